@@ -1,0 +1,9 @@
+namespace ContentServer;
+
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        _ = args;
+    }
+}
