@@ -1,10 +1,8 @@
+using ChildrenGame.Shell;
+
 namespace ChildrenGame;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        _ = args;
-        return 0;
-    }
+    public static int Main(string[] args) => AppMain.Run(args);
 }

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using ChildrenGame.Shell.Registries;
+using ChildrenGame.Shell.Settings;
+using Engine;
+using Engine.Logging;
+using Engine.Raylib;
+using Engine.Resources;
+using Engine.Scene;
+using Engine.Storage;
+using Engine.Time;
+
+namespace ChildrenGame.Shell;
+
+/// <summary>Process start: settings, data folder, logs, the store, the window, and the first scene.</summary>
+public static class AppMain
+{
+    public static int Run(string[] args)
+    {
+        var settings = AppSettings.LoadForProcess(args, w => Console.Error.WriteLine(w));
+        AppSettings.Current = settings;
+        var clock = new SystemClock();
+        Clock.Current = clock;
+        var dataFolder = PrepareDataFolder(settings["DataFolder"]);
+        AppPaths.PersistentDataPath = dataFolder;
+        RollingFileLogSink? fileLog = null;
+        try
+        {
+            fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs"));
+            Log.AddSink(fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Log file unavailable, logging to the console only: " + e.Message);
+        }
+
+        Log.Info("Data folder: " + dataFolder);
+        Prefs.Store = OpenStore(dataFolder);
+        ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        var engine = new EngineLoop(clock);
+        using var host = new RaylibHost(engine, "儿童乐园", settings["FontPath"]);
+        host.ExitAfterFrames = settings.GetInt("ExitAfterFrames", 0);
+        host.FirstFrameShown = () =>
+        {
+            var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            Log.Info($"First frame on screen after {(Clock.UtcNow - started).TotalMilliseconds:F0} ms");
+        };
+        Bootstrap.BuildFirstScene(engine);
+        host.Run();
+        Log.Info("Window closed");
+        (Prefs.Store as IDisposable)?.Dispose();
+        fileLog?.Dispose();
+        return 0;
+    }
+
+    /// <summary>The configured folder, else the per-user XDG data folder; an unwritable one falls back to a temporary folder.</summary>
+    internal static string PrepareDataFolder(string configured)
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var preferred = configured.Length > 0 ? configured
+            : Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "ChildrenGame");
+        foreach (var candidate in new[] { preferred, Path.Combine(Path.GetTempPath(), "ChildrenGame-" + Environment.UserName) })
+        {
+            try
+            {
+                Directory.CreateDirectory(candidate);
+                var probe = Path.Combine(candidate, ".write-test");
+                File.WriteAllText(probe, "ok");
+                File.Delete(probe);
+                if (candidate != preferred)
+                {
+                    Log.Error("Data folder " + preferred + " is not writable; using " + candidate + " instead.");
+                }
+
+                return candidate.TrimEnd('/');
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Data folder " + candidate + " unusable: " + e.Message);
+            }
+        }
+
+        return preferred.TrimEnd('/');
+    }
+
+    internal static IKeyValueStore OpenStore(string dataFolder)
+    {
+        try
+        {
+            return SqliteKeyValueStore.Open(Path.Combine(dataFolder, "prefs.db"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Log.Error("Key-value store unavailable, progress of this run will not be kept: " + e.Message);
+            return new MemoryKeyValueStore();
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using ChildrenGame.Shell.Registries;
+using Engine;
+using Engine.Scene;
+
+namespace ChildrenGame.Shell;
+
+/// <summary>The first scene: a camera object and the start-up object carrying <see cref="CheckGame"/>.</summary>
+public static class Bootstrap
+{
+    public static void BuildFirstScene(EngineLoop engine)
+    {
+        var camera = new GameObject("Main Camera");
+        camera.SetActive(false);
+        camera.SetParent(engine.Root);
+        var start = new GameObject("Start");
+        start.SetParent(engine.Root);
+        var check = new CheckGame { MainCamera = camera };
+        start.AddComponent(check);
+    }
+}

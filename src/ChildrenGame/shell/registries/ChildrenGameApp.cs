@@ -1,0 +1,41 @@
+using ChildrenGame.Games.Arithmetic;
+using ChildrenGame.Games.Encyclopaedia;
+using ChildrenGame.Games.Idiom;
+using ChildrenGame.Games.Puzzle;
+using ChildrenGame.Games.Quiz;
+using ChildrenGame.Shell.Lobby;
+using Engine.Scene;
+
+namespace ChildrenGame.Shell.Registries;
+
+/// <summary>
+/// The registry of live screens. Each screen writes its own entry when created; a reader sees an entry only while its
+/// screen object still exists.
+/// </summary>
+public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
+{
+    private Lobby.ChildrenGame? childrenGameRef;
+    private PicturePuzzle? picturePuzzleRef;
+    private IdiomFill? idiomFillRef;
+    private GuessRiddle? guessRiddleRef;
+    private Encyclopaedia? encyclopaediaRef;
+    private PoetryRepair? poetryRepairRef;
+    private Calculation? calculationRef;
+
+    public Lobby.ChildrenGame? childrenGame { get => Live(childrenGameRef); set => childrenGameRef = value; }
+
+    public PicturePuzzle? picturePuzzle { get => Live(picturePuzzleRef); set => picturePuzzleRef = value; }
+
+    public IdiomFill? idiomFill { get => Live(idiomFillRef); set => idiomFillRef = value; }
+
+    public GuessRiddle? guessRiddle { get => Live(guessRiddleRef); set => guessRiddleRef = value; }
+
+    public Encyclopaedia? encyclopaedia { get => Live(encyclopaediaRef); set => encyclopaediaRef = value; }
+
+    public PoetryRepair? poetryRepair { get => Live(poetryRepairRef); set => poetryRepairRef = value; }
+
+    public Calculation? calculation { get => Live(calculationRef); set => calculationRef = value; }
+
+    private static TC? Live<TC>(TC? c)
+        where TC : Component => c is { IsAlive: true } ? c : null;
+}

@@ -1,0 +1,4 @@
+namespace ChildrenGame.Shell.Scheduler;
+
+/// <summary>A parameterless callback with no result.</summary>
+public delegate void CallBack();

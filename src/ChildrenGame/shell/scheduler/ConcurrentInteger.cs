@@ -1,0 +1,13 @@
+namespace ChildrenGame.Shell.Scheduler;
+
+/// <summary>The process-wide task id source; the first id is 1 and ids are never reused. Main thread only.</summary>
+public static class ConcurrentInteger
+{
+    public static long Id { get; set; }
+
+    public static long GetId()
+    {
+        Id = Id + 1;
+        return Id;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Text;
+using Engine.Logging;
+using Engine.Typography;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The glyph atlas: glyphs are rasterised in pages. A text with characters not seen before adds one page holding just
+/// those, so any Chinese text renders without loading the whole font up front; many small pages are merged into one.
+/// </summary>
+public sealed class RaylibFonts : ITextMeasurer, IDisposable
+{
+    private const int BaseSize = 72;
+    private const int MergeAbove = 16;
+    private readonly string? path;
+    private readonly List<Font> pages = [];
+    private readonly Dictionary<int, (int Page, float Advance)> glyphs = [];
+    private readonly HashSet<int> missing = [];
+
+    public RaylibFonts(string? fontPath)
+    {
+        path = fontPath;
+        var warm = new StringBuilder();
+        for (var c = 32; c < 127; c++)
+        {
+            warm.Append((char)c);
+        }
+
+        warm.Append("，。！？：；、“”‘’（）《》…—·～游客体力拼图成语猜谜百科古诗算术返回确定关闭登录");
+        Prepare(warm.ToString());
+    }
+
+    public int PageCount => pages.Count;
+
+    public int GlyphCount => glyphs.Count;
+
+    /// <summary>Makes sure every character of the text has a glyph.</summary>
+    public void Prepare(string text)
+    {
+        List<int>? fresh = null;
+        foreach (var r in text.EnumerateRunes())
+        {
+            var cp = r.Value;
+            if (cp < 32 || glyphs.ContainsKey(cp) || missing.Contains(cp))
+            {
+                continue;
+            }
+
+            fresh ??= [];
+            if (!fresh.Contains(cp))
+            {
+                fresh.Add(cp);
+            }
+        }
+
+        if (fresh == null)
+        {
+            return;
+        }
+
+        if (pages.Count >= MergeAbove)
+        {
+            // Fold all pages into one so drawing stays cheap.
+            fresh.AddRange(glyphs.Keys);
+            foreach (var p in pages)
+            {
+                RL.UnloadFont(p);
+            }
+
+            pages.Clear();
+            glyphs.Clear();
+        }
+
+        AddPage(fresh);
+    }
+
+    private void AddPage(List<int> codepoints)
+    {
+        Font font;
+        if (path != null)
+        {
+            font = RL.LoadFontEx(path, BaseSize, codepoints.ToArray(), codepoints.Count);
+            RL.GenTextureMipmaps(ref font.Texture);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            font = RL.GetFontDefault();
+        }
+
+        var index = pages.Count;
+        pages.Add(font);
+        var scale = 1f / font.BaseSize;
+        foreach (var cp in codepoints)
+        {
+            var gi = RL.GetGlyphIndex(font, cp);
+            var info = RL.GetGlyphInfo(font, cp);
+            if (info.Value != cp && cp != '?')
+            {
+                // The font has no such glyph; remember it so we do not ask again.
+                missing.Add(cp);
+                continue;
+            }
+
+            unsafe
+            {
+                var rec = font.Recs[gi];
+                var adv = info.AdvanceX == 0 ? rec.Width : info.AdvanceX;
+                glyphs[cp] = (index, adv * scale);
+            }
+        }
+
+        if (path == null)
+        {
+            Log.Warning("No CJK font: Chinese text cannot be shown.");
+        }
+    }
+
+    public float Advance(int codepoint, float fontSize)
+    {
+        if (!glyphs.TryGetValue(codepoint, out var g))
+        {
+            Prepare(char.ConvertFromUtf32(codepoint));
+            if (!glyphs.TryGetValue(codepoint, out g))
+            {
+                return fontSize * 0.5f;
+            }
+        }
+
+        return g.Advance * fontSize;
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.3f;
+
+    internal void DrawLine(string line, System.Numerics.Vector2 pos, float size, Raylib_cs.Color color)
+    {
+        Prepare(line);
+        var x = pos.X;
+        foreach (var r in line.EnumerateRunes())
+        {
+            var cp = r.Value;
+            if (!glyphs.TryGetValue(cp, out var g))
+            {
+                x += size * 0.5f;
+                continue;
+            }
+
+            if (cp != ' ')
+            {
+                RL.DrawTextCodepoint(pages[g.Page], cp, new System.Numerics.Vector2(x, pos.Y), size, color);
+            }
+
+            x += g.Advance * size;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (path != null)
+        {
+            foreach (var p in pages)
+            {
+                RL.UnloadFont(p);
+            }
+        }
+
+        pages.Clear();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using System.Text;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The real window: polls input into the engine's router, runs engine frames, and redraws only when the scene changed
+/// (an idle screen costs next to no CPU).
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly List<bool> rawClicks = [];
+    private readonly X11ClickWatcher? clicks;
+    private RaylibFonts? fonts;
+    private RaylibRenderer? renderer;
+    private long drawnVersion = -1;
+    private Vector2 lastMouse = new(float.NaN);
+    private int lastWidth;
+    private int lastHeight;
+
+    public RaylibHost(EngineLoop engine, string title, string? fontPath, int width = 1280, int height = 720)
+    {
+        Engine = engine;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, title);
+        RL.SetWindowMinSize(480, 270);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+        FontFile = FontLocator.Find(fontPath);
+        if (FontFile == null)
+        {
+            Log.Error("No CJK font found (install fonts-lxgw-wenkai or set FontPath); Chinese text will be missing.");
+        }
+        else
+        {
+            Log.Info("Font: " + FontFile);
+        }
+
+        fonts = new RaylibFonts(FontFile);
+        TextLayout.Measurer = fonts;
+        renderer = new RaylibRenderer(fonts);
+        clicks = X11ClickWatcher.TryCreate();
+    }
+
+    public EngineLoop Engine { get; }
+
+    public string? FontFile { get; }
+
+    public RaylibFonts Fonts => fonts!;
+
+    /// <summary>Stop after this many drawn frames (0: run until the window closes).</summary>
+    public int ExitAfterFrames { get; set; }
+
+    /// <summary>Called once, right after the first frame is on screen.</summary>
+    public Action? FirstFrameShown { get; set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    public void Run()
+    {
+        while (!RL.WindowShouldClose())
+        {
+            PollInput();
+            Engine.RunFrame();
+            var w = RL.GetScreenWidth();
+            var h = RL.GetScreenHeight();
+            if (SceneVersion.Value != drawnVersion || w != lastWidth || h != lastHeight)
+            {
+                lastWidth = w;
+                lastHeight = h;
+                drawnVersion = SceneVersion.Value;
+                DrawFrame();
+                FramesDrawn++;
+                if (FramesDrawn == 1)
+                {
+                    FirstFrameShown?.Invoke();
+                }
+
+                if (ExitAfterFrames > 0 && FramesDrawn >= ExitAfterFrames)
+                {
+                    break;
+                }
+            }
+            else
+            {
+                // Nothing changed: no redraw, just wait for input at the display rate.
+                RL.WaitTime(1.0 / 60);
+                RL.PollInputEvents();
+            }
+        }
+    }
+
+    /// <summary>Draws one frame and presents it.</summary>
+    public void DrawFrame()
+    {
+        RL.BeginDrawing();
+        DrawScene();
+        RL.EndDrawing();
+    }
+
+    /// <summary>Draws the scene into the back buffer without presenting it (benchmarks time this).</summary>
+    public void DrawScene()
+    {
+        var (scale, offset) = Fit();
+        renderer!.Scale = scale;
+        renderer.Offset = offset;
+        RL.ClearBackground(new Raylib_cs.Color(40, 36, 48, 255));
+        SceneRenderer.Draw(Engine, renderer);
+    }
+
+    private (float Scale, Vector2 Offset) Fit() => CanvasScaler.Fit(Engine.DesignSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
+
+    private Vector2 ToDesign(Vector2 screen)
+    {
+        var (scale, offset) = Fit();
+        var d = (screen - offset) / scale;
+        return new Vector2(d.X, Engine.DesignSize.Y - d.Y);
+    }
+
+    private void PollInput()
+    {
+        var input = Engine.Input;
+        var mouse = ToDesign(RL.GetMousePosition());
+        if (mouse != lastMouse)
+        {
+            lastMouse = mouse;
+            input.PointerMove(mouse);
+        }
+
+        if (clicks != null)
+        {
+            rawClicks.Clear();
+            clicks.Drain(rawClicks);
+            var inside = RL.IsCursorOnScreen();
+            foreach (var down in rawClicks)
+            {
+                if (down && !inside)
+                {
+                    continue;
+                }
+
+                if (down)
+                {
+                    input.PointerDown(mouse);
+                }
+                else
+                {
+                    input.PointerUp(mouse);
+                }
+            }
+        }
+        else
+        {
+            if (RL.IsMouseButtonPressed(MouseButton.Left))
+            {
+                input.PointerDown(mouse);
+            }
+
+            if (RL.IsMouseButtonReleased(MouseButton.Left))
+            {
+                input.PointerUp(mouse);
+            }
+        }
+
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.Scroll(mouse, wheel);
+        }
+
+        var sb = new StringBuilder();
+        for (var cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+        {
+            sb.Append(char.ConvertFromUtf32(cp));
+        }
+
+        if (sb.Length > 0)
+        {
+            input.Text(sb.ToString());
+        }
+
+        var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && RL.IsKeyPressed(KeyboardKey.V))
+        {
+            var paste = RL.GetClipboardText_();
+            if (!string.IsNullOrEmpty(paste))
+            {
+                input.Text(paste);
+            }
+        }
+
+        if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            input.KeyPress(Key.Backspace);
+        }
+
+        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            input.KeyPress(Key.Enter);
+        }
+
+        if (RL.IsKeyPressed(KeyboardKey.Escape))
+        {
+            input.KeyPress(Key.Escape);
+        }
+    }
+
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        fonts?.Dispose();
+        renderer = null;
+        fonts = null;
+        clicks?.Dispose();
+        RL.CloseWindow();
+    }
+}

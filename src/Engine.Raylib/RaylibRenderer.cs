@@ -1,0 +1,158 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = Engine.Rendering.Color;
+using ETexture = Engine.Rendering.Texture2D;
+
+namespace Engine.Raylib;
+
+/// <summary>Draws design-space calls into the window: scaled to fit and letterboxed, text at the window's real pixel size.</summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly RaylibFonts fonts;
+    private readonly ConditionalWeakTable<ETexture, GpuTexture> textures = [];
+    private readonly List<GpuTexture> live = [];
+    private readonly Stack<RectF> clips = new();
+
+    public RaylibRenderer(RaylibFonts fonts) => this.fonts = fonts;
+
+    public float Scale { get; set; } = 1;
+
+    public Vector2 Offset { get; set; }
+
+    private Rectangle ToScreen(RectF r) => new(Offset.X + (r.X * Scale), Offset.Y + (r.Y * Scale), r.Width * Scale, r.Height * Scale);
+
+    private static Raylib_cs.Color C(EColor c) => new(c.R, c.G, c.B, c.A);
+
+    public void FillRect(RectF r, EColor color, float radius, ImageShape shape, EColor gradientBottom)
+    {
+        var s = ToScreen(r);
+        if (shape == ImageShape.Ellipse)
+        {
+            RL.DrawEllipse((int)(s.X + (s.Width / 2)), (int)(s.Y + (s.Height / 2)), s.Width / 2, s.Height / 2, C(color));
+            return;
+        }
+
+        if (gradientBottom.A > 0 && radius <= 0)
+        {
+            RL.DrawRectangleGradientV((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height), C(color), C(gradientBottom));
+            return;
+        }
+
+        if (radius > 0)
+        {
+            var roundness = Math.Clamp(2 * radius * Scale / Math.Max(1, Math.Min(s.Width, s.Height)), 0, 1);
+            RL.DrawRectangleRounded(s, roundness, 12, C(color));
+        }
+        else
+        {
+            RL.DrawRectangleRec(s, C(color));
+        }
+    }
+
+    public void StrokeRect(RectF r, EColor color, float width, float radius, ImageShape shape)
+    {
+        var s = ToScreen(r);
+        var w = Math.Max(1, width * Scale);
+        if (shape == ImageShape.Ellipse)
+        {
+            RL.DrawRing(new Vector2(s.X + (s.Width / 2), s.Y + (s.Height / 2)), (s.Width / 2) - w, s.Width / 2, 0, 360, 64, C(color));
+            return;
+        }
+
+        var roundness = radius > 0 ? Math.Clamp(2 * radius * Scale / Math.Max(1, Math.Min(s.Width, s.Height)), 0, 1) : 0;
+        RL.DrawRectangleRoundedLinesEx(s, roundness, 12, w, C(color));
+    }
+
+    public void DrawSprite(Sprite sprite, RectF r, EColor tint, float rotationDegrees)
+    {
+        var tex = Upload(sprite.Texture);
+        var s = ToScreen(r);
+        var src = new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        if (rotationDegrees != 0)
+        {
+            var origin = new Vector2(s.Width / 2, s.Height / 2);
+            RL.DrawTexturePro(tex, src, new Rectangle(s.X + origin.X, s.Y + origin.Y, s.Width, s.Height), origin, -rotationDegrees, C(tint));
+        }
+        else
+        {
+            RL.DrawTexturePro(tex, src, s, Vector2.Zero, 0, C(tint));
+        }
+    }
+
+    public void DrawTextLine(string line, Vector2 topLeft, float fontSize, EColor color) =>
+        fonts.DrawLine(line, Offset + (topLeft * Scale), fontSize * Scale, C(color));
+
+    public void PushClip(RectF r)
+    {
+        var clip = clips.Count > 0 ? clips.Peek().Intersect(r) : r;
+        clips.Push(clip);
+        Apply(clip);
+    }
+
+    public void PopClip()
+    {
+        clips.Pop();
+        if (clips.Count > 0)
+        {
+            Apply(clips.Peek());
+        }
+        else
+        {
+            RL.EndScissorMode();
+        }
+    }
+
+    private void Apply(RectF clip)
+    {
+        var s = ToScreen(clip);
+        RL.BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+    }
+
+    private Raylib_cs.Texture2D Upload(ETexture t)
+    {
+        if (textures.TryGetValue(t, out var g) && g.Version == t.Version)
+        {
+            return g.Texture;
+        }
+
+        if (g != null)
+        {
+            RL.UnloadTexture(g.Texture);
+            live.Remove(g);
+            textures.Remove(t);
+        }
+
+        Raylib_cs.Texture2D tex;
+        unsafe
+        {
+            fixed (byte* p = t.Pixels)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = RL.LoadTextureFromImage(img);
+            }
+        }
+
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var entry = new GpuTexture(tex, t.Version);
+        textures.Add(t, entry);
+        live.Add(entry);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in live)
+        {
+            RL.UnloadTexture(g.Texture);
+        }
+
+        live.Clear();
+    }
+
+    private sealed record GpuTexture(Raylib_cs.Texture2D Texture, int Version);
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Routines;
+using Engine.Scene;
+using Engine.Time;
+
+namespace Engine;
+
+/// <summary>
+/// The frame loop. Each frame: start new components, run the fixed steps due (50 Hz from an accumulator, with a capped
+/// catch-up), route input, update components, advance routines and timed calls. One injected clock drives it all.
+/// </summary>
+public sealed class EngineLoop
+{
+    public const double DefaultFixedDelta = 0.02;
+    private readonly List<Component> tickList = [];
+    private double lastMonotonic;
+    private bool firstFrame = true;
+    private double accumulator;
+
+    public EngineLoop(IClock clock, Vector2? designSize = null)
+    {
+        ClockSource = clock;
+        var size = designSize ?? new Vector2(1920, 1080);
+        Root = new GameObject("Canvas") { RootSize = size, ownerEngine = this };
+        Root.Rect.Stretch();
+        Routines = new RoutineRunner(this);
+        Invokes = new InvokeQueue(this);
+        Input = new InputRouter(Root);
+        Current = this;
+    }
+
+    /// <summary>The engine of this process (the last one created); components outside a scene tree use it.</summary>
+    public static EngineLoop? Current { get; private set; }
+
+    public IClock ClockSource { get; }
+
+    /// <summary>The scene root: the design canvas.</summary>
+    public GameObject Root { get; }
+
+    public Vector2 DesignSize => Root.RootSize;
+
+    public InputRouter Input { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public InvokeQueue Invokes { get; }
+
+    public double FixedDeltaTime { get; set; } = DefaultFixedDelta;
+
+    /// <summary>At most this many fixed steps run in one frame; the rest of a long stall is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 10;
+
+    /// <summary>Seconds of frame time since the first frame.</summary>
+    public double Time { get; private set; }
+
+    public double DeltaTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public long FixedStepCount { get; private set; }
+
+    /// <summary>Runs one frame.</summary>
+    public void RunFrame()
+    {
+        var now = ClockSource.MonotonicSeconds;
+        if (firstFrame)
+        {
+            lastMonotonic = now;
+            firstFrame = false;
+        }
+
+        DeltaTime = Math.Max(0, now - lastMonotonic);
+        lastMonotonic = now;
+        Time += DeltaTime;
+        FrameCount++;
+
+        StartPending();
+
+        accumulator += DeltaTime;
+        var steps = 0;
+        while (accumulator >= FixedDeltaTime - 1e-9)
+        {
+            accumulator -= FixedDeltaTime;
+            if (steps++ >= MaxFixedStepsPerFrame)
+            {
+                accumulator = 0;
+                break;
+            }
+
+            FixedStep();
+        }
+
+        Input.Dispatch();
+        StartPending();
+
+        CollectTicking();
+        foreach (var c in tickList)
+        {
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+        }
+
+        Routines.AfterUpdate();
+        Invokes.RunDue();
+    }
+
+    private void FixedStep()
+    {
+        FixedStepCount++;
+        CollectTicking();
+        foreach (var c in tickList)
+        {
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+        }
+
+        Routines.AfterFixedStep();
+    }
+
+    private void StartPending()
+    {
+        // Starting can activate more objects; repeat until nothing new starts.
+        for (var round = 0; round < 8; round++)
+        {
+            CollectTicking();
+            var any = false;
+            foreach (var c in tickList)
+            {
+                if (c.Started || !c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                c.Started = true;
+                any = true;
+                try
+                {
+                    c.Start();
+                }
+                catch (Exception e)
+                {
+                    Log.Error(e.ToString());
+                }
+            }
+
+            if (!any)
+            {
+                return;
+            }
+        }
+    }
+
+    private void CollectTicking()
+    {
+        tickList.Clear();
+        Collect(Root);
+    }
+
+    private void Collect(GameObject o)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (var c in o.Components)
+        {
+            if (c.Enabled)
+            {
+                tickList.Add(c);
+            }
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i]);
+        }
+    }
+}

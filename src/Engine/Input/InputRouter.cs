@@ -1,0 +1,233 @@
+using System.Numerics;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Engine.Input;
+
+/// <summary>
+/// The one input router. Backends and tests queue events; once per frame the router hit-tests front to back
+/// (respecting masks), and delivers to the nearest handler at or above the hit object.
+/// </summary>
+public sealed class InputRouter
+{
+    private const float DragThreshold = 12f;
+    private readonly Queue<InputEvent> queue = new();
+    private readonly GameObject root;
+    private GameObject? pressTarget;
+    private Component? pressHandler;
+    private IDragHandler? dragHandler;
+    private bool dragging;
+    private Vector2 pressPosition;
+    private ITextInputHandler? focus;
+
+    internal InputRouter(GameObject root) => this.root = root;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerPressed { get; private set; }
+
+    public ITextInputHandler? Focus => focus;
+
+    public int Pending => queue.Count;
+
+    public void Enqueue(InputEvent e) => queue.Enqueue(e);
+
+    public void PointerDown(Vector2 p) => Enqueue(new InputEvent(InputEventKind.PointerDown, p));
+
+    public void PointerUp(Vector2 p) => Enqueue(new InputEvent(InputEventKind.PointerUp, p));
+
+    public void PointerMove(Vector2 p) => Enqueue(new InputEvent(InputEventKind.PointerMove, p));
+
+    public void Scroll(Vector2 p, float amount) => Enqueue(new InputEvent(InputEventKind.Scroll, p, amount));
+
+    public void Text(string text) => Enqueue(new InputEvent(InputEventKind.Text, PointerPosition, Text: text));
+
+    public void KeyPress(Key key) => Enqueue(new InputEvent(InputEventKind.Key, PointerPosition, Key: key));
+
+    /// <summary>Gives the keyboard focus to a handler (or none).</summary>
+    public void SetFocus(ITextInputHandler? handler)
+    {
+        if (ReferenceEquals(focus, handler))
+        {
+            return;
+        }
+
+        var old = focus;
+        focus = handler;
+        old?.OnFocusChanged(false);
+        handler?.OnFocusChanged(true);
+        SceneVersion.Bump();
+    }
+
+    internal void Dispatch()
+    {
+        while (queue.Count > 0)
+        {
+            var e = queue.Dequeue();
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove:
+                    Move(e.Position);
+                    break;
+                case InputEventKind.PointerDown:
+                    Down(e.Position);
+                    break;
+                case InputEventKind.PointerUp:
+                    Up(e.Position);
+                    break;
+                case InputEventKind.Scroll:
+                    ScrollAt(e.Position, e.Scroll);
+                    break;
+                case InputEventKind.Text:
+                    if (focus is Component fc && !fc.IsActiveAndEnabled)
+                    {
+                        SetFocus(null);
+                    }
+
+                    focus?.OnTextInput(e.Text ?? string.Empty);
+                    break;
+                case InputEventKind.Key:
+                    if (focus is Component kc && !kc.IsActiveAndEnabled)
+                    {
+                        SetFocus(null);
+                    }
+
+                    focus?.OnKey(e.Key);
+                    break;
+            }
+        }
+    }
+
+    private void Down(Vector2 p)
+    {
+        Move(p);
+        PointerPressed = true;
+        pressPosition = p;
+        dragging = false;
+        pressTarget = HitTest(p);
+        var ev = new PointerEvent(p) { PressPosition = p };
+        pressHandler = FindHandler<IPointerDownHandler>(pressTarget) as Component;
+        (pressHandler as IPointerDownHandler)?.OnPointerDown(ev);
+        var clickHandler = FindHandler<IPointerClickHandler>(pressTarget) as Component;
+        if (pressHandler == null)
+        {
+            pressHandler = clickHandler;
+        }
+
+        dragHandler = FindHandler<IDragHandler>(pressTarget);
+        var newFocus = FindHandler<ITextInputHandler>(pressTarget);
+        SetFocus(newFocus);
+    }
+
+    private void Move(Vector2 p)
+    {
+        var delta = p - PointerPosition;
+        PointerPosition = p;
+        if (!PointerPressed || dragHandler == null)
+        {
+            return;
+        }
+
+        var ev = new PointerEvent(p) { PressPosition = pressPosition, Delta = delta };
+        if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold)
+        {
+            dragging = true;
+            ev.Delta = p - pressPosition;
+            dragHandler.OnBeginDrag(ev);
+            dragHandler.OnDrag(ev);
+            return;
+        }
+
+        if (dragging)
+        {
+            dragHandler.OnDrag(ev);
+        }
+    }
+
+    private void Up(Vector2 p)
+    {
+        Move(p);
+        PointerPressed = false;
+        var ev = new PointerEvent(p) { PressPosition = pressPosition };
+        (pressHandler as IPointerUpHandler)?.OnPointerUp(ev);
+        if (dragging)
+        {
+            dragHandler?.OnEndDrag(ev);
+        }
+        else if (pressTarget != null)
+        {
+            var upTarget = HitTest(p);
+            var click = FindHandler<IPointerClickHandler>(pressTarget);
+            if (click != null && upTarget != null && ReferenceEquals(FindHandler<IPointerClickHandler>(upTarget), click) && click is Component c && c.IsActiveAndEnabled)
+            {
+                click.OnPointerClick(ev);
+            }
+        }
+
+        pressTarget = null;
+        pressHandler = null;
+        dragHandler = null;
+        dragging = false;
+    }
+
+    private void ScrollAt(Vector2 p, float amount)
+    {
+        var target = HitTest(p);
+        var h = FindHandler<IScrollHandler>(target);
+        h?.OnScroll(new PointerEvent(p) { ScrollDelta = amount });
+    }
+
+    private static T? FindHandler<T>(GameObject? start)
+        where T : class
+    {
+        for (var o = start; o != null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is T t && c.IsActiveAndEnabled)
+                {
+                    return t;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The front-most object under a design point that takes pointer hits, or null.</summary>
+    public GameObject? HitTest(Vector2 p) => HitTest(root, root.Rect.World, p);
+
+    private static GameObject? HitTest(GameObject node, in WorldRect rect, Vector2 p)
+    {
+        if (!node.ActiveSelf || !node.IsAlive)
+        {
+            return null;
+        }
+
+        if (node.GetComponent<Mask>() is { IsActiveAndEnabled: true } && !rect.Contains(p))
+        {
+            return null;
+        }
+
+        var children = node.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var ch = children[i];
+            var hit = HitTest(ch, rect.Child(ch.Rect), p);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+
+        foreach (var c in node.Components)
+        {
+            if (c is IRaycastTarget { RaycastTarget: true } && c.Enabled && rect.Contains(p))
+            {
+                return node;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Engine.Input;
+
+public enum Key
+{
+    Backspace,
+    Delete,
+    Enter,
+    Escape,
+    Left,
+    Right,
+    Home,
+    End,
+    Tab,
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>A pointer event in design coordinates (y up).</summary>
+public sealed class PointerEvent(Vector2 position)
+{
+    public Vector2 Position { get; internal set; } = position;
+
+    public Vector2 PressPosition { get; internal set; }
+
+    public Vector2 Delta { get; internal set; }
+
+    public float ScrollDelta { get; internal set; }
+
+    /// <summary>Set by a handler to stop the event from reaching handlers further up.</summary>
+    public bool Handled { get; set; }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
+
+namespace Engine.Rendering;
+
+/// <summary>Walks the scene tree in child order (later children on top) and issues draw calls.</summary>
+public static class SceneRenderer
+{
+    public static void Draw(EngineLoop engine, IRenderer renderer)
+    {
+        var root = engine.Root;
+        Draw(root, root.Rect.World, 1f, Vector2.Zero, renderer, engine.DesignSize.Y, engine);
+    }
+
+    // (s, o) maps scene points to drawn points: p' = s * p + o; draw-only scales (press feedback) compose into it.
+    private static void Draw(GameObject node, WorldRect rect, float s, Vector2 o, IRenderer r, float height, EngineLoop engine)
+    {
+        if (!node.ActiveSelf || !node.IsAlive)
+        {
+            return;
+        }
+
+        var vs = node.Rect.VisualScale;
+        if (vs != 1f)
+        {
+            var c = rect.Origin;
+            o = (s * c * (1 - vs)) + o;
+            s *= vs;
+        }
+
+        var min = (s * rect.Min) + o;
+        var max = (s * rect.Max) + o;
+        var dr = new RectF(Math.Min(min.X, max.X), height - Math.Max(min.Y, max.Y), Math.Abs(max.X - min.X), Math.Abs(max.Y - min.Y));
+        var clip = false;
+        foreach (var comp in node.Components)
+        {
+            if (!comp.Enabled)
+            {
+                continue;
+            }
+
+            switch (comp)
+            {
+                case Image img:
+                    DrawImage(img, dr, s, r);
+                    break;
+                case Text t:
+                    DrawText(t, dr, s, r);
+                    break;
+                case InputField f when f.CaretVisible && f.TextComponent != null:
+                    DrawCaret(f, rect, s, o, height, r);
+                    break;
+                case Mask:
+                    clip = true;
+                    break;
+            }
+        }
+
+        if (clip)
+        {
+            r.PushClip(dr);
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            Draw(ch, rect.Child(ch.Rect), s, o, r, height, engine);
+        }
+
+        if (clip)
+        {
+            r.PopClip();
+        }
+    }
+
+    private static void DrawImage(Image img, RectF dr, float s, IRenderer r)
+    {
+        if (img.Color.A == 0 && img.BorderWidth <= 0)
+        {
+            return;
+        }
+
+        if (img.Shadow > 0 && img.Sprite == null)
+        {
+            var sh = img.Shadow * s;
+            r.FillRect(dr with { Y = dr.Y + sh }, new Color(60, 40, 20, (byte)(46 * img.Color.A / 255)), img.CornerRadius * s, img.Shape, Color.Transparent);
+        }
+
+        if (img.Sprite is { } sprite)
+        {
+            var target = dr;
+            if (img.PreserveAspect && sprite.Height > 0 && dr.Height > 0)
+            {
+                var aspect = sprite.Width / sprite.Height;
+                var w = Math.Min(dr.Width, dr.Height * aspect);
+                var h = w / aspect;
+                target = new RectF(dr.X + ((dr.Width - w) / 2), dr.Y + ((dr.Height - h) / 2), w, h);
+            }
+
+            r.DrawSprite(sprite, target, img.Color, img.Rect.LocalRotation);
+        }
+        else if (img.Color.A > 0)
+        {
+            r.FillRect(dr, img.Color, img.CornerRadius * s, img.Shape, img.GradientBottom);
+        }
+
+        if (img.BorderWidth > 0 && img.BorderColor.A > 0)
+        {
+            r.StrokeRect(dr, img.BorderColor, img.BorderWidth * s, img.CornerRadius * s, img.Shape);
+        }
+    }
+
+    private static void DrawText(Text t, RectF dr, float s, IRenderer r)
+    {
+        if (t.Value.Length == 0 || t.Color.A == 0 || dr.Width <= 0)
+        {
+            return;
+        }
+
+        // Lay out in unscaled units so wrapping does not change while a button is pressed.
+        var (lines, size, lh) = t.Layout(dr.Width / s, dr.Height / s);
+        var drawSize = size * s;
+        var lineH = lh * s;
+        var total = lines.Count * lineH;
+        var a = t.Alignment;
+        var y = a switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => dr.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => dr.Bottom - total,
+            _ => dr.Y + ((dr.Height - total) / 2),
+        };
+        var pad = (lineH - (drawSize * 1.0f)) / 2;
+        foreach (var line in lines)
+        {
+            var w = TextLayout.Measure(line, drawSize);
+            var x = a switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => dr.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => dr.Right - w,
+                _ => dr.X + ((dr.Width - w) / 2),
+            };
+            if (t.OutlineWidth > 0 && t.OutlineColor.A > 0)
+            {
+                var ow = t.OutlineWidth * s;
+                for (var k = 0; k < 8; k++)
+                {
+                    var ang = k * MathF.PI / 4;
+                    r.DrawTextLine(line, new Vector2(x + (MathF.Cos(ang) * ow), y + pad + (MathF.Sin(ang) * ow)), drawSize, t.OutlineColor);
+                }
+            }
+
+            r.DrawTextLine(line, new Vector2(x, y + pad), drawSize, t.Color);
+            y += lineH;
+        }
+    }
+
+    private static void DrawCaret(InputField f, WorldRect fieldRect, float s, Vector2 o, float height, IRenderer r)
+    {
+        var t = f.TextComponent!;
+        var tr = t.Rect.World;
+        var min = (s * tr.Min) + o;
+        var max = (s * tr.Max) + o;
+        var size = t.FontSize * s;
+        var w = TextLayout.Measure(t.Value, size);
+        var boxW = max.X - min.X;
+        var x = t.Alignment is TextAnchor.MiddleLeft or TextAnchor.UpperLeft or TextAnchor.LowerLeft ? min.X + w : min.X + ((boxW + w) / 2);
+        var midY = height - ((min.Y + max.Y) / 2);
+        r.FillRect(new RectF(x + (2 * s), midY - (size * 0.55f), Math.Max(3 * s, 2), size * 1.1f), t.Color, 0, ImageShape.Rectangle, Color.Transparent);
+        _ = fieldRect;
+    }
+}

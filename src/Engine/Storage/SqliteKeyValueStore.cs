@@ -1,0 +1,174 @@
+using System.Globalization;
+using Engine.Logging;
+using Engine.Time;
+using Microsoft.Data.Sqlite;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// The key-value store in one SQLite file: WAL journal, synchronous=FULL, one transaction per write, so a value is on
+/// disk the moment the setter returns. Reads come from an in-memory copy loaded at open. A damaged file is moved aside
+/// (never deleted) and replaced by a fresh one.
+/// </summary>
+public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+{
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteCommand delete;
+    private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
+
+    private SqliteKeyValueStore(SqliteConnection connection)
+    {
+        this.connection = connection;
+        upsert = connection.CreateCommand();
+        upsert.CommandText = "INSERT INTO kv(key, ivalue, svalue) VALUES($k, $i, $s) ON CONFLICT(key) DO UPDATE SET ivalue = excluded.ivalue, svalue = excluded.svalue";
+        upsert.Parameters.Add("$k", SqliteType.Text);
+        upsert.Parameters.Add("$i", SqliteType.Integer);
+        upsert.Parameters.Add("$s", SqliteType.Text);
+        delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM kv WHERE key = $k";
+        delete.Parameters.Add("$k", SqliteType.Text);
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT key, ivalue, svalue FROM kv";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            cache[r.GetString(0)] = r.IsDBNull(2) ? (object)r.GetInt32(1) : r.GetString(2);
+        }
+    }
+
+    public string FilePath => connection.DataSource;
+
+    /// <summary>Opens (or creates) the store at <paramref name="path"/>, recovering from a damaged file.</summary>
+    public static SqliteKeyValueStore Open(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        try
+        {
+            return OpenChecked(path);
+        }
+        catch (SqliteException e)
+        {
+            var aside = MoveAside(path);
+            Log.Error($"Key-value store {path} is damaged ({e.Message}); kept as {aside}, starting a fresh store.");
+            return OpenChecked(path);
+        }
+    }
+
+    private static SqliteKeyValueStore OpenChecked(string path)
+    {
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var c = new SqliteConnection(cs);
+        try
+        {
+            c.Open();
+            Exec(c, "PRAGMA journal_mode=WAL");
+            Exec(c, "PRAGMA synchronous=FULL");
+            using (var check = c.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var result = check.ExecuteScalar() as string;
+                if (result != "ok")
+                {
+                    throw new SqliteException("integrity check failed: " + result, 11);
+                }
+            }
+
+            Exec(c, "CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY NOT NULL, ivalue INTEGER, svalue TEXT)");
+            return new SqliteKeyValueStore(c);
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    private static string MoveAside(string path)
+    {
+        SqliteConnection.ClearAllPools();
+        var stamp = Clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        var n = 1;
+        while (File.Exists(aside))
+        {
+            aside = $"{path}.damaged-{stamp}-{n++}";
+        }
+
+        File.Move(path, aside);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, aside + suffix);
+            }
+        }
+
+        return aside;
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    public bool HasKey(string key) => cache.ContainsKey(key);
+
+    public int GetInt(string key, int fallback = 0) => cache.TryGetValue(key, out var v) && v is int i ? i : fallback;
+
+    public string GetString(string key, string fallback = "") => cache.TryGetValue(key, out var v) && v is string s ? s : fallback;
+
+    public void SetInt(string key, int value) => Write(key, value, null);
+
+    public void SetString(string key, string value) => Write(key, null, value ?? string.Empty);
+
+    public void DeleteKey(string key)
+    {
+        if (!cache.Remove(key))
+        {
+            return;
+        }
+
+        try
+        {
+            using var tx = connection.BeginTransaction();
+            delete.Transaction = tx;
+            delete.Parameters["$k"].Value = key;
+            delete.ExecuteNonQuery();
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Key-value store: deleting {key} failed: {e.Message}");
+        }
+    }
+
+    private void Write(string key, int? i, string? s)
+    {
+        cache[key] = s ?? (object)i!.Value;
+        try
+        {
+            using var tx = connection.BeginTransaction();
+            upsert.Transaction = tx;
+            upsert.Parameters["$k"].Value = key;
+            upsert.Parameters["$i"].Value = i.HasValue ? i.Value : DBNull.Value;
+            upsert.Parameters["$s"].Value = s != null ? s : DBNull.Value;
+            upsert.ExecuteNonQuery();
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            // The value stays in memory for this run; the log tells that it could not be kept.
+            Log.Error($"Key-value store: writing {key} failed: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        upsert.Dispose();
+        delete.Dispose();
+        connection.Dispose();
+    }
+}

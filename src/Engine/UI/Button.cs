@@ -1,0 +1,73 @@
+using Engine.Input;
+using Engine.Scene;
+
+namespace Engine.UI;
+
+/// <summary>A clickable area: press feedback (a quick shrink), a click sound hook, and its click listeners.</summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private float target = 1f;
+
+    /// <summary>Played on every click of every button (the app sets it to its click sound).</summary>
+    public static Action? ClickSound { get; set; }
+
+    public UiEvent OnClick { get; } = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Draw scale while pressed.</summary>
+    public float PressedScale { get; set; } = 0.93f;
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (Interactable)
+        {
+            target = PressedScale;
+        }
+    }
+
+    public void OnPointerUp(PointerEvent e) => target = 1f;
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+
+        e.Handled = true;
+        Rect.VisualScale = Math.Min(Rect.VisualScale, PressedScale);
+        target = 1f;
+        ClickSound?.Invoke();
+        OnClick.Invoke();
+    }
+
+    protected internal override void Update()
+    {
+        var s = Rect.VisualScale;
+        if (Math.Abs(s - target) < 0.002f)
+        {
+            if (s != target)
+            {
+                Rect.VisualScale = target;
+            }
+
+            return;
+        }
+
+        var step = (float)(Engine.DeltaTime / 0.08) * (1 - PressedScale);
+        Rect.VisualScale = s < target ? Math.Min(target, s + step) : Math.Max(target, s - step);
+    }
+
+    protected internal override void OnDisable()
+    {
+        target = 1f;
+        Rect.VisualScale = 1f;
+    }
+
+    protected internal override Component CloneForCopy()
+    {
+        var b = new Button { Interactable = Interactable, PressedScale = PressedScale };
+        return b;
+    }
+}

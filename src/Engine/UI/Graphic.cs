@@ -1,0 +1,26 @@
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scene;
+
+namespace Engine.UI;
+
+/// <summary>Something drawn in a rectangle; by default it also takes pointer hits.</summary>
+public abstract class Graphic : Component, IRaycastTarget
+{
+    private Color color = Color.White;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                SceneVersion.Bump();
+            }
+        }
+    }
+
+    public bool RaycastTarget { get; set; } = true;
+}

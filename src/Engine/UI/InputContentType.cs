@@ -1,0 +1,9 @@
+namespace Engine.UI;
+
+public enum InputContentType
+{
+    Standard,
+
+    /// <summary>Digits with an optional leading minus sign.</summary>
+    IntegerNumber,
+}

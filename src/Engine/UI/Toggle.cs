@@ -1,0 +1,142 @@
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scene;
+
+namespace Engine.UI;
+
+/// <summary>
+/// An on/off switch. Its <see cref="Graphic"/> child is shown while on; its background may change colour.
+/// In a group, switching one on switches the others off.
+/// </summary>
+public sealed class Toggle : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private bool isOn;
+    private ToggleGroup? group;
+    private float target = 1f;
+
+    public UiEvent<bool> OnValueChanged { get; private set; } = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Shown while the toggle is on (for example a tick or a highlight).</summary>
+    public GameObject? Graphic { get; set; }
+
+    /// <summary>The image recoloured by the state, when set.</summary>
+    public Image? Background { get; set; }
+
+    public Color OnColor { get; set; } = Color.White;
+
+    public Color OffColor { get; set; } = Color.White;
+
+    public bool UseStateColors { get; set; }
+
+    public ToggleGroup? Group
+    {
+        get => group;
+        set
+        {
+            group?.Unregister(this);
+            group = value;
+            group?.Register(this);
+            if (isOn)
+            {
+                group?.NotifyOn(this);
+            }
+        }
+    }
+
+    public bool IsOn
+    {
+        get => isOn;
+        set => Set(value, notify: true);
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    private void Set(bool value, bool notify)
+    {
+        if (isOn == value)
+        {
+            ApplyVisual();
+            return;
+        }
+
+        isOn = value;
+        if (value)
+        {
+            group?.NotifyOn(this);
+        }
+
+        ApplyVisual();
+        SceneVersion.Bump();
+        if (notify)
+        {
+            OnValueChanged.Invoke(value);
+        }
+    }
+
+    private void ApplyVisual()
+    {
+        Graphic?.SetActive(isOn);
+        if (UseStateColors && Background != null)
+        {
+            Background.Color = isOn ? OnColor : OffColor;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        group?.Register(this);
+        ApplyVisual();
+    }
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (Interactable)
+        {
+            target = 0.95f;
+        }
+    }
+
+    public void OnPointerUp(PointerEvent e) => target = 1f;
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!Interactable)
+        {
+            return;
+        }
+
+        Button.ClickSound?.Invoke();
+        if (isOn && group is { AllowSwitchOff: false })
+        {
+            return;
+        }
+
+        IsOn = !isOn;
+    }
+
+    protected internal override void Update()
+    {
+        var s = Rect.VisualScale;
+        if (s != target)
+        {
+            var step = (float)(Engine.DeltaTime / 0.08) * 0.05f;
+            Rect.VisualScale = s < target ? Math.Min(target, s + step) : Math.Max(target, s - step);
+        }
+    }
+
+    protected internal override Component CloneForCopy()
+    {
+        var t = (Toggle)base.CloneForCopy();
+        t.OnValueChanged = new UiEvent<bool>();
+        return t;
+    }
+
+    protected internal override void RemapReferences(CloneMap map)
+    {
+        Graphic = map.Map(Graphic);
+        Background = map.Map(Background);
+        group = map.Map(group);
+    }
+}
