@@ -1,9 +1,75 @@
+using System.Runtime.InteropServices;
+using Microsoft.Extensions.Configuration;
+
 namespace ContentServer;
 
+/// <summary>
+/// Standalone content server: <c>--urls http://127.0.0.1:5080 --ContentRoot path</c>
+/// (also as <c>--urls=…</c>, <c>/urls …</c> or the environment variables <c>urls</c> and <c>ContentRoot</c>).
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args)
+    public const string DefaultStandaloneUrl = "http://127.0.0.1:5080";
+
+    public static async Task<int> Main(string[] args)
     {
-        _ = args;
+        var config = new ConfigurationBuilder()
+            .AddEnvironmentVariables()
+            .AddCommandLine(args)
+            .Build();
+
+        var url = config["urls"] is { Length: > 0 } configured ? configured : DefaultStandaloneUrl;
+        var root = config["ContentRoot"] is { Length: > 0 } given
+            ? given
+            : ContentRootLocator.Find(Directory.GetCurrentDirectory(), AppContext.BaseDirectory);
+        if (root is null)
+        {
+            await Console.Error.WriteLineAsync(
+                "No content root: pass --ContentRoot <path>, or run from inside the repository (a folder with content/ChildrenGame).").ConfigureAwait(false);
+            return 1;
+        }
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            stop.Cancel();
+        });
+
+        ContentHost host;
+        try
+        {
+            host = await ContentHost.StartAsync(root, url, stop.Token).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or InvalidOperationException or FormatException)
+        {
+            await Console.Error.WriteLineAsync("Content server failed to start: " + ex.Message).ConfigureAwait(false);
+            return 1;
+        }
+        catch (OperationCanceledException)
+        {
+            return 0;
+        }
+
+        await using (host.ConfigureAwait(false))
+        {
+            Console.WriteLine("Content server serving " + host.ContentRoot + " on " + host.BaseAddress);
+            Console.WriteLine("Press Ctrl+C to stop.");
+            try
+            {
+                await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // Ctrl+C or SIGTERM: fall through to the orderly stop.
+            }
+        }
+
+        return 0;
     }
 }

@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace ContentServer.Tests;
+
+/// <summary>
+/// A temp folder laid out like the repository's content root, served by one <see cref="ContentHost"/>
+/// on an ephemeral loopback port. The extension hook adds a probe route and records each request's raw
+/// target, so tests can prove that a hostile path reached the server unchanged.
+/// </summary>
+public sealed class ContentFolderFixture : IAsyncLifetime
+{
+    public const string ProbePath = "/probe/ping";
+    public const string ProbeReply = "pong";
+
+    private readonly ConcurrentQueue<string> rawTargets = new();
+
+    public string Folder { get; private set; } = "";
+    public string ContentRoot => Path.Combine(Folder, "content");
+    public ContentHost Host { get; private set; } = null!;
+    public HttpClient Client { get; private set; } = null!;
+    public IReadOnlyCollection<string> RawTargets => rawTargets;
+
+    /// <summary>Full path of a text file beside (not inside) the content root, without its ".txt".</summary>
+    public string OutsideTextWithoutExtension => Path.Combine(Folder, "outside");
+
+    public async Task InitializeAsync()
+    {
+        Folder = Directory.CreateTempSubdirectory("content-host-").FullName;
+        var texts = Path.Combine(ContentRoot, ContentHost.ContentFolder);
+        var images = Path.Combine(texts, ContentHost.ImageFolder);
+        Directory.CreateDirectory(images);
+
+        // Chinese text, CRLF and no BOM: the bytes must arrive untouched, not re-encoded.
+        File.WriteAllBytes(Path.Combine(texts, "PoetryRepair.txt"),
+            new UTF8Encoding(false).GetBytes("[{\"Problem\":\"床前明月光，\",\"Index\":2}]\r\n"));
+        File.WriteAllBytes(Path.Combine(texts, "Level.2-b_c.txt"), "[]"u8.ToArray());
+
+        // Larger than any single buffer, with every byte value, so truncation or text decoding shows.
+        var png = new byte[200_000];
+        new Random(7).NextBytes(png);
+        "\x89PNG\r\n\x1a\n"u8.ToArray().CopyTo(png, 0);
+        png[8] = 0x00;
+        File.WriteAllBytes(Path.Combine(images, "Pic_1.png"), png);
+
+        // Files a client must not reach.
+        File.WriteAllText(Path.Combine(ContentRoot, "secret.txt"), "secret");
+        File.WriteAllText(Path.Combine(ContentRoot, "secret.png"), "secret");
+        File.WriteAllText(OutsideTextWithoutExtension + ".txt", "outside");
+        File.WriteAllText(Path.Combine(texts, ".hidden.txt"), "hidden");
+        File.WriteAllText(Path.Combine(texts, "Stray.png"), "not a picture folder");
+        File.WriteAllText(Path.Combine(images, "Note.txt"), "not a text folder");
+        Directory.CreateDirectory(Path.Combine(texts, "Folder.txt"));
+
+        Host = await ContentHost.StartAsync(ContentRoot, ContentHost.DefaultUrl, app =>
+        {
+            app.Use(async (HttpContext ctx, RequestDelegate next) =>
+            {
+                rawTargets.Enqueue(ctx.Features.GetRequiredFeature<IHttpRequestFeature>().RawTarget);
+                await next(ctx);
+            });
+            app.MapGet(ProbePath, () => ProbeReply);
+        });
+        Client = new HttpClient { BaseAddress = Host.BaseAddress };
+    }
+
+    /// <summary>An address below the server that HttpClient sends exactly as written (no dot-segment or escape clean-up).</summary>
+    public Uri RawUri(string relative)
+        => new(Host.BaseAddress + relative, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
+
+    public async Task DisposeAsync()
+    {
+        Client.Dispose();
+        await Host.DisposeAsync();
+        Directory.Delete(Folder, recursive: true);
+    }
+}
