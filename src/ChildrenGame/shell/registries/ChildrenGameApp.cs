@@ -15,6 +15,8 @@ namespace ChildrenGame.Shell.Registries;
 public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
 {
     private Lobby.ChildrenGame? childrenGameRef;
+    private ChildrenHintPanel? hintPanelRef;
+    private ChildrenPopupPanel? popupPanelRef;
     private PicturePuzzle? picturePuzzleRef;
     private IdiomFill? idiomFillRef;
     private GuessRiddle? guessRiddleRef;
@@ -23,6 +25,10 @@ public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
     private Calculation? calculationRef;
 
     public Lobby.ChildrenGame? childrenGame { get => Live(childrenGameRef); set => childrenGameRef = value; }
+
+    public ChildrenHintPanel? hintPanel { get => Live(hintPanelRef); set => hintPanelRef = value; }
+
+    public ChildrenPopupPanel? popupPanel { get => Live(popupPanelRef); set => popupPanelRef = value; }
 
     public PicturePuzzle? picturePuzzle { get => Live(picturePuzzleRef); set => picturePuzzleRef = value; }
 

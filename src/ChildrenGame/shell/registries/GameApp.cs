@@ -1,3 +1,4 @@
+using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Scheduler;
 using Engine;
 
@@ -8,6 +9,9 @@ public sealed class GameApp : SimpleSingleton<GameApp>
 {
     /// <summary>Read by the audio manager to choose bundle or packaged loading of its clips; nothing sets it.</summary>
     public bool IsUsedLocalAssetBundle;
+
+    /// <summary>The framework toast, written by it when created.</summary>
+    public CommonHintDlg? CommonHintDlgScript;
 
     /// <summary>The timer scheduler, written by the scheduler when created and by the lobby when it adds one.</summary>
     public TimeManager? TimeManagerScript;

@@ -1,0 +1,33 @@
+using ChildrenGame.Shell.Registries;
+using Engine.Scene;
+using Engine.UI;
+
+namespace ChildrenGame.Shell.Lobby;
+
+/// <summary>The lobby's modal message with one OK button.</summary>
+public sealed class ChildrenPopupPanel : Component
+{
+    public Text? hintTxt;
+    public Button? sureBtn;
+
+    protected override void Awake()
+    {
+        ChildrenGameApp.Instance.popupPanel = this;
+        hintTxt = GameObject.Find("bg/hint")?.GetComponent<Text>();
+        sureBtn = GameObject.Find("bg/sureBtn")?.GetComponent<Button>();
+        GameObject.SetActive(false);
+    }
+
+    protected override void Start() => sureBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
+
+    public void ShowHint(string info)
+    {
+        if (hintTxt != null)
+        {
+            hintTxt.Value = info;
+        }
+
+        GameObject.SetActive(true);
+        GameObject.SetAsLastSibling();
+    }
+}

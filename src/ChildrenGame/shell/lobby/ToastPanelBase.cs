@@ -1,0 +1,136 @@
+using System.Numerics;
+using ChildrenGame.Shell.Registries;
+using Engine.Logging;
+using Engine.Scene;
+using Engine.UI;
+
+namespace ChildrenGame.Shell.Lobby;
+
+/// <summary>
+/// Stacking toasts that hide themselves on the scheduler: pooled toast objects cloned from the child "hitlog",
+/// placed by the number visible when they appear. The two panels differ only in geometry, life and log lines.
+/// </summary>
+public abstract class ToastPanelBase : Component
+{
+    public GameObject? hitlog;
+    public int count;
+    public readonly List<GameObject> cache = [];
+    public bool IsExit;
+    public float Width;
+    public readonly List<long> Long_DelayDestoryList = [];
+    public readonly List<string> MessageCache = [];
+
+    protected abstract float ComputeWidth(int characters);
+
+    protected abstract Vector3 PositionFor(int visible);
+
+    protected abstract float ToastScale { get; }
+
+    protected abstract bool ResetRotation { get; }
+
+    protected abstract long Life { get; }
+
+    protected virtual void LogCall(string text)
+    {
+    }
+
+    protected virtual void LogShown(string text)
+    {
+    }
+
+    protected virtual void LogDuplicate(string text)
+    {
+    }
+
+    protected override void Awake() => hitlog = GameObject.Find("hitlog");
+
+    public void OpenHintBox(string hintText, bool isCheckContains)
+    {
+        LogCall(hintText);
+        try
+        {
+            Width = ComputeWidth(hintText.Length);
+            if (IsExit)
+            {
+                return;
+            }
+
+            if (isCheckContains && MessageCache.Contains(hintText))
+            {
+                LogDuplicate(hintText);
+                return;
+            }
+
+            LogShown(hintText);
+            GameObject toast;
+            if (cache.Count > 0)
+            {
+                toast = cache[0];
+                cache.RemoveAt(0);
+            }
+            else
+            {
+                toast = (hitlog ?? throw new MissingChildException(GameObject, "hitlog")).Instantiate(GameObject);
+            }
+
+            MessageCache.Add(hintText);
+            var r = toast.Rect;
+            r.LocalScale = new Vector3(ToastScale, ToastScale, ToastScale);
+            if (ResetRotation)
+            {
+                r.LocalRotation = 0;
+            }
+
+            r.LocalPosition = PositionFor(count);
+            r.SizeDelta = new Vector2(Width, 100);
+            toast.SetActive(true);
+            toast.SetAsLastSibling();
+            toast.FindRequired("Text").GetRequiredComponent<Text>().Value = hintText;
+            Appear(toast);
+            count++;
+            var record = new ToastRecord(hintText, isCheckContains, toast);
+            var id = GameApp.Instance.TimeManagerScript!.AddSchedule(() => Hide(record), Life);
+            record.HideId = id;
+            Long_DelayDestoryList.Add(id);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+        }
+    }
+
+    private void Hide(ToastRecord record)
+    {
+        if (record.CheckContains && MessageCache.Contains(record.Text))
+        {
+            MessageCache.RemoveAt(0);
+        }
+
+        if (record.Obj.IsAlive)
+        {
+            record.Obj.SetActive(false);
+            cache.Add(record.Obj);
+        }
+
+        count--;
+        Long_DelayDestoryList.Remove(record.HideId);
+    }
+
+    // A short pop: drawn a little smaller and growing to full size; the resting position never moves.
+    private void Appear(GameObject toast)
+    {
+        toast.Rect.VisualScale = 0.7f;
+        StartCoroutine(Grow(toast));
+    }
+
+    private System.Collections.IEnumerator Grow(GameObject toast)
+    {
+        for (var s = 0.7f; s < 1f && toast.IsAlive; s += 0.06f)
+        {
+            toast.Rect.VisualScale = s;
+            yield return null;
+        }
+
+        toast.Rect.VisualScale = 1f;
+    }
+}
