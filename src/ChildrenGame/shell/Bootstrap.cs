@@ -1,3 +1,4 @@
+using ChildrenGame.Platform;
 using ChildrenGame.Shell.Registries;
 using Engine;
 using Engine.Scene;
@@ -9,6 +10,8 @@ public static class Bootstrap
 {
     public static void BuildFirstScene(EngineLoop engine)
     {
+        GameComponents.Register();
+        AdDispatcher.Factory = () => AdStandIn.Create(engine);
         var camera = new GameObject("Main Camera");
         camera.SetActive(false);
         camera.SetParent(engine.Root);

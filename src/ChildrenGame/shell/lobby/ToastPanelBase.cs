@@ -101,9 +101,11 @@ public abstract class ToastPanelBase : Component
 
     private void Hide(ToastRecord record)
     {
-        if (record.CheckContains && MessageCache.Contains(record.Text))
+        // Remove this toast's own text: toasts ending in one step run newest first, and dropping the oldest entry
+        // there would leave a stale text behind that blocks that toast for the rest of the run.
+        if (record.CheckContains)
         {
-            MessageCache.RemoveAt(0);
+            MessageCache.Remove(record.Text);
         }
 
         if (record.Obj.IsAlive)

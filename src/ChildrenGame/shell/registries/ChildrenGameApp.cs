@@ -15,6 +15,7 @@ namespace ChildrenGame.Shell.Registries;
 public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
 {
     private Lobby.ChildrenGame? childrenGameRef;
+    private ChildrenNotice? noticeRef;
     private ChildrenHintPanel? hintPanelRef;
     private ChildrenPopupPanel? popupPanelRef;
     private PicturePuzzle? picturePuzzleRef;
@@ -25,6 +26,8 @@ public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
     private Calculation? calculationRef;
 
     public Lobby.ChildrenGame? childrenGame { get => Live(childrenGameRef); set => childrenGameRef = value; }
+
+    public ChildrenNotice? Notice { get => Live(noticeRef); set => noticeRef = value; }
 
     public ChildrenHintPanel? hintPanel { get => Live(hintPanelRef); set => hintPanelRef = value; }
 

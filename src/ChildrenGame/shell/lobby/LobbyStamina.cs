@@ -1,0 +1,140 @@
+using System.Globalization;
+using ChildrenGame.Platform;
+using ChildrenGame.Shell.Registries;
+using Engine.Logging;
+using Engine.Storage;
+using Engine.Time;
+using Engine.UI;
+
+namespace ChildrenGame.Shell.Lobby;
+
+/// <summary>Stamina: one point per game, +5 per rewarded video, and the time-based grants.</summary>
+public sealed partial class ChildrenGame
+{
+    public const string TiliKey = "TiLi";
+    public const string TiliTimeKey = "tiliTime";
+    public const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
+    public const int MaxTili = 99999999;
+    public const int TimeGrantCap = 30;
+
+    partial void WireStaminaButton()
+    {
+        tiliBtn?.OnClick.AddListener(() => ShowTiliPanel(true));
+        RestoreTili();
+        GetOutTimeTili();
+    }
+
+    partial void StaminaGate(ref bool open)
+    {
+        if (GameData.Instance.Tili <= 0)
+        {
+            ShowTiliPanel(true);
+            open = false;
+            return;
+        }
+
+        ChangeTiLi(-1);
+    }
+
+    // A restart continues from the stored count instead of refilling; a damaged value falls back to the default.
+    private void RestoreTili()
+    {
+        if (!Prefs.HasKey(TiliKey))
+        {
+            return;
+        }
+
+        const int unreadable = int.MinValue;
+        var stored = Prefs.GetInt(TiliKey, unreadable);
+        if (stored == unreadable)
+        {
+            Log.Error("TiLi 存储损坏，使用默认体力 " + GameData.Instance.Tili);
+            return;
+        }
+
+        GameData.Instance.Tili = Math.Clamp(stored, 0, MaxTili);
+        if (tiliTxt != null)
+        {
+            tiliTxt.Value = GameData.Instance.Tili.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void ShowTiliPanel(bool isShow)
+    {
+        if (TiliPanel is not { IsAlive: true })
+        {
+            TiliPanel = GameObject.FindRequired(TiliPanelPath);
+            TiliPanel.FindRequired("bg/sureBtn").GetRequiredComponent<Button>().OnClick.AddListener(() =>
+            {
+                ShowTiliPanel(false);
+                AdDispatcher.Instance.Command("reward_normal_v", () => ChangeTiLi(5));
+            });
+            TiliPanel.FindRequired("bg/closeBtn").GetRequiredComponent<Button>().OnClick.AddListener(() => ShowTiliPanel(false));
+        }
+
+        TiliPanel.SetActive(isShow);
+        if (isShow)
+        {
+            TiliPanel.SetAsLastSibling();
+        }
+    }
+
+    internal void ChangeTiLi(int count)
+    {
+        var data = GameData.Instance;
+        var sum = (long)data.Tili + count;
+        data.Tili = (int)Math.Clamp(sum, 0, MaxTili);
+        Prefs.SetInt(TiliKey, data.Tili);
+        if (tiliTxt != null)
+        {
+            tiliTxt.Value = data.Tili.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    internal void GetOutTimeTili()
+    {
+        var stored = Prefs.GetString(TiliTimeKey, string.Empty);
+        var now = Clock.LocalNow;
+        Prefs.SetString(TiliTimeKey, now.ToString(TimeFormat, CultureInfo.InvariantCulture));
+        if (!DateTime.TryParseExact(stored, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var last))
+        {
+            // No usable time of a previous grant: nothing to credit, but the periodic grant still runs.
+            if (stored.Length > 0)
+            {
+                Log.Error("tiliTime 无法解析: " + stored);
+            }
+
+            CheckGetTiliWithTime();
+            return;
+        }
+
+        var minutes = (long)(now - last).TotalMinutes;
+        var n = (int)Math.Max(0, Math.Min(int.MaxValue, minutes / waitMin));
+        var tili = GameData.Instance.Tili;
+        if ((long)tili + n <= TimeGrantCap)
+        {
+            ChangeTiLi(n);
+        }
+        else if (tili < TimeGrantCap)
+        {
+            ChangeTiLi(TimeGrantCap - tili);
+        }
+
+        CheckGetTiliWithTime();
+    }
+
+    internal void CheckGetTiliWithTime() =>
+        waitTimeIndex = GameApp.Instance.TimeManagerScript!.AddSchedule(PeriodicGrant, waitMin / 2 * 60000);
+
+    private void PeriodicGrant()
+    {
+        waitTimeIndex = -1;
+        Prefs.SetString(TiliTimeKey, Clock.LocalNow.ToString(TimeFormat, CultureInfo.InvariantCulture));
+        if (GameData.Instance.Tili < TimeGrantCap)
+        {
+            ChangeTiLi(1);
+        }
+
+        CheckGetTiliWithTime();
+    }
+}

@@ -1,0 +1,167 @@
+using System.Globalization;
+using ChildrenGame.Platform;
+using ChildrenGame.Shell.Registries;
+using ChildrenGame.Shell.Settings;
+using Engine.Logging;
+using Engine.Storage;
+using Engine.UI;
+
+namespace ChildrenGame.Tests.Shell;
+
+[Collection("Global")]
+public sealed class StaminaTests : IDisposable
+{
+    private static readonly DateTime Now = new(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc);
+    private GameHarness? game;
+
+    public void Dispose() => game?.Dispose();
+
+    private GameHarness Start(int? tili = null, string? tiliTime = null, AppSettings? settings = null)
+    {
+        var store = new MemoryKeyValueStore();
+        if (tili is { } t)
+        {
+            store.SetInt("TiLi", t);
+        }
+
+        if (tiliTime != null)
+        {
+            store.SetString("tiliTime", tiliTime);
+        }
+
+        game = new GameHarness(store, Now, settings: settings).Start();
+        return game;
+    }
+
+    private static string Ago(TimeSpan span) => (Now - span).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+
+    [Theory]
+    [InlineData(29, 9 * 60, 30)]
+    [InlineData(40, 600 * 60, 40)]
+    [InlineData(20, 119, 20)]
+    [InlineData(20, -600, 20)]
+    [InlineData(10, 10 * 60, 15)]
+    public void TimeAwayIsCreditedAtOnePointPerTwoMinutesUpToThirty(int tili, int secondsAgo, int expected)
+    {
+        var g = Start(tili, Ago(TimeSpan.FromSeconds(secondsAgo)));
+        Assert.Equal(expected, GameData.Instance.Tili);
+        Assert.Equal(expected, g.Store.GetInt("TiLi"));
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), g.Find("bg/userInfo/tiliImg/tili").GetComponent<Text>()!.Value);
+        Assert.Equal(Ago(TimeSpan.Zero), g.Store.GetString("tiliTime"));
+    }
+
+    [Fact]
+    public void ARestartKeepsTheCountAndTheGrantAddsOnePointAMinuteBelowThirty()
+    {
+        var g = Start(3, Ago(TimeSpan.Zero));
+        Assert.Equal(3, GameData.Instance.Tili);
+        g.Host.Advance(TimeSpan.FromSeconds(60.1));
+        Assert.Equal(4, GameData.Instance.Tili);
+        g.Host.Advance(TimeSpan.FromSeconds(60));
+        Assert.Equal(5, GameData.Instance.Tili);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("not a time")]
+    public void AMissingOrDamagedGrantTimeIsReplacedAndThePeriodicGrantStillRuns(string? stored)
+    {
+        var g = Start(10, stored);
+        Assert.Equal(10, GameData.Instance.Tili);
+        Assert.Equal(Ago(TimeSpan.Zero), g.Store.GetString("tiliTime"));
+        Assert.Equal(stored != null, g.LogSink.Contains(LogLevel.Error, "tiliTime"));
+        g.Host.Advance(TimeSpan.FromSeconds(60.1));
+        Assert.Equal(11, GameData.Instance.Tili);
+    }
+
+    [Fact]
+    public void ADamagedCountFallsBackToTheDefault()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString("TiLi", "lots");
+        game = new GameHarness(store, Now).Start();
+        Assert.Equal(30, GameData.Instance.Tili);
+        Assert.True(game.LogSink.Contains(LogLevel.Error, "TiLi"));
+    }
+
+    [Theory]
+    [InlineData(0, -1, 0)]
+    [InlineData(99999998, 5, 99999999)]
+    [InlineData(5, int.MinValue, 0)]
+    public void TheCountStaysWithinItsRange(int start, int change, int expected)
+    {
+        Start(start, Ago(TimeSpan.Zero));
+        GameData.Instance.Tili = start;
+        game!.Lobby.ChangeTiLi(change);
+        Assert.Equal(expected, GameData.Instance.Tili);
+    }
+
+    [Fact]
+    public void EachGameCostsAPointAndAnEmptyCountOpensTheStaminaPanel()
+    {
+        var g = Start(1, Ago(TimeSpan.Zero));
+        g.Click("bg/Games/game2");
+        Assert.Equal(0, GameData.Instance.Tili);
+        Assert.NotNull(ChildrenGameApp.Instance.idiomFill);
+        ChildrenGameApp.Instance.idiomFill!.GameObject.SetActive(false);
+        g.Click("bg/Games/game3");
+        Assert.Null(ChildrenGameApp.Instance.guessRiddle);
+        Assert.True(g.Find("bg/TiliPanel").ActiveSelf);
+        g.Click("bg/TiliPanel/bg/closeBtn");
+        Assert.False(g.Find("bg/TiliPanel").ActiveSelf);
+        Assert.Equal(0, GameData.Instance.Tili);
+    }
+
+    [Fact]
+    public void WatchingTheWholeVideoGivesFivePoints()
+    {
+        var g = Start(0, Ago(TimeSpan.Zero));
+        g.Click("bg/Games/game1");
+        g.Click("bg/TiliPanel/bg/sureBtn");
+        var ads = (AdStandIn)AdDispatcher.Instance;
+        Assert.True(ads.VideoShowing);
+        g.Host.Advance(TimeSpan.FromSeconds(4.5));
+        Assert.Equal(0, GameData.Instance.Tili);
+        g.Host.Advance(TimeSpan.FromSeconds(0.6));
+        Assert.False(ads.VideoShowing);
+        Assert.Equal(5, GameData.Instance.Tili);
+        Assert.Equal(5, g.Store.GetInt("TiLi"));
+    }
+
+    [Fact]
+    public void ClosingTheVideoEarlyGivesNothing()
+    {
+        var g = Start(0, Ago(TimeSpan.Zero));
+        g.Click("bg/userInfo/tiliImg");
+        g.Click("bg/TiliPanel/bg/sureBtn");
+        g.Host.Advance(TimeSpan.FromSeconds(2));
+        g.Host.Click(g.Host.Find("AdLayer/video/closeBtn")!);
+        g.Host.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(0, GameData.Instance.Tili);
+    }
+
+    [Fact]
+    public void AFailingVideoGivesNothing()
+    {
+        var settings = new AppSettings { ["AdRewardFails"] = "true" };
+        var g = Start(0, Ago(TimeSpan.Zero), settings);
+        g.Click("bg/userInfo/tiliImg");
+        g.Click("bg/TiliPanel/bg/sureBtn");
+        g.Host.Advance(TimeSpan.FromSeconds(8));
+        Assert.Equal(0, GameData.Instance.Tili);
+        Assert.False(((AdStandIn)AdDispatcher.Instance).VideoShowing);
+    }
+
+    [Fact]
+    public void TheReadyRoutineRequestsBannerAndSplash()
+    {
+        var g = Start(30, Ago(TimeSpan.Zero));
+        g.Host.Advance(TimeSpan.FromSeconds(3));
+        var ads = (AdStandIn)AdDispatcher.Instance;
+        Assert.True(ads.BannerShowing);
+        Assert.True(ads.SplashShowing);
+        Assert.DoesNotContain("游客", ads.SplashUserData, StringComparison.Ordinal);
+        g.Host.Click(g.Host.Find("AdLayer/splash/skipBtn")!);
+        Assert.False(ads.SplashShowing);
+    }
+}
