@@ -34,7 +34,9 @@ public sealed class FeedbackTests : IDisposable
         Assert.Equal(0, Toasts.count);
         Assert.Empty(Visible(Toasts));
         Assert.Empty(Toasts.MessageCache);
-        var first = shown[0];
+        // All three ended in one scheduler step, newest first, so the newest toast object was hidden first.
+        var first = shown[2];
+        Assert.Same(first, Toasts.cache[0]);
         Toasts.OpenHintBox("四", true);
         Assert.Same(first, Visible(Toasts).Single());
         Assert.Equal(60f, first.Rect.LocalPosition.Y);
