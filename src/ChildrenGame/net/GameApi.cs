@@ -1,0 +1,150 @@
+using ChildrenGame.Shell.Registries;
+using ChildrenGame.Shell.Settings;
+
+namespace ChildrenGame.Net;
+
+/// <summary>
+/// The client's identity and the catalogue of server addresses. Addresses are built on every read from the
+/// fields and the base addresses, so changing a field shows at the next read. Values are inserted without
+/// URL encoding; an address ending in "=" or "&amp;" expects the caller to append the next value.
+/// </summary>
+public class GameApi : SimpleSingleton<GameApi>
+{
+    public const string LoginBaseUrlKey = "GameApiLoginBaseUrl";
+    public const string ResourceBaseUrlKey = "GameApiResourceBaseUrl";
+    public const string WebBaseUrlKey = "GameApiWebBaseUrl";
+    public const string AgencyCheckBaseUrlKey = "GameApiAgencyCheckBaseUrl";
+    public const string AesKeyKey = "AesKey";
+
+    // The maker's hosts are deployment settings; these reserved names fail fast instead of reaching a stranger.
+    public const string DefaultLoginBaseUrl = "https://login.example.invalid";
+    public const string DefaultResourceBaseUrl = "https://resource.example.invalid";
+    public const string DefaultWebBaseUrl = "https://web.example.invalid";
+    public const string DefaultAgencyCheckBaseUrl = "https://agency.example.invalid";
+
+    public string GameVersion = "1.1";
+    public string LocalUpdateVersion = "1.1";
+    public string ServerUpdateVersion = "1.1";
+    public string ServerVersion = "1_1_0";
+    public string BundleID = "com.ravo.game2";
+    public string banbenhao = "1";
+    public string xinghao = "2";
+    public string changshang = "3";
+    public string DownUrl;
+    public string UpdateUrl;
+    public string IphoneUrl;
+    public string ShareUrl;
+    public string GetAgencyDiamond;
+    public string AESKey;
+    public string ResourceDomain;
+    public string WebUrl;
+    public bool IsIpv6 = false;
+    public int IsFormal = 0;
+
+    private readonly string loginBaseUrl;
+
+    public GameApi()
+    {
+        var settings = AppSettings.Current;
+        loginBaseUrl = BaseUrl(settings, LoginBaseUrlKey, DefaultLoginBaseUrl);
+        var resource = BaseUrl(settings, ResourceBaseUrlKey, DefaultResourceBaseUrl);
+        var web = BaseUrl(settings, WebBaseUrlKey, DefaultWebBaseUrl);
+        var agency = BaseUrl(settings, AgencyCheckBaseUrlKey, DefaultAgencyCheckBaseUrl);
+
+        DownUrl = resource + "/download";
+        UpdateUrl = resource + "/update.apk";
+        IphoneUrl = resource + "/iphone.ipa";
+        ShareUrl = resource + "/download";
+        GetAgencyDiamond = agency + "/ravo/open/v1/agent/check";
+
+        // No built-in key: without the setting, encrypted posts refuse.
+        AESKey = settings.Get(AesKeyKey, string.Empty);
+        ResourceDomain = resource;
+        WebUrl = web;
+    }
+
+    public string phoneType => "android";
+
+    public string LoginAccount => Login("/Login/Account", "&cookie=");
+
+    public string WechatLogin => Login("/Login/Wechat", BundleCookie);
+
+    public string KestinLogin => Login("/Login/Kestin", BundleCookie);
+
+    public string OrlavLogin => Login("/Login/Orlav", BundleCookie);
+
+    public string QuickLogin => Login("/Login/Quick", "&cookie=");
+
+    public string PhoneLogin => Login("/Login/Telephone", string.Empty);
+
+    public string PhonePassword => Login("/Login/PhonePassword", string.Empty);
+
+    public string ForGetPassword => Login("/Login/ForGetPassword", string.Empty);
+
+    public string PhoneBindWeChat => Login("/Login/PhoneBindWeChat", BundleCookie);
+
+    public string VerifyCode => loginBaseUrl + "/Login/VerifyCode?phone=";
+
+    public string UpdateWeChat => loginBaseUrl + "/Update/UpdateWechat?BundleID" + "=" + BundleID;
+
+    public string BindOrLav => "BindOrLav?environment=" + phoneType + "&cookie=";
+
+    public string BindKesTin => "BindKesTin?&cookie=";
+
+    public string UpdateOrLav => "UpdateOrLav_CREQ?environment=" + phoneType;
+
+    public string ShareUserStatistics => SharePath("001");
+
+    public string ShareRecordDateTotal => SharePath("002");
+
+    public string ShareRecordRoomTotal => SharePath("003");
+
+    public string ShareRecordSingleRound => SharePath("004");
+
+    public string ShareBattleRoomInvite => SharePath("005");
+
+    public string ShareCoinShare => SharePath("006");
+
+    public string ClubShare => SharePath("007");
+
+    public string BoxActivityShare => SharePath("008");
+
+    public string ClubRoomShare => SharePath("009");
+
+    public string ShareUrl_IsJoinClub => DownUrl + "?customer_id=";
+
+    public string ShareUrl_Invitation => DownUrl + "?room_num=";
+
+    public string OSSImageUrl => ResourceDomain + "/Image/";
+
+    public string OSSActivity => ResourceDomain + "/Active/";
+
+    public string OSSNotice => ResourceDomain + "/Notice/";
+
+    public string OSSKeFuUrl => ResourceDomain + "/PlayerBackstage/";
+
+    public string OSSBoxActiveImageUrl => ResourceDomain + "/PlayerBackstage/BoxActivity/Icon/";
+
+    public string OSSBoxActiveOrderUrl => ResourceDomain + "/PlayerBackstage/BoxActivity/Manage/";
+
+    private string BundleCookie => "&BundleID=" + BundleID + "&cookie=";
+
+    private string IdentityQuery =>
+        "?environment=" + phoneType
+        + "&clientversion=" + ServerVersion
+        + "&system=" + banbenhao
+        + "&brand=" + changshang
+        + "&model=" + xinghao;
+
+    private string Login(string path, string tail) => loginBaseUrl + path + IdentityQuery + tail;
+
+    private string SharePath(string pageCode) =>
+        (IsFormal == 2 ? "/wx/SharePlayerOpenMgt?pagecode=" : "/wx/Test/SharePlayerOpenMgt?pagecode=") + pageCode + "&";
+
+    // A base address is a scheme and host; a trailing "/" in the setting would double the separator.
+    private static string BaseUrl(AppSettings settings, string key, string fallback)
+    {
+        var value = settings[key].Trim().TrimEnd('/');
+        return value.Length > 0 ? value : fallback;
+    }
+}

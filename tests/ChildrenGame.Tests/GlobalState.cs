@@ -1,0 +1,38 @@
+using System.Globalization;
+using ChildrenGame.Shell.Settings;
+using Engine.Logging;
+using Engine.Time;
+
+namespace ChildrenGame.Tests;
+
+/// <summary>
+/// Puts a manual clock, fresh settings and a memory log in place, and puts the previous ones back on dispose.
+/// Use only from classes in the "Global" collection.
+/// </summary>
+internal sealed class GlobalState : IDisposable
+{
+    private readonly IClock previousClock = Clock.Current;
+    private readonly AppSettings previousSettings = AppSettings.Current;
+    private readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
+
+    public GlobalState()
+    {
+        Clock.Current = ClockNow;
+        AppSettings.Current = Settings;
+        Log.SetSinks(LogLines);
+    }
+
+    public ManualClock ClockNow { get; } = new();
+
+    public AppSettings Settings { get; } = new();
+
+    public MemoryLogSink LogLines { get; } = new();
+
+    public void Dispose()
+    {
+        Clock.Current = previousClock;
+        AppSettings.Current = previousSettings;
+        CultureInfo.CurrentCulture = previousCulture;
+        Log.SetSinks(new ConsoleLogSink());
+    }
+}
