@@ -12,6 +12,20 @@ public static class FontLocator
         "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
     ];
 
+    /// <summary>A second CJK font for glyphs the main font cannot draw, or null.</summary>
+    public static string? Fallback(string? main)
+    {
+        foreach (var c in Candidates)
+        {
+            if (c.Contains("droid", StringComparison.OrdinalIgnoreCase) && File.Exists(c) && c != main)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The font file to use, or null when none is installed (text then falls back to the built-in Latin font).</summary>
     public static string? Find(string? configured)
     {

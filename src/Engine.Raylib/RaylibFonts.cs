@@ -15,6 +15,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     private const int BaseSize = 72;
     private const int MergeAbove = 16;
     private readonly string? path;
+    private readonly string? fallbackPath;
     private readonly List<Font> pages = [];
     private readonly Dictionary<int, (int Page, float Advance)> glyphs = [];
     private readonly HashSet<int> missing = [];
@@ -22,6 +23,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     public RaylibFonts(string? fontPath)
     {
         path = fontPath;
+        fallbackPath = FontLocator.Fallback(fontPath);
         var warm = new StringBuilder();
         for (var c = 32; c < 127; c++)
         {
@@ -73,15 +75,16 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             glyphs.Clear();
         }
 
-        AddPage(fresh);
+        AddPage(fresh, path);
     }
 
-    private void AddPage(List<int> codepoints)
+    private void AddPage(List<int> codepoints, string? file)
     {
         Font font;
-        if (path != null)
+        List<int>? unrendered = null;
+        if (file != null)
         {
-            font = RL.LoadFontEx(path, BaseSize, codepoints.ToArray(), codepoints.Count);
+            font = RL.LoadFontEx(file, BaseSize, codepoints.ToArray(), codepoints.Count);
             RL.GenTextureMipmaps(ref font.Texture);
             RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
@@ -101,21 +104,55 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             {
                 // The font has no such glyph; remember it so we do not ask again.
                 missing.Add(cp);
+                Log.Warning($"font page {index}: no glyph for U+{cp:X4} (got U+{info.Value:X4}, {codepoints.Count} in page)");
                 continue;
             }
 
             unsafe
             {
                 var rec = font.Recs[gi];
+                if ((rec.Width <= 0 || rec.Height <= 0 || IsBlank(font.Glyphs[gi].Image)) && !System.Text.Rune.IsWhiteSpace(new System.Text.Rune(cp)) && file != fallbackPath && fallbackPath != null)
+                {
+                    // The rasteriser could not draw this glyph of the main font; take it from the fallback font.
+                    (unrendered ??= []).Add(cp);
+                    continue;
+                }
+
                 var adv = info.AdvanceX == 0 ? rec.Width : info.AdvanceX;
                 glyphs[cp] = (index, adv * scale);
             }
         }
 
-        if (path == null)
+        if (unrendered != null)
+        {
+            AddPage(unrendered, fallbackPath);
+        }
+
+        if (file == null)
         {
             Log.Warning("No CJK font: Chinese text cannot be shown.");
         }
+    }
+
+    private static unsafe bool IsBlank(Raylib_cs.Image img)
+    {
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0)
+        {
+            return true;
+        }
+
+        var bpp = img.Format == PixelFormat.UncompressedGrayAlpha ? 2 : img.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 1;
+        var bytes = (byte*)img.Data;
+        var n = img.Width * img.Height * bpp;
+        for (var i = 0; i < n; i++)
+        {
+            if (bytes[i] != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public float Advance(int codepoint, float fontSize)
@@ -158,7 +195,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
-        if (path != null)
+        if (path != null || fallbackPath != null)
         {
             foreach (var p in pages)
             {

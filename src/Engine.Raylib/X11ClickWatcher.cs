@@ -45,7 +45,8 @@ internal sealed partial class X11ClickWatcher : IDisposable
                 return null;
             }
 
-            int major = 2, minor = 0;
+            // 2.1 or later delivers raw events during the implicit grab of a press, so the release arrives too.
+            int major = 2, minor = 2;
             if (XIQueryVersion(d, ref major, ref minor) != 0)
             {
                 XCloseDisplay(d);

@@ -49,7 +49,23 @@ public static class ResourceStore
         throw new NotSupportedException($"No resource kind {typeof(T).Name}.");
     }
 
-    public static GameObject? LoadTemplate(string path) => Templates.GetOrAdd(path, p =>
+    public static GameObject? LoadTemplate(string path)
+    {
+        if (Templates.TryGetValue(path, out var cached))
+        {
+            return cached;
+        }
+
+        var t = ReadTemplate(path);
+        if (t != null)
+        {
+            Templates[path] = t;
+        }
+
+        return t;
+    }
+
+    private static GameObject? ReadTemplate(string p)
     {
         var file = FileFor(p, ".json");
         if (file == null)
@@ -66,7 +82,7 @@ public static class ResourceStore
             Log.Error($"Template {p} is damaged: {e.Message}");
             return null;
         }
-    });
+    }
 
     public static string? LoadText(string path)
     {
