@@ -1,0 +1,78 @@
+using PictureGen.Lobby;
+using PictureGen.Scenes;
+
+namespace PictureGen;
+
+/// <summary>
+/// Draws the game's pictures as SVG and writes them as PNG files into the repository.
+/// Usage: PictureGen &lt;repo root&gt; [name filter].
+/// </summary>
+public static class Program
+{
+    private const string Puzzle = "src/ChildrenGame/Resources/Texture/";
+    private const string Lobby = "src/ChildrenGame/Resources/Texture/Lobby/";
+    private const string Content = "content/ChildrenGame/Image/";
+
+    private static readonly Job[] Jobs =
+    [
+        new("src/ChildrenGame/Resources/Prefab/ui/Children/ChildrenTexture/Pic1.png", 1024, 1024, GardenCat.Draw),
+        new(Puzzle + "PicturePuzzle_1.png", 1024, 1024, PandaBamboo.Draw),
+        new(Puzzle + "PicturePuzzle_2.png", 1024, 1024, FireEngineTown.Draw),
+        new(Puzzle + "PicturePuzzle_3.png", 1024, 1024, HouseGarden.Draw),
+        new(Puzzle + "PicturePuzzle_4.png", 1024, 1024, UnderSea.Draw),
+        new(Puzzle + "PicturePuzzle_5.png", 1024, 1024, HillTrain.Draw),
+        new(Puzzle + "PicturePuzzle_6.png", 1024, 1024, SpaceRocket.Draw),
+        new(Puzzle + "PicturePuzzle_7.png", 1024, 1024, Farm.Draw),
+        new(Puzzle + "PicturePuzzle_8.png", 1024, 1024, RainbowMeadow.Draw),
+        new(Puzzle + "PicturePuzzle_9.png", 1024, 1024, Savanna.Draw),
+        new(Puzzle + "PicturePuzzle_10.png", 1024, 1024, SunsetSail.Draw),
+        new(Lobby + "bg.png", 1920, 1080, LobbyBackground.Draw),
+        new(Lobby + "icon_puzzle.png", 320, 320, GameIcons.Puzzle),
+        new(Lobby + "icon_idiom.png", 320, 320, GameIcons.Idiom),
+        new(Lobby + "icon_riddle.png", 320, 320, GameIcons.Riddle),
+        new(Lobby + "icon_wiki.png", 320, 320, GameIcons.Wiki),
+        new(Lobby + "icon_poetry.png", 320, 320, GameIcons.Poetry),
+        new(Lobby + "icon_math.png", 320, 320, GameIcons.Math),
+        new(Lobby + "head0.png", 256, 256, AvatarHeads.Girl),
+        new(Lobby + "head1.png", 256, 256, AvatarHeads.Boy),
+        new(Lobby + "head2.png", 256, 256, AvatarHeads.Kitten),
+        new(Lobby + "head3.png", 256, 256, AvatarHeads.Bear),
+        new(Lobby + "stamina.png", 128, 128, SmallIcons.Stamina),
+        new(Lobby + "back.png", 128, 128, SmallIcons.Back),
+        new(Lobby + "star.png", 128, 128, SmallIcons.Star),
+        new(Content + "apple.png", 512, 512, ContentPictures.Apple),
+        new(Content + "panda.png", 512, 512, ContentPictures.Panda),
+        new(Content + "star.png", 512, 512, ContentPictures.Star),
+    ];
+
+    public static int Main(string[] args)
+    {
+        var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
+        var filter = args.Length > 1 ? args[1] : null;
+        if (!File.Exists(Path.Combine(root, "ChildrenGame.slnx")))
+        {
+            Console.Error.WriteLine($"Not the repository root: {root}");
+            return 2;
+        }
+
+        foreach (var job in Jobs)
+        {
+            if (filter != null && !job.RelativePath.Contains(filter, StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            var canvas = new SvgCanvas(job.Width, job.Height);
+            job.Draw(canvas);
+            var png = Rasterizer.RenderPng(canvas.ToString(), job.Width, job.Height);
+            var path = Path.Combine(root, job.RelativePath);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, png);
+            Console.WriteLine($"{job.RelativePath} {job.Width}x{job.Height} {png.Length} bytes");
+        }
+
+        return 0;
+    }
+
+    private sealed record Job(string RelativePath, int Width, int Height, Action<SvgCanvas> Draw);
+}
