@@ -63,13 +63,27 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called once, right after the first frame is on screen.</summary>
     public Action? FirstFrameShown { get; set; }
 
+    /// <summary>Stop after this many seconds of clock time (0: no limit).</summary>
+    public double ExitAfterSeconds { get; set; }
+
+    /// <summary>Seconds of update and draw work of each drawn frame, the buffer swap and frame wait excluded.</summary>
+    public Action<double>? FrameMeasured { get; set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
     public void Run()
     {
+        var clock = Time.Clock.Current;
+        var started = clock.MonotonicSeconds;
         while (!RL.WindowShouldClose())
         {
+            if (ExitAfterSeconds > 0 && clock.MonotonicSeconds - started >= ExitAfterSeconds)
+            {
+                break;
+            }
+
+            var frameStart = clock.MonotonicSeconds;
             PollInput();
             Engine.RunFrame();
             var w = RL.GetScreenWidth();
@@ -79,7 +93,21 @@ public sealed class RaylibHost : IDisposable
                 lastWidth = w;
                 lastHeight = h;
                 drawnVersion = SceneVersion.Value;
-                DrawFrame();
+                if (FrameMeasured == null)
+                {
+                    DrawFrame();
+                }
+                else
+                {
+                    RL.BeginDrawing();
+                    DrawScene();
+
+                    // Submit the batched draw calls first so their cost is counted, then swap.
+                    Rlgl.DrawRenderBatchActive();
+                    FrameMeasured(clock.MonotonicSeconds - frameStart);
+                    RL.EndDrawing();
+                }
+
                 FramesDrawn++;
                 if (FramesDrawn == 1)
                 {

@@ -39,6 +39,14 @@ public static class AppMain
         var engine = new EngineLoop(clock);
         using var host = new RaylibHost(engine, "儿童乐园", settings["FontPath"]);
         host.ExitAfterFrames = settings.GetInt("ExitAfterFrames", 0);
+        host.ExitAfterSeconds = settings.GetInt("ExitAfterSeconds", 0);
+        var frameTimes = new List<double>();
+        if (host.ExitAfterFrames > 0)
+        {
+            // A bounded run is a measuring run: keep each frame's work time for the summary at exit.
+            host.FrameMeasured = frameTimes.Add;
+        }
+
         host.FirstFrameShown = () =>
         {
             var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -46,10 +54,24 @@ public static class AppMain
         };
         Bootstrap.BuildFirstScene(engine);
         host.Run();
+        LogFrameTimes(frameTimes);
         Log.Info("Window closed");
         (Prefs.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;
+    }
+
+    /// <summary>Percentiles of the frame work times; the first frame (start-up work) is left out.</summary>
+    private static void LogFrameTimes(List<double> seconds)
+    {
+        if (seconds.Count < 2)
+        {
+            return;
+        }
+
+        var ms = seconds.Skip(1).Select(s => s * 1000).Order().ToArray();
+        double At(double q) => ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(q * ms.Length) - 1)];
+        Log.Info($"Frame update+draw over {ms.Length} frames: p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {ms[^1]:F3} ms");
     }
 
     /// <summary>The configured folder, else the per-user XDG data folder; an unwritable one falls back to a temporary folder.</summary>

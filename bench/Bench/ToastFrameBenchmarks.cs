@@ -1,0 +1,76 @@
+using BenchmarkDotNet.Attributes;
+using ChildrenGame.Platform;
+using ChildrenGame.Shell;
+using ChildrenGame.Shell.Lobby;
+using ChildrenGame.Shell.Registries;
+using ChildrenGame.Shell.Scheduler;
+using ChildrenGame.Shell.Settings;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Resources;
+using Engine.Storage;
+using Engine.Time;
+
+namespace Bench;
+
+/// <summary>
+/// One headless lobby frame (update and draw walk) with 200 toasts on screen. Toasts live 3 s; an iteration is 60
+/// frames (1 s of game time) on a lobby rebuilt before it, so all 200 stay in flight while measured.
+/// </summary>
+public class ToastFrameBenchmarks
+{
+    private const int Toasts = 200;
+    private const int FramesPerIteration = 60;
+
+    private readonly MemoryLogSink log = new();
+    private HeadlessHost host = null!;
+    private ChildrenHintPanel panel = null!;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        SimpleSingleton<ChildrenGameApp>.ResetForTests();
+        SimpleSingleton<GameApp>.ResetForTests();
+        SimpleSingleton<GameData>.ResetForTests();
+        ConcurrentInteger.Id = 0;
+        ChildrenGame.Shell.Lobby.ChildrenGame.waitTimeIndex = -1;
+        AdDispatcher.ResetForTests();
+        ChildrenHintPanel.ResetForTests();
+        AppSettings.Current = new AppSettings();
+        log.Clear();
+        Log.SetSinks(log);
+        Prefs.Store = new MemoryKeyValueStore();
+        ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        host = new HeadlessHost(new ManualClock(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc));
+        Bootstrap.BuildFirstScene(host.Loop);
+        host.Step(2);
+        panel = ChildrenHintPanel.Instance ?? throw new InvalidOperationException("No toast panel in the lobby.");
+        for (var i = 0; i < Toasts; i++)
+        {
+            panel.OpenHintBox("提示" + i, true);
+        }
+
+        host.Step();
+    }
+
+    // Shown in the benchmark log: the measured frames must have had all toasts on screen.
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        var visible = panel.GameObject.Children.Count(c => c != panel.hitlog && c.ActiveSelf);
+        if (visible != Toasts)
+        {
+            Console.WriteLine($"Toasts in flight after the iteration: {visible}, expected {Toasts}");
+        }
+    }
+
+    [Benchmark]
+    [InvocationCount(FramesPerIteration, 1)]
+    public void Frame()
+    {
+        host.Clock.Advance(TimeSpan.FromSeconds(host.FrameSeconds));
+        host.Loop.RunFrame();
+        SceneRenderer.Draw(host.Loop, host.Renderer);
+    }
+}
