@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ChildrenGame.Platform;
 using ChildrenGame.Shell.Registries;
 using ChildrenGame.Shell.Settings;
 using Engine;
@@ -35,6 +36,7 @@ public static class AppMain
 
         Log.Info("Data folder: " + dataFolder);
         Prefs.Store = OpenStore(dataFolder);
+        StartContentServer(settings);
         ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         var engine = new EngineLoop(clock);
         using var host = new RaylibHost(engine, "儿童乐园", settings["FontPath"]);
@@ -47,9 +49,24 @@ public static class AppMain
         Bootstrap.BuildFirstScene(engine);
         host.Run();
         Log.Info("Window closed");
+        ContentServerHost.StopAsync().GetAwaiter().GetResult();
         (Prefs.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;
+    }
+
+    /// <summary>
+    /// Without a configured content address, serves the content folder copied beside the program on a loopback port.
+    /// It starts in the background; loads asked for meanwhile wait for it.
+    /// </summary>
+    internal static void StartContentServer(AppSettings settings)
+    {
+        if (settings.Has(ContentServerHost.BaseUrlSetting))
+        {
+            return;
+        }
+
+        ContentServerHost.Start(Path.Combine(AppContext.BaseDirectory, "content"));
     }
 
     /// <summary>The configured folder, else the per-user XDG data folder; an unwritable one falls back to a temporary folder.</summary>

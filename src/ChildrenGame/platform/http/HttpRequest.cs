@@ -19,6 +19,7 @@ public sealed class HttpRequest
 
     private static readonly TimeSpan DefaultContentTimeout = TimeSpan.FromSeconds(15);
     private static readonly TimeSpan DefaultPictureTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan DefaultConnectTimeout = TimeSpan.FromSeconds(5);
     private static readonly HttpClient Client = CreateClient();
 
     private volatile bool isDone;
@@ -36,7 +37,7 @@ public sealed class HttpRequest
     public static TimeSpan PictureTimeout { get; set; } = DefaultPictureTimeout;
 
     /// <summary>Time allowed to open the connection.</summary>
-    public static TimeSpan ConnectTimeout { get; } = TimeSpan.FromSeconds(5);
+    public static TimeSpan ConnectTimeout => DefaultConnectTimeout;
 
     public static long MaxContentBytes { get; set; } = 8L * 1024 * 1024;
 
@@ -102,7 +103,7 @@ public sealed class HttpRequest
         {
             // Redirects are followed by hand so that each hop is checked.
             AllowAutoRedirect = false,
-            ConnectTimeout = ConnectTimeout,
+            ConnectTimeout = DefaultConnectTimeout,
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
         };
