@@ -65,7 +65,7 @@ public sealed class ChildrenLoadConfig : Component
 
         var text = request.Text;
         Log.Info("LoadLocalConfig:" + text);
-        action(JsonValue.Parse(text));
+        action(Parse(text));
     }
 
     /// <summary>Fetches <paramref name="name"/> from the content server. The text is not cached.</summary>
@@ -83,8 +83,11 @@ public sealed class ChildrenLoadConfig : Component
             yield break;
         }
 
-        action(JsonValue.Parse(request.Text));
+        action(Parse(request.Text));
     }
+
+    /// <summary>Parses a content text; the reader's error, or a text that holds no value, ends the load.</summary>
+    private static JsonValue Parse(string text) => JsonValue.Parse(text) ?? throw new InvalidDataException("Content text holds no JSON value.");
 
     private Task<string> AddressOf(string file)
     {
