@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace ContentServer;
@@ -76,6 +77,10 @@ public sealed class ContentHost : IAsyncDisposable
         builder.WebHost.UseKestrelCore();
         builder.WebHost.UseUrls(url);
         builder.Services.AddRoutingCore();
+        // The console lifetime would swallow SIGTERM and keep a hosting process (the game) alive; whoever started
+        // the host stops it, and the standalone program handles its own signals.
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
+
         builder.Logging.AddSimpleConsole();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         // A failed start (port taken) reaches the caller as the exception; the host's own copy with

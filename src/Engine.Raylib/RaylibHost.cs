@@ -22,6 +22,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibFonts? fonts;
     private RaylibRenderer? renderer;
     private long drawnVersion = -1;
+    private volatile bool closeRequested;
     private Vector2 lastMouse = new(float.NaN);
     private int lastWidth;
     private int lastHeight;
@@ -72,11 +73,14 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Asks the loop to end after the current frame; safe from any thread (signal handlers).</summary>
+    public void RequestClose() => closeRequested = true;
+
     public void Run()
     {
         var clock = Time.Clock.Current;
         var started = clock.MonotonicSeconds;
-        while (!RL.WindowShouldClose())
+        while (!closeRequested && !RL.WindowShouldClose())
         {
             if (ExitAfterSeconds > 0 && clock.MonotonicSeconds - started >= ExitAfterSeconds)
             {

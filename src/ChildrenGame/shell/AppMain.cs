@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using ChildrenGame.Platform;
 using ChildrenGame.Shell.Registries;
 using ChildrenGame.Shell.Settings;
@@ -36,12 +37,20 @@ public static class AppMain
 
         Log.Info("Data folder: " + dataFolder);
         Prefs.Store = OpenStore(dataFolder);
-        StartContentServer(settings);
         ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         var engine = new EngineLoop(clock);
         using var host = new RaylibHost(engine, "儿童乐园", settings["FontPath"]);
         host.ExitAfterFrames = settings.GetInt("ExitAfterFrames", 0);
         host.ExitAfterSeconds = settings.GetInt("ExitAfterSeconds", 0);
+        // A terminal's Ctrl+C or a session's SIGTERM closes the window the normal way, so the store closes cleanly.
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        void Close(PosixSignalContext ctx)
+        {
+            ctx.Cancel = true;
+            host.RequestClose();
+        }
+
         var frameTimes = new List<double>();
         if (host.ExitAfterFrames > 0)
         {
@@ -53,6 +62,10 @@ public static class AppMain
         {
             var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
             Log.Info($"First frame on screen after {(Clock.UtcNow - started).TotalMilliseconds:F0} ms");
+
+            // Started once the lobby is on screen so its start-up work never competes with the first frame;
+            // nothing asks for content before a game is opened.
+            StartContentServer(settings);
         };
         Bootstrap.BuildFirstScene(engine);
         host.Run();

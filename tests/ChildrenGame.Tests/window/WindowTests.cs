@@ -82,6 +82,12 @@ public sealed class WindowTests : IDisposable
 
         Assert.False(IsPoetryBlue(lobbyPixel), $"lobby pixel {lobbyPixel}");
         Assert.True(IsPoetryBlue(after), $"after the click the pixel is {after}; output:\n{string.Join('\n', output)}");
+
+        // A session's SIGTERM closes the window the normal way (the embedded server must not swallow it).
+        Run("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(game.WaitForExit(15000), "The game ignored SIGTERM");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains(output, l => l.Contains("Window closed", StringComparison.Ordinal));
     }
 
     // The poetry screen's background is a light blue gradient.
