@@ -31,7 +31,7 @@ public sealed class RaylibHost : IDisposable
     {
         Engine = engine;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         RL.SetWindowMinSize(480, 270);
         RL.SetExitKey(KeyboardKey.Null);
