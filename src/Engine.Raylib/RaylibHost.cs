@@ -21,8 +21,9 @@ public sealed class RaylibHost : IDisposable
     private readonly X11ClickWatcher? clicks;
     private RaylibFonts? fonts;
     private RaylibRenderer? renderer;
-    private long drawnVersion = -1;
     private volatile bool closeRequested;
+    private RenderTexture2D canvas;
+    private bool hasCanvas;
     private Vector2 lastMouse = new(float.NaN);
     private int lastWidth;
     private int lastHeight;
@@ -90,28 +91,19 @@ public sealed class RaylibHost : IDisposable
             var frameStart = clock.MonotonicSeconds;
             PollInput();
             Engine.RunFrame();
-            var w = RL.GetScreenWidth();
-            var h = RL.GetScreenHeight();
-            if (SceneVersion.Value != drawnVersion || w != lastWidth || h != lastHeight)
+            EnsureCanvas();
+            if (SceneVersion.Take(out var everything, out var area))
             {
-                lastWidth = w;
-                lastHeight = h;
-                drawnVersion = SceneVersion.Value;
-                if (FrameMeasured == null)
+                RL.BeginDrawing();
+                Compose(everything, area);
+                if (FrameMeasured != null)
                 {
-                    DrawFrame();
-                }
-                else
-                {
-                    RL.BeginDrawing();
-                    DrawScene();
-
                     // Submit the batched draw calls first so their cost is counted, then swap.
                     Rlgl.DrawRenderBatchActive();
                     FrameMeasured(clock.MonotonicSeconds - frameStart);
-                    RL.EndDrawing();
                 }
 
+                RL.EndDrawing();
                 FramesDrawn++;
                 if (FramesDrawn == 1)
                 {
@@ -125,29 +117,77 @@ public sealed class RaylibHost : IDisposable
             }
             else
             {
-                // Nothing changed: no redraw, just wait for input at the display rate.
+                // Nothing visible changed: no redraw, just wait for input at the display rate.
                 RL.WaitTime(1.0 / 60);
                 RL.PollInputEvents();
             }
         }
     }
 
-    /// <summary>Draws one frame and presents it.</summary>
+    /// <summary>Draws one whole frame and presents it.</summary>
     public void DrawFrame()
     {
+        EnsureCanvas();
         RL.BeginDrawing();
-        DrawScene();
+        Compose(everything: true, default);
         RL.EndDrawing();
     }
 
-    /// <summary>Draws the scene into the back buffer without presenting it (benchmarks time this).</summary>
+    /// <summary>Draws the whole scene into the back buffer without presenting it (benchmarks time this).</summary>
     public void DrawScene()
+    {
+        EnsureCanvas();
+        Compose(everything: true, default);
+    }
+
+    // The scene lives in an off-screen canvas of the window's size, so a frame redraws only the dirty area there
+    // and then shows the canvas.
+    private void EnsureCanvas()
+    {
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        if (hasCanvas && w == lastWidth && h == lastHeight)
+        {
+            return;
+        }
+
+        if (hasCanvas)
+        {
+            RL.UnloadRenderTexture(canvas);
+        }
+
+        canvas = RL.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
+        hasCanvas = true;
+        lastWidth = w;
+        lastHeight = h;
+        SceneVersion.Reset();
+    }
+
+    private void Compose(bool everything, Engine.Rendering.RectF area)
     {
         var (scale, offset) = Fit();
         renderer!.Scale = scale;
         renderer.Offset = offset;
+        RL.BeginTextureMode(canvas);
+        if (everything)
+        {
+            renderer.BaseClip = null;
+        }
+        else
+        {
+            // The dirty area comes with y up and its lower-left corner; the renderer works top-down.
+            var top = Engine.DesignSize.Y - (area.Y + area.Height);
+            renderer.BaseClip = new Engine.Rendering.RectF(area.X, top, area.Width, area.Height);
+        }
+
+        renderer.BeginFrame();
         RL.ClearBackground(new Raylib_cs.Color(40, 36, 48, 255));
         SceneRenderer.Draw(Engine, renderer);
+        renderer.EndFrame();
+        RL.EndTextureMode();
+        var w = canvas.Texture.Width;
+        var h = canvas.Texture.Height;
+        RL.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     private (float Scale, Vector2 Offset) Fit() => CanvasScaler.Fit(Engine.DesignSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
@@ -249,6 +289,12 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
+        if (hasCanvas)
+        {
+            RL.UnloadRenderTexture(canvas);
+            hasCanvas = false;
+        }
+
         renderer?.Dispose();
         fonts?.Dispose();
         renderer = null;

@@ -86,9 +86,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawTextLine(string line, Vector2 topLeft, float fontSize, EColor color) =>
         fonts.DrawLine(line, Offset + (topLeft * Scale), fontSize * Scale, C(color));
 
+    /// <summary>The part of the screen this frame redraws (design units, top-down); null for all of it.</summary>
+    public RectF? BaseClip { get; set; }
+
+    public void BeginFrame()
+    {
+        clips.Clear();
+        if (BaseClip is { } b)
+        {
+            Apply(b);
+        }
+    }
+
+    public void EndFrame()
+    {
+        if (BaseClip != null || clips.Count > 0)
+        {
+            RL.EndScissorMode();
+        }
+
+        clips.Clear();
+    }
+
     public void PushClip(RectF r)
     {
-        var clip = clips.Count > 0 ? clips.Peek().Intersect(r) : r;
+        var outer = clips.Count > 0 ? clips.Peek() : BaseClip;
+        var clip = outer is { } o ? o.Intersect(r) : r;
         clips.Push(clip);
         Apply(clip);
     }
@@ -99,6 +122,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (clips.Count > 0)
         {
             Apply(clips.Peek());
+        }
+        else if (BaseClip is { } b)
+        {
+            Apply(b);
         }
         else
         {

@@ -34,7 +34,7 @@ public abstract class Component
             }
 
             enabled = value;
-            SceneVersion.Bump();
+            SceneVersion.Invalidate(GameObject);
             if (GameObject != null && GameObject.ActiveInHierarchy)
             {
                 if (value)

@@ -78,9 +78,10 @@ public sealed class GameObject
             return;
         }
 
+        SceneVersion.Invalidate(this);
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
-        SceneVersion.Bump();
+        SceneVersion.Invalidate(this);
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -218,7 +219,7 @@ public sealed class GameObject
 
         component.Attach(this);
         components.Add(component);
-        SceneVersion.Bump();
+        SceneVersion.Invalidate(this);
         component.RunAwake();
         if (ActiveInHierarchy)
         {
@@ -250,11 +251,12 @@ public sealed class GameObject
             }
         }
 
+        SceneVersion.Invalidate(this);
         var wasActive = ActiveInHierarchy;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        SceneVersion.Bump();
+        SceneVersion.Invalidate(this);
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive && activeSelf)
         {
@@ -271,7 +273,7 @@ public sealed class GameObject
 
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
-        SceneVersion.Bump();
+        SceneVersion.Invalidate(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -286,6 +288,7 @@ public sealed class GameObject
             return;
         }
 
+        SceneVersion.Invalidate(this);
         var wasActive = ActiveInHierarchy;
         foreach (var ch in children.ToArray())
         {
@@ -305,7 +308,6 @@ public sealed class GameObject
         Parent?.children.Remove(this);
         Parent = null;
         IsAlive = false;
-        SceneVersion.Bump();
     }
 
     /// <summary>Deep copy of this subtree (components included), placed under <paramref name="parent"/>; creation hooks run on the copy.</summary>
@@ -324,7 +326,7 @@ public sealed class GameObject
             parent.children.Add(copy);
         }
 
-        SceneVersion.Bump();
+        SceneVersion.Invalidate(copy);
         foreach (var c in copy.GetComponentsInChildren<Component>(includeInactive: true).ToArray())
         {
             c.RunAwake();

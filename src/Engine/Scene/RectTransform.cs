@@ -61,10 +61,11 @@ public sealed class RectTransform
         get => anchoredPosition - (sizeDelta * pivot);
         set
         {
+            SceneVersion.Invalidate(Owner);
             var delta = value - OffsetMin;
             sizeDelta -= delta;
             anchoredPosition += delta * (Vector2.One - pivot);
-            SceneVersion.Bump();
+            SceneVersion.Invalidate(Owner);
         }
     }
 
@@ -74,10 +75,11 @@ public sealed class RectTransform
         get => anchoredPosition + (sizeDelta * (Vector2.One - pivot));
         set
         {
+            SceneVersion.Invalidate(Owner);
             var delta = value - OffsetMax;
             sizeDelta += delta;
             anchoredPosition += delta * pivot;
-            SceneVersion.Bump();
+            SceneVersion.Invalidate(Owner);
         }
     }
 
@@ -94,11 +96,12 @@ public sealed class RectTransform
     /// <summary>Stretches to the whole parent with zero offsets.</summary>
     public void Stretch()
     {
+        SceneVersion.Invalidate(Owner);
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         anchoredPosition = Vector2.Zero;
         sizeDelta = Vector2.Zero;
-        SceneVersion.Bump();
+        SceneVersion.Invalidate(Owner);
     }
 
     private Vector2 ParentSize => Owner.Parent?.Rect.Size ?? Owner.RootSize;
@@ -137,8 +140,9 @@ public sealed class RectTransform
     {
         if (!field.Equals(value))
         {
+            SceneVersion.Invalidate(Owner);
             field = value;
-            SceneVersion.Bump();
+            SceneVersion.Invalidate(Owner);
         }
     }
 

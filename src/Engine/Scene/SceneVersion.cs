@@ -1,14 +1,174 @@
+using Engine.Rendering;
+using Engine.UI;
+
 namespace Engine.Scene;
 
 /// <summary>
-/// A counter bumped by every change that can alter what is drawn. The window redraws only when it moved,
-/// so an idle screen costs no rendering at all.
+/// What changed on screen since the window last drew. Setters report the object they changed; the region it covers
+/// (with its subtree, clipped by masks above it) joins the dirty area, so the window redraws only that part, and
+/// not at all for changes to hidden or fully masked objects. Changes with no known place mark everything dirty.
 /// </summary>
 public static class SceneVersion
 {
+    private const int MaxSubtree = 256;
+    private const float Margin = 24; // shadows, outlines and press feedback reach a little past a rectangle
     private static long value;
+    private static bool full = true;
+    private static bool any = true;
+    private static float minX;
+    private static float minY;
+    private static float maxX;
+    private static float maxY;
 
+    /// <summary>Counts every reported change; moves also for changes that turn out to need no drawing.</summary>
     public static long Value => Volatile.Read(ref value);
 
-    public static void Bump() => Interlocked.Increment(ref value);
+    /// <summary>Marks the whole screen dirty.</summary>
+    public static void Bump()
+    {
+        Interlocked.Increment(ref value);
+        full = true;
+        any = true;
+    }
+
+    /// <summary>Marks the area of an object (and its subtree) dirty, if it is on screen.</summary>
+    public static void Invalidate(GameObject? o)
+    {
+        if (o == null || !o.IsAlive)
+        {
+            return;
+        }
+
+        var root = o.Root;
+        if (root.ownerEngine == null || !o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Interlocked.Increment(ref value);
+        if (full)
+        {
+            return;
+        }
+
+        if (!TryRegion(o, root, out var region))
+        {
+            full = true;
+            any = true;
+            return;
+        }
+
+        if (region.Width <= 0 || region.Height <= 0)
+        {
+            return;
+        }
+
+        if (!any)
+        {
+            (minX, minY, maxX, maxY) = (region.X, region.Y, region.Right, region.Bottom);
+            any = true;
+        }
+        else
+        {
+            minX = Math.Min(minX, region.X);
+            minY = Math.Min(minY, region.Y);
+            maxX = Math.Max(maxX, region.Right);
+            maxY = Math.Max(maxY, region.Bottom);
+        }
+    }
+
+    /// <summary>Takes the dirty area (design units, y up, as X/Y = lower-left) and clears it.</summary>
+    public static bool Take(out bool everything, out RectF area)
+    {
+        everything = full;
+        area = new RectF(minX, minY, maxX - minX, maxY - minY);
+        var dirty = any;
+        any = false;
+        full = false;
+        return dirty;
+    }
+
+    /// <summary>Forgets the dirty area and marks everything dirty (a new window, a resize).</summary>
+    public static void Reset() => Bump();
+
+    // World rectangle of the subtree, clipped by the masks above the object; false when it is too large to track.
+    private static bool TryRegion(GameObject o, GameObject root, out RectF region)
+    {
+        var chain = new List<GameObject>();
+        for (var n = o; n != null; n = n.Parent)
+        {
+            chain.Add(n);
+        }
+
+        chain.Reverse();
+        var w = root.Rect.World;
+        RectF? clip = null;
+        for (var i = 1; i < chain.Count; i++)
+        {
+            var parent = chain[i - 1];
+            if (parent.GetComponent<Mask>() is { Enabled: true })
+            {
+                var m = ToRect(w);
+                clip = clip is { } c ? c.Intersect(m) : m;
+            }
+
+            w = w.Child(chain[i].Rect);
+        }
+
+        var count = 0;
+        var b = ToRect(w);
+        if (!Bounds(o, w, ref b, ref count))
+        {
+            region = default;
+            return false;
+        }
+
+        b = new RectF(b.X - Margin, b.Y - Margin, b.Width + (2 * Margin), b.Height + (2 * Margin));
+        region = clip is { } cl ? b.Intersect(cl) : b;
+        return true;
+    }
+
+    private static bool Bounds(GameObject node, in WorldRect w, ref RectF b, ref int count)
+    {
+        if (++count > MaxSubtree)
+        {
+            return false;
+        }
+
+        var r = ToRect(w);
+        var x = Math.Min(b.X, r.X);
+        var y = Math.Min(b.Y, r.Y);
+        b = new RectF(x, y, Math.Max(b.Right, r.Right) - x, Math.Max(b.Bottom, r.Bottom) - y);
+        var masked = node.GetComponent<Mask>() is { Enabled: true };
+        foreach (var ch in node.Children)
+        {
+            if (!ch.ActiveSelf)
+            {
+                continue;
+            }
+
+            var cw = w.Child(ch.Rect);
+            if (masked)
+            {
+                // Children of a mask never draw outside it.
+                count++;
+                continue;
+            }
+
+            if (!Bounds(ch, cw, ref b, ref count))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Here X/Y is the lower-left corner (y up); the window flips it.
+    private static RectF ToRect(in WorldRect w)
+    {
+        var a = System.Numerics.Vector2.Min(w.Min, w.Max);
+        var c = System.Numerics.Vector2.Max(w.Min, w.Max);
+        return new RectF(a.X, a.Y, c.X - a.X, c.Y - a.Y);
+    }
 }

@@ -17,7 +17,7 @@ public abstract class Graphic : Component, IRaycastTarget
             if (color != value)
             {
                 color = value;
-                SceneVersion.Bump();
+                SceneVersion.Invalidate(GameObject);
             }
         }
     }

@@ -15,7 +15,7 @@ public sealed class Image : Graphic
         set
         {
             sprite = value;
-            SceneVersion.Bump();
+            SceneVersion.Invalidate(GameObject);
         }
     }
 
@@ -26,7 +26,7 @@ public sealed class Image : Graphic
         set
         {
             cornerRadius = value;
-            SceneVersion.Bump();
+            SceneVersion.Invalidate(GameObject);
         }
     }
 

@@ -103,7 +103,7 @@ public sealed class InputField : Component, IPointerClickHandler, ITextInputHand
         }
 
         Placeholder?.SetActive(text.Length == 0);
-        SceneVersion.Bump();
+        SceneVersion.Invalidate(GameObject);
     }
 
     protected internal override void Awake() => Refresh();
@@ -178,7 +178,7 @@ public sealed class InputField : Component, IPointerClickHandler, ITextInputHand
             OnEndEdit.Invoke(text);
         }
 
-        SceneVersion.Bump();
+        SceneVersion.Invalidate(GameObject);
     }
 
     private bool lastCaret;
@@ -189,7 +189,7 @@ public sealed class InputField : Component, IPointerClickHandler, ITextInputHand
         if (c != lastCaret)
         {
             lastCaret = c;
-            SceneVersion.Bump();
+            SceneVersion.Invalidate(GameObject);
         }
     }
 

@@ -50,7 +50,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
             r.AnchorMax = new Vector2(NormalizedValue, r.AnchorMax.Y);
         }
 
-        SceneVersion.Bump();
+        SceneVersion.Invalidate(GameObject);
     }
 
     public void OnPointerDown(PointerEvent e) => SetFromPointer(e);

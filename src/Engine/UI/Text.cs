@@ -23,7 +23,7 @@ public sealed class Text : Graphic
             {
                 text = value;
                 cache = null;
-                SceneVersion.Bump();
+                SceneVersion.Invalidate(GameObject);
             }
         }
     }
@@ -35,7 +35,7 @@ public sealed class Text : Graphic
         {
             fontSize = value;
             cache = null;
-            SceneVersion.Bump();
+            SceneVersion.Invalidate(GameObject);
         }
     }
 

@@ -68,7 +68,7 @@ public sealed class Toggle : Component, IPointerDownHandler, IPointerUpHandler, 
         }
 
         ApplyVisual();
-        SceneVersion.Bump();
+        SceneVersion.Invalidate(GameObject);
         if (notify)
         {
             OnValueChanged.Invoke(value);
