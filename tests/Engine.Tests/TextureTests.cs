@@ -7,15 +7,11 @@ public class TextureTests
     [Fact]
     public void PngRoundTripKeepsEveryPixel()
     {
-        var t = new Texture2D(3, 2);
-        for (var i = 0; i < t.Pixels.Length; i++)
-        {
-            t.Pixels[i] = (byte)(i * 11);
-        }
-
+        var t = new Texture2D(37, 23);
+        new Random(3).NextBytes(t.Pixels);
         var back = Texture2D.Decode(t.EncodeToPng());
-        Assert.Equal(3, back.Width);
-        Assert.Equal(2, back.Height);
+        Assert.Equal(37, back.Width);
+        Assert.Equal(23, back.Height);
         Assert.Equal(t.Pixels, back.Pixels);
     }
 

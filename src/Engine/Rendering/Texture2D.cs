@@ -1,5 +1,4 @@
 using StbImageSharp;
-using StbImageWriteSharp;
 
 namespace Engine.Rendering;
 
@@ -78,12 +77,7 @@ public sealed class Texture2D
 
     public static Texture2D FromFile(string path) => Decode(File.ReadAllBytes(path));
 
-    public byte[] EncodeToPng()
-    {
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(Pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
-    }
+    public byte[] EncodeToPng() => PngEncoder.Encode(Pixels, Width, Height);
 
     /// <summary>RGBA of a pixel, x from the left, y from the top.</summary>
     public Color GetPixel(int x, int y)
