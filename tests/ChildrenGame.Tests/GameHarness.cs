@@ -57,6 +57,8 @@ internal sealed class GameHarness : IDisposable
         global::ChildrenGame.Shell.Lobby.ChildrenGame.waitTimeIndex = -1;
         AdDispatcher.ResetForTests();
         global::ChildrenGame.Shell.Lobby.ChildrenHintPanel.ResetForTests();
+        ContentServerHost.ResetForTests();
+        global::ChildrenGame.Platform.Http.HttpRequest.ResetLimits();
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ChildrenGame.Platform;
 using ChildrenGame.Shell.Registries;
 using ChildrenGame.Shell.Settings;
 using Engine;
@@ -35,6 +36,7 @@ public static class AppMain
 
         Log.Info("Data folder: " + dataFolder);
         Prefs.Store = OpenStore(dataFolder);
+        StartContentServer(settings);
         ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         var engine = new EngineLoop(clock);
         using var host = new RaylibHost(engine, "儿童乐园", settings["FontPath"]);
@@ -56,6 +58,7 @@ public static class AppMain
         host.Run();
         LogFrameTimes(frameTimes);
         Log.Info("Window closed");
+        ContentServerHost.StopAsync().GetAwaiter().GetResult();
         (Prefs.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;
@@ -72,6 +75,20 @@ public static class AppMain
         var ms = seconds.Skip(1).Select(s => s * 1000).Order().ToArray();
         double At(double q) => ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(q * ms.Length) - 1)];
         Log.Info($"Frame update+draw over {ms.Length} frames: p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {ms[^1]:F3} ms");
+    }
+
+    /// <summary>
+    /// Without a configured content address, serves the content folder copied beside the program on a loopback port.
+    /// It starts in the background; loads asked for meanwhile wait for it.
+    /// </summary>
+    internal static void StartContentServer(AppSettings settings)
+    {
+        if (settings.Has(ContentServerHost.BaseUrlSetting))
+        {
+            return;
+        }
+
+        ContentServerHost.Start(Path.Combine(AppContext.BaseDirectory, "content"));
     }
 
     /// <summary>The configured folder, else the per-user XDG data folder; an unwritable one falls back to a temporary folder.</summary>

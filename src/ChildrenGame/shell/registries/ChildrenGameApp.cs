@@ -1,4 +1,5 @@
 using ChildrenGame.Games.Arithmetic;
+using ChildrenGame.Games.Content;
 using ChildrenGame.Games.Encyclopaedia;
 using ChildrenGame.Games.Idiom;
 using ChildrenGame.Games.Puzzle;
@@ -24,6 +25,8 @@ public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
     private Encyclopaedia? encyclopaediaRef;
     private PoetryRepair? poetryRepairRef;
     private Calculation? calculationRef;
+    private ChildrenLoadConfig? loadConfigRef;
+    private ChildrenLoadImage? loadImageRef;
 
     public Lobby.ChildrenGame? childrenGame { get => Live(childrenGameRef); set => childrenGameRef = value; }
 
@@ -44,6 +47,10 @@ public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
     public PoetryRepair? poetryRepair { get => Live(poetryRepairRef); set => poetryRepairRef = value; }
 
     public Calculation? calculation { get => Live(calculationRef); set => calculationRef = value; }
+
+    public ChildrenLoadConfig? loadConfig { get => Live(loadConfigRef); set => loadConfigRef = value; }
+
+    public ChildrenLoadImage? loadImage { get => Live(loadImageRef); set => loadImageRef = value; }
 
     private static TC? Live<TC>(TC? c)
         where TC : Component => c is { IsAlive: true } ? c : null;

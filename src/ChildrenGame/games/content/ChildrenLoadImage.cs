@@ -1,0 +1,147 @@
+using System.Collections;
+using ChildrenGame.Platform;
+using ChildrenGame.Platform.Http;
+using ChildrenGame.Shell.Registries;
+using Engine;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Scene;
+
+namespace ChildrenGame.Games.Content;
+
+/// <summary>
+/// Loads pictures of the content server's image folder and keeps every downloaded one in the picture cache, which
+/// serves later requests for it. The callback runs on the main thread, and not at all on failure.
+/// </summary>
+public sealed class ChildrenLoadImage : Component
+{
+    public const string ImageFolder = "ChildrenGame/Image/";
+
+    private string? imgUrlOverride;
+
+    /// <summary>The one picture loader; set when it is created.</summary>
+    public static ChildrenLoadImage? Instance { get; private set; }
+
+    /// <summary>The picture folder's address: the base address + "ChildrenGame/Image/"; empty while the base is unknown.</summary>
+    public string imgUrl
+    {
+        get => imgUrlOverride ?? (ContentServerHost.KnownBase() is { } b ? b + ImageFolder : string.Empty);
+        set => imgUrlOverride = value;
+    }
+
+    /// <summary>The picture cache folder.</summary>
+    public string path => AppPaths.PersistentDataPath + "//ImageCache/";
+
+    protected override void Awake()
+    {
+        Instance = this;
+        ChildrenGameApp.Instance.loadImage = this;
+    }
+
+    /// <summary>Starts one load of the picture <paramref name="name"/> (without ".png") and returns at once.</summary>
+    public void SetAsyncImage(string name, Action<Texture2D> action)
+    {
+        if (imgUrl.Length == 0)
+        {
+            // The cache name depends on the full address, so wait (frame by frame) until the server is up.
+            StartCoroutine(WaitForAddress(name, action));
+            return;
+        }
+
+        StartLoad(imgUrl + name + ".png", action);
+    }
+
+    /// <summary>Downloads <paramref name="url"/>, stores it as PNG in the picture cache and hands it over.</summary>
+    public IEnumerator DownloadImage(string url, Action<Texture2D> action)
+    {
+        var request = HttpRequest.Get(url, HttpRequestKind.Picture);
+        while (!request.IsDone)
+        {
+            yield return null;
+        }
+
+        if (request.Error.Length > 0)
+        {
+            Log.Error(request.Error);
+            yield break;
+        }
+
+        try
+        {
+            var picture = new Texture2D(256, 256);
+            picture.LoadImage(request.Bytes);
+            var png = picture.EncodeToPng();
+            Directory.CreateDirectory(path);
+            WriteReplacing(path + StringHash.FileName(url), png);
+            action(picture);
+        }
+        catch (Exception e)
+        {
+            Log.Error("下载图片出错： " + e.Message);
+        }
+    }
+
+    /// <summary>Reads the cached copy of <paramref name="url"/>.</summary>
+    public IEnumerator LoadLocalImage(string url, Action<Texture2D> action)
+    {
+        var request = HttpRequest.Get("file://" + path + StringHash.FileName(url), HttpRequestKind.Picture);
+        while (!request.IsDone)
+        {
+            yield return null;
+        }
+
+        if (request.Error.Length > 0)
+        {
+            Log.Error(request.Error);
+            yield break;
+        }
+
+        try
+        {
+            var picture = new Texture2D(256, 256);
+            picture.LoadImage(request.Bytes);
+            action(picture);
+        }
+        catch (Exception e)
+        {
+            Log.Error("LoadLocalImage出错： " + e.Message);
+        }
+    }
+
+    private void StartLoad(string url, Action<Texture2D> action)
+    {
+        if (File.Exists(path + StringHash.FileName(url)))
+        {
+            StartCoroutine(LoadLocalImage(url, action));
+        }
+        else
+        {
+            StartCoroutine(DownloadImage(url, action));
+        }
+    }
+
+    private IEnumerator WaitForAddress(string name, Action<Texture2D> action)
+    {
+        var address = ContentServerHost.ResolveBase();
+        while (!address.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (!address.IsCompletedSuccessfully)
+        {
+            Log.Error(address.Exception!.GetBaseException().Message);
+            yield break;
+        }
+
+        StartLoad(address.Result + ImageFolder + name + ".png", action);
+    }
+
+    /// <summary>Writes beside the target, then renames over it, so a reader never sees half a picture.</summary>
+    private static void WriteReplacing(string file, byte[] bytes)
+    {
+        var temp = file + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, file, overwrite: true);
+    }
+}

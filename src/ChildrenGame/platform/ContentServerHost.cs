@@ -1,0 +1,127 @@
+using ChildrenGame.Shell.Settings;
+using ContentServer;
+using Engine.Logging;
+
+namespace ChildrenGame.Platform;
+
+/// <summary>
+/// The content server inside the game process, used when no content base address is configured. It starts in the
+/// background so the first frame never waits for it; requests made before it is up wait on <see cref="BaseAddress"/>.
+/// </summary>
+public static class ContentServerHost
+{
+    public const string BaseUrlSetting = "ContentBaseUrl";
+
+    private static readonly Lock Gate = new();
+    private static Task<Uri> baseAddress = NotStarted();
+    private static Task<ContentHost>? host;
+
+    /// <summary>The running server's base address, ending in "/"; faults when the server could not start.</summary>
+    public static Task<Uri> BaseAddress
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return baseAddress;
+            }
+        }
+    }
+
+    /// <summary>Starts serving <paramref name="contentRoot"/> on an ephemeral loopback port.</summary>
+    public static Task<Uri> Start(string contentRoot)
+    {
+        lock (Gate)
+        {
+            if (host != null)
+            {
+                return baseAddress;
+            }
+
+            host = Task.Run(() => ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl));
+            baseAddress = host.ContinueWith(
+                t =>
+                {
+                    if (t.IsFaulted)
+                    {
+                        var e = t.Exception!.GetBaseException();
+                        Log.Error("Content server failed to start: " + e.Message);
+                        throw new InvalidOperationException("The content server failed to start: " + e.Message, e);
+                    }
+
+                    Log.Info("Content server listening on " + t.Result.BaseAddress);
+                    return t.Result.BaseAddress;
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
+            return baseAddress;
+        }
+    }
+
+    /// <summary>
+    /// The content base address: the configured one when set, else the in-process server's once it is up. Read the
+    /// settings on the main thread; the returned task may complete later on another thread.
+    /// </summary>
+    public static Task<string> ResolveBase()
+    {
+        var configured = AppSettings.Current[BaseUrlSetting];
+        if (configured.Length > 0)
+        {
+            return Task.FromResult(configured);
+        }
+
+        return BaseAddress.ContinueWith(
+            t => t.GetAwaiter().GetResult().ToString(),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>The content base address when it is known now, else null.</summary>
+    public static string? KnownBase()
+    {
+        var configured = AppSettings.Current[BaseUrlSetting];
+        if (configured.Length > 0)
+        {
+            return configured;
+        }
+
+        var task = BaseAddress;
+        return task.IsCompletedSuccessfully ? task.Result.ToString() : null;
+    }
+
+    /// <summary>Stops the in-process server, if one was started.</summary>
+    public static async Task StopAsync()
+    {
+        Task<ContentHost>? running;
+        lock (Gate)
+        {
+            running = host;
+            host = null;
+            baseAddress = NotStarted();
+        }
+
+        if (running is { IsCompletedSuccessfully: true })
+        {
+            await running.Result.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Forgets the server without stopping it (tests that start their own).</summary>
+    public static void ResetForTests()
+    {
+        lock (Gate)
+        {
+            host = null;
+            baseAddress = NotStarted();
+        }
+    }
+
+    private static Task<Uri> NotStarted()
+    {
+        var task = Task.FromException<Uri>(new InvalidOperationException("No content server address: set " + BaseUrlSetting + " or start the in-process server."));
+        _ = task.Exception; // observed: a run that never asks for content must not report it
+        return task;
+    }
+}

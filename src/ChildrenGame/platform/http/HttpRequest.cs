@@ -1,0 +1,316 @@
+using System.Net;
+using System.Text;
+
+namespace ChildrenGame.Platform.Http;
+
+/// <summary>
+/// A GET that runs in the background and is looked at once per frame: poll <see cref="IsDone"/>, then read
+/// <see cref="Error"/> (empty on success), <see cref="Text"/> or <see cref="Bytes"/>. Plain HTTP is allowed only to
+/// loopback hosts, a redirect may not change the scheme, and bodies over the kind's limit are refused while being
+/// read. A "file://" address reads the file from disk under the same size limit.
+/// </summary>
+public sealed class HttpRequest
+{
+    public const int MaxRedirects = 5;
+    public const string TimeoutError = "Request timeout";
+    public const string CannotConnectError = "Cannot connect to destination host";
+    public const string CannotResolveError = "Cannot resolve destination host";
+    public const string InsecureError = "Insecure connection not allowed";
+
+    private static readonly TimeSpan DefaultContentTimeout = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan DefaultPictureTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan DefaultConnectTimeout = TimeSpan.FromSeconds(5);
+    private static readonly HttpClient Client = CreateClient();
+
+    private volatile bool isDone;
+    private string? text;
+
+    private HttpRequest(HttpRequestKind kind)
+    {
+        Kind = kind;
+    }
+
+    /// <summary>Time allowed for a content request, from its start to the last byte of the body.</summary>
+    public static TimeSpan ContentTimeout { get; set; } = DefaultContentTimeout;
+
+    /// <summary>Time allowed for a picture request, from its start to the last byte of the body.</summary>
+    public static TimeSpan PictureTimeout { get; set; } = DefaultPictureTimeout;
+
+    /// <summary>Time allowed to open the connection.</summary>
+    public static TimeSpan ConnectTimeout => DefaultConnectTimeout;
+
+    public static long MaxContentBytes { get; set; } = 8L * 1024 * 1024;
+
+    public static long MaxPictureBytes { get; set; } = 16L * 1024 * 1024;
+
+    public HttpRequestKind Kind { get; }
+
+    /// <summary>The address requested, once it is known.</summary>
+    public string Url { get; private set; } = string.Empty;
+
+    /// <summary>True once the request has finished, with or without an error.</summary>
+    public bool IsDone => isDone;
+
+    /// <summary>Empty on success; otherwise what went wrong, for example "HTTP/1.1 404 Not Found".</summary>
+    public string Error { get; private set; } = string.Empty;
+
+    /// <summary>The HTTP status of the last response, 0 when none arrived (and for files).</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>The body; empty on failure.</summary>
+    public byte[] Bytes { get; private set; } = [];
+
+    /// <summary>The body decoded as UTF-8 (a leading byte-order mark dropped).</summary>
+    public string Text => text ??= DecodeText(Bytes);
+
+    public static HttpRequest Get(string url, HttpRequestKind kind = HttpRequestKind.Content) => Get(Task.FromResult(url), kind);
+
+    /// <summary>Starts a GET of an address that may become known only later (the in-process server still starting).</summary>
+    public static HttpRequest Get(Task<string> url, HttpRequestKind kind = HttpRequestKind.Content)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        var request = new HttpRequest(kind);
+        _ = Task.Run(() => request.RunAsync(url));
+        return request;
+    }
+
+    /// <summary>Puts the time-outs and size limits back to their defaults.</summary>
+    public static void ResetLimits()
+    {
+        ContentTimeout = DefaultContentTimeout;
+        PictureTimeout = DefaultPictureTimeout;
+        MaxContentBytes = 8L * 1024 * 1024;
+        MaxPictureBytes = 16L * 1024 * 1024;
+    }
+
+    /// <summary>Whether a request to <paramref name="uri"/> may go out: HTTPS, or HTTP to a loopback host.</summary>
+    public static bool IsAllowed(Uri uri) =>
+        uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopbackHost(uri));
+
+    private static bool IsLoopbackHost(Uri uri)
+    {
+        if (string.Equals(uri.IdnHost, "localhost", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
+        return IPAddress.TryParse(uri.IdnHost.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
+    }
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            // Redirects are followed by hand so that each hop is checked.
+            AllowAutoRedirect = false,
+            ConnectTimeout = DefaultConnectTimeout,
+            AutomaticDecompression = DecompressionMethods.None,
+            UseCookies = false,
+        };
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        var bom = Encoding.UTF8.Preamble;
+        if (span.StartsWith(bom))
+        {
+            span = span[bom.Length..];
+        }
+
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private long MaxBytes => Kind == HttpRequestKind.Picture ? MaxPictureBytes : MaxContentBytes;
+
+    private TimeSpan RequestTimeout => Kind == HttpRequestKind.Picture ? PictureTimeout : ContentTimeout;
+
+    private async Task RunAsync(Task<string> urlTask)
+    {
+        var timeout = RequestTimeout;
+        var limit = MaxBytes;
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            string url;
+            try
+            {
+                url = await urlTask.WaitAsync(cts.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (cts.IsCancellationRequested)
+            {
+                Fail(TimeoutError);
+                return;
+            }
+            catch (Exception e)
+            {
+                Fail("Content server unavailable: " + e.Message);
+                return;
+            }
+
+            Url = url;
+            if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+            {
+                await ReadFileAsync(url["file://".Length..], limit).ConfigureAwait(false);
+                return;
+            }
+
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            {
+                Fail("Malformed URL: " + url);
+                return;
+            }
+
+            try
+            {
+                await FetchAsync(uri, limit, cts.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (cts.IsCancellationRequested)
+            {
+                Fail(TimeoutError);
+            }
+            catch (OperationCanceledException e) when (e.InnerException is TimeoutException)
+            {
+                // The handler's connect time-out.
+                Fail(CannotConnectError);
+            }
+            catch (HttpRequestException e)
+            {
+                Fail(e.HttpRequestError switch
+                {
+                    HttpRequestError.NameResolutionError => CannotResolveError,
+                    HttpRequestError.ConnectionError => CannotConnectError,
+                    HttpRequestError.SecureConnectionError => "SSL CA certificate error: " + e.Message,
+                    _ => "Receiving data failed: " + e.Message,
+                });
+            }
+        }
+        catch (Exception e)
+        {
+            Fail(e.Message);
+        }
+        finally
+        {
+            isDone = true;
+        }
+    }
+
+    private async Task FetchAsync(Uri uri, long limit, CancellationToken ct)
+    {
+        for (var hop = 0; ; hop++)
+        {
+            if (!IsAllowed(uri))
+            {
+                Fail(InsecureError + ": " + uri.GetLeftPart(UriPartial.Path));
+                return;
+            }
+
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            StatusCode = (int)response.StatusCode;
+            if (StatusCode is >= 300 and < 400 && response.Headers.Location is { } location)
+            {
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (next.Scheme != uri.Scheme)
+                {
+                    Fail("Redirect to another scheme refused: " + next.Scheme);
+                    return;
+                }
+
+                if (hop >= MaxRedirects)
+                {
+                    Fail("Redirect limit exceeded");
+                    return;
+                }
+
+                uri = next;
+                continue;
+            }
+
+            if (!response.IsSuccessStatusCode)
+            {
+                Fail(StatusLine(response));
+                return;
+            }
+
+            if (response.Content.Headers.ContentLength is { } length && length > limit)
+            {
+                Fail(TooLarge(limit));
+                return;
+            }
+
+            var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+            await using (stream.ConfigureAwait(false))
+            {
+                var body = await ReadLimitedAsync(stream, limit, ct).ConfigureAwait(false);
+                if (body != null)
+                {
+                    Bytes = body;
+                }
+            }
+
+            return;
+        }
+    }
+
+    private async Task ReadFileAsync(string path, long limit)
+    {
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 4096, useAsync: true);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Fail("Cannot open file: " + path);
+            return;
+        }
+
+        await using (file.ConfigureAwait(false))
+        {
+            var body = await ReadLimitedAsync(file, limit, CancellationToken.None).ConfigureAwait(false);
+            if (body != null)
+            {
+                Bytes = body;
+            }
+        }
+    }
+
+    /// <summary>Reads the whole stream, or fails as soon as it passes <paramref name="limit"/> bytes.</summary>
+    private async Task<byte[]?> ReadLimitedAsync(Stream stream, long limit, CancellationToken ct)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        while (true)
+        {
+            var read = await stream.ReadAsync(chunk, ct).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return buffer.ToArray();
+            }
+
+            if (buffer.Length + read > limit)
+            {
+                Fail(TooLarge(limit));
+                return null;
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+    }
+
+    private static string TooLarge(long limit) => "Response body too large: over " + limit + " bytes";
+
+    private static string StatusLine(HttpResponseMessage response)
+    {
+        var reason = string.IsNullOrEmpty(response.ReasonPhrase) ? ((HttpStatusCode)(int)response.StatusCode).ToString() : response.ReasonPhrase;
+        return "HTTP/" + response.Version.ToString(2) + " " + (int)response.StatusCode + " " + reason;
+    }
+
+    private void Fail(string error)
+    {
+        Bytes = [];
+        Error = error;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Net.Sockets;
+using System.Text;
+using ChildrenGame.Games.Content;
+using ChildrenGame.Platform.Http;
+using ChildrenGame.Platform.Json;
+using Engine.Logging;
+
+namespace ChildrenGame.Tests.Games.Content;
+
+[Collection("Global")]
+public sealed class ChildrenLoadConfigTests : IAsyncLifetime
+{
+    private const string Poetry = "[{\"Problem\":\"床前明月光\",\"Answer1\":\"疑是地上霜\",\"Index\":1},{\"Problem\":\"春眠不觉晓\"}]";
+
+    private LoaderFixture f = null!;
+    private readonly List<JsonValue> results = [];
+
+    public async Task InitializeAsync() => f = await LoaderFixture.StartAsync();
+
+    public async Task DisposeAsync() => await f.DisposeAsync();
+
+    private MemoryLogSink LogLines => f.Game.LogSink;
+
+    private string CacheFile(string name) => Path.Combine(f.DataFolder, "ConfigCache", StringHash.FileName(name + ".txt"));
+
+    private void Load(string name) => f.Config.LoadConfig(name, results.Add);
+
+    [Fact]
+    public void TheLobbyCarriesBothLoadersWithTheirAddressesAndCacheFolders()
+    {
+        Assert.Same(f.Game.LobbyObject, f.Config.GameObject);
+        Assert.Same(f.Game.LobbyObject, f.Images.GameObject);
+        Assert.Same(f.Images, ChildrenLoadImage.Instance);
+        Assert.Equal(f.Server.BaseAddress + "ChildrenGame/", f.Config.Url);
+        Assert.Equal(f.Server.BaseAddress + "ChildrenGame/Image/", f.Images.imgUrl);
+        Assert.Equal(f.DataFolder + "//ConfigCache/", f.Config.path);
+        Assert.Equal(f.DataFolder + "//ImageCache/", f.Images.path);
+    }
+
+    [Fact]
+    public void ARemoteFetchCallsBackOnceWithTheArrayAndLeavesNoTextCache()
+    {
+        f.WriteContent("PoetryRepair.txt", Poetry);
+        Load("PoetryRepair");
+        Assert.True(f.StepUntil(() => results.Count > 0));
+        f.Settle();
+
+        var root = Assert.Single(results);
+        Assert.True(root.IsArray);
+        Assert.Equal(2, root.Count);
+        Assert.Equal("床前明月光", (string)root[0]!["Problem"]);
+        Assert.Equal(1, f.Requests);
+        Assert.False(File.Exists(CacheFile("PoetryRepair")));
+        Assert.False(LogLines.Contains(LogLevel.Info, "LoadLocalConfig:"));
+
+        // Not cached, so the next load asks the server again.
+        Load("PoetryRepair");
+        Assert.True(f.StepUntil(() => results.Count > 1));
+        Assert.Equal(2, f.Requests);
+    }
+
+    [Fact]
+    public void ACachedCopyIsServedFromTheFileWithoutAskingTheServer()
+    {
+        const string cached = "[{\"Problem\":\"cached\"}]";
+        f.WriteContent("GuessRiddle.txt", "[{\"Problem\":\"server\"}]");
+        Directory.CreateDirectory(Path.Combine(f.DataFolder, "ConfigCache"));
+        File.WriteAllText(CacheFile("GuessRiddle"), cached);
+
+        Load("GuessRiddle");
+        Assert.True(f.StepUntil(() => results.Count > 0));
+        f.Settle();
+
+        Assert.Equal("cached", (string)Assert.Single(results)[0]!["Problem"]);
+        Assert.Equal(1, LogLines.Count(LogLevel.Info, "LoadLocalConfig:" + cached));
+        Assert.Equal(0, f.Requests);
+    }
+
+    [Fact]
+    public void TheCacheNameDependsOnlyOnTheContentName()
+    {
+        Directory.CreateDirectory(Path.Combine(f.DataFolder, "ConfigCache"));
+        File.WriteAllText(CacheFile("Encyclopaedia"), "[]");
+        f.Config.Url = "http://127.0.0.1:1/elsewhere/";
+        Load("Encyclopaedia");
+        Assert.True(f.StepUntil(() => results.Count > 0));
+        Assert.Equal(0, Assert.Single(results).Count);
+    }
+
+    [Theory]
+    [InlineData("Missing", "HTTP/1.1 404 Not Found")]
+    [InlineData("Broken", "HTTP/1.1 500 Internal Server Error")]
+    public void AnHttpErrorIsOneErrorLineAndNoCallback(string name, string error)
+    {
+        Load(name);
+        Assert.True(f.StepUntil(() => LogLines.Contains(LogLevel.Error, "HTTP/")));
+        f.Settle();
+        Assert.Empty(results);
+        Assert.Equal(1, LogLines.Count(LogLevel.Error, error));
+        Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("this is not json")]
+    [InlineData("[{\"Problem\":\"unclosed\"")]
+    public void ABodyThatIsNotJsonEndsTheLoadWithAnErrorAndNoCallback(string body)
+    {
+        f.WriteContent("PoetryRepair.txt", body);
+        Load("PoetryRepair");
+        Assert.True(f.StepUntil(() => LogLines.Lines.Any(l => l.Level == LogLevel.Error)));
+        f.Settle();
+        Assert.Empty(results);
+        Assert.Equal(1, f.Requests);
+    }
+
+    [Fact]
+    public void AMissingCacheFileBetweenTheCheckAndTheReadIsLogged()
+    {
+        Directory.CreateDirectory(Path.Combine(f.DataFolder, "ConfigCache"));
+        File.WriteAllText(CacheFile("PoetryRepair"), "[]");
+        var routine = f.Config.LoadLocalConfig("PoetryRepair", results.Add);
+        File.Delete(CacheFile("PoetryRepair"));
+        f.Config.StartCoroutine(routine);
+        Assert.True(f.StepUntil(() => LogLines.Lines.Any(l => l.Level == LogLevel.Error)));
+        f.Settle();
+        Assert.Empty(results);
+        Assert.Equal(0, f.Requests);
+    }
+
+    [Fact]
+    public void ARefusedConnectionIsLoggedWithoutCallback()
+    {
+        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        f.Config.Url = "http://127.0.0.1:" + port + "/ChildrenGame/";
+
+        Load("PoetryRepair");
+        Assert.True(f.StepUntil(() => LogLines.Contains(LogLevel.Error, HttpRequest.CannotConnectError)));
+        f.Settle();
+        Assert.Empty(results);
+    }
+
+    [Fact]
+    public void AServerThatNeverAnswersTimesOutWhileFramesKeepRunning()
+    {
+        HttpRequest.ContentTimeout = TimeSpan.FromMilliseconds(1000);
+        using var silent = LoaderFixture.Raw(_ => Task.Delay(TimeSpan.FromSeconds(10)));
+        f.Config.Url = silent.BaseUrl + "ChildrenGame/";
+
+        // A frame that waited for the network would reach the time-out inside these frames.
+        Load("PoetryRepair");
+        f.Settle(20);
+        Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error);
+
+        Assert.True(f.StepUntil(() => LogLines.Contains(LogLevel.Error, HttpRequest.TimeoutError), 400));
+        Assert.Empty(results);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFiftyMegabyteBodyIsRefusedWithoutReadingItAll(bool announceLength)
+    {
+        const long size = 50L * 1024 * 1024;
+        long sent = 0;
+        using var huge = LoaderFixture.Raw(async c =>
+        {
+            var stream = c.GetStream();
+            await ReadRequestHeadAsync(stream);
+            var head = announceLength
+                ? "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: " + size + "\r\n\r\n"
+                : "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nConnection: close\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+            var chunk = Encoding.ASCII.GetBytes(new string(' ', 64 * 1024));
+            chunk[0] = (byte)'[';
+            while (Interlocked.Read(ref sent) < size)
+            {
+                await stream.WriteAsync(chunk);
+                Interlocked.Add(ref sent, chunk.Length);
+                chunk[0] = (byte)' ';
+            }
+        });
+        f.Config.Url = huge.BaseUrl + "ChildrenGame/";
+
+        Load("PoetryRepair");
+        Assert.True(f.StepUntil(() => LogLines.Contains(LogLevel.Error, "body too large")));
+        f.Settle();
+        Assert.Empty(results);
+        Assert.InRange(Interlocked.Read(ref sent), 0, 20L * 1024 * 1024);
+    }
+
+    private static async Task ReadRequestHeadAsync(NetworkStream stream)
+    {
+        var seen = new StringBuilder();
+        var one = new byte[1];
+        while (!seen.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one) == 1)
+        {
+            seen.Append((char)one[0]);
+        }
+    }
+}
