@@ -17,10 +17,13 @@ public abstract class GameScreen : Component, IGameScreen
     protected override void Awake()
     {
         Register();
-        returnBtn = GameObject.Find(ReturnButtonPath)?.GetComponent<Button>();
+        returnBtn = GameObject.Find(ReturnPath)?.GetComponent<Button>();
     }
 
     protected override void Start() => returnBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
+
+    /// <summary>Where the screen's back button sits.</summary>
+    protected virtual string ReturnPath => ReturnButtonPath;
 
     /// <summary>Writes the screen into its registry entry.</summary>
     protected abstract void Register();

@@ -1,9 +1,270 @@
+using System.Collections;
+using ChildrenGame.Games.Content;
+using ChildrenGame.Platform;
+using ChildrenGame.Platform.Http;
+using ChildrenGame.Platform.Json;
+using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Registries;
+using Engine.Logging;
+using Engine.Storage;
+using Engine.UI;
 
 namespace ChildrenGame.Games.Idiom;
 
-/// <summary>The IdiomFill game screen.</summary>
+/// <summary>
+/// Shows a four-character idiom with one character missing and its explanation. The child types the character into
+/// the open slot, or presses it in the row of candidates, and confirms; the text must match exactly.
+/// </summary>
 public sealed class IdiomFill : GameScreen
 {
+    public const string IndexKey = "ReadIndex";
+    public const string ContentFile = "ChildrenGame/IdiomFill.txt";
+    public const string RightText = "恭喜你答对了";
+    public const string WrongText = "答错了呦";
+    public const int SlotCount = 4;
+
+    /// <summary>Candidate buttons "bg/bg/candidates/c1" onwards; each shows its character in its child "Text".</summary>
+    public const string CandidatesPath = "bg/bg/candidates";
+
+    public Text? explain;
+    public readonly IdiomItem?[] idioms = new IdiomItem?[SlotCount];
+    public Button? sureBtn;
+    public List<IdiomInfo> idiomInfos = [];
+
+    /// <summary>The missing character of the idiom on show; "" until one is shown.</summary>
+    public string RightStr = string.Empty;
+
+    /// <summary>The open slot's input field; none until an idiom has been shown.</summary>
+    public InputField? inputField;
+
+    /// <summary>Position of the current idiom in <see cref="idiomInfos"/>, from 0; stored under "ReadIndex".</summary>
+    public int ReadIndex;
+
+    public readonly List<Button> candidates = [];
+
+    /// <summary>The pseudo-random source of the candidate row; the shared one unless a test gives its own.</summary>
+    public Random Rng { get; set; } = Random.Shared;
+
     protected override void Register() => ChildrenGameApp.Instance.idiomFill = this;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        explain = GameObject.Find("bg/bg/explainTxt/explain")?.GetComponent<Text>();
+        sureBtn = GameObject.Find("bg/bg/sureBtn")?.GetComponent<Button>();
+        for (var n = 1; n <= SlotCount; n++)
+        {
+            if (GameObject.Find("bg/bg/idiom/" + n) is { } slot)
+            {
+                idioms[n - 1] = new IdiomItem(
+                    slot.Find("Text")?.GetComponent<Text>(),
+                    slot.Find("InputField")?.GetComponent<InputField>(),
+                    slot);
+            }
+            else
+            {
+                Log.Error("IdiomFill slot missing: bg/bg/idiom/" + n);
+            }
+        }
+
+        if (GameObject.Find(CandidatesPath) is { } row)
+        {
+            candidates.AddRange(row.Children.Select(c => c.GetComponent<Button>()).OfType<Button>());
+        }
+
+        if (Prefs.HasKey(IndexKey))
+        {
+            ReadIndex = Prefs.GetInt(IndexKey);
+        }
+        else
+        {
+            ReadIndex = 0;
+            Prefs.SetInt(IndexKey, 0);
+        }
+
+        StartCoroutine(FetchIdioms());
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        sureBtn?.OnClick.AddListener(SureBtnAction);
+        foreach (var button in candidates)
+        {
+            var label = button.GameObject.Find("Text")?.GetComponent<Text>();
+            button.OnClick.AddListener(() =>
+            {
+                if (inputField != null && label != null)
+                {
+                    inputField.Text = label.Value;
+                }
+            });
+        }
+    }
+
+    /// <summary>Fetches the idiom file once, straight from the content server; nothing is cached on the device.</summary>
+    private IEnumerator FetchIdioms()
+    {
+        var address = ContentServerHost.ResolveBase().ContinueWith(
+            t => t.GetAwaiter().GetResult() + ContentFile,
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+        var request = HttpRequest.Get(address);
+        while (!request.IsDone)
+        {
+            yield return null;
+        }
+
+        if (request.Error.Length > 0)
+        {
+            Log.Error(request.Error);
+            yield break;
+        }
+
+        List<IdiomInfo> list;
+        try
+        {
+            list = JsonMapper.ToList<IdiomInfo>(JsonValue.Parse(request.Text));
+        }
+        catch (JsonValueException e)
+        {
+            Log.Error("IdiomFill-error:" + e.Message);
+            yield break;
+        }
+
+        idiomInfos = list.Where(Fits).ToList();
+        GetIdiomInfo();
+    }
+
+    /// <summary>Only idioms of four characters with the hidden one among them fit the slots; others are left out.</summary>
+    private static bool Fits(IdiomInfo info)
+    {
+        var length = Characters(info.idiom).Count;
+        if (length == SlotCount && info.index is >= 1 and <= SlotCount)
+        {
+            return true;
+        }
+
+        Log.Warning("IdiomFill skips an idiom that does not fit four slots: " + info.idiom + " index " + info.index);
+        return false;
+    }
+
+    private static List<string> Characters(string text) => text.EnumerateRunes().Select(r => r.ToString()).ToList();
+
+    /// <summary>Shows the current idiom; a position past the end of the list starts again at the first.</summary>
+    public void GetIdiomInfo()
+    {
+        if (idiomInfos.Count == 0)
+        {
+            return;
+        }
+
+        if (ReadIndex < 0 || ReadIndex >= idiomInfos.Count)
+        {
+            ReadIndex = 0;
+        }
+
+        ShowIdiom(idiomInfos[ReadIndex]);
+    }
+
+    /// <summary>Fills the slots and the explanation from one idiom; the hidden character's slot is left open.</summary>
+    public void ShowIdiom(IdiomInfo info)
+    {
+        var chars = Characters(info.idiom);
+        for (var p = 1; p <= chars.Count && p <= SlotCount; p++)
+        {
+            if (idioms[p - 1] is not { } slot)
+            {
+                continue;
+            }
+
+            var open = p == info.index;
+            if (open)
+            {
+                RightStr = chars[p - 1];
+                inputField = slot.input;
+                if (explain != null)
+                {
+                    explain.Value = info.explain;
+                }
+            }
+
+            if (slot.text != null)
+            {
+                slot.text.Value = open ? string.Empty : chars[p - 1];
+            }
+
+            if (slot.input != null)
+            {
+                slot.input.Text = string.Empty;
+                slot.input.GameObject.SetActive(open);
+            }
+        }
+
+        FillCandidates();
+    }
+
+    /// <summary>The right character among characters of other idioms, in a new random order each time.</summary>
+    private void FillCandidates()
+    {
+        if (candidates.Count == 0)
+        {
+            return;
+        }
+
+        var others = idiomInfos
+            .Where((_, i) => i != ReadIndex)
+            .SelectMany(i => Characters(i.idiom))
+            .Where(c => c != RightStr)
+            .Distinct()
+            .ToArray();
+        Rng.Shuffle(others);
+        var row = others.Take(candidates.Count - 1).Append(RightStr).ToArray();
+        Rng.Shuffle(row);
+        for (var k = 0; k < candidates.Count; k++)
+        {
+            var button = candidates[k];
+            var shown = k < row.Length;
+            button.GameObject.SetActive(shown);
+            if (shown && button.GameObject.Find("Text")?.GetComponent<Text>() is { } label)
+            {
+                label.Value = row[k];
+            }
+        }
+    }
+
+    /// <summary>The confirm button: the open slot must hold exactly the missing character.</summary>
+    public void SureBtnAction()
+    {
+        if (inputField == null)
+        {
+            return;
+        }
+
+        if (inputField.Text == RightStr)
+        {
+            ReadIndex++;
+            if (ReadIndex >= idiomInfos.Count)
+            {
+                ReadIndex = 0;
+            }
+
+            Prefs.SetInt(IndexKey, ReadIndex);
+            ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
+            GetIdiomInfo();
+        }
+        else
+        {
+            ChildrenGameApp.Instance.popupPanel?.ShowHint(WrongText);
+            Log.Info("错误请重试");
+            inputField.Text = string.Empty;
+        }
+    }
+
+    public override void ShowAgain()
+    {
+        base.ShowAgain();
+        GetIdiomInfo();
+    }
 }

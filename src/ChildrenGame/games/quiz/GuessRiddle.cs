@@ -1,9 +1,24 @@
 using ChildrenGame.Shell.Registries;
+using Engine.Logging;
 
 namespace ChildrenGame.Games.Quiz;
 
-/// <summary>The GuessRiddle game screen.</summary>
-public sealed class GuessRiddle : GameScreen
+/// <summary>The riddle quiz: guess the answer of a riddle from four choices.</summary>
+public sealed class GuessRiddle : ChoiceQuiz
 {
+    public const string IndexKey = "RiddleIndex";
+
+    /// <summary>Position of the current riddle, from 0; stored under "RiddleIndex".</summary>
+    public int RiddleIndex => Position;
+
+    protected override string ContentName => "GuessRiddle";
+
+    protected override string StoreKey => IndexKey;
+
     protected override void Register() => ChildrenGameApp.Instance.guessRiddle = this;
+
+    /// <summary>Shows the current riddle.</summary>
+    public void ShowRiddle() => ShowCurrent();
+
+    protected override void OnWrongAnswer() => Log.Info("答案错误请重试");
 }

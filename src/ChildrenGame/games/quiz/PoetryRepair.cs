@@ -2,8 +2,20 @@ using ChildrenGame.Shell.Registries;
 
 namespace ChildrenGame.Games.Quiz;
 
-/// <summary>The PoetryRepair game screen.</summary>
-public sealed class PoetryRepair : GameScreen
+/// <summary>The poetry quiz: complete a line of a poem from four choices.</summary>
+public sealed class PoetryRepair : ChoiceQuiz
 {
+    public const string IndexKey = "PoetryIndex";
+
+    /// <summary>Position of the current poetry question, from 0; stored under "PoetryIndex".</summary>
+    public int PoetryIndex => Position;
+
+    protected override string ContentName => "PoetryRepair";
+
+    protected override string StoreKey => IndexKey;
+
     protected override void Register() => ChildrenGameApp.Instance.poetryRepair = this;
+
+    /// <summary>Shows the current poetry question.</summary>
+    public void ShowPoetry() => ShowCurrent();
 }

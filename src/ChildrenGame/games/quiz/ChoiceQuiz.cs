@@ -1,0 +1,174 @@
+using ChildrenGame.Games.Content;
+using ChildrenGame.Platform.Json;
+using ChildrenGame.Shell.Lobby;
+using ChildrenGame.Shell.Registries;
+using Engine.Logging;
+using Engine.Storage;
+using Engine.UI;
+
+namespace ChildrenGame.Games.Quiz;
+
+/// <summary>
+/// A four-choice quiz over one content file: the child switches on one toggle and confirms. A right answer moves on
+/// (wrapping to the first question) and is remembered at once; a wrong one is rejected and the question stays.
+/// </summary>
+public abstract class ChoiceQuiz : GameScreen
+{
+    public const string RightText = "恭喜你答对了";
+    public const string WrongText = "答错了呦";
+
+    public Text? explain;
+    public Button? sureBtn;
+    public readonly Toggle?[] toggles = new Toggle?[4];
+    public List<SubjectInfo> subjectInfos = [];
+
+    /// <summary>Number (1 to 4) of the right toggle of the question on show; -1 until a question has been shown.</summary>
+    public int AnswerIndex = -1;
+
+    private int position;
+
+    /// <summary>The content file's name, which is also what the loader is asked for.</summary>
+    protected abstract string ContentName { get; }
+
+    /// <summary>The stored key of the position.</summary>
+    protected abstract string StoreKey { get; }
+
+    /// <summary>Position of the current question in <see cref="subjectInfos"/>, from 0.</summary>
+    protected int Position => position;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        explain = GameObject.Find("bg/explain")?.GetComponent<Text>();
+        sureBtn = GameObject.Find("bg/sureBtn")?.GetComponent<Button>();
+        for (var k = 1; k <= 4; k++)
+        {
+            toggles[k - 1] = GameObject.Find("bg/ToggleGroup/t" + k)?.GetComponent<Toggle>();
+        }
+
+        if (Prefs.HasKey(StoreKey))
+        {
+            position = Prefs.GetInt(StoreKey);
+        }
+        else
+        {
+            position = 0;
+            Prefs.SetInt(StoreKey, 0);
+        }
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (ChildrenGameApp.Instance.loadConfig is { } loader)
+        {
+            loader.LoadConfig(ContentName, ShowInfo);
+        }
+        else
+        {
+            Log.Error("No content loader for " + ContentName);
+        }
+
+        sureBtn?.OnClick.AddListener(SureBtnAction);
+    }
+
+    /// <summary>The loader's callback with the whole file; a file that does not fit the records keeps the old list.</summary>
+    public void ShowInfo(JsonValue json)
+    {
+        try
+        {
+            subjectInfos = JsonMapper.ToList<SubjectInfo>(json);
+        }
+        catch (JsonValueException e)
+        {
+            Log.Error(ContentName + " ShowInfo-error:" + e.Message);
+            return;
+        }
+
+        ShowCurrent();
+    }
+
+    /// <summary>Shows the current question with every toggle off.</summary>
+    protected void ShowCurrent()
+    {
+        if (subjectInfos.Count == 0)
+        {
+            return;
+        }
+
+        // A position left over from a longer file starts again at the first question, so the game is never stuck.
+        if (position < 0 || position >= subjectInfos.Count)
+        {
+            position = 0;
+        }
+
+        var info = subjectInfos[position];
+        if (explain != null)
+        {
+            explain.Value = info.Problem;
+        }
+
+        AnswerIndex = info.Index;
+        string[] answers = [info.Answer1, info.Answer2, info.Answer3, info.Answer4];
+        for (var k = 0; k < 4; k++)
+        {
+            if (toggles[k] is not { } toggle)
+            {
+                continue;
+            }
+
+            toggle.IsOn = false;
+            if (toggle.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
+            {
+                label.Value = answers[k];
+            }
+        }
+    }
+
+    /// <summary>The confirm button: judges the first toggle that is on.</summary>
+    public void SureBtnAction()
+    {
+        var chosen = Array.FindIndex(toggles, t => t is { IsOn: true }) + 1;
+        if (chosen == 0)
+        {
+            return;
+        }
+
+        if (chosen != AnswerIndex)
+        {
+            toggles[chosen - 1]!.IsOn = false;
+            ChildrenGameApp.Instance.popupPanel?.ShowHint(WrongText);
+            OnWrongAnswer();
+            return;
+        }
+
+        position++;
+        if (position >= subjectInfos.Count)
+        {
+            position = 0;
+        }
+
+        Prefs.SetInt(StoreKey, position);
+        ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
+        ShowCurrent();
+    }
+
+    /// <summary>What a game adds to the popup of a wrong answer.</summary>
+    protected virtual void OnWrongAnswer()
+    {
+    }
+
+    public override void ShowAgain()
+    {
+        foreach (var toggle in toggles)
+        {
+            if (toggle != null)
+            {
+                toggle.IsOn = false;
+            }
+        }
+
+        ShowCurrent();
+        base.ShowAgain();
+    }
+}
