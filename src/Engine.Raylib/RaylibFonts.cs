@@ -66,6 +66,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         {
             // Fold all pages into one so drawing stays cheap.
             fresh.AddRange(glyphs.Keys);
+
+            // Glyphs of the old pages may still wait in the draw batch: draw them before their textures go.
+            Rlgl.DrawRenderBatchActive();
             foreach (var p in pages)
             {
                 RL.UnloadFont(p);

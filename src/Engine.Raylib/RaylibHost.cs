@@ -71,6 +71,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Seconds of update and draw work of each drawn frame, the buffer swap and frame wait excluded.</summary>
     public Action<double>? FrameMeasured { get; set; }
 
+    /// <summary>Redraw the whole screen whenever anything changed (for comparing against partial redraws).</summary>
+    public bool AlwaysFullRedraw { get; set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -94,6 +97,7 @@ public sealed class RaylibHost : IDisposable
             EnsureCanvas();
             if (SceneVersion.Take(out var everything, out var area))
             {
+                everything |= AlwaysFullRedraw;
                 RL.BeginDrawing();
                 Compose(everything, area);
                 if (FrameMeasured != null)

@@ -42,6 +42,7 @@ public static class AppMain
         using var host = new RaylibHost(engine, "儿童乐园", settings["FontPath"]);
         host.ExitAfterFrames = settings.GetInt("ExitAfterFrames", 0);
         host.ExitAfterSeconds = settings.GetInt("ExitAfterSeconds", 0);
+        host.AlwaysFullRedraw = settings.GetBool("FullRedraw", false);
         // A terminal's Ctrl+C or a session's SIGTERM closes the window the normal way, so the store closes cleanly.
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
