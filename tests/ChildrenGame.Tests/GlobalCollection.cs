@@ -1,6 +1,6 @@
 namespace ChildrenGame.Tests;
 
-// The game keeps process-wide registries, store and clock; tests that touch them run one at a time.
+// The game keeps process-wide registries, store, clock, log sinks and settings; tests that touch them run one at a time.
 [CollectionDefinition("Global", DisableParallelization = true)]
 public sealed class GlobalCollection
 {

@@ -1,0 +1,68 @@
+using System.Text;
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using ChildrenGame.Games.Content;
+using ChildrenGame.Platform.Json;
+
+namespace Bench;
+
+/// <summary>
+/// Content parse: a 10,000-question file read into SubjectInfo records, against System.Text.Json's bare
+/// document parse of the same text as the floor.
+/// </summary>
+[MemoryDiagnoser]
+public class JsonBenchmarks
+{
+    private string text = "";
+
+    [GlobalSetup]
+    public void Setup() => text = SubjectFile(10_000);
+
+    [Benchmark(Baseline = true, Description = "JsonDocument.Parse (floor)")]
+    public int DocumentParse()
+    {
+        using var document = JsonDocument.Parse(text);
+        return document.RootElement.GetArrayLength();
+    }
+
+    [Benchmark(Description = "JsonValue.Parse + JsonMapper.ToList")]
+    public int ParseAndMap() => JsonMapper.ToList<SubjectInfo>(JsonValue.Parse(text)).Count;
+
+    [Benchmark(Description = "JsonMapper.ToList from text")]
+    public int MapFromText() => JsonMapper.ToList<SubjectInfo>(text).Count;
+
+    [Benchmark(Description = "JsonValue.Parse only")]
+    public int ParseTree() => JsonValue.Parse(text)!.Count;
+
+    /// <summary>A content file as the server serves it: one record per line, Chinese texts, the answer number last.</summary>
+    public static string SubjectFile(int count)
+    {
+        const string Hanzi = "床前明月光疑是地上霜举头望低思故乡春眠不觉晓处闻啼鸟夜来风雨声花落知多少白日依山尽黄河入海流欲穷千里目更上一层楼";
+        var random = new Random(20240601);
+        string Words(int length)
+        {
+            var chars = new char[length];
+            for (var i = 0; i < length; i++)
+            {
+                chars[i] = Hanzi[random.Next(Hanzi.Length)];
+            }
+
+            return new string(chars);
+        }
+
+        var builder = new StringBuilder(count * 160);
+        builder.Append("[\n");
+        for (var i = 0; i < count; i++)
+        {
+            builder.Append("  {\"Problem\": \"").Append(Words(12)).Append("，（    ）。\", ");
+            for (var answer = 1; answer <= 4; answer++)
+            {
+                builder.Append("\"Answer").Append(answer).Append("\": \"").Append(Words(5)).Append("\", ");
+            }
+
+            builder.Append("\"Index\": ").Append(random.Next(1, 5)).Append('}').Append(i + 1 < count ? ",\n" : "\n");
+        }
+
+        return builder.Append(']').ToString();
+    }
+}

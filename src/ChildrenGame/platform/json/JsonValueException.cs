@@ -1,0 +1,55 @@
+namespace ChildrenGame.Platform.Json;
+
+/// <summary>
+/// A JSON text that does not parse, a value read as a kind it does not hold, or a value that does not
+/// map onto the requested type. <see cref="Path"/> tells where in the document the fault lies.
+/// </summary>
+public sealed class JsonValueException : Exception
+{
+    private readonly string reason;
+
+    public JsonValueException()
+        : this("Invalid JSON value")
+    {
+    }
+
+    public JsonValueException(string message)
+        : this(message, string.Empty, null)
+    {
+    }
+
+    public JsonValueException(string message, Exception? innerException)
+        : this(message, string.Empty, innerException)
+    {
+    }
+
+    private JsonValueException(string reason, string path, Exception? innerException, bool isSyntaxError = false)
+        : base(reason, innerException)
+    {
+        this.reason = reason;
+        Path = path;
+        IsSyntaxError = isSyntaxError;
+    }
+
+    /// <summary>True when the text itself could not be read; false when it was read but does not fit.</summary>
+    public bool IsSyntaxError { get; }
+
+    /// <summary>Where the fault lies, from the document root, e.g. "$[3].Index"; empty when not known.</summary>
+    public string Path { get; }
+
+    public override string Message => Path.Length == 0 ? reason : reason + " (at " + Path + ")";
+
+    /// <summary>The same fault seen from one level further up: <paramref name="segment"/> goes in front of the path.</summary>
+    internal JsonValueException Under(string segment)
+    {
+        var tail = Path.StartsWith('$') ? Path[1..] : Path;
+        return new JsonValueException(reason, "$" + segment + tail, InnerException, IsSyntaxError);
+    }
+
+    internal static JsonValueException Syntax(string message, Exception? innerException = null) =>
+        new(message, string.Empty, innerException, isSyntaxError: true);
+
+    internal static string IndexSegment(int index) => "[" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
+
+    internal static string KeySegment(string key) => "." + key;
+}
