@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ChildrenGame.Platform;
 using ChildrenGame.Shell.Registries;
 using ChildrenGame.Shell.Settings;
 using Engine;
@@ -35,6 +36,12 @@ public static class AppMain
 
         Log.Info("Data folder: " + dataFolder);
         Prefs.Store = OpenStore(dataFolder);
+        if (!settings.Has(StoreApi.BaseUrlSetting))
+        {
+            // The store stand-in comes up in the background; the first store request waits for it.
+            StoreServerHost.Start(Path.Combine(AppContext.BaseDirectory, "content"), StoreApi.ClientId);
+        }
+
         ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         var engine = new EngineLoop(clock);
         using var host = new RaylibHost(engine, "儿童乐园", settings["FontPath"]);
@@ -56,6 +63,7 @@ public static class AppMain
         host.Run();
         LogFrameTimes(frameTimes);
         Log.Info("Window closed");
+        StoreServerHost.StopAsync().GetAwaiter().GetResult();
         (Prefs.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;

@@ -24,6 +24,7 @@ public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
     private Encyclopaedia? encyclopaediaRef;
     private PoetryRepair? poetryRepairRef;
     private Calculation? calculationRef;
+    private YinSiPanel? yinSiPanelRef;
 
     public Lobby.ChildrenGame? childrenGame { get => Live(childrenGameRef); set => childrenGameRef = value; }
 
@@ -44,6 +45,8 @@ public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
     public PoetryRepair? poetryRepair { get => Live(poetryRepairRef); set => poetryRepairRef = value; }
 
     public Calculation? calculation { get => Live(calculationRef); set => calculationRef = value; }
+
+    public YinSiPanel? YinSiPanel { get => Live(yinSiPanelRef); set => yinSiPanelRef = value; }
 
     private static TC? Live<TC>(TC? c)
         where TC : Component => c is { IsAlive: true } ? c : null;
