@@ -42,6 +42,9 @@ public sealed class AntiAddictionStandIn : Component, IAntiAddictionKit
 
     public int Startups { get; private set; }
 
+    /// <summary>Every code reported so far, in order.</summary>
+    public List<int> Reported { get; } = [];
+
     public bool DialogShowing => dialog is { ActiveSelf: true };
 
     public string DialogText => dialogText?.Value ?? string.Empty;
@@ -129,7 +132,11 @@ public sealed class AntiAddictionStandIn : Component, IAntiAddictionKit
         }
     }
 
-    private void Report(int code) => onResult?.Invoke(new AntiAddictionResult(code, null));
+    private void Report(int code)
+    {
+        Reported.Add(code);
+        onResult?.Invoke(new AntiAddictionResult(code, null));
+    }
 
     private void ShowDialog(string title, string text, string button, int code)
     {

@@ -1,5 +1,6 @@
 using ContentServer;
 using Engine.Logging;
+using Engine.Time;
 
 namespace ChildrenGame.Platform;
 
@@ -38,7 +39,8 @@ public static class StoreServerHost
                 return baseAddress;
             }
 
-            var store = new StoreStandIn(clientId);
+            // The stand-in shares the game's clock, as a real store shares real time with the device.
+            var store = new StoreStandIn(clientId, new GameClockTime());
             Store = store;
             Directory.CreateDirectory(contentRoot);
             host = Task.Run(() => ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, store.Map));
@@ -92,5 +94,10 @@ public static class StoreServerHost
         var task = Task.FromException<Uri>(new InvalidOperationException("No store address: set " + StoreApi.BaseUrlSetting + " or start the in-process store stand-in."));
         _ = task.Exception; // observed: a run that never asks the store must not report it
         return task;
+    }
+
+    private sealed class GameClockTime : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(Clock.UtcNow, TimeSpan.Zero);
     }
 }
