@@ -5,7 +5,8 @@ namespace ContentServer;
 
 /// <summary>
 /// Standalone content server: <c>--urls http://127.0.0.1:5080 --ContentRoot path</c>
-/// (also as <c>--urls=…</c>, <c>/urls …</c> or the environment variables <c>urls</c> and <c>ContentRoot</c>).
+/// (also as <c>--urls=…</c>, <c>/urls …</c> or the environment variables <c>urls</c> and <c>ContentRoot</c>);
+/// <c>--StoreClientId id</c> adds the store stand-in's login and profile routes for that client id.
 /// </summary>
 public static class Program
 {
@@ -44,7 +45,9 @@ public static class Program
         ContentHost host;
         try
         {
-            host = await ContentHost.StartAsync(root, url, stop.Token).ConfigureAwait(false);
+            // The store stand-in answers beside the content when a client id is given.
+            var store = config["StoreClientId"] is { Length: > 0 } id ? new StoreStandIn(id) : null;
+            host = await ContentHost.StartAsync(root, url, store == null ? null : store.Map, stop.Token).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or InvalidOperationException or FormatException)
         {

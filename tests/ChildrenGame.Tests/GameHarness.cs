@@ -3,6 +3,7 @@ using ChildrenGame.Shell;
 using ChildrenGame.Shell.Registries;
 using ChildrenGame.Shell.Scheduler;
 using ChildrenGame.Shell.Settings;
+using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Resources;
@@ -15,10 +16,19 @@ namespace ChildrenGame.Tests;
 /// <summary>A fresh app process on the headless host: registries reset, a store, the packaged resources, a log.</summary>
 internal sealed class GameHarness : IDisposable
 {
-    public GameHarness(IKeyValueStore? store = null, DateTime? utcStart = null, TimeZoneInfo? zone = null, AppSettings? settings = null)
+    public GameHarness(IKeyValueStore? store = null, DateTime? utcStart = null, TimeZoneInfo? zone = null, AppSettings? settings = null, string? dataFolder = null)
     {
         ResetProcessState();
         AppSettings.Current = settings ?? new AppSettings();
+        // Each app process gets its own data folder unless a restart reuses one (the store login keeps its token there).
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("childrengame-data-").FullName;
+        AppPaths.PersistentDataPath = DataFolder;
+        if (!AppSettings.Current.Has(StoreApi.BaseUrlSetting))
+        {
+            // One in-process store stand-in serves every test of the run, as one serves the whole program run.
+            StoreServerHost.Start(Path.Combine(AppContext.BaseDirectory, "content"), StoreApi.DevelopmentClientId);
+        }
+
         Log.SetSinks(LogSink);
         Store = store ?? new MemoryKeyValueStore();
         Prefs.Store = Store;
@@ -27,6 +37,8 @@ internal sealed class GameHarness : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    public string DataFolder { get; }
 
     public IKeyValueStore Store { get; }
 
@@ -59,6 +71,9 @@ internal sealed class GameHarness : IDisposable
         global::ChildrenGame.Shell.Lobby.ChildrenHintPanel.ResetForTests();
         ContentServerHost.ResetForTests();
         global::ChildrenGame.Platform.Http.HttpRequest.ResetLimits();
+        TapSdk.ResetForTests();
+        global::ChildrenGame.Account.TapTapManager.ResetForTests();
+        global::ChildrenGame.Account.TapTapUtil.ResetForTests();
     }
 
     public void Dispose()

@@ -59,6 +59,18 @@ public static class ContentServerHost
         }
     }
 
+    /// <summary>Serves content from a server started elsewhere (the store stand-in's host also serves the content folder).</summary>
+    public static void Adopt(Task<Uri> address)
+    {
+        lock (Gate)
+        {
+            if (host == null)
+            {
+                baseAddress = address;
+            }
+        }
+    }
+
     /// <summary>
     /// The content base address: the configured one when set, else the in-process server's once it is up. Read the
     /// settings on the main thread; the returned task may complete later on another thread.

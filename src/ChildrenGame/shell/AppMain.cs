@@ -66,13 +66,14 @@ public static class AppMain
 
             // Started once the lobby is on screen so its start-up work never competes with the first frame;
             // nothing asks for content before a game is opened.
-            StartContentServer(settings);
+            StartServers(settings);
         };
         Bootstrap.BuildFirstScene(engine);
         host.Run();
         LogFrameTimes(frameTimes);
         Log.Info("Window closed");
         ContentServerHost.StopAsync().GetAwaiter().GetResult();
+        StoreServerHost.StopAsync().GetAwaiter().GetResult();
         (Prefs.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;
@@ -92,17 +93,25 @@ public static class AppMain
     }
 
     /// <summary>
-    /// Without a configured content address, serves the content folder copied beside the program on a loopback port.
-    /// It starts in the background; loads asked for meanwhile wait for it.
+    /// Without configured addresses, one loopback server in the background serves the content folder copied beside
+    /// the program and the store stand-in; requests asked for meanwhile wait for it.
     /// </summary>
-    internal static void StartContentServer(AppSettings settings)
+    internal static void StartServers(AppSettings settings)
     {
-        if (settings.Has(ContentServerHost.BaseUrlSetting))
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var needContent = !settings.Has(ContentServerHost.BaseUrlSetting);
+        if (!settings.Has(StoreApi.BaseUrlSetting))
         {
-            return;
+            var address = StoreServerHost.Start(content, StoreApi.ClientId);
+            if (needContent)
+            {
+                ContentServerHost.Adopt(address);
+            }
         }
-
-        ContentServerHost.Start(Path.Combine(AppContext.BaseDirectory, "content"));
+        else if (needContent)
+        {
+            ContentServerHost.Start(content);
+        }
     }
 
     /// <summary>The configured folder, else the per-user XDG data folder; an unwritable one falls back to a temporary folder.</summary>

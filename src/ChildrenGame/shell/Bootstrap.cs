@@ -12,6 +12,8 @@ public static class Bootstrap
     {
         GameComponents.Register();
         AdDispatcher.Factory = () => AdStandIn.Create(engine);
+        TapSdk.LoginFactory = () => TapLoginStandIn.Create(engine);
+        TapSdk.KitFactory = () => AntiAddictionStandIn.Create(engine);
         var camera = new GameObject("Main Camera");
         camera.SetActive(false);
         camera.SetParent(engine.Root);

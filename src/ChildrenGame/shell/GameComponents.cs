@@ -10,5 +10,28 @@ public static class GameComponents
     {
         ComponentTypes.Register<ChildrenNotice>();
         ComponentTypes.Register<CommonHintDlg>();
+        ComponentTypes.Register(nameof(YinSiPanel), (e, ctx) =>
+        {
+            var panel = new YinSiPanel();
+            if (e.TryGetProperty("objList", out var list))
+            {
+                foreach (var path in list.EnumerateArray().Select(p => p.GetString() ?? string.Empty))
+                {
+                    ctx.Defer(root => panel.obj_list.Add(TemplateContext.Resolve(root, path)));
+                }
+            }
+
+            return panel;
+        });
+        ComponentTypes.Register(nameof(ShowOnClick), (e, ctx) =>
+        {
+            var link = new ShowOnClick();
+            if (e.TryGetProperty("target", out var target) && target.GetString() is { } path)
+            {
+                ctx.Defer(root => link.Target = TemplateContext.Resolve(root, path));
+            }
+
+            return link;
+        });
     }
 }

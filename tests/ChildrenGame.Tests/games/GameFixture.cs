@@ -83,7 +83,15 @@ internal sealed class GameFixture : IAsyncDisposable
     {
         // No splash advertisement over the games: these tests look at the games alone.
         var settings = new AppSettings { [ContentServerHost.BaseUrlSetting] = Server.BaseAddress.ToString(), ["AdSplashSeconds"] = "0" };
-        Game = new GameHarness(SqliteKeyValueStore.Open(StorePath), settings: settings);
+        var store = SqliteKeyValueStore.Open(StorePath);
+
+        // A device that has logged in before: the lobby only repeats the anti-addiction check.
+        if (!store.HasKey("IsLogin"))
+        {
+            store.SetInt("IsLogin", 345678);
+        }
+
+        Game = new GameHarness(store, settings: settings);
         AppPaths.PersistentDataPath = Path.Combine(Root, "data");
         Game.Start();
 

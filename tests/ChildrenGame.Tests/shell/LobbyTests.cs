@@ -17,6 +17,8 @@ public sealed class LobbyTests : IDisposable
     [Fact]
     public void StartUpBuildsTheLobbyAndTheReadyRoutineFillsTheBar()
     {
+        // A device that logged in before: the anti-addiction check admits it and the ready routine runs.
+        Prefs.SetInt("IsLogin", 345678);
         game.Start();
         Assert.True(game.Find("bg/LoginPanel").ActiveSelf);
         var slider = game.Find("bg/LoginPanel/Slider").GetComponent<Slider>()!;
@@ -24,7 +26,7 @@ public sealed class LobbyTests : IDisposable
         game.Host.Advance(TimeSpan.FromSeconds(2.5));
         Assert.Equal(1f, slider.Value, 3);
         Assert.False(game.Find("bg/LoginPanel").ActiveSelf);
-        Assert.Equal("游客0", game.Find("bg/userInfo/userName").GetComponent<Text>()!.Value);
+        Assert.Equal("游客345678", game.Find("bg/userInfo/userName").GetComponent<Text>()!.Value);
         Assert.True(game.Find("bg/userInfo/head0").ActiveSelf);
     }
 
@@ -39,6 +41,7 @@ public sealed class LobbyTests : IDisposable
             Prefs.SetInt("headIndex", s);
         }
 
+        Prefs.SetInt("IsLogin", 345678);
         game.Start();
         game.Host.Advance(TimeSpan.FromSeconds(2.5));
         for (var k = 0; k < 4; k++)

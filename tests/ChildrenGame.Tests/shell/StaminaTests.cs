@@ -16,9 +16,14 @@ public sealed class StaminaTests : IDisposable
 
     public void Dispose() => game?.Dispose();
 
-    private GameHarness Start(int? tili = null, string? tiliTime = null, AppSettings? settings = null)
+    private GameHarness Start(int? tili = null, string? tiliTime = null, AppSettings? settings = null, int? isLogin = null)
     {
         var store = new MemoryKeyValueStore();
+        if (isLogin is { } id)
+        {
+            store.SetInt("IsLogin", id);
+        }
+
         if (tili is { } t)
         {
             store.SetInt("TiLi", t);
@@ -155,7 +160,8 @@ public sealed class StaminaTests : IDisposable
     [Fact]
     public void TheReadyRoutineRequestsBannerAndSplash()
     {
-        var g = Start(30, Ago(TimeSpan.Zero));
+        // A device that logged in before: the anti-addiction check admits it and the ready routine runs.
+        var g = Start(30, Ago(TimeSpan.Zero), isLogin: 345678);
         g.Host.Advance(TimeSpan.FromSeconds(3));
         var ads = (AdStandIn)AdDispatcher.Instance;
         Assert.True(ads.BannerShowing);

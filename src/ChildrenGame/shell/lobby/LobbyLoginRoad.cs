@@ -1,7 +1,43 @@
+using ChildrenGame.Account;
+using ChildrenGame.Shell.Registries;
+using Engine.Storage;
+
 namespace ChildrenGame.Shell.Lobby;
 
 public sealed partial class ChildrenGame
 {
-    // Until the store login exists the lobby is ready at once.
-    partial void StartLoginRoad() => StartCoroutine(LoginSliderAnim());
+    /// <summary>
+    /// A device that has logged in before only repeats the anti-addiction check; a first start waits for the login
+    /// button, which asks for privacy consent before the store login.
+    /// </summary>
+    partial void StartLoginRoad()
+    {
+        if (Prefs.HasKey("IsLogin"))
+        {
+            GameData.Instance.PlayerID = Prefs.GetInt("IsLogin", 0);
+            TapTapManager.Instance.AntiAddiction(() => StartCoroutine(LoginSliderAnim()));
+            return;
+        }
+
+        LoginPanel?.SetActive(true);
+        loginBtn?.OnClick.AddListener(() => ChildrenGameApp.Instance.YinSiPanel?.ShowAgreePanel(Login));
+    }
+
+    private void Login()
+    {
+        TapTapManager.Instance.TabTapLogin((_, _, _, _) =>
+        {
+            // 100000 to 999998: the upper bound of Next is excluded.
+            var id = Random.Shared.Next(0, 899999) + 100000;
+            GameData.Instance.PlayerID = id;
+            GameData.Instance.Tili = 30;
+            Prefs.SetInt("TiLi", 30);
+            TapTapManager.Instance.AntiAddiction(() =>
+            {
+                ChildrenHintPanel.Instance?.OpenHintBox("AntiAddiction", true);
+                Prefs.SetInt("IsLogin", id);
+                StartCoroutine(LoginSliderAnim());
+            });
+        });
+    }
 }

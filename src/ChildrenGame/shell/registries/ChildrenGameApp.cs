@@ -27,6 +27,7 @@ public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
     private Calculation? calculationRef;
     private ChildrenLoadConfig? loadConfigRef;
     private ChildrenLoadImage? loadImageRef;
+    private YinSiPanel? yinSiPanelRef;
 
     public Lobby.ChildrenGame? childrenGame { get => Live(childrenGameRef); set => childrenGameRef = value; }
 
@@ -51,6 +52,7 @@ public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
     public ChildrenLoadConfig? loadConfig { get => Live(loadConfigRef); set => loadConfigRef = value; }
 
     public ChildrenLoadImage? loadImage { get => Live(loadImageRef); set => loadImageRef = value; }
+    public YinSiPanel? YinSiPanel { get => Live(yinSiPanelRef); set => yinSiPanelRef = value; }
 
     private static TC? Live<TC>(TC? c)
         where TC : Component => c is { IsAlive: true } ? c : null;

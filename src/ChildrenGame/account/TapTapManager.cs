@@ -1,0 +1,246 @@
+using System.Globalization;
+using ChildrenGame.Platform;
+using ChildrenGame.Shell.Lobby;
+using ChildrenGame.Shell.Registries;
+using Engine.Logging;
+
+namespace ChildrenGame.Account;
+
+/// <summary>
+/// The one place that talks to the store: signs the player in with the login SDK, has the account's profile
+/// verified by the open API, and drives the anti-addiction kit. Main thread only; the SDK and kit call back there.
+/// </summary>
+public sealed class TapTapManager
+{
+    private static TapTapManager? instance;
+
+    /// <summary>The app's client id at the store; also the kit's game identifier.</summary>
+    public string clientID = StoreApi.ClientId;
+
+    /// <summary>The signed-in account's token, in memory only.</summary>
+    public TapAccessToken? accessToken;
+
+    public bool useTimeLimit = true;
+    public bool usePaymentLimit = true;
+    public bool useTapLogin = true;
+    public bool showSwitchAccount = false;
+
+    private TapTapManager()
+    {
+    }
+
+    /// <summary>The single manager; the first read initialises the login SDK and the kit.</summary>
+    public static TapTapManager Instance
+    {
+        get
+        {
+            if (instance == null)
+            {
+                instance = new TapTapManager();
+                TapSdk.Login.Init(instance.clientID);
+                instance.AntiAddictionListener();
+            }
+
+            return instance;
+        }
+    }
+
+    /// <summary>Signs in with the store; <paramref name="call"/> gets the verified profile.</summary>
+    public void TabTapLogin(Action<string?, string?, string?, string?>? call)
+    {
+        Log.Info("请求tap登录");
+        TabLoginAsync(call);
+    }
+
+    /// <summary>
+    /// The anti-addiction check. With a store token (held, or kept by the SDK) the kit checks the store account;
+    /// its admission reaches the lobby through the kit's result callback. Without any token the kit checks the guest
+    /// id with its own real-name registration. <paramref name="call"/> runs only when the kit cannot be started.
+    /// </summary>
+    public void AntiAddiction(Action? call)
+    {
+        Log.Info("检测实名认证");
+        try
+        {
+            if (accessToken != null)
+            {
+                StartKit(useTapLogin);
+                return;
+            }
+
+            TabLoginCache(hasToken =>
+            {
+                if (hasToken)
+                {
+                    StartKit(useTapLogin);
+                    return;
+                }
+
+                try
+                {
+                    StartKit(false);
+                }
+                catch (Exception e)
+                {
+                    Log.Info("AntiAddiction:" + e);
+                    call?.Invoke();
+                }
+            });
+        }
+        catch (Exception e)
+        {
+            Log.Info("AntiAddiction:" + e);
+        }
+    }
+
+    /// <summary><paramref name="call"/> gets whether the SDK keeps a token from an earlier login.</summary>
+    public void loadTapCache(Action<bool>? call) => TabLoginCache(call);
+
+    public void TapEnterGame() => TapSdk.AntiAddiction.EnterGame();
+
+    public void TapLogout() => TapSdk.AntiAddiction.Logout();
+
+    public void TapTapLogout() => TapSdk.Login.Logout();
+
+    /// <summary>Asks the kit whether <paramref name="amount"/> may be spent; <paramref name="call"/> runs only when allowed.</summary>
+    public void CheckPayLimit(long amount, Action? call)
+    {
+        TapSdk.AntiAddiction.CheckPayLimit(
+            amount,
+            result =>
+            {
+                if (result.status == 1)
+                {
+                    call?.Invoke();
+                }
+            },
+            _ => { });
+    }
+
+    private void StartKit(bool identifiedByStore) =>
+        TapSdk.AntiAddiction.Startup(identifiedByStore, GameData.Instance.PlayerID.ToString(CultureInfo.InvariantCulture));
+
+    private void TabLoginAsync(Action<string?, string?, string?, string?>? call)
+    {
+        TapSdk.Login.GetCurrentAccessToken(
+            token =>
+            {
+                accessToken = token;
+                if (token != null)
+                {
+                    TapTapLoginToServer(token, call);
+                    return;
+                }
+
+                TapSdk.Login.Login(
+                    t =>
+                    {
+                        accessToken = t;
+                        if (t != null)
+                        {
+                            TapTapLoginToServer(t, call);
+                        }
+                    },
+                    _ => SecondLogin(call));
+            },
+            _ => SecondLogin(call));
+    }
+
+    // The store's login screen is offered once more after an error; an error of this attempt ends the login quietly.
+    private void SecondLogin(Action<string?, string?, string?, string?>? call)
+    {
+        TapSdk.Login.Login(
+            t =>
+            {
+                accessToken = t;
+                if (t != null)
+                {
+                    TapTapLoginToServer(t, call);
+                }
+            },
+            _ => { });
+    }
+
+    private void TapTapLoginToServer(TapAccessToken token, Action<string?, string?, string?, string?>? call)
+    {
+        Log.Info("TapTap登录成功，开始服务器验证");
+        TapTapUtil.Instance.getAccessToken(token.access_token, token.mac_key, (unionid, nickname, sex, headurl) =>
+        {
+            ChildrenHintPanel.Instance?.OpenHintBox("登录验证成功", true);
+            Log.Info("登录验证成功，获取信息：" + unionid + "--nickname" + nickname + "--sex" + sex + "--headurl" + headurl);
+            call?.Invoke(unionid, nickname, sex, headurl);
+            return 0;
+        });
+    }
+
+    private void TabLoginCache(Action<bool>? call)
+    {
+        Log.Info("请求tap登录11");
+        TapSdk.Login.GetCurrentAccessToken(
+            token =>
+            {
+                accessToken = token;
+                try
+                {
+                    call?.Invoke(token != null);
+                }
+                catch (Exception)
+                {
+                    CallFalse(call);
+                }
+            },
+            _ => CallFalse(call));
+    }
+
+    private static void CallFalse(Action<bool>? call)
+    {
+        try
+        {
+            call?.Invoke(false);
+        }
+        catch (Exception)
+        {
+            // A second error ends the cached login quietly.
+        }
+    }
+
+    private void AntiAddictionListener()
+    {
+        try
+        {
+            TapSdk.AntiAddiction.Init(clientID, useTimeLimit, usePaymentLimit, OnKitResult, error => Log.Error("处理异常" + error));
+        }
+        catch (Exception e)
+        {
+            Log.Info("防沉迷初始化失败：" + e);
+        }
+    }
+
+    private void OnKitResult(AntiAddictionResult result)
+    {
+        try
+        {
+            switch (result.code)
+            {
+                case AntiAddictionResult.LoginSuccess:
+                    TapEnterGame();
+                    ChildrenGameApp.Instance.childrenGame?.LoadLoginAnim();
+                    Log.Info("玩家登录后判断当前玩家可以进行游戏");
+                    break;
+                case AntiAddictionResult.OpenAlertTip:
+                    TapEnterGame();
+                    ChildrenGameApp.Instance.childrenGame?.LoadLoginAnim();
+                    break;
+                default:
+                    // The kit shows its own dialogs for every other outcome; the lobby keeps waiting.
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("实名认证回调处理异常" + e);
+        }
+    }
+
+    internal static void ResetForTests() => instance = null;
+}

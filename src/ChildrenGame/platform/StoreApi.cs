@@ -1,0 +1,67 @@
+using ChildrenGame.Shell.Settings;
+
+namespace ChildrenGame.Platform;
+
+/// <summary>
+/// Where the store's open API is and who we are to it. An empty <see cref="BaseUrlSetting"/> means the store stand-in
+/// running inside the game process.
+/// </summary>
+public static class StoreApi
+{
+    public const string BaseUrlSetting = "StoreApiBaseUrl";
+    public const string ClientIdSetting = "StoreClientId";
+    public const string TimeoutSetting = "StoreRequestTimeoutSeconds";
+
+    /// <summary>The development client id: 18 characters, as the store's ids are.</summary>
+    public const string DevelopmentClientId = "childrengamedev001";
+
+    /// <summary>The app's client id at the store.</summary>
+    public static string ClientId => AppSettings.Current.Get(ClientIdSetting, DevelopmentClientId);
+
+    /// <summary>
+    /// How long a store request may take in all. The profile request blocks the frame loop, so this is kept short:
+    /// a dead server freezes the window for at most this long.
+    /// </summary>
+    public static TimeSpan RequestTimeout => TimeSpan.FromSeconds(Math.Clamp(AppSettings.Current.GetInt(TimeoutSetting, 5), 1, 15));
+
+    /// <summary>
+    /// The base address: the configured one, else the in-process stand-in's, waiting for it to come up for at most
+    /// <paramref name="wait"/>. Only HTTPS, or plain HTTP to a loopback address, is accepted.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No usable address.</exception>
+    public static Uri ResolveBase(TimeSpan wait)
+    {
+        var configured = AppSettings.Current[BaseUrlSetting];
+        Uri address;
+        if (configured.Length > 0)
+        {
+            if (!Uri.TryCreate(configured, UriKind.Absolute, out var parsed))
+            {
+                throw new InvalidOperationException("The store address is not an absolute address: " + configured);
+            }
+
+            address = parsed;
+        }
+        else
+        {
+            var task = StoreServerHost.BaseAddress;
+            if (!task.Wait(wait))
+            {
+                throw new TimeoutException("The in-process store stand-in did not start within " + wait.TotalSeconds + " s.");
+            }
+
+            address = task.Result;
+        }
+
+        if (address.Scheme != Uri.UriSchemeHttps && !(address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))
+        {
+            throw new InvalidOperationException("The store address must use HTTPS: " + address.GetLeftPart(UriPartial.Authority));
+        }
+
+        return address;
+    }
+
+    /// <summary>The absolute address of <paramref name="pathAndQuery"/> (starting with "/") below the base address.</summary>
+    public static Uri Combine(Uri baseAddress, string pathAndQuery) =>
+        new(baseAddress.GetLeftPart(UriPartial.Path).TrimEnd('/') + pathAndQuery, UriKind.Absolute);
+}
