@@ -1,6 +1,5 @@
 using ChildrenGame.Shell.Settings;
 using ContentServer;
-using Engine.Logging;
 
 namespace ChildrenGame.Platform;
 
@@ -12,64 +11,16 @@ public static class ContentServerHost
 {
     public const string BaseUrlSetting = "ContentBaseUrl";
 
-    private static readonly Lock Gate = new();
-    private static Task<Uri> baseAddress = NotStarted();
-    private static Task<ContentHost>? host;
+    private static readonly BackgroundServer Server = new("Content server", "No content server address: set " + BaseUrlSetting + " or start the in-process server.");
 
     /// <summary>The running server's base address, ending in "/"; faults when the server could not start.</summary>
-    public static Task<Uri> BaseAddress
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return baseAddress;
-            }
-        }
-    }
+    public static Task<Uri> BaseAddress => Server.BaseAddress;
 
     /// <summary>Starts serving <paramref name="contentRoot"/> on an ephemeral loopback port.</summary>
-    public static Task<Uri> Start(string contentRoot)
-    {
-        lock (Gate)
-        {
-            if (host != null)
-            {
-                return baseAddress;
-            }
-
-            host = Task.Run(() => ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl));
-            baseAddress = host.ContinueWith(
-                t =>
-                {
-                    if (t.IsFaulted)
-                    {
-                        var e = t.Exception!.GetBaseException();
-                        Log.Error("Content server failed to start: " + e.Message);
-                        throw new InvalidOperationException("The content server failed to start: " + e.Message, e);
-                    }
-
-                    Log.Info("Content server listening on " + t.Result.BaseAddress);
-                    return t.Result.BaseAddress;
-                },
-                CancellationToken.None,
-                TaskContinuationOptions.ExecuteSynchronously,
-                TaskScheduler.Default);
-            return baseAddress;
-        }
-    }
+    public static Task<Uri> Start(string contentRoot) => Server.Start(() => ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl));
 
     /// <summary>Serves content from a server started elsewhere (the store stand-in's host also serves the content folder).</summary>
-    public static void Adopt(Task<Uri> address)
-    {
-        lock (Gate)
-        {
-            if (host == null)
-            {
-                baseAddress = address;
-            }
-        }
-    }
+    public static void Adopt(Task<Uri> address) => Server.Adopt(address);
 
     /// <summary>
     /// The content base address: the configured one when set, else the in-process server's once it is up. Read the
@@ -104,36 +55,8 @@ public static class ContentServerHost
     }
 
     /// <summary>Stops the in-process server, if one was started.</summary>
-    public static async Task StopAsync()
-    {
-        Task<ContentHost>? running;
-        lock (Gate)
-        {
-            running = host;
-            host = null;
-            baseAddress = NotStarted();
-        }
-
-        if (running is { IsCompletedSuccessfully: true })
-        {
-            await running.Result.DisposeAsync().ConfigureAwait(false);
-        }
-    }
+    public static Task StopAsync() => Server.StopAsync();
 
     /// <summary>Forgets the server without stopping it (tests that start their own).</summary>
-    public static void ResetForTests()
-    {
-        lock (Gate)
-        {
-            host = null;
-            baseAddress = NotStarted();
-        }
-    }
-
-    private static Task<Uri> NotStarted()
-    {
-        var task = Task.FromException<Uri>(new InvalidOperationException("No content server address: set " + BaseUrlSetting + " or start the in-process server."));
-        _ = task.Exception; // observed: a run that never asks for content must not report it
-        return task;
-    }
+    public static void ResetForTests() => Server.Reset();
 }

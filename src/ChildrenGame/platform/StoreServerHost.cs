@@ -1,5 +1,4 @@
 using ContentServer;
-using Engine.Logging;
 using Engine.Time;
 
 namespace ChildrenGame.Platform;
@@ -10,21 +9,10 @@ namespace ChildrenGame.Platform;
 /// </summary>
 public static class StoreServerHost
 {
-    private static readonly Lock Gate = new();
-    private static Task<Uri> baseAddress = NotStarted();
-    private static Task<ContentHost>? host;
+    private static readonly BackgroundServer Server = new("Store stand-in", "No store address: set " + StoreApi.BaseUrlSetting + " or start the in-process store stand-in.");
 
     /// <summary>The running stand-in's base address; faults when it could not start.</summary>
-    public static Task<Uri> BaseAddress
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return baseAddress;
-            }
-        }
-    }
+    public static Task<Uri> BaseAddress => Server.BaseAddress;
 
     /// <summary>The running stand-in's state (tests inspect it), or null before a start.</summary>
     public static StoreStandIn? Store { get; private set; }
@@ -32,68 +20,23 @@ public static class StoreServerHost
     /// <summary>Starts the stand-in for <paramref name="clientId"/>; <paramref name="contentRoot"/> is the folder the host serves beside it.</summary>
     public static Task<Uri> Start(string contentRoot, string clientId)
     {
-        lock (Gate)
+        if (Server.Started)
         {
-            if (host != null)
-            {
-                return baseAddress;
-            }
-
-            // The stand-in shares the game's clock, as a real store shares real time with the device.
-            var store = new StoreStandIn(clientId, new GameClockTime());
-            Store = store;
-            Directory.CreateDirectory(contentRoot);
-            host = Task.Run(() => ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, store.Map));
-            baseAddress = host.ContinueWith(
-                t =>
-                {
-                    if (t.IsFaulted)
-                    {
-                        var e = t.Exception!.GetBaseException();
-                        Log.Error("Store stand-in failed to start: " + e.Message);
-                        throw new InvalidOperationException("The store stand-in failed to start: " + e.Message, e);
-                    }
-
-                    Log.Info("Store stand-in listening on " + t.Result.BaseAddress);
-                    return t.Result.BaseAddress;
-                },
-                CancellationToken.None,
-                TaskContinuationOptions.ExecuteSynchronously,
-                TaskScheduler.Default);
-            return baseAddress;
+            return Server.BaseAddress;
         }
+
+        // The stand-in shares the game's clock, as a real store shares real time with the device.
+        var store = new StoreStandIn(clientId, new GameClockTime());
+        Store = store;
+        Directory.CreateDirectory(contentRoot);
+        return Server.Start(() => ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, store.Map));
     }
 
     /// <summary>Stops the stand-in, if one was started.</summary>
-    public static async Task StopAsync()
+    public static Task StopAsync()
     {
-        Task<ContentHost>? running;
-        lock (Gate)
-        {
-            running = host;
-            host = null;
-            Store = null;
-            baseAddress = NotStarted();
-        }
-
-        if (running != null)
-        {
-            try
-            {
-                await (await running.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException)
-            {
-                // It never started; that was logged then.
-            }
-        }
-    }
-
-    private static Task<Uri> NotStarted()
-    {
-        var task = Task.FromException<Uri>(new InvalidOperationException("No store address: set " + StoreApi.BaseUrlSetting + " or start the in-process store stand-in."));
-        _ = task.Exception; // observed: a run that never asks the store must not report it
-        return task;
+        Store = null;
+        return Server.StopAsync();
     }
 
     private sealed class GameClockTime : TimeProvider
