@@ -269,7 +269,9 @@ public sealed partial class PicturePuzzle : GameScreen
         var legal = new int[Directions.Length];
         do
         {
-            for (var k = 0; k < ShuffleMoves; k++)
+            // An odd or even number of moves decides which half of the cells the empty one can end on.
+            var moves = ShuffleMoves + random.Next(2);
+            for (var k = 0; k < moves; k++)
             {
                 var e = kongCell.nowPos;
                 var n = 0;
