@@ -22,6 +22,9 @@ public sealed class PictureItem : Component
     /// <summary>Entries per row of the grid the list is laid out in.</summary>
     public const int Columns = 5;
 
+    /// <summary>Room around the grid for the marks, which stand out over the entries' edges.</summary>
+    public const float Padding = 24;
+
     public Button? returnBtn;
     public Button? sureBtn;
     public GameObject? Content;
@@ -87,8 +90,7 @@ public sealed class PictureItem : Component
 
         var cell = item.Rect.Size;
         var width = Content.Rect.Width;
-        var gap = Columns > 1 ? Math.Max(0, (width - (Columns * cell.X)) / (Columns - 1)) : 0;
-        var rowGap = Math.Min(gap, 48);
+        var gap = Columns > 1 ? Math.Max(0, (width - (2 * Padding) - (Columns * cell.X)) / (Columns - 1)) : 0;
         for (var i = 0; i < PictureCount; i++)
         {
             if (allPic[i] is not { } entry)
@@ -100,11 +102,11 @@ public sealed class PictureItem : Component
             r.AnchorMin = new Vector2(0, 1);
             r.AnchorMax = new Vector2(0, 1);
             r.Pivot = new Vector2(0, 1);
-            r.AnchoredPosition = new Vector2((i % Columns) * (cell.X + gap), -((i / Columns) * (cell.Y + rowGap)) - rowGap / 2);
+            r.AnchoredPosition = new Vector2(Padding + ((i % Columns) * (cell.X + gap)), -Padding - ((i / Columns) * (cell.Y + gap)));
         }
 
         var rows = (PictureCount + Columns - 1) / Columns;
-        Content.Rect.SetSize(new Vector2(width, (rows * cell.Y) + (rows * rowGap)));
+        Content.Rect.SetSize(new Vector2(width, (2 * Padding) + (rows * cell.Y) + ((rows - 1) * gap)));
     }
 
     /// <summary>Marks entry <paramref name="index"/> and clears the mark everywhere else.</summary>
