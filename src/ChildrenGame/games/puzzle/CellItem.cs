@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using ChildrenGame.Shell.Registries;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
+namespace ChildrenGame.Games.Puzzle;
+
+/// <summary>One cell of the puzzle board: its tile, its home and current position, and its placement.</summary>
+public sealed class CellItem : Component
+{
+    /// <summary>How long a pressed tile takes to slide into the empty cell.</summary>
+    public const double SlideSeconds = 0.15;
+
+    public PosXY oriPos;
+    public PosXY nowPos;
+    public Image? showImg;
+    public Button? btn;
+    public RectTransform? rectTran;
+    public int cellSize = 200;
+    public int offset = 5;
+    public bool isInit;
+
+    private Vector2 slideFrom;
+    private Vector2 slideTo;
+    private double slideProgress = 1;
+
+    /// <summary>True while the cell is still gliding towards its current position.</summary>
+    public bool IsSliding => slideProgress < 1;
+
+    public void Init()
+    {
+        if (isInit)
+        {
+            return;
+        }
+
+        isInit = true;
+        showImg = GameObject.GetComponent<Image>();
+        btn = GameObject.GetComponent<Button>();
+        rectTran = GameObject.Rect;
+    }
+
+    public void InitOnce(int x, int y, Sprite s)
+    {
+        Init();
+        oriPos.Set(x, y);
+        ResetSprite(s);
+        GameObject.Name = x.ToString(CultureInfo.InvariantCulture) + y.ToString(CultureInfo.InvariantCulture);
+        btn?.OnClick.AddListener(() => ChildrenGameApp.Instance.picturePuzzle?.ClickCell(this));
+    }
+
+    /// <summary>Where a cell at board position (x, y) stands, from the container's top-left anchor.</summary>
+    public Vector2 LayoutPosition(int x, int y) => new((x * cellSize) + (offset * (x + 1)), -((y * cellSize) + (offset * (y + 1))));
+
+    /// <summary>Moves the cell to (x, y) at once, ending any slide.</summary>
+    public void SetPos(int x, int y)
+    {
+        nowPos.Set(x, y);
+        slideProgress = 1;
+        Place(LayoutPosition(x, y));
+    }
+
+    /// <summary>
+    /// Moves the cell to (x, y) and lets it glide there from where it is drawn now, so a slide that is
+    /// overridden half way turns round smoothly instead of jumping.
+    /// </summary>
+    public void SlideTo(int x, int y)
+    {
+        nowPos.Set(x, y);
+        slideTo = LayoutPosition(x, y);
+        slideFrom = rectTran?.AnchoredPosition ?? slideTo;
+        slideProgress = slideFrom == slideTo ? 1 : 0;
+        if (!IsSliding)
+        {
+            Place(slideTo);
+        }
+    }
+
+    /// <summary>Ends a running slide at its destination.</summary>
+    public void FinishSlide()
+    {
+        if (IsSliding)
+        {
+            slideProgress = 1;
+            Place(slideTo);
+        }
+    }
+
+    public void SetEmptyCell()
+    {
+        if (showImg != null)
+        {
+            showImg.Color = new Color(255, 255, 255, 10);
+        }
+    }
+
+    public void ResetSprite(Sprite s)
+    {
+        if (showImg != null)
+        {
+            showImg.Sprite = s;
+        }
+    }
+
+    public bool IsRightPos() => nowPos == oriPos;
+
+    protected override void Update()
+    {
+        if (!IsSliding)
+        {
+            return;
+        }
+
+        slideProgress = Math.Min(1, slideProgress + (Engine.DeltaTime / SlideSeconds));
+        var t = (float)slideProgress;
+        var eased = 1 - ((1 - t) * (1 - t));
+        Place(Vector2.Lerp(slideFrom, slideTo, eased));
+    }
+
+    protected override void OnDisable() => FinishSlide();
+
+    private void Place(Vector2 p)
+    {
+        if (rectTran != null)
+        {
+            rectTran.AnchoredPosition = p;
+        }
+    }
+}

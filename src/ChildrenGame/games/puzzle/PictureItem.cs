@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Numerics;
+using ChildrenGame.Shell.Registries;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Resources;
+using Engine.Scene;
+using Engine.UI;
+
+namespace ChildrenGame.Games.Puzzle;
+
+/// <summary>
+/// The picture chooser on the puzzle screen: ten packaged pictures, a mark on the one last pressed, and on
+/// confirmation the marked picture goes to the puzzle. The mark stays across openings.
+/// </summary>
+public sealed class PictureItem : Component
+{
+    public const int PictureCount = 10;
+    public const string PicturePrefix = "Texture/PicturePuzzle_";
+    public const string ContentPath = "Scroll View/Viewport/Content";
+
+    /// <summary>Entries per row of the grid the list is laid out in.</summary>
+    public const int Columns = 5;
+
+    /// <summary>Room around the grid for the marks, which stand out over the entries' edges.</summary>
+    public const float Padding = 24;
+
+    public Button? returnBtn;
+    public Button? sureBtn;
+    public GameObject? Content;
+    public GameObject? item;
+    public readonly GameObject?[] allPic = new GameObject?[PictureCount];
+    public int ChoosePicIndex = -1;
+    public readonly Texture2D?[] loadTexture = new Texture2D?[PictureCount];
+
+    protected override void Awake()
+    {
+        returnBtn = GameObject.FindRequired("returnBtn").GetRequiredComponent<Button>();
+        sureBtn = GameObject.FindRequired("sureBtn").GetRequiredComponent<Button>();
+        Content = GameObject.FindRequired(ContentPath);
+        item = Content.FindRequired("item");
+    }
+
+    protected override void Start()
+    {
+        returnBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
+        sureBtn?.OnClick.AddListener(SendMakeSurePIc);
+        if (item == null || Content == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < PictureCount; i++)
+        {
+            var clone = item.Instantiate(Content);
+            var r = clone.Rect;
+            r.LocalPosition = Vector3.Zero;
+            r.LocalRotation = 0;
+            r.LocalScale = Vector3.One;
+            clone.Name = "item" + i.ToString(CultureInfo.InvariantCulture);
+            var picture = ResourceStore.LoadTexture(PicturePrefix + (i + 1).ToString(CultureInfo.InvariantCulture));
+            loadTexture[i] = picture;
+            if (picture == null)
+            {
+                Log.Error("PictureItem: picture " + PicturePrefix + (i + 1) + " not found");
+            }
+            else if (clone.Find("pic")?.GetComponent<Image>() is { } pic)
+            {
+                pic.Sprite = Sprite.Whole(picture);
+                pic.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            }
+
+            clone.Find("choose")?.SetActive(false);
+            clone.SetActive(true);
+            allPic[i] = clone;
+            var index = i;
+            clone.GetComponent<Button>()?.OnClick.AddListener(() => ChoosePic(index));
+        }
+
+        Arrange();
+    }
+
+    /// <summary>Lays the entries out in a grid of <see cref="Columns"/> from the top of the list, which grows to fit.</summary>
+    private void Arrange()
+    {
+        if (Content == null || item == null)
+        {
+            return;
+        }
+
+        var cell = item.Rect.Size;
+        var width = Content.Rect.Width;
+        var gap = Columns > 1 ? Math.Max(0, (width - (2 * Padding) - (Columns * cell.X)) / (Columns - 1)) : 0;
+        for (var i = 0; i < PictureCount; i++)
+        {
+            if (allPic[i] is not { } entry)
+            {
+                continue;
+            }
+
+            var r = entry.Rect;
+            r.AnchorMin = new Vector2(0, 1);
+            r.AnchorMax = new Vector2(0, 1);
+            r.Pivot = new Vector2(0, 1);
+            r.AnchoredPosition = new Vector2(Padding + ((i % Columns) * (cell.X + gap)), -Padding - ((i / Columns) * (cell.Y + gap)));
+        }
+
+        var rows = (PictureCount + Columns - 1) / Columns;
+        Content.Rect.SetSize(new Vector2(width, (2 * Padding) + (rows * cell.Y) + ((rows - 1) * gap)));
+    }
+
+    /// <summary>Marks entry <paramref name="index"/> and clears the mark everywhere else.</summary>
+    public void ChoosePic(int index)
+    {
+        ChoosePicIndex = index;
+        for (var i = 0; i < allPic.Length; i++)
+        {
+            allPic[i]?.Find("choose")?.SetActive(i == index);
+        }
+    }
+
+    /// <summary>Hands the marked picture to the puzzle and closes; without a mark nothing happens.</summary>
+    public void SendMakeSurePIc()
+    {
+        if (ChoosePicIndex < 0 || ChoosePicIndex >= PictureCount || loadTexture[ChoosePicIndex] is not { } picture)
+        {
+            return;
+        }
+
+        ChildrenGameApp.Instance.picturePuzzle?.ReSetPic(picture);
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,115 @@
+using Engine.Rendering;
+
+namespace ChildrenGame.Games.Puzzle;
+
+/// <summary>Cutting pictures into tiles.</summary>
+public sealed partial class PicturePuzzle
+{
+    /// <summary>
+    /// Cuts a square picture into the 16 tiles of the board, tile i for home (i mod 4, i div 4). The strips are taken
+    /// from the top down, so the finished board shows the picture upright, as on the Renderings button.
+    /// </summary>
+    public static Sprite[] CutTiles(Texture2D picture)
+    {
+        var s = picture.Width / ROW;
+        var tiles = new Sprite[ROW * COLUMN];
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            // Cutting counts rows from the bottom edge; home row r holds the r-th strip from the top.
+            var startY = picture.Height - (s * ((i / ROW) + 1));
+            tiles[i] = Sprite.Whole(ScaleTextureCutOut(picture, s * (i % ROW), startY, s, s));
+        }
+
+        return tiles;
+    }
+
+    /// <summary>
+    /// Copies the region of <paramref name="source"/> that starts <paramref name="startX"/> pixels from its left and
+    /// <paramref name="startY"/> pixels from its bottom edge, sampling bilinearly; the size is clipped to the picture.
+    /// Whole-number starts sample exactly on pixels, so the region is copied row by row.
+    /// </summary>
+    public static Texture2D ScaleTextureCutOut(Texture2D source, float startX, float startY, float width, float height)
+    {
+        var sw = source.Width;
+        var sh = source.Height;
+        var w = Math.Clamp(width, 0, Math.Max(sw - startX, 0));
+        var h = Math.Clamp(height, 0, Math.Max(sh - startY, 0));
+        var tw = (int)Math.Ceiling(w);
+        var th = (int)Math.Ceiling(h);
+        if (tw == 0 || th == 0)
+        {
+            // Nothing of the picture lies in the region; a picture cannot be empty, so the tile is one clear pixel.
+            return new Texture2D(1, 1);
+        }
+
+        var target = new Texture2D(tw, th);
+        if (startX >= 0 && startY >= 0 && startX == MathF.Floor(startX) && startY == MathF.Floor(startY))
+        {
+            CopyRows(source, (int)startX, (int)startY, target);
+        }
+        else
+        {
+            Sample(source, startX, startY, target);
+        }
+
+        target.MarkChanged();
+        return target;
+    }
+
+    // Target row i from the bottom is source row startY + i from the bottom; top-down both are one block in order.
+    private static void CopyRows(Texture2D source, int startX, int startY, Texture2D target)
+    {
+        var src = source.Pixels.AsSpan();
+        var dst = target.Pixels.AsSpan();
+        var rowBytes = target.Width * 4;
+        var srcStride = source.Width * 4;
+        var firstRow = source.Height - startY - target.Height;
+        var at = (firstRow * srcStride) + (startX * 4);
+        for (var t = 0; t < target.Height; t++)
+        {
+            src.Slice(at, rowBytes).CopyTo(dst.Slice(t * rowBytes, rowBytes));
+            at += srcStride;
+        }
+    }
+
+    private static void Sample(Texture2D source, float startX, float startY, Texture2D target)
+    {
+        var sw = source.Width;
+        var sh = source.Height;
+        var src = source.Pixels;
+        var dst = target.Pixels;
+        for (var i = 0; i < target.Height; i++)
+        {
+            var fy = i + startY;
+            var y0 = Math.Clamp((int)MathF.Floor(fy), 0, sh - 1);
+            var y1 = Math.Min(sh - 1, y0 + 1);
+            var v = fy - y0;
+
+            // Pixel rows are stored from the top; these coordinates count from the bottom.
+            var row0 = (sh - 1 - y0) * sw;
+            var row1 = (sh - 1 - y1) * sw;
+            var outRow = (target.Height - 1 - i) * target.Width;
+            for (var j = 0; j < target.Width; j++)
+            {
+                var fx = j + startX;
+                var x0 = Math.Clamp((int)MathF.Floor(fx), 0, sw - 1);
+                var x1 = Math.Min(sw - 1, x0 + 1);
+                var u = fx - x0;
+                var w00 = (1 - u) * (1 - v);
+                var w10 = u * (1 - v);
+                var w01 = (1 - u) * v;
+                var w11 = u * v;
+                var a = (row0 + x0) * 4;
+                var b = (row0 + x1) * 4;
+                var c = (row1 + x0) * 4;
+                var d = (row1 + x1) * 4;
+                var o = (outRow + j) * 4;
+                for (var k = 0; k < 4; k++)
+                {
+                    var value = ((src[a + k] * w00) + (src[b + k] * w10) + (src[c + k] * w01) + (src[d + k] * w11)) / 255f;
+                    dst[o + k] = (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f);
+                }
+            }
+        }
+    }
+}
