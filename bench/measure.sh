@@ -9,10 +9,12 @@ if [ -z "${DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$@"
 fi
 
-dotnet build src/ChildrenGame/ChildrenGame.csproj -c Release -v q -nologo >/dev/null
-dotnet build bench/BareRaylib/BareRaylib.csproj -c Release -v q -nologo >/dev/null
-BARE=(dotnet bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll)
-GAME=(dotnet src/ChildrenGame/bin/Release/net10.0/ChildrenGame.dll)
+# Both are built the way run.sh builds the game: precompiled (ReadyToRun), started through their own launcher.
+RID=linux-x64; [ "$(uname -m)" = aarch64 ] && RID=linux-arm64
+dotnet publish src/ChildrenGame/ChildrenGame.csproj -c Release -r "$RID" --self-contained false -p:PublishReadyToRun=true -o out/measure/game -v q -nologo >/dev/null
+dotnet publish bench/BareRaylib/BareRaylib.csproj -c Release -r "$RID" --self-contained false -p:PublishReadyToRun=true -o out/measure/bare -v q -nologo >/dev/null
+BARE=(out/measure/bare/BareRaylib)
+GAME=(out/measure/game/ChildrenGame)
 WORK=$(mktemp -d /tmp/measure-XXXXXX)
 fresh() { mktemp -d "$WORK/data-XXXXXX"; }
 median() { sort -n | awk '{a[NR]=$1} END {print (NR%2) ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2}'; }
@@ -51,12 +53,28 @@ D_BARE=$(cpu "${BARE[@]}" --idle-seconds 24)
 E_BARE=$(cpu "${BARE[@]}" --scroll --seconds 24)
 DE_GAME=$(cpu "${GAME[@]}" --DataFolder="$(fresh)" --ExitAfterSeconds=24)
 
+# (f) a still screen: the poetry game opened over the lobby (its button's centre in a 1280 x 720 window), 10 s
+still() {
+  "${GAME[@]}" --DataFolder="$(fresh)" --ExitAfterSeconds=20 >"$WORK/still.log" 2>&1 &
+  local pid=$!
+  sleep 4
+  xdotool mousemove 640 473 click 1
+  sleep 3
+  local t0; t0=$(ticks "$pid")
+  sleep 10
+  local t1; t1=$(ticks "$pid")
+  wait "$pid"
+  awk -v d=$((t1 - t0)) -v hz="$HZ" 'BEGIN {printf "%.1f", 100 * d / hz / 10}'
+}
+F_GAME=$(still)
+
 printf '\n%-44s %14s %14s\n' "measure" "bare raylib" "game"
 printf '%-44s %14s %14s\n' "(a) start to first frame, median of 5 (ms)" "$A_BARE" "$A_GAME"
 printf '%-44s %14s %14s\n' "(b) peak resident memory (MiB)" "$B_BARE" "$B_GAME"
 printf '%-44s %14s %14s\n' "(c) frame update+draw p99 (ms)" "$C_BARE" "$C_GAME"
 printf '%-44s %14s %14s\n' "(d) idle CPU over 20 s (%)" "$D_BARE" "$DE_GAME*"
 printf '%-44s %14s %14s\n' "(e) scrolling CPU over 20 s (%)" "$E_BARE" "$DE_GAME*"
+printf '%-44s %14s %14s\n' "(f) still game screen CPU over 10 s (%)" "-" "$F_GAME"
 echo "* one lobby run: the game's lobby is never still, its notice scrolls (2 units per 20 ms step)"
 echo "first-frame runs (ms): bare $(paste -sd' ' "$WORK/a-bare"); game $(paste -sd' ' "$WORK/a-game")"
 rm -rf "$WORK"

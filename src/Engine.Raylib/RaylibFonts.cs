@@ -30,9 +30,13 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             warm.Append((char)c);
         }
 
-        warm.Append("，。！？：；、“”‘’（）《》…—·～游客体力拼图成语猜谜百科古诗算术返回确定关闭登录");
-        Prepare(warm.ToString());
+        warm.Append("，。！？：；、“”‘’（）《》…—·～");
+
+        // Rasterised together with the first screen's texts, so start-up reads the font file once.
+        pendingWarm = warm.ToString();
     }
+
+    private string? pendingWarm;
 
     public int PageCount => pages.Count;
 
@@ -41,6 +45,12 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// <summary>Makes sure every character of the text has a glyph.</summary>
     public void Prepare(string text)
     {
+        if (pendingWarm != null)
+        {
+            text = pendingWarm + text;
+            pendingWarm = null;
+        }
+
         List<int>? fresh = null;
         foreach (var r in text.EnumerateRunes())
         {

@@ -18,6 +18,7 @@ namespace Engine.Raylib;
 public sealed class RaylibHost : IDisposable
 {
     private readonly List<bool> rawClicks = [];
+    private readonly StringBuilder glyphText = new();
     private readonly X11ClickWatcher? clicks;
     private RaylibFonts? fonts;
     private RaylibRenderer? renderer;
@@ -121,8 +122,9 @@ public sealed class RaylibHost : IDisposable
             }
             else
             {
-                // Nothing visible changed: no redraw, just wait for input at the display rate.
-                RL.WaitTime(1.0 / 60);
+                // Nothing visible changed: no redraw, just wait for input at the display rate. A plain sleep, since
+                // the library's wait spins through the last part of each wait.
+                Thread.Sleep(16);
                 RL.PollInputEvents();
             }
         }
@@ -167,8 +169,21 @@ public sealed class RaylibHost : IDisposable
         SceneVersion.Reset();
     }
 
+    // Every character on screen gets its glyph in one batch, rather than one font page per label.
+    private void PrepareGlyphs()
+    {
+        glyphText.Clear();
+        foreach (var t in Engine.Root.GetComponentsInChildren<Text>())
+        {
+            glyphText.Append(t.Value);
+        }
+
+        fonts!.Prepare(glyphText.ToString());
+    }
+
     private void Compose(bool everything, Engine.Rendering.RectF area)
     {
+        PrepareGlyphs();
         var (scale, offset) = Fit();
         renderer!.Scale = scale;
         renderer.Offset = offset;

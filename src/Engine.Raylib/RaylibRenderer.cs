@@ -69,8 +69,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawSprite(Sprite sprite, RectF r, EColor tint, float rotationDegrees)
     {
-        var tex = Upload(sprite.Texture);
         var s = ToScreen(r);
+        var tex = Upload(sprite.Texture, s.Width / Math.Max(1, sprite.Width));
         var src = new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
         if (rotationDegrees != 0)
         {
@@ -139,10 +139,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
     }
 
-    private Raylib_cs.Texture2D Upload(ETexture t)
+    // Mipmaps are built only for pictures drawn well below their size, where plain filtering would shimmer.
+    private Raylib_cs.Texture2D Upload(ETexture t, float drawScale)
     {
         if (textures.TryGetValue(t, out var g) && g.Version == t.Version)
         {
+            if (drawScale < 0.6f && !g.HasMips)
+            {
+                var mipped = g.Texture;
+                RL.GenTextureMipmaps(ref mipped);
+                RL.SetTextureFilter(mipped, TextureFilter.Trilinear);
+                g.Texture = mipped;
+                g.HasMips = true;
+            }
+
             return g.Texture;
         }
 
@@ -163,9 +173,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
-        RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        var entry = new GpuTexture(tex, t.Version);
+        var mips = drawScale < 0.6f;
+        if (mips)
+        {
+            RL.GenTextureMipmaps(ref tex);
+            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+
+        var entry = new GpuTexture(tex, t.Version) { HasMips = mips };
         textures.Add(t, entry);
         live.Add(entry);
         return tex;
@@ -181,5 +200,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         live.Clear();
     }
 
-    private sealed record GpuTexture(Raylib_cs.Texture2D Texture, int Version);
+    private sealed class GpuTexture(Raylib_cs.Texture2D texture, int version)
+    {
+        public Raylib_cs.Texture2D Texture { get; set; } = texture;
+
+        public int Version { get; } = version;
+
+        public bool HasMips { get; set; }
+    }
 }

@@ -65,4 +65,26 @@ public class DirtyRegionTests
         Assert.True(SceneVersion.Take(out var all, out _));
         Assert.True(all);
     }
+
+    [Fact]
+    public void ChangesUnderAnOpaqueScreenNeedNoRedrawUntilItGoes()
+    {
+        var (host, box) = Scene();
+        var screen = new GameObject("screen");
+        screen.SetParent(host.Loop.Root);
+        screen.Rect.Stretch();
+        var bg = new GameObject("bg");
+        bg.SetParent(screen);
+        bg.Rect.Stretch();
+        var panel = bg.AddComponent<Image>();
+        panel.Color = new Rendering.Color(200, 220, 255);
+        SceneVersion.Take(out _, out _);
+        box.Rect.AnchoredPosition = new Vector2(-480, 0);
+        Assert.False(SceneVersion.Take(out _, out _));
+
+        panel.Color = new Rendering.Color(200, 220, 255, 200);
+        SceneVersion.Take(out _, out _);
+        box.Rect.AnchoredPosition = new Vector2(-460, 0);
+        Assert.True(SceneVersion.Take(out _, out _));
+    }
 }

@@ -71,7 +71,7 @@ public static class AppMain
         Bootstrap.BuildFirstScene(engine);
         host.Run();
         LogFrameTimes(frameTimes);
-        Log.Info("Window closed");
+        Log.Info("Window closed after " + host.FramesDrawn + " drawn frames");
         ContentServerHost.StopAsync().GetAwaiter().GetResult();
         StoreServerHost.StopAsync().GetAwaiter().GetResult();
         (Prefs.Store as IDisposable)?.Dispose();

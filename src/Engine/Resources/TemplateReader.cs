@@ -18,6 +18,11 @@ public static class TemplateReader
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var ctx = new TemplateContext();
+
+        // Decode the screen's pictures side by side first; building the tree then finds them loaded.
+        var sprites = new HashSet<string>(StringComparer.Ordinal);
+        CollectSprites(doc.RootElement, sprites);
+        Parallel.ForEach(sprites, p => ResourceStore.LoadTexture(p));
         var root = ReadNode(doc.RootElement, ctx);
         if (root.Name.Length == 0)
         {
@@ -26,6 +31,34 @@ public static class TemplateReader
 
         ctx.Resolve(root);
         return root;
+    }
+
+    private static void CollectSprites(JsonElement e, HashSet<string> into)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (p.Name == "sprite" && p.Value.ValueKind == JsonValueKind.String)
+                    {
+                        into.Add(p.Value.GetString()!);
+                    }
+                    else
+                    {
+                        CollectSprites(p.Value, into);
+                    }
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var x in e.EnumerateArray())
+                {
+                    CollectSprites(x, into);
+                }
+
+                break;
+        }
     }
 
     private static GameObject ReadNode(JsonElement e, TemplateContext ctx)

@@ -58,7 +58,7 @@ public static class SceneVersion
             return;
         }
 
-        if (region.Width <= 0 || region.Height <= 0)
+        if (region.Width <= 0 || region.Height <= 0 || Occluded(o, region))
         {
             return;
         }
@@ -162,6 +162,73 @@ public static class SceneVersion
         }
 
         return true;
+    }
+
+    // True when something drawn later hides the whole region behind an opaque panel (a game screen over the lobby).
+    private static bool Occluded(GameObject o, RectF region)
+    {
+        for (var node = o; node.Parent != null; node = node.Parent)
+        {
+            var parent = node.Parent;
+            var siblings = parent.Children;
+            WorldRect? parentWorld = null;
+            for (var i = node.SiblingIndex + 1; i < siblings.Count; i++)
+            {
+                var later = siblings[i];
+                if (!later.ActiveSelf)
+                {
+                    continue;
+                }
+
+                parentWorld ??= parent.Rect.World;
+                if (Covers(later, parentWorld.Value.Child(later.Rect), region, 3))
+                {
+                    return true;
+                }
+            }
+
+            if (parent.Rect.VisualScale != 1f)
+            {
+                return false;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Covers(GameObject n, in WorldRect w, RectF region, int depth)
+    {
+        if (!n.ActiveSelf || n.Rect.VisualScale != 1f)
+        {
+            return false;
+        }
+
+        var r = ToRect(w);
+        if (r.X > region.X || r.Y > region.Y || r.Right < region.Right || r.Bottom < region.Bottom)
+        {
+            return false;
+        }
+
+        if (n.GetComponent<Image>() is { Enabled: true, Sprite: null, CornerRadius: <= 0, Shape: ImageShape.Rectangle } img && img.Color.A == 255
+            && (img.GradientBottom.A == 0 || img.GradientBottom.A == 255))
+        {
+            return true;
+        }
+
+        if (depth == 0)
+        {
+            return false;
+        }
+
+        foreach (var ch in n.Children)
+        {
+            if (Covers(ch, w.Child(ch.Rect), region, depth - 1))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Here X/Y is the lower-left corner (y up); the window flips it.
