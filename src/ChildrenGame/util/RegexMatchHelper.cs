@@ -66,6 +66,21 @@ public static class RegexMatchHelper
         return true;
     });
 
+    /// <summary>Whether the JSON value holds a 32-bit integer; anything else is logged at information level.</summary>
+    public static bool IsNumber(ChildrenGame.Platform.Json.JsonValue? jd)
+    {
+        try
+        {
+            _ = (int)jd;
+            return true;
+        }
+        catch (Exception e) when (e is ChildrenGame.Platform.Json.JsonValueException or InvalidCastException or InvalidOperationException)
+        {
+            Log.Info(HttpMessagePrefix + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>Whether the text parses as a 64-bit integer.</summary>
     public static bool IsLongNumber(string jd) => ParsesAsNumber(jd, static s =>
     {

@@ -131,6 +131,20 @@ public sealed class RegexMatchHelperTests : IDisposable
     }
 
     [Theory]
+    [InlineData("5", true)]
+    [InlineData("-2147483648", true)]
+    [InlineData("2147483648", false)]
+    [InlineData("5.0", false)]
+    [InlineData("\"5\"", false)]
+    [InlineData("null", false)]
+    public void IsNumber_of_a_json_value_takes_only_32_bit_integers(string json, bool expected)
+    {
+        var value = ChildrenGame.Platform.Json.JsonValue.Parse(json);
+        Assert.Equal(expected, RegexMatchHelper.IsNumber(value));
+        Assert.Equal(expected ? 0 : 1, state.LogLines.Count(LogLevel.Info, "HTTP request message:"));
+    }
+
+    [Theory]
     [InlineData("12", true, true, true)]
     [InlineData("-5", true, true, false)]
     [InlineData("0", true, true, false)]
