@@ -206,7 +206,13 @@ public sealed class RaylibHost : IDisposable
         RL.EndTextureMode();
         var w = canvas.Texture.Width;
         var h = canvas.Texture.Height;
+        // The canvas is copied as it is: its alpha (below 255 under translucent panels) must not blend with whatever
+        // the window's buffer held before, or old frames would shine through.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         RL.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private (float Scale, Vector2 Offset) Fit() => CanvasScaler.Fit(Engine.DesignSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
