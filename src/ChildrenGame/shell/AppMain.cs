@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using ChildrenGame.Media;
 using ChildrenGame.Platform;
 using ChildrenGame.Shell.Registries;
 using ChildrenGame.Shell.Settings;
@@ -52,6 +53,7 @@ public static class AppMain
             host.RequestClose();
         }
 
+        RaylibSoundBank? sounds = null;
         var frameTimes = new List<double>();
         if (host.ExitAfterFrames > 0)
         {
@@ -67,16 +69,32 @@ public static class AppMain
             // Started once the lobby is on screen so its start-up work never competes with the first frame;
             // nothing asks for content before a game is opened.
             StartServers(settings);
+            sounds = StartSounds();
         };
         Bootstrap.BuildFirstScene(engine);
         host.Run();
         LogFrameTimes(frameTimes);
+        sounds?.Dispose();
         Log.Info("Window closed after " + host.FramesDrawn + " drawn frames");
         ContentServerHost.StopAsync().GetAwaiter().GetResult();
         StoreServerHost.StopAsync().GetAwaiter().GetResult();
         (Prefs.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;
+    }
+
+    /// <summary>The feedback sounds on the window's audio device; every button press gives a soft pop.</summary>
+    private static RaylibSoundBank StartSounds()
+    {
+        var bank = new RaylibSoundBank();
+        foreach (var cue in Enum.GetValues<SoundCue>())
+        {
+            bank.Add((int)cue, FeedbackSounds.For(cue));
+        }
+
+        Sounds.Player = new CueSoundPlayer(bank.Play);
+        Engine.UI.Button.ClickSound = () => Sounds.Play(SoundCue.Click);
+        return bank;
     }
 
     /// <summary>Percentiles of the frame work times; the first frame (start-up work) is left out.</summary>

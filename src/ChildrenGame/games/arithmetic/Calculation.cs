@@ -1,4 +1,5 @@
 using System.Globalization;
+using ChildrenGame.Platform;
 using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Registries;
 using Engine.Logging;
@@ -199,12 +200,14 @@ public sealed class Calculation : GameScreen
 
         if (input.Text == answer.ToString(CultureInfo.InvariantCulture))
         {
+            Sounds.Play(SoundCue.Right);
             ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
             Log.Info("OK");
             RandomGet();
         }
         else
         {
+            Sounds.Play(SoundCue.Wrong);
             ChildrenGameApp.Instance.popupPanel?.ShowHint(WrongText);
             input.Text = string.Empty;
             Log.Info("No");

@@ -251,11 +251,13 @@ public sealed class IdiomFill : GameScreen
             }
 
             Prefs.SetInt(IndexKey, ReadIndex);
+            Sounds.Play(SoundCue.Right);
             ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
             GetIdiomInfo();
         }
         else
         {
+            Sounds.Play(SoundCue.Wrong);
             ChildrenGameApp.Instance.popupPanel?.ShowHint(WrongText);
             Log.Info("错误请重试");
             inputField.Text = string.Empty;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ChildrenGame.Platform;
 using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Registries;
 using Engine.Logging;
@@ -171,6 +172,7 @@ public sealed partial class PicturePuzzle : GameScreen
         {
             GameApp.Instance.TimeManagerScript?.removeMission(time_Index);
             time_Index = -1;
+            Sounds.Play(SoundCue.Done);
             ChildrenHintPanel.Instance?.OpenHintBox(CompleteHint, true);
         }
     }

@@ -1,4 +1,5 @@
 using ChildrenGame.Games.Content;
+using ChildrenGame.Platform;
 using ChildrenGame.Platform.Json;
 using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Registries;
@@ -137,6 +138,7 @@ public abstract class ChoiceQuiz : GameScreen
         if (chosen != AnswerIndex)
         {
             toggles[chosen - 1]!.IsOn = false;
+            Sounds.Play(SoundCue.Wrong);
             ChildrenGameApp.Instance.popupPanel?.ShowHint(WrongText);
             OnWrongAnswer();
             return;
@@ -149,6 +151,7 @@ public abstract class ChoiceQuiz : GameScreen
         }
 
         Prefs.SetInt(StoreKey, position);
+        Sounds.Play(SoundCue.Right);
         ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
         ShowCurrent();
     }

@@ -1,0 +1,10 @@
+namespace ChildrenGame.Platform;
+
+/// <summary>The game's short feedback sounds.</summary>
+public enum SoundCue
+{
+    Click,
+    Right,
+    Wrong,
+    Done,
+}
