@@ -52,14 +52,9 @@ public sealed class ChildrenLoadConfig : Component
     public IEnumerator LoadLocalConfig(string name, Action<JsonValue> action)
     {
         var request = HttpRequest.Get("file://" + path + StringHash.FileName(name + ".txt"));
-        while (!request.IsDone)
+        yield return request.UntilDone();
+        if (request.LogFailure())
         {
-            yield return null;
-        }
-
-        if (request.Error.Length > 0)
-        {
-            Log.Error(request.Error);
             yield break;
         }
 
@@ -72,14 +67,9 @@ public sealed class ChildrenLoadConfig : Component
     public IEnumerator LoadRemoteConfig(string name, Action<JsonValue> action)
     {
         var request = HttpRequest.Get(AddressOf(name + ".txt"));
-        while (!request.IsDone)
+        yield return request.UntilDone();
+        if (request.LogFailure())
         {
-            yield return null;
-        }
-
-        if (request.Error.Length > 0)
-        {
-            Log.Error(request.Error);
             yield break;
         }
 

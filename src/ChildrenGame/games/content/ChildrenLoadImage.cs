@@ -55,14 +55,9 @@ public sealed class ChildrenLoadImage : Component
     public IEnumerator DownloadImage(string url, Action<Texture2D> action)
     {
         var request = HttpRequest.Get(url, HttpRequestKind.Picture);
-        while (!request.IsDone)
+        yield return request.UntilDone();
+        if (request.LogFailure())
         {
-            yield return null;
-        }
-
-        if (request.Error.Length > 0)
-        {
-            Log.Error(request.Error);
             yield break;
         }
 
@@ -85,14 +80,9 @@ public sealed class ChildrenLoadImage : Component
     public IEnumerator LoadLocalImage(string url, Action<Texture2D> action)
     {
         var request = HttpRequest.Get("file://" + path + StringHash.FileName(url), HttpRequestKind.Picture);
-        while (!request.IsDone)
+        yield return request.UntilDone();
+        if (request.LogFailure())
         {
-            yield return null;
-        }
-
-        if (request.Error.Length > 0)
-        {
-            Log.Error(request.Error);
             yield break;
         }
 

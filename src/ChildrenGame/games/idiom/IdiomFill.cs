@@ -111,14 +111,9 @@ public sealed class IdiomFill : GameScreen
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
         var request = HttpRequest.Get(address);
-        while (!request.IsDone)
+        yield return request.UntilDone();
+        if (request.LogFailure())
         {
-            yield return null;
-        }
-
-        if (request.Error.Length > 0)
-        {
-            Log.Error(request.Error);
             yield break;
         }
 

@@ -51,6 +51,27 @@ public sealed class HttpRequest
     /// <summary>True once the request has finished, with or without an error.</summary>
     public bool IsDone => isDone;
 
+    /// <summary>A routine step: yields a frame at a time until the request has finished.</summary>
+    public System.Collections.IEnumerator UntilDone()
+    {
+        while (!isDone)
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>After the request finished: logs its error text as an error and answers true when it failed.</summary>
+    public bool LogFailure()
+    {
+        if (Error.Length == 0)
+        {
+            return false;
+        }
+
+        Engine.Logging.Log.Error(Error);
+        return true;
+    }
+
     /// <summary>Empty on success; otherwise what went wrong, for example "HTTP/1.1 404 Not Found".</summary>
     public string Error { get; private set; } = string.Empty;
 
