@@ -42,22 +42,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         OnClick.Invoke();
     }
 
-    protected internal override void Update()
-    {
-        var s = Rect.VisualScale;
-        if (Math.Abs(s - target) < 0.002f)
-        {
-            if (s != target)
-            {
-                Rect.VisualScale = target;
-            }
-
-            return;
-        }
-
-        var step = (float)(Engine.DeltaTime / 0.08) * (1 - PressedScale);
-        Rect.VisualScale = s < target ? Math.Min(target, s + step) : Math.Max(target, s - step);
-    }
+    protected internal override void Update() => PressFeedback.Step(Rect, target, 1 - PressedScale, Engine.DeltaTime);
 
     protected internal override void OnDisable()
     {

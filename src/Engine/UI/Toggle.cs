@@ -116,15 +116,7 @@ public sealed class Toggle : Component, IPointerDownHandler, IPointerUpHandler, 
         IsOn = !isOn;
     }
 
-    protected internal override void Update()
-    {
-        var s = Rect.VisualScale;
-        if (s != target)
-        {
-            var step = (float)(Engine.DeltaTime / 0.08) * 0.05f;
-            Rect.VisualScale = s < target ? Math.Min(target, s + step) : Math.Max(target, s - step);
-        }
-    }
+    protected internal override void Update() => PressFeedback.Step(Rect, target, 0.05f, Engine.DeltaTime);
 
     protected internal override Component CloneForCopy()
     {
