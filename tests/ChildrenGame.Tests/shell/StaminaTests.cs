@@ -112,7 +112,13 @@ public sealed class StaminaTests : IDisposable
         g.Click("bg/Games/game3");
         Assert.Null(ChildrenGameApp.Instance.guessRiddle);
         Assert.True(g.Find("bg/TiliPanel").ActiveSelf);
+        Assert.Equal("体力用完啦", g.Find("bg/TiliPanel/bg/title").GetComponent<Text>()!.Value);
         g.Click("bg/TiliPanel/bg/closeBtn");
+        GameData.Instance.Tili = 3;
+        g.Click("bg/userInfo/tiliImg");
+        Assert.Equal("想要更多体力吗？", g.Find("bg/TiliPanel/bg/title").GetComponent<Text>()!.Value);
+        g.Click("bg/TiliPanel/bg/closeBtn");
+        GameData.Instance.Tili = 0;
         Assert.False(g.Find("bg/TiliPanel").ActiveSelf);
         Assert.Equal(0, GameData.Instance.Tili);
     }

@@ -76,6 +76,12 @@ public sealed partial class ChildrenGame
         if (isShow)
         {
             TiliPanel.SetAsLastSibling();
+
+            // Opened from the stamina button while points are left, the panel must not say they ran out.
+            if (TiliPanel.Find("bg/title")?.GetComponent<Text>() is { } title)
+            {
+                title.Value = GameData.Instance.Tili <= 0 ? "体力用完啦" : "想要更多体力吗？";
+            }
         }
     }
 
