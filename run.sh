@@ -10,9 +10,9 @@ case "$(uname -m)" in
   *) rid="" ;;
 esac
 out=out/game
-if [ -n "$rid" ] && dotnet publish src/ChildrenGame -c Release -r "$rid" --self-contained false \
+if [ -n "$rid" ] && dotnet publish src/ChildrenGame.Desktop -c Release -r "$rid" --self-contained false \
      -p:PublishReadyToRun=true -o "$out" -v q -nologo >/dev/null; then
   exec "$out/ChildrenGame" "$@"
 fi
 echo "Precompiled build unavailable; running the plain build." >&2
-exec dotnet run -c Release --project src/ChildrenGame -- "$@"
+exec dotnet run -c Release --project src/ChildrenGame.Desktop -- "$@"

@@ -11,7 +11,7 @@ fi
 
 # Both are built the way run.sh builds the game: precompiled (ReadyToRun), started through their own launcher.
 RID=linux-x64; [ "$(uname -m)" = aarch64 ] && RID=linux-arm64
-dotnet publish src/ChildrenGame/ChildrenGame.csproj -c Release -r "$RID" --self-contained false -p:PublishReadyToRun=true -o out/measure/game -v q -nologo >/dev/null
+dotnet publish src/ChildrenGame.Desktop/ChildrenGame.Desktop.csproj -c Release -r "$RID" --self-contained false -p:PublishReadyToRun=true -o out/measure/game -v q -nologo >/dev/null
 dotnet publish bench/BareRaylib/BareRaylib.csproj -c Release -r "$RID" --self-contained false -p:PublishReadyToRun=true -o out/measure/bare -v q -nologo >/dev/null
 BARE=(out/measure/bare/BareRaylib)
 GAME=(out/measure/game/ChildrenGame)

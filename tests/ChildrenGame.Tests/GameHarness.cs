@@ -26,7 +26,7 @@ internal sealed class GameHarness : IDisposable
         if (!AppSettings.Current.Has(StoreApi.BaseUrlSetting))
         {
             // One in-process store stand-in serves every test of the run, as one serves the whole program run.
-            StoreServerHost.Start(Path.Combine(AppContext.BaseDirectory, "content"), StoreApi.DevelopmentClientId);
+            global::ChildrenGame.Desktop.LocalServers.StartStore(Path.Combine(AppContext.BaseDirectory, "content"), StoreApi.DevelopmentClientId);
         }
 
         Log.SetSinks(LogSink);

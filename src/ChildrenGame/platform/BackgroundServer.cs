@@ -1,4 +1,3 @@
-using ContentServer;
 using Engine.Logging;
 
 namespace ChildrenGame.Platform;
@@ -11,7 +10,7 @@ public sealed class BackgroundServer(string what, string notStartedMessage)
 {
     private readonly Lock gate = new();
     private Task<Uri> baseAddress = NotStarted(notStartedMessage);
-    private Task<ContentHost>? host;
+    private Task<IRunningServer>? host;
 
     public Task<Uri> BaseAddress
     {
@@ -36,7 +35,7 @@ public sealed class BackgroundServer(string what, string notStartedMessage)
     }
 
     /// <summary>Starts the host once; later calls return the first start's address.</summary>
-    public Task<Uri> Start(Func<Task<ContentHost>> start)
+    public Task<Uri> Start(Func<Task<IRunningServer>> start)
     {
         lock (gate)
         {
@@ -81,7 +80,7 @@ public sealed class BackgroundServer(string what, string notStartedMessage)
     /// <summary>Stops the server, if this one started it.</summary>
     public async Task StopAsync()
     {
-        Task<ContentHost>? running;
+        Task<IRunningServer>? running;
         lock (gate)
         {
             running = host;

@@ -1,5 +1,4 @@
 using ChildrenGame.Shell.Settings;
-using ContentServer;
 
 namespace ChildrenGame.Platform;
 
@@ -16,8 +15,8 @@ public static class ContentServerHost
     /// <summary>The running server's base address, ending in "/"; faults when the server could not start.</summary>
     public static Task<Uri> BaseAddress => Server.BaseAddress;
 
-    /// <summary>Starts serving <paramref name="contentRoot"/> on an ephemeral loopback port.</summary>
-    public static Task<Uri> Start(string contentRoot) => Server.Start(() => ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl));
+    /// <summary>Starts the server the program provides (in the background); later calls return the first start's address.</summary>
+    public static Task<Uri> Start(Func<Task<IRunningServer>> start) => Server.Start(start);
 
     /// <summary>Serves content from a server started elsewhere (the store stand-in's host also serves the content folder).</summary>
     public static void Adopt(Task<Uri> address) => Server.Adopt(address);

@@ -15,6 +15,9 @@ public static class StoreApi
     /// <summary>The development client id: 18 characters, as the store's ids are.</summary>
     public const string DevelopmentClientId = "childrengamedev001";
 
+    /// <summary>The login stand-in's token route on the store server.</summary>
+    public const string LoginPath = "/account/login/v1";
+
     /// <summary>The app's client id at the store.</summary>
     public static string ClientId => AppSettings.Current.Get(ClientIdSetting, DevelopmentClientId);
 

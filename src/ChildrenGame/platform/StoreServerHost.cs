@@ -1,6 +1,3 @@
-using ContentServer;
-using Engine.Time;
-
 namespace ChildrenGame.Platform;
 
 /// <summary>
@@ -14,33 +11,11 @@ public static class StoreServerHost
     /// <summary>The running stand-in's base address; faults when it could not start.</summary>
     public static Task<Uri> BaseAddress => Server.BaseAddress;
 
-    /// <summary>The running stand-in's state (tests inspect it), or null before a start.</summary>
-    public static StoreStandIn? Store { get; private set; }
+    public static bool Started => Server.Started;
 
-    /// <summary>Starts the stand-in for <paramref name="clientId"/>; <paramref name="contentRoot"/> is the folder the host serves beside it.</summary>
-    public static Task<Uri> Start(string contentRoot, string clientId)
-    {
-        if (Server.Started)
-        {
-            return Server.BaseAddress;
-        }
-
-        // The stand-in shares the game's clock, as a real store shares real time with the device.
-        var store = new StoreStandIn(clientId, new GameClockTime());
-        Store = store;
-        Directory.CreateDirectory(contentRoot);
-        return Server.Start(() => ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, store.Map));
-    }
+    /// <summary>Starts the stand-in the program provides (in the background); later calls return the first start's address.</summary>
+    public static Task<Uri> Start(Func<Task<IRunningServer>> start) => Server.Start(start);
 
     /// <summary>Stops the stand-in, if one was started.</summary>
-    public static Task StopAsync()
-    {
-        Store = null;
-        return Server.StopAsync();
-    }
-
-    private sealed class GameClockTime : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(Clock.UtcNow, TimeSpan.Zero);
-    }
+    public static Task StopAsync() => Server.StopAsync();
 }

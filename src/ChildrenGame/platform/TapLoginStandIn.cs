@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using ChildrenGame.Platform.Json;
 using ChildrenGame.Shell.Settings;
 using ChildrenGame.Util;
-using ContentServer;
 using Engine;
 using Engine.Logging;
 using Engine.Rendering;
@@ -187,7 +186,7 @@ public sealed class TapLoginStandIn : Component, ITapLoginSdk
     private static TapAccessToken RequestToken(string clientId)
     {
         var timeout = StoreApi.RequestTimeout;
-        var address = StoreApi.Combine(StoreApi.ResolveBase(timeout), StoreStandIn.LoginPath);
+        var address = StoreApi.Combine(StoreApi.ResolveBase(timeout), StoreApi.LoginPath);
         using var body = StoreHttp.PostForm(address, [new("client_id", clientId)], timeout);
         using var reader = new StreamReader(body);
         var reply = JsonValue.Parse(reader.ReadToEnd());

@@ -38,7 +38,7 @@ public sealed class ContentServerHostTests : IAsyncLifetime
         var results = new List<JsonValue>();
 
         // Asked while the server is still starting: the request waits for it in the background.
-        var started = ContentServerHost.Start(Path.Combine(root, "content"));
+        var started = global::ChildrenGame.Desktop.LocalServers.StartContent(Path.Combine(root, "content"));
         loader.LoadConfig("PoetryRepair", results.Add);
         Assert.False(started.IsCompleted);
         Assert.True(game.Host.StepUntil(() => results.Count > 0, 1000, realDelayMs: 5));
@@ -51,7 +51,7 @@ public sealed class ContentServerHostTests : IAsyncLifetime
     public void AContentRootThatIsMissingFaultsTheAddressAndLoadsFailWithALogLine()
     {
         var results = new List<JsonValue>();
-        ContentServerHost.Start(Path.Combine(root, "nowhere"));
+        global::ChildrenGame.Desktop.LocalServers.StartContent(Path.Combine(root, "nowhere"));
         ChildrenGameApp.Instance.loadConfig!.LoadConfig("PoetryRepair", results.Add);
         Assert.True(game.Host.StepUntil(() => game.LogSink.Contains(Engine.Logging.LogLevel.Error, "Content server unavailable"), 1000, realDelayMs: 5));
         Assert.Empty(results);

@@ -192,13 +192,13 @@ public sealed class LoginRoadTests : IDisposable
     {
         var folder = Directory.CreateTempSubdirectory("childrengame-data-").FullName;
         game = new GameHarness(dataFolder: folder);
-        var (token, _) = StoreServerHost.Store!.Issue();
+        var (token, _) = global::ChildrenGame.Desktop.LocalServers.Store!.Issue();
         WriteCachedToken(folder, token, "forged-key");
-        var refusedBefore = StoreServerHost.Store.Refused;
+        var refusedBefore = global::ChildrenGame.Desktop.LocalServers.Store.Refused;
         game.Dispose();
         game = FirstStart(new AppSettings(), folder);
 
-        Assert.Equal(refusedBefore + 1, StoreServerHost.Store!.Refused);
+        Assert.Equal(refusedBefore + 1, global::ChildrenGame.Desktop.LocalServers.Store!.Refused);
         Assert.True(game.LogSink.Contains(LogLevel.Info, "TapTap登录出错："));
         AssertWaitingWithUsableLoginButton();
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using ChildrenGame.Media;
 using ChildrenGame.Platform;
+using ChildrenGame.Shell;
 using ChildrenGame.Shell.Registries;
 using ChildrenGame.Shell.Settings;
 using Engine;
@@ -12,7 +13,7 @@ using Engine.Scene;
 using Engine.Storage;
 using Engine.Time;
 
-namespace ChildrenGame.Shell;
+namespace ChildrenGame.Desktop;
 
 /// <summary>Process start: settings, data folder, logs, the store, the window, and the first scene.</summary>
 public static class AppMain
@@ -68,7 +69,7 @@ public static class AppMain
 
             // Started once the lobby is on screen so its start-up work never competes with the first frame;
             // nothing asks for content before a game is opened.
-            StartServers(settings);
+            LocalServers.Start(settings, Path.Combine(AppContext.BaseDirectory, "content"));
             sounds = StartSounds();
         };
         Bootstrap.BuildFirstScene(engine);
@@ -76,8 +77,7 @@ public static class AppMain
         LogFrameTimes(frameTimes);
         sounds?.Dispose();
         Log.Info("Window closed after " + host.FramesDrawn + " drawn frames");
-        ContentServerHost.StopAsync().GetAwaiter().GetResult();
-        StoreServerHost.StopAsync().GetAwaiter().GetResult();
+        LocalServers.StopAsync().GetAwaiter().GetResult();
         (Prefs.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;
@@ -108,28 +108,6 @@ public static class AppMain
         var ms = seconds.Skip(1).Select(s => s * 1000).Order().ToArray();
         double At(double q) => ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(q * ms.Length) - 1)];
         Log.Info($"Frame update+draw over {ms.Length} frames: p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {ms[^1]:F3} ms");
-    }
-
-    /// <summary>
-    /// Without configured addresses, one loopback server in the background serves the content folder copied beside
-    /// the program and the store stand-in; requests asked for meanwhile wait for it.
-    /// </summary>
-    internal static void StartServers(AppSettings settings)
-    {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var needContent = !settings.Has(ContentServerHost.BaseUrlSetting);
-        if (!settings.Has(StoreApi.BaseUrlSetting))
-        {
-            var address = StoreServerHost.Start(content, StoreApi.ClientId);
-            if (needContent)
-            {
-                ContentServerHost.Adopt(address);
-            }
-        }
-        else if (needContent)
-        {
-            ContentServerHost.Start(content);
-        }
     }
 
     /// <summary>The configured folder, else the per-user XDG data folder; an unwritable one falls back to a temporary folder.</summary>

@@ -1,6 +1,4 @@
-using ChildrenGame.Shell;
-
-namespace ChildrenGame;
+namespace ChildrenGame.Desktop;
 
 public static class Program
 {

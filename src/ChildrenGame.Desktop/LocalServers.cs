@@ -1,0 +1,73 @@
+using ChildrenGame.Platform;
+using ChildrenGame.Shell.Settings;
+using ContentServer;
+using Engine.Time;
+
+namespace ChildrenGame.Desktop;
+
+/// <summary>
+/// The loopback servers the desktop program runs for the game when no address is configured: the content server
+/// and the store stand-in, on one ephemeral port. The game sees only their addresses.
+/// </summary>
+public static class LocalServers
+{
+    /// <summary>The running store stand-in (tests inspect it), or null before a start.</summary>
+    public static StoreStandIn? Store { get; private set; }
+
+    /// <summary>Without configured addresses, one loopback server in the background serves the content folder and the store stand-in.</summary>
+    public static void Start(AppSettings settings, string contentRoot)
+    {
+        var needContent = !settings.Has(ContentServerHost.BaseUrlSetting);
+        if (!settings.Has(StoreApi.BaseUrlSetting))
+        {
+            var address = StartStore(contentRoot, StoreApi.ClientId);
+            if (needContent)
+            {
+                ContentServerHost.Adopt(address);
+            }
+        }
+        else if (needContent)
+        {
+            StartContent(contentRoot);
+        }
+    }
+
+    /// <summary>Serves <paramref name="contentRoot"/> on an ephemeral loopback port.</summary>
+    public static Task<Uri> StartContent(string contentRoot)
+        => ContentServerHost.Start(async () => new Running(await ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl).ConfigureAwait(false)));
+
+    /// <summary>Starts the store stand-in for <paramref name="clientId"/>, with <paramref name="contentRoot"/> served beside it.</summary>
+    public static Task<Uri> StartStore(string contentRoot, string clientId)
+    {
+        if (StoreServerHost.Started)
+        {
+            return StoreServerHost.BaseAddress;
+        }
+
+        // The stand-in shares the game's clock, as a real store shares real time with the device.
+        var store = new StoreStandIn(clientId, new GameClockTime());
+        Store = store;
+        Directory.CreateDirectory(contentRoot);
+        return StoreServerHost.Start(async () => new Running(await ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, store.Map).ConfigureAwait(false)));
+    }
+
+    /// <summary>Stops whichever servers were started.</summary>
+    public static async Task StopAsync()
+    {
+        await ContentServerHost.StopAsync().ConfigureAwait(false);
+        await StoreServerHost.StopAsync().ConfigureAwait(false);
+        Store = null;
+    }
+
+    private sealed class Running(ContentHost host) : IRunningServer
+    {
+        public Uri BaseAddress => host.BaseAddress;
+
+        public ValueTask DisposeAsync() => host.DisposeAsync();
+    }
+
+    private sealed class GameClockTime : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(Clock.UtcNow, TimeSpan.Zero);
+    }
+}
