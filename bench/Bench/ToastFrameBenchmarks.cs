@@ -1,3 +1,4 @@
+using Engine;
 using BenchmarkDotNet.Attributes;
 using ChildrenGame.Platform;
 using ChildrenGame.Shell;
@@ -30,19 +31,12 @@ public class ToastFrameBenchmarks
     [IterationSetup]
     public void Setup()
     {
-        SimpleSingleton<ChildrenGameApp>.ResetForTests();
-        SimpleSingleton<GameApp>.ResetForTests();
-        SimpleSingleton<GameData>.ResetForTests();
-        ConcurrentInteger.Id = 0;
-        ChildrenGame.Shell.Lobby.ChildrenGame.waitTimeIndex = -1;
-        AdDispatcher.ResetForTests();
-        ChildrenHintPanel.ResetForTests();
+        ProcessState.Reset();
         AppSettings.Current = new AppSettings();
         log.Clear();
         Log.SetSinks(log);
-        Prefs.Store = new MemoryKeyValueStore();
-        ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         host = new HeadlessHost(new ManualClock(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc));
+        host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         Bootstrap.BuildFirstScene(host.Loop);
         host.Step(2);
         panel = ChildrenHintPanel.Instance ?? throw new InvalidOperationException("No toast panel in the lobby.");

@@ -22,10 +22,7 @@ public static class AppMain
     {
         var settings = AppSettings.LoadForProcess(args, w => Console.Error.WriteLine(w));
         AppSettings.Current = settings;
-        var clock = new SystemClock();
-        Clock.Current = clock;
         var dataFolder = PrepareDataFolder(settings["DataFolder"]);
-        AppPaths.PersistentDataPath = dataFolder;
         RollingFileLogSink? fileLog = null;
         try
         {
@@ -38,10 +35,10 @@ public static class AppMain
         }
 
         Log.Info("Data folder: " + dataFolder);
-        Prefs.Store = OpenStore(dataFolder);
-        ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        var engine = new EngineLoop(clock);
-        using var host = new RaylibHost(engine, "儿童乐园", settings["FontPath"]);
+        using var host = new RaylibHost(new SystemClock(), "儿童乐园", settings["FontPath"]);
+        host.Folders.PersistentDataPath = dataFolder;
+        host.Store = OpenStore(dataFolder);
+        host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         host.ExitAfterFrames = settings.GetInt("ExitAfterFrames", 0);
         host.ExitAfterSeconds = settings.GetInt("ExitAfterSeconds", 0);
         host.AlwaysFullRedraw = settings.GetBool("FullRedraw", false);
@@ -72,13 +69,13 @@ public static class AppMain
             LocalServers.Start(settings, Path.Combine(AppContext.BaseDirectory, "content"));
             sounds = StartSounds();
         };
-        Bootstrap.BuildFirstScene(engine);
+        Bootstrap.BuildFirstScene(host.Loop);
         host.Run();
         LogFrameTimes(frameTimes);
         sounds?.Dispose();
         Log.Info("Window closed after " + host.FramesDrawn + " drawn frames");
         LocalServers.StopAsync().GetAwaiter().GetResult();
-        (Prefs.Store as IDisposable)?.Dispose();
+        (host.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;
     }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Time;
 using Engine.Typography;
 using Engine.UI;
 using Raylib_cs;
@@ -12,13 +14,13 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The real window: polls input into the engine's router, runs engine frames, and redraws only when the scene changed
-/// (an idle screen costs next to no CPU).
+/// The real window: polls input into the engine's router and draws through Raylib. The frame itself is the host's;
+/// an idle screen draws nothing and costs next to no CPU.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : GameHost
 {
     private readonly List<bool> rawClicks = [];
-    private readonly StringBuilder glyphText = new();
+    private readonly StringBuilder typed = new();
     private readonly X11ClickWatcher? clicks;
     private RaylibFonts? fonts;
     private RaylibRenderer? renderer;
@@ -29,9 +31,9 @@ public sealed class RaylibHost : IDisposable
     private int lastWidth;
     private int lastHeight;
 
-    public RaylibHost(EngineLoop engine, string title, string? fontPath, int width = 1280, int height = 720)
+    public RaylibHost(IClock clock, string title, string? fontPath, int width = 1280, int height = 720)
+        : base(clock)
     {
-        Engine = engine;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
@@ -49,12 +51,12 @@ public sealed class RaylibHost : IDisposable
         }
 
         fonts = new RaylibFonts(FontFile);
-        TextLayout.Measurer = fonts;
+        Measurer = fonts;
         renderer = new RaylibRenderer(fonts);
         clicks = X11ClickWatcher.TryCreate();
     }
 
-    public EngineLoop Engine { get; }
+    public EngineLoop Engine => Loop;
 
     public string? FontFile { get; }
 
@@ -72,44 +74,24 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Seconds of update and draw work of each drawn frame, the buffer swap and frame wait excluded.</summary>
     public Action<double>? FrameMeasured { get; set; }
 
-    /// <summary>Redraw the whole screen whenever anything changed (for comparing against partial redraws).</summary>
-    public bool AlwaysFullRedraw { get; set; }
-
-    /// <summary>Frames drawn so far.</summary>
-    public long FramesDrawn { get; private set; }
-
     /// <summary>Asks the loop to end after the current frame; safe from any thread (signal handlers).</summary>
     public void RequestClose() => closeRequested = true;
 
+    private double frameStart;
+
     public void Run()
     {
-        var clock = Time.Clock.Current;
-        var started = clock.MonotonicSeconds;
+        var started = Clock.MonotonicSeconds;
         while (!closeRequested && !RL.WindowShouldClose())
         {
-            if (ExitAfterSeconds > 0 && clock.MonotonicSeconds - started >= ExitAfterSeconds)
+            if (ExitAfterSeconds > 0 && Clock.MonotonicSeconds - started >= ExitAfterSeconds)
             {
                 break;
             }
 
-            var frameStart = clock.MonotonicSeconds;
-            PollInput();
-            Engine.RunFrame();
-            EnsureCanvas();
-            if (SceneVersion.Take(out var everything, out var area))
+            frameStart = Clock.MonotonicSeconds;
+            if (RunFrame())
             {
-                everything |= AlwaysFullRedraw;
-                RL.BeginDrawing();
-                Compose(everything, area);
-                if (FrameMeasured != null)
-                {
-                    // Submit the batched draw calls first so their cost is counted, then swap.
-                    Rlgl.DrawRenderBatchActive();
-                    FrameMeasured(clock.MonotonicSeconds - frameStart);
-                }
-
-                RL.EndDrawing();
-                FramesDrawn++;
                 if (FramesDrawn == 1)
                 {
                     FirstFrameShown?.Invoke();
@@ -135,7 +117,7 @@ public sealed class RaylibHost : IDisposable
     {
         EnsureCanvas();
         RL.BeginDrawing();
-        Compose(everything: true, default);
+        Compose(null);
         RL.EndDrawing();
     }
 
@@ -143,7 +125,35 @@ public sealed class RaylibHost : IDisposable
     public void DrawScene()
     {
         EnsureCanvas();
-        Compose(everything: true, default);
+        Compose(null);
+    }
+
+    protected override bool BeforeDraw()
+    {
+        EnsureCanvas();
+        return true;
+    }
+
+    protected override void PrepareGlyphs(string text) => fonts!.Prepare(text);
+
+    protected override IRenderer BeginDraw(RectF? clip)
+    {
+        RL.BeginDrawing();
+        BeginCanvas(clip);
+        return renderer!;
+    }
+
+    protected override void EndDraw()
+    {
+        EndCanvas();
+        if (FrameMeasured != null)
+        {
+            // Submit the batched draw calls first so their cost is counted, then swap.
+            Rlgl.DrawRenderBatchActive();
+            FrameMeasured(Clock.MonotonicSeconds - frameStart);
+        }
+
+        RL.EndDrawing();
     }
 
     // The scene lives in an off-screen canvas of the window's size, so a frame redraws only the dirty area there
@@ -166,43 +176,42 @@ public sealed class RaylibHost : IDisposable
         hasCanvas = true;
         lastWidth = w;
         lastHeight = h;
-        SceneVersion.Reset();
+        Loop.Dirty.Reset();
     }
 
-    // Every character on screen gets its glyph in one batch, rather than one font page per label.
-    private void PrepareGlyphs()
+    private void Compose(RectF? clip)
     {
-        glyphText.Clear();
-        foreach (var t in Engine.Root.GetComponentsInChildren<Text>())
+        fonts!.Prepare(AllText());
+        BeginCanvas(clip);
+        SceneRenderer.Draw(Loop, renderer!);
+        EndCanvas();
+    }
+
+    private string AllText()
+    {
+        var sb = new StringBuilder();
+        foreach (var t in Loop.Root.GetComponentsInChildren<Text>())
         {
-            glyphText.Append(t.Value);
+            sb.Append(t.Value);
         }
 
-        fonts!.Prepare(glyphText.ToString());
+        return sb.ToString();
     }
 
-    private void Compose(bool everything, Engine.Rendering.RectF area)
+    private void BeginCanvas(RectF? clip)
     {
-        PrepareGlyphs();
         var (scale, offset) = Fit();
         renderer!.Scale = scale;
         renderer.Offset = offset;
         RL.BeginTextureMode(canvas);
-        if (everything)
-        {
-            renderer.BaseClip = null;
-        }
-        else
-        {
-            // The dirty area comes with y up and its lower-left corner; the renderer works top-down.
-            var top = Engine.DesignSize.Y - (area.Y + area.Height);
-            renderer.BaseClip = new Engine.Rendering.RectF(area.X, top, area.Width, area.Height);
-        }
-
+        renderer.BaseClip = clip;
         renderer.BeginFrame();
         RL.ClearBackground(new Raylib_cs.Color(40, 36, 48, 255));
-        SceneRenderer.Draw(Engine, renderer);
-        renderer.EndFrame();
+    }
+
+    private void EndCanvas()
+    {
+        renderer!.EndFrame();
         RL.EndTextureMode();
         var w = canvas.Texture.Width;
         var h = canvas.Texture.Height;
@@ -215,18 +224,18 @@ public sealed class RaylibHost : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private (float Scale, Vector2 Offset) Fit() => CanvasScaler.Fit(Engine.DesignSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
+    private (float Scale, Vector2 Offset) Fit() => CanvasScaler.Fit(Loop.DesignSize, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
 
     private Vector2 ToDesign(Vector2 screen)
     {
         var (scale, offset) = Fit();
         var d = (screen - offset) / scale;
-        return new Vector2(d.X, Engine.DesignSize.Y - d.Y);
+        return new Vector2(d.X, Loop.DesignSize.Y - d.Y);
     }
 
-    private void PollInput()
+    protected override void PollInput()
     {
-        var input = Engine.Input;
+        var input = Loop.Input;
         var mouse = ToDesign(RL.GetMousePosition());
         if (mouse != lastMouse)
         {
@@ -275,15 +284,15 @@ public sealed class RaylibHost : IDisposable
             input.Scroll(mouse, wheel);
         }
 
-        var sb = new StringBuilder();
+        typed.Clear();
         for (var cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
         {
-            sb.Append(char.ConvertFromUtf32(cp));
+            typed.Append(char.ConvertFromUtf32(cp));
         }
 
-        if (sb.Length > 0)
+        if (typed.Length > 0)
         {
-            input.Text(sb.ToString());
+            input.Text(typed.ToString());
         }
 
         var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
@@ -312,7 +321,7 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (hasCanvas)
         {
@@ -326,5 +335,6 @@ public sealed class RaylibHost : IDisposable
         fonts = null;
         clicks?.Dispose();
         RL.CloseWindow();
+        base.Dispose();
     }
 }

@@ -1,11 +1,35 @@
 namespace Engine;
 
-/// <summary>Folders of the running app.</summary>
-public static class AppPaths
+/// <summary>Folders of the running app; the host owns one.</summary>
+public sealed class AppFolders
 {
     /// <summary>The engine's writable per-app folder (key-value store, caches, logs), without a trailing separator.</summary>
-    public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "ChildrenGame");
+    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "ChildrenGame");
 
     /// <summary>The folder the program runs from.</summary>
-    public static string AppDataPath { get; set; } = AppContext.BaseDirectory.TrimEnd('/');
+    public string AppDataPath { get; set; } = AppContext.BaseDirectory.TrimEnd('/');
+}
+
+/// <summary>The current host's folders (a detached set before any host exists).</summary>
+public static class AppPaths
+{
+    private static AppFolders detached = new();
+
+    static AppPaths() => ProcessState.Register("AppPaths", () => detached = new AppFolders());
+
+    private static AppFolders Current => Hosting.GameHost.Current?.Folders ?? detached;
+
+    /// <inheritdoc cref="AppFolders.PersistentDataPath"/>
+    public static string PersistentDataPath
+    {
+        get => Current.PersistentDataPath;
+        set => Current.PersistentDataPath = value;
+    }
+
+    /// <inheritdoc cref="AppFolders.AppDataPath"/>
+    public static string AppDataPath
+    {
+        get => Current.AppDataPath;
+        set => Current.AppDataPath = value;
+    }
 }

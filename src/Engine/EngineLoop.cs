@@ -31,8 +31,13 @@ public sealed class EngineLoop
         Current = this;
     }
 
+    static EngineLoop() => ProcessState.Register("EngineLoop", () => Current = null);
+
     /// <summary>The engine of this process (the last one created); components outside a scene tree use it.</summary>
     public static EngineLoop? Current { get; private set; }
+
+    /// <summary>What changed on screen since the host last drew.</summary>
+    public DirtyArea Dirty { get; } = new();
 
     public IClock ClockSource { get; }
 

@@ -18,11 +18,12 @@ internal sealed class GameHarness : IDisposable
 {
     public GameHarness(IKeyValueStore? store = null, DateTime? utcStart = null, TimeZoneInfo? zone = null, AppSettings? settings = null, string? dataFolder = null)
     {
-        ResetProcessState();
+        ProcessState.Reset();
+        Host = new HeadlessHost(new ManualClock(utcStart ?? new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), zone ?? TimeZoneInfo.Utc));
         AppSettings.Current = settings ?? new AppSettings();
         // Each app process gets its own data folder unless a restart reuses one (the store login keeps its token there).
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("childrengame-data-").FullName;
-        AppPaths.PersistentDataPath = DataFolder;
+        Host.Folders.PersistentDataPath = DataFolder;
         if (!AppSettings.Current.Has(StoreApi.BaseUrlSetting))
         {
             // One in-process store stand-in serves every test of the run, as one serves the whole program run.
@@ -31,9 +32,8 @@ internal sealed class GameHarness : IDisposable
 
         Log.SetSinks(LogSink);
         Store = store ?? new MemoryKeyValueStore();
-        Prefs.Store = Store;
-        ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        Host = new HeadlessHost(new ManualClock(utcStart ?? new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), zone ?? TimeZoneInfo.Utc));
+        Host.Store = Store;
+        Host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
     }
 
     public HeadlessHost Host { get; }
@@ -60,21 +60,8 @@ internal sealed class GameHarness : IDisposable
 
     public void Click(string lobbyPath) => Host.Click(Find(lobbyPath));
 
-    public static void ResetProcessState()
-    {
-        SimpleSingleton<ChildrenGameApp>.ResetForTests();
-        SimpleSingleton<GameApp>.ResetForTests();
-        SimpleSingleton<GameData>.ResetForTests();
-        ConcurrentInteger.Id = 0;
-        global::ChildrenGame.Shell.Lobby.ChildrenGame.waitTimeIndex = -1;
-        AdDispatcher.ResetForTests();
-        global::ChildrenGame.Shell.Lobby.ChildrenHintPanel.ResetForTests();
-        ContentServerHost.ResetForTests();
-        global::ChildrenGame.Platform.Http.HttpRequest.ResetLimits();
-        TapSdk.ResetForTests();
-        global::ChildrenGame.Account.TapTapManager.ResetForTests();
-        global::ChildrenGame.Account.TapTapUtil.ResetForTests();
-    }
+    /// <summary>Gives the test the state of a freshly started process.</summary>
+    public static void ResetProcessState() => ProcessState.Reset();
 
     public void Dispose()
     {

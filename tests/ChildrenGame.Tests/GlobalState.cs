@@ -1,5 +1,6 @@
 using System.Globalization;
 using ChildrenGame.Shell.Settings;
+using Engine;
 using Engine.Logging;
 using Engine.Time;
 
@@ -11,12 +12,13 @@ namespace ChildrenGame.Tests;
 /// </summary>
 internal sealed class GlobalState : IDisposable
 {
-    private readonly IClock previousClock = Clock.Current;
     private readonly AppSettings previousSettings = AppSettings.Current;
     private readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
 
     public GlobalState()
     {
+        // No host of an earlier test may keep its clock in front of this one's.
+        ProcessState.Reset();
         Clock.Current = ClockNow;
         AppSettings.Current = Settings;
         Log.SetSinks(LogLines);
@@ -30,7 +32,7 @@ internal sealed class GlobalState : IDisposable
 
     public void Dispose()
     {
-        Clock.Current = previousClock;
+        ProcessState.Reset();
         AppSettings.Current = previousSettings;
         CultureInfo.CurrentCulture = previousCulture;
         Log.SetSinks(new ConsoleLogSink());

@@ -15,20 +15,31 @@ public class DirtyRegionTests
         box.Rect.AnchoredPosition = new Vector2(-500, 0);
         box.Rect.SizeDelta = new Vector2(100, 100);
         box.AddComponent<Image>();
-        SceneVersion.Take(out _, out _);
+        host.Step();
         return (host, box);
+    }
+
+    // Runs one frame through the host and reports what it drew: nothing, everything, or a clipped area (top-down).
+    private static bool Frame(HeadlessHost host, out bool everything, out Rendering.RectF area)
+    {
+        var before = host.FramesDrawn;
+        host.Step();
+        everything = host.LastDrawnArea == null;
+        area = host.LastDrawnArea ?? default;
+        Assert.Equal(host.LastDrawnArea, host.Renderer.FrameClip);
+        return host.FramesDrawn > before;
     }
 
     [Fact]
     public void AChangeDirtiesOnlyTheObjectsArea()
     {
-        var (_, box) = Scene();
+        var (host, box) = Scene();
         box.GetComponent<Image>()!.Color = new Rendering.Color(1, 2, 3);
-        Assert.True(SceneVersion.Take(out var all, out var area));
+        Assert.True(Frame(host, out var all, out var area));
         Assert.False(all);
         Assert.InRange(area.X, 380, 410);
         Assert.InRange(area.Width, 100, 160);
-        Assert.False(SceneVersion.Take(out _, out _));
+        Assert.False(Frame(host, out _, out _));
     }
 
     [Fact]
@@ -36,9 +47,9 @@ public class DirtyRegionTests
     {
         var (host, box) = Scene();
         box.SetActive(false);
-        SceneVersion.Take(out _, out _);
+        Frame(host, out _, out _);
         box.Rect.AnchoredPosition = new Vector2(0, 0);
-        Assert.False(SceneVersion.Take(out _, out _));
+        Assert.False(Frame(host, out _, out _));
 
         var strip = new GameObject("strip");
         strip.SetParent(host.Loop.Root);
@@ -48,11 +59,11 @@ public class DirtyRegionTests
         text.SetParent(strip);
         text.Rect.AnchoredPosition = new Vector2(1400, 0);
         text.AddComponent<Text>().Value = "滚动的字";
-        SceneVersion.Take(out _, out _);
+        Frame(host, out _, out _);
         text.Rect.AnchoredPosition = new Vector2(1398, 0);
-        Assert.False(SceneVersion.Take(out _, out _));
+        Assert.False(Frame(host, out _, out _));
         text.Rect.AnchoredPosition = new Vector2(0, 0);
-        Assert.True(SceneVersion.Take(out var all, out var area));
+        Assert.True(Frame(host, out var all, out var area));
         Assert.False(all);
         Assert.True(area.Width <= 400.5f, $"clipped to the strip, got {area}");
     }
@@ -60,9 +71,9 @@ public class DirtyRegionTests
     [Fact]
     public void ChangesWithoutAPlaceDirtyEverything()
     {
-        Scene();
+        var (host, _) = Scene();
         SceneVersion.Bump();
-        Assert.True(SceneVersion.Take(out var all, out _));
+        Assert.True(Frame(host, out var all, out _));
         Assert.True(all);
     }
 
@@ -78,13 +89,13 @@ public class DirtyRegionTests
         bg.Rect.Stretch();
         var panel = bg.AddComponent<Image>();
         panel.Color = new Rendering.Color(200, 220, 255);
-        SceneVersion.Take(out _, out _);
+        Frame(host, out _, out _);
         box.Rect.AnchoredPosition = new Vector2(-480, 0);
-        Assert.False(SceneVersion.Take(out _, out _));
+        Assert.False(Frame(host, out _, out _));
 
         panel.Color = new Rendering.Color(200, 220, 255, 200);
-        SceneVersion.Take(out _, out _);
+        Frame(host, out _, out _);
         box.Rect.AnchoredPosition = new Vector2(-460, 0);
-        Assert.True(SceneVersion.Take(out _, out _));
+        Assert.True(Frame(host, out _, out _));
     }
 }

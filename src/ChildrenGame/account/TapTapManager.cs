@@ -3,6 +3,7 @@ using ChildrenGame.Platform;
 using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Registries;
 using Engine.Logging;
+using Engine;
 
 namespace ChildrenGame.Account;
 
@@ -242,5 +243,5 @@ public sealed class TapTapManager
         }
     }
 
-    internal static void ResetForTests() => instance = null;
+    static TapTapManager() => ProcessState.Register(nameof(TapTapManager), () => instance = null);
 }

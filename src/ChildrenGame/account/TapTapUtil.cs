@@ -5,6 +5,7 @@ using ChildrenGame.Platform;
 using ChildrenGame.Platform.Json;
 using ChildrenGame.Util;
 using Engine.Logging;
+using Engine;
 
 namespace ChildrenGame.Account;
 
@@ -120,5 +121,5 @@ public sealed class TapTapUtil
     /// <summary>24 characters from A–Z, a–z and 0–9, from the secure random source.</summary>
     public static string NewNonce() => RandomNumberGenerator.GetString(NonceAlphabet, NonceLength);
 
-    internal static void ResetForTests() => instance = null;
+    static TapTapUtil() => ProcessState.Register(nameof(TapTapUtil), () => instance = null);
 }

@@ -1,4 +1,5 @@
 using Engine.Logging;
+using Engine;
 
 namespace ChildrenGame.Platform;
 
@@ -16,7 +17,7 @@ public static class AdDispatcher
         set => instance = value;
     }
 
-    internal static void ResetForTests() => instance = null;
+    static AdDispatcher() => ProcessState.Register(nameof(AdDispatcher), () => instance = null);
 
     /// <summary>No advertising layer: commands are logged and never complete.</summary>
     private sealed class NoAdDispatcher : IAdDispatcher

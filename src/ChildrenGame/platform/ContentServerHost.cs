@@ -1,4 +1,5 @@
 using ChildrenGame.Shell.Settings;
+using Engine;
 
 namespace ChildrenGame.Platform;
 
@@ -56,6 +57,6 @@ public static class ContentServerHost
     /// <summary>Stops the in-process server, if one was started.</summary>
     public static Task StopAsync() => Server.StopAsync();
 
-    /// <summary>Forgets the server without stopping it (tests that start their own).</summary>
-    public static void ResetForTests() => Server.Reset();
+    // A new process state forgets the server without stopping it: one in-process server serves a whole test run.
+    static ContentServerHost() => ProcessState.Register(nameof(ContentServerHost), Server.Reset);
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace ChildrenGame.Platform;
 
 /// <summary>The store's login SDK and anti-addiction kit in use. The app installs its stand-ins at start.</summary>
@@ -22,9 +24,5 @@ public static class TapSdk
         set => kit = value;
     }
 
-    internal static void ResetForTests()
-    {
-        login = null;
-        kit = null;
-    }
+    static TapSdk() => ProcessState.Register(nameof(TapSdk), () => (login, kit) = (null, null));
 }

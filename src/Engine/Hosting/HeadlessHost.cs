@@ -2,26 +2,29 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Time;
+using Engine.Typography;
 
 namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window on a manual clock, so tests drive the app as a user does: click objects through
-/// the input router, type, and step frames or whole seconds.
+/// the input router, type, and step frames or whole seconds. Frames run the same path as the window's, drawing into
+/// a renderer that records nothing but the calls and clips.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : GameHost
 {
-    public HeadlessHost(ManualClock? clock = null, double frameSeconds = 1.0 / 60)
+    public HeadlessHost(ManualClock? clock = null, double frameSeconds = 1.0 / 60, ITextMeasurer? measurer = null)
+        : base(clock ?? new ManualClock())
     {
-        Clock = clock ?? new ManualClock();
-        Engine.Time.Clock.Current = Clock;
+        Clock = (ManualClock)base.Clock;
         FrameSeconds = frameSeconds;
-        Loop = new EngineLoop(Clock);
+        if (measurer != null)
+        {
+            Measurer = measurer;
+        }
     }
 
-    public ManualClock Clock { get; }
-
-    public EngineLoop Loop { get; }
+    public new ManualClock Clock { get; }
 
     public double FrameSeconds { get; }
 
@@ -33,8 +36,7 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames; i++)
         {
             Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
-            Loop.RunFrame();
-            SceneRenderer.Draw(Loop, Renderer);
+            RunFrame();
         }
     }
 
@@ -112,4 +114,17 @@ public sealed class HeadlessHost
         Loop.Input.PointerUp(to);
         Step();
     }
+
+    // Tests inject input straight into the router.
+    protected override void PollInput()
+    {
+    }
+
+    protected override IRenderer BeginDraw(RectF? clip)
+    {
+        Renderer.BeginFrame(clip);
+        return Renderer;
+    }
+
+    protected override void EndDraw() => Renderer.EndFrame();
 }

@@ -56,7 +56,7 @@ public sealed class InputRouter
         focus = handler;
         old?.OnFocusChanged(false);
         handler?.OnFocusChanged(true);
-        SceneVersion.Bump();
+        root.ownerEngine?.Dirty.Bump();
     }
 
     internal void Dispatch()

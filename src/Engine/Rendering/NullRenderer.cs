@@ -3,24 +3,58 @@ using Engine.UI;
 
 namespace Engine.Rendering;
 
-/// <summary>Draws nothing; the headless host still walks the scene to exercise layout.</summary>
+/// <summary>Draws nothing but counts the calls that reach the frame's clip; the headless host walks the scene with it.</summary>
 public sealed class NullRenderer : IRenderer
 {
+    private readonly Stack<RectF> clips = new();
+    private RectF? baseClip;
+
+    /// <summary>Draw calls since the host started.</summary>
     public int Calls { get; private set; }
 
-    public void FillRect(RectF r, Color color, float radius, ImageShape shape, Color gradientBottom) => Calls++;
+    /// <summary>Draw calls of the last frame.</summary>
+    public int FrameCalls { get; private set; }
 
-    public void StrokeRect(RectF r, Color color, float width, float radius, ImageShape shape) => Calls++;
+    /// <summary>The last frame's clip (design units, top-down); null for the whole screen.</summary>
+    public RectF? FrameClip => baseClip;
 
-    public void DrawSprite(Sprite sprite, RectF r, Color tint, float rotationDegrees) => Calls++;
-
-    public void DrawTextLine(string line, Vector2 topLeft, float fontSize, Color color) => Calls++;
-
-    public void PushClip(RectF r)
+    public void BeginFrame(RectF? clip)
     {
+        baseClip = clip;
+        clips.Clear();
+        FrameCalls = 0;
     }
+
+    public void EndFrame() => clips.Clear();
+
+    public void FillRect(RectF r, Color color, float radius, ImageShape shape, Color gradientBottom) => Count(r);
+
+    public void StrokeRect(RectF r, Color color, float width, float radius, ImageShape shape) => Count(r);
+
+    public void DrawSprite(Sprite sprite, RectF r, Color tint, float rotationDegrees) => Count(r);
+
+    public void DrawTextLine(string line, Vector2 topLeft, float fontSize, Color color) => Count(new RectF(topLeft.X, topLeft.Y, fontSize * line.Length, fontSize));
+
+    public void PushClip(RectF r) => clips.Push(clips.Count > 0 ? clips.Peek().Intersect(r) : baseClip is { } b ? b.Intersect(r) : r);
 
     public void PopClip()
     {
+        if (clips.Count > 0)
+        {
+            clips.Pop();
+        }
+    }
+
+    // A call wholly outside the clip draws nothing on a real backend either.
+    private void Count(RectF r)
+    {
+        var clip = clips.Count > 0 ? clips.Peek() : baseClip;
+        if (clip is { } c && (c.Width <= 0 || c.Height <= 0 || r.Right <= c.X || r.X >= c.Right || r.Bottom <= c.Y || r.Y >= c.Bottom))
+        {
+            return;
+        }
+
+        Calls++;
+        FrameCalls++;
     }
 }

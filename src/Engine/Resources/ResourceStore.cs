@@ -7,16 +7,16 @@ namespace Engine.Resources;
 
 /// <summary>
 /// Packaged resources by path and kind, from one folder: screen templates ("path.json"), texts ("path.txt") and
-/// pictures ("path.png"). Templates and pictures are loaded once and kept.
+/// pictures ("path.png"). Templates and pictures are loaded once and kept. The host owns one.
 /// </summary>
-public static class ResourceStore
+public sealed class PackagedResources
 {
-    private static readonly ConcurrentDictionary<string, GameObject?> Templates = new();
-    private static readonly ConcurrentDictionary<string, Texture2D?> Textures = new();
-    private static string root = Path.Combine(AppContext.BaseDirectory, "Resources");
+    private readonly ConcurrentDictionary<string, GameObject?> Templates = new();
+    private readonly ConcurrentDictionary<string, Texture2D?> Textures = new();
+    private string root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
     /// <summary>The folder the packaged resources live in.</summary>
-    public static string Root
+    public string Root
     {
         get => root;
         set
@@ -28,7 +28,7 @@ public static class ResourceStore
     }
 
     /// <summary>Loads a resource of kind T (<see cref="GameObject"/> template, <see cref="string"/> text, <see cref="Texture2D"/> picture); null when absent or unreadable.</summary>
-    public static T? Load<T>(string path)
+    public T? Load<T>(string path)
         where T : class
     {
         if (typeof(T) == typeof(GameObject))
@@ -49,7 +49,7 @@ public static class ResourceStore
         throw new NotSupportedException($"No resource kind {typeof(T).Name}.");
     }
 
-    public static GameObject? LoadTemplate(string path)
+    public GameObject? LoadTemplate(string path)
     {
         if (Templates.TryGetValue(path, out var cached))
         {
@@ -65,7 +65,7 @@ public static class ResourceStore
         return t;
     }
 
-    private static GameObject? ReadTemplate(string p)
+    private GameObject? ReadTemplate(string p)
     {
         var file = FileFor(p, ".json");
         if (file == null)
@@ -84,7 +84,7 @@ public static class ResourceStore
         }
     }
 
-    public static string? LoadText(string path)
+    public string? LoadText(string path)
     {
         var file = FileFor(path, ".txt");
         try
@@ -98,7 +98,7 @@ public static class ResourceStore
         }
     }
 
-    public static Texture2D? LoadTexture(string path) => Textures.GetOrAdd(path, p =>
+    public Texture2D? LoadTexture(string path) => Textures.GetOrAdd(path, p =>
     {
         var file = FileFor(p, ".png") ?? FileFor(p, ".jpg");
         if (file == null)
@@ -119,7 +119,7 @@ public static class ResourceStore
         }
     });
 
-    private static string? FileFor(string path, string extension)
+    private string? FileFor(string path, string extension)
     {
         if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
         {
@@ -129,4 +129,31 @@ public static class ResourceStore
         var f = Path.Combine(root, path + extension);
         return File.Exists(f) ? f : null;
     }
+}
+
+/// <summary>The current host's packaged resources (a detached set before any host exists).</summary>
+public static class ResourceStore
+{
+    private static PackagedResources detached = new();
+
+    static ResourceStore() => ProcessState.Register("ResourceStore", () => detached = new PackagedResources());
+
+    public static PackagedResources Current => Hosting.GameHost.Current?.Resources ?? detached;
+
+    /// <summary>The folder the packaged resources live in.</summary>
+    public static string Root
+    {
+        get => Current.Root;
+        set => Current.Root = value;
+    }
+
+    /// <inheritdoc cref="PackagedResources.Load{T}(string)"/>
+    public static T? Load<T>(string path)
+        where T : class => Current.Load<T>(path);
+
+    public static GameObject? LoadTemplate(string path) => Current.LoadTemplate(path);
+
+    public static string? LoadText(string path) => Current.LoadText(path);
+
+    public static Texture2D? LoadTexture(string path) => Current.LoadTexture(path);
 }

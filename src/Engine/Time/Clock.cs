@@ -3,20 +3,27 @@ namespace Engine.Time;
 /// <summary>Process-wide access to the injected clock.</summary>
 public static class Clock
 {
-    private static IClock current = new SystemClock();
+    private static IClock? detached;
 
-    /// <summary>The clock in use; the host sets it once, tests replace it with a <see cref="ManualClock"/>.</summary>
+    static Clock() => ProcessState.Register("Clock", () => detached = null);
+
+    /// <summary>
+    /// The clock in use: the host's. Code running without a host (pure unit tests, benchmarks) may set a detached
+    /// clock; the system clock otherwise.
+    /// </summary>
     public static IClock Current
     {
-        get => current;
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        get => Hosting.GameHost.Current?.Clock ?? detached ?? System;
+        set => detached = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static DateTime UtcNow => current.UtcNow;
+    private static readonly SystemClock System = new();
+
+    public static DateTime UtcNow => Current.UtcNow;
 
     /// <summary>Local wall-clock time of the clock's zone, with <see cref="DateTimeKind.Unspecified"/> kind.</summary>
-    public static DateTime LocalNow => TimeZoneInfo.ConvertTimeFromUtc(current.UtcNow, current.LocalZone);
+    public static DateTime LocalNow => TimeZoneInfo.ConvertTimeFromUtc(Current.UtcNow, Current.LocalZone);
 
     /// <summary>Milliseconds since 1970-01-01 UTC.</summary>
-    public static long UnixMilliseconds => (long)(current.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+    public static long UnixMilliseconds => (long)(Current.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
 }

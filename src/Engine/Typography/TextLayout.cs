@@ -5,7 +5,26 @@ namespace Engine.Typography;
 /// <summary>Breaks text into lines that fit a width: at any character for CJK, at spaces for words of other scripts.</summary>
 public static class TextLayout
 {
-    public static ITextMeasurer Measurer { get; set; } = new EstimatingMeasurer();
+    private static ITextMeasurer detached = new EstimatingMeasurer();
+
+    static TextLayout() => ProcessState.Register("TextLayout", () => detached = new EstimatingMeasurer());
+
+    /// <summary>The current host's measurer (an estimating one before any host exists).</summary>
+    public static ITextMeasurer Measurer
+    {
+        get => Hosting.GameHost.Current?.Measurer ?? detached;
+        set
+        {
+            if (Hosting.GameHost.Current is { } host)
+            {
+                host.Measurer = value;
+            }
+            else
+            {
+                detached = value;
+            }
+        }
+    }
 
     public static float Measure(string text, float fontSize)
     {

@@ -23,6 +23,7 @@ public sealed class Text : Graphic
             {
                 text = value;
                 cache = null;
+                GlyphsRequested = false;
                 SceneVersion.Invalidate(GameObject);
             }
         }
@@ -40,6 +41,9 @@ public sealed class Text : Graphic
     }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>Whether the host has asked the backend for this text's glyphs since it last changed.</summary>
+    internal bool GlyphsRequested { get; set; }
 
     public bool Wrap { get; set; } = true;
 

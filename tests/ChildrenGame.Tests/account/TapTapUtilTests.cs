@@ -15,14 +15,12 @@ public sealed class TapTapUtilTests : IDisposable
 
     public TapTapUtilTests()
     {
-        TapTapUtil.ResetForTests();
         state.Settings[StoreApi.TimeoutSetting] = "1";
         state.ClockNow.SetWallClock(new DateTime(2025, 12, 23, 9, 0, 0, DateTimeKind.Utc));
     }
 
     public void Dispose()
     {
-        TapTapUtil.ResetForTests();
         state.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using Engine;
 using ChildrenGame.Net;
 using ChildrenGame.Util;
 
@@ -17,12 +18,12 @@ public sealed class GameApiTests : IDisposable
         state.Settings["GameApiWebBaseUrl"] = "https://web.test";
         state.Settings["GameApiAgencyCheckBaseUrl"] = "https://agency.test";
         state.Settings["AesKey"] = "0123456789abcdef";
-        GameApi.ResetForTests();
+        ProcessState.Reset();
     }
 
     public void Dispose()
     {
-        GameApi.ResetForTests();
+        ProcessState.Reset();
         state.Dispose();
     }
 
@@ -139,7 +140,7 @@ public sealed class GameApiTests : IDisposable
         state.Settings["GameApiWebBaseUrl"] = string.Empty;
         state.Settings["GameApiAgencyCheckBaseUrl"] = string.Empty;
         state.Settings["AesKey"] = string.Empty;
-        GameApi.ResetForTests();
+        ProcessState.Reset();
 
         var api = GameApi.Instance;
         Assert.Equal(GameApi.DefaultLoginBaseUrl + "/Login/VerifyCode?phone=", api.VerifyCode);
@@ -158,7 +159,7 @@ public sealed class GameApiTests : IDisposable
     {
         state.Settings["GameApiLoginBaseUrl"] = "https://login.test/";
         state.Settings["GameApiResourceBaseUrl"] = " https://res.test// ";
-        GameApi.ResetForTests();
+        ProcessState.Reset();
 
         Assert.Equal("https://login.test/Login/VerifyCode?phone=", GameApi.Instance.VerifyCode);
         Assert.Equal("https://res.test/Image/", GameApi.Instance.OSSImageUrl);

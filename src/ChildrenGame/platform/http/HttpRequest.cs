@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Engine;
 
 namespace ChildrenGame.Platform.Http;
 
@@ -94,6 +95,8 @@ public sealed class HttpRequest
         _ = Task.Run(() => request.RunAsync(url));
         return request;
     }
+
+    static HttpRequest() => ProcessState.Register("HttpRequest limits", ResetLimits);
 
     /// <summary>Puts the time-outs and size limits back to their defaults.</summary>
     public static void ResetLimits()

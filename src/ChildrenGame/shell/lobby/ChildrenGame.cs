@@ -51,6 +51,8 @@ public sealed partial class ChildrenGame : Component
     public static int waitMin = 2;
     public static long waitTimeIndex = -1;
 
+    static ChildrenGame() => ProcessState.Register("ChildrenGame.waitTimeIndex", () => waitTimeIndex = -1);
+
     public Button? loginBtn;
     public Slider? slider;
     public readonly GameObject?[] headObj = new GameObject?[4];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChildrenGame.Shell.Registries;
 using Engine.Logging;
+using Engine;
 
 namespace ChildrenGame.Shell.Lobby;
 
@@ -28,5 +29,5 @@ public sealed class ChildrenHintPanel : ToastPanelBase
 
     protected override void LogCall(string text) => Log.Info(text);
 
-    internal static void ResetForTests() => Instance = null;
+    static ChildrenHintPanel() => ProcessState.Register(nameof(ChildrenHintPanel), () => Instance = null);
 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace ChildrenGame.Shell.Registries;
 
 /// <summary>One lazily created instance per class, kept for the whole process. Main thread only.</summary>
@@ -6,8 +8,7 @@ public class SimpleSingleton<T>
 {
     private static T? instance;
 
-    public static T Instance => instance ??= new T();
+    static SimpleSingleton() => ProcessState.Register("SimpleSingleton<" + typeof(T).FullName + ">", () => instance = null);
 
-    /// <summary>Drops the instance so a test can start from a fresh process state.</summary>
-    internal static void ResetForTests() => instance = null;
+    public static T Instance => instance ??= new T();
 }

@@ -1,17 +1,19 @@
 using ChildrenGame.Shell.Registries;
+using Engine;
 
 namespace ChildrenGame.Tests.Shell.Registries;
 
+[Collection("Global")]
 public class SimpleSingletonTests
 {
     [Fact]
-    public void Instance_is_created_once_until_reset()
+    public void Instance_is_created_once_until_the_process_state_resets()
     {
         var first = Probe.Instance;
         Assert.Same(first, Probe.Instance);
         Assert.Same(first, SimpleSingleton<Probe>.Instance);
 
-        Probe.ResetForTests();
+        ProcessState.Reset();
         var second = Probe.Instance;
         Assert.NotSame(first, second);
         Assert.Same(second, Probe.Instance);

@@ -1,0 +1,246 @@
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Scene;
+
+/// <summary>
+/// What changed on screen since the host last drew; one per engine. Setters report the object they changed; the region it covers
+/// (with its subtree, clipped by masks above it) joins the dirty area, so the window redraws only that part, and
+/// not at all for changes to hidden or fully masked objects. Changes with no known place mark everything dirty.
+/// </summary>
+public sealed class DirtyArea
+{
+    private const int MaxSubtree = 256;
+    private const float Margin = 24; // shadows, outlines and press feedback reach a little past a rectangle
+    private readonly List<GameObject> chain = [];
+    private long value;
+    private bool full = true;
+    private bool any = true;
+    private float minX;
+    private float minY;
+    private float maxX;
+    private float maxY;
+
+    /// <summary>Counts every reported change; moves also for changes that turn out to need no drawing.</summary>
+    public long Value => Volatile.Read(ref value);
+
+    /// <summary>Marks the whole screen dirty.</summary>
+    public void Bump()
+    {
+        Interlocked.Increment(ref value);
+        full = true;
+        any = true;
+    }
+
+    /// <summary>Marks the area of an object (and its subtree) dirty, if it is on screen.</summary>
+    public void Invalidate(GameObject? o)
+    {
+        if (o == null || !o.IsAlive)
+        {
+            return;
+        }
+
+        var root = o.Root;
+        if (root.ownerEngine == null || !o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Interlocked.Increment(ref value);
+        if (full)
+        {
+            return;
+        }
+
+        if (!TryRegion(o, root, out var region))
+        {
+            full = true;
+            any = true;
+            return;
+        }
+
+        if (region.Width <= 0 || region.Height <= 0 || Occluded(o, region))
+        {
+            return;
+        }
+
+        if (!any)
+        {
+            (minX, minY, maxX, maxY) = (region.X, region.Y, region.Right, region.Bottom);
+            any = true;
+        }
+        else
+        {
+            minX = Math.Min(minX, region.X);
+            minY = Math.Min(minY, region.Y);
+            maxX = Math.Max(maxX, region.Right);
+            maxY = Math.Max(maxY, region.Bottom);
+        }
+    }
+
+    /// <summary>Takes the dirty area (design units, y up, as X/Y = lower-left) and clears it.</summary>
+    public bool Take(out bool everything, out RectF area)
+    {
+        everything = full;
+        area = new RectF(minX, minY, maxX - minX, maxY - minY);
+        var dirty = any;
+        any = false;
+        full = false;
+        return dirty;
+    }
+
+    /// <summary>Forgets the dirty area and marks everything dirty (a new window, a resize).</summary>
+    public void Reset() => Bump();
+
+    // World rectangle of the subtree, clipped by the masks above the object; false when it is too large to track.
+    private bool TryRegion(GameObject o, GameObject root, out RectF region)
+    {
+        chain.Clear();
+        for (var n = o; n != null; n = n.Parent)
+        {
+            chain.Add(n);
+        }
+
+        chain.Reverse();
+        var w = root.Rect.World;
+        RectF? clip = null;
+        for (var i = 1; i < chain.Count; i++)
+        {
+            var parent = chain[i - 1];
+            if (parent.GetComponent<Mask>() is { Enabled: true })
+            {
+                var m = ToRect(w);
+                clip = clip is { } c ? c.Intersect(m) : m;
+            }
+
+            w = w.Child(chain[i].Rect);
+        }
+
+        var count = 0;
+        var b = ToRect(w);
+        if (!Bounds(o, w, ref b, ref count))
+        {
+            region = default;
+            return false;
+        }
+
+        b = new RectF(b.X - Margin, b.Y - Margin, b.Width + (2 * Margin), b.Height + (2 * Margin));
+        region = clip is { } cl ? b.Intersect(cl) : b;
+        return true;
+    }
+
+    private static bool Bounds(GameObject node, in WorldRect w, ref RectF b, ref int count)
+    {
+        if (++count > MaxSubtree)
+        {
+            return false;
+        }
+
+        var r = ToRect(w);
+        var x = Math.Min(b.X, r.X);
+        var y = Math.Min(b.Y, r.Y);
+        b = new RectF(x, y, Math.Max(b.Right, r.Right) - x, Math.Max(b.Bottom, r.Bottom) - y);
+        var masked = node.GetComponent<Mask>() is { Enabled: true };
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (!ch.ActiveSelf)
+            {
+                continue;
+            }
+
+            var cw = w.Child(ch.Rect);
+            if (masked)
+            {
+                // Children of a mask never draw outside it.
+                count++;
+                continue;
+            }
+
+            if (!Bounds(ch, cw, ref b, ref count))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // True when something drawn later hides the whole region behind an opaque panel (a game screen over the lobby).
+    private static bool Occluded(GameObject o, RectF region)
+    {
+        for (var node = o; node.Parent != null; node = node.Parent)
+        {
+            var parent = node.Parent;
+            var siblings = parent.Children;
+            WorldRect? parentWorld = null;
+            for (var i = node.SiblingIndex + 1; i < siblings.Count; i++)
+            {
+                var later = siblings[i];
+                if (!later.ActiveSelf)
+                {
+                    continue;
+                }
+
+                parentWorld ??= parent.Rect.World;
+                if (Covers(later, parentWorld.Value.Child(later.Rect), region, 3))
+                {
+                    return true;
+                }
+            }
+
+            if (parent.Rect.VisualScale != 1f)
+            {
+                return false;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Covers(GameObject n, in WorldRect w, RectF region, int depth)
+    {
+        if (!n.ActiveSelf || n.Rect.VisualScale != 1f)
+        {
+            return false;
+        }
+
+        var r = ToRect(w);
+        if (r.X > region.X || r.Y > region.Y || r.Right < region.Right || r.Bottom < region.Bottom)
+        {
+            return false;
+        }
+
+        if (n.GetComponent<Image>() is { Enabled: true, Sprite: null, CornerRadius: <= 0, Shape: ImageShape.Rectangle } img && img.Color.A == 255
+            && (img.GradientBottom.A == 0 || img.GradientBottom.A == 255))
+        {
+            return true;
+        }
+
+        if (depth == 0)
+        {
+            return false;
+        }
+
+        var children = n.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (Covers(ch, w.Child(ch.Rect), region, depth - 1))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Here X/Y is the lower-left corner (y up); the window flips it.
+    private static RectF ToRect(in WorldRect w)
+    {
+        var a = System.Numerics.Vector2.Min(w.Min, w.Max);
+        var c = System.Numerics.Vector2.Max(w.Min, w.Max);
+        return new RectF(a.X, a.Y, c.X - a.X, c.Y - a.Y);
+    }
+}
