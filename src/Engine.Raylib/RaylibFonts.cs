@@ -12,7 +12,8 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
-    private const int BaseSize = 72;
+    /// <summary>The size glyphs are rasterised at; text of any size scales from it.</summary>
+    internal const int BaseSize = 72;
     private const int MergeAbove = 16;
     private readonly string? path;
     private readonly string? fallbackPath;
@@ -147,7 +148,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
     }
 
-    private static unsafe bool IsBlank(Raylib_cs.Image img)
+    internal static unsafe bool IsBlank(Raylib_cs.Image img)
     {
         if (img.Data == null || img.Width <= 0 || img.Height <= 0)
         {
@@ -182,7 +183,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return g.Advance * fontSize;
     }
 
-    public float LineHeight(float fontSize) => fontSize * 1.3f;
+    public float LineHeight(float fontSize) => LineHeightFor(fontSize);
+
+    internal static float LineHeightFor(float fontSize) => fontSize * 1.3f;
 
     internal void DrawLine(string line, System.Numerics.Vector2 pos, float size, Raylib_cs.Color color)
     {

@@ -19,7 +19,7 @@ internal sealed class GameHarness : IDisposable
     public GameHarness(IKeyValueStore? store = null, DateTime? utcStart = null, TimeZoneInfo? zone = null, AppSettings? settings = null, string? dataFolder = null)
     {
         ProcessState.Reset();
-        Host = new HeadlessHost(new ManualClock(utcStart ?? new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), zone ?? TimeZoneInfo.Utc));
+        Host = new HeadlessHost(new ManualClock(utcStart ?? new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), zone ?? TimeZoneInfo.Utc), measurer: Metrics.Value);
         AppSettings.Current = settings ?? new AppSettings();
         // Each app process gets its own data folder unless a restart reuses one (the store login keeps its token there).
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("childrengame-data-").FullName;
@@ -35,6 +35,9 @@ internal sealed class GameHarness : IDisposable
         Host.Store = Store;
         Host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
     }
+
+    /// <summary>The window's font metrics, measured once for the whole run.</summary>
+    public static readonly Lazy<global::Engine.Raylib.FontMetrics> Metrics = new(() => new global::Engine.Raylib.FontMetrics(null));
 
     public HeadlessHost Host { get; }
 
