@@ -63,8 +63,6 @@ public class ToastFrameBenchmarks
     [InvocationCount(FramesPerIteration, 1)]
     public void Frame()
     {
-        host.Clock.Advance(TimeSpan.FromSeconds(host.FrameSeconds));
-        host.Loop.RunFrame();
-        SceneRenderer.Draw(host.Loop, host.Renderer);
+        host.Step();
     }
 }

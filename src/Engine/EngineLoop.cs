@@ -14,7 +14,9 @@ namespace Engine;
 public sealed class EngineLoop
 {
     public const double DefaultFixedDelta = 0.02;
+    // The components that tick, in tree order; rebuilt only when the tree's shape changed (MonoGame keeps such a list).
     private readonly List<Component> tickList = [];
+    private bool treeChanged = true;
     private double lastMonotonic;
     private bool firstFrame = true;
     private double accumulator;
@@ -35,6 +37,11 @@ public sealed class EngineLoop
 
     /// <summary>The engine of this process (the last one created); components outside a scene tree use it.</summary>
     public static EngineLoop? Current { get; private set; }
+
+    /// <summary>Rebuilds of the update list so far (diagnostics and tests).</summary>
+    public int UpdateListBuilds { get; private set; }
+
+    internal void MarkTreeChanged() => treeChanged = true;
 
     /// <summary>What changed on screen since the host last drew.</summary>
     public DirtyArea Dirty { get; } = new();
@@ -101,8 +108,9 @@ public sealed class EngineLoop
         StartPending();
 
         CollectTicking();
-        foreach (var c in tickList)
+        for (var i = 0; i < tickList.Count; i++)
         {
+            var c = tickList[i];
             if (!c.IsActiveAndEnabled)
             {
                 continue;
@@ -126,8 +134,9 @@ public sealed class EngineLoop
     {
         FixedStepCount++;
         CollectTicking();
-        foreach (var c in tickList)
+        for (var i = 0; i < tickList.Count; i++)
         {
+            var c = tickList[i];
             if (!c.IsActiveAndEnabled)
             {
                 continue;
@@ -153,8 +162,9 @@ public sealed class EngineLoop
         {
             CollectTicking();
             var any = false;
-            foreach (var c in tickList)
+            for (var i = 0; i < tickList.Count; i++)
             {
+                var c = tickList[i];
                 if (c.Started || !c.IsActiveAndEnabled)
                 {
                     continue;
@@ -179,8 +189,17 @@ public sealed class EngineLoop
         }
     }
 
+    // Called only between passes, never while one walks the list, so a change made by a component takes effect in
+    // the next pass, as it did when every pass collected afresh.
     private void CollectTicking()
     {
+        if (!treeChanged)
+        {
+            return;
+        }
+
+        treeChanged = false;
+        UpdateListBuilds++;
         tickList.Clear();
         Collect(Root);
     }
@@ -192,11 +211,12 @@ public sealed class EngineLoop
             return;
         }
 
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c.Enabled)
+            if (components[i].Enabled)
             {
-                tickList.Add(c);
+                tickList.Add(components[i]);
             }
         }
 

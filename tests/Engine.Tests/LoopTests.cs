@@ -31,6 +31,47 @@ public class LoopTests
         Assert.Equal(1, p.Updates);
     }
 
+    public static TheoryData<string> TreeChanges => ["SetActive", "AddComponent", "SetParent", "SetSiblingIndex", "Enabled", "Destroy", "Instantiate"];
+
+    [Theory]
+    [MemberData(nameof(TreeChanges))]
+    public void TheUpdateListIsRebuiltOnlyWhenTheTreeChanges(string change)
+    {
+        var (host, o, p) = Setup();
+        var sibling = new GameObject("sibling");
+        sibling.SetParent(host.Loop.Root);
+        host.Step(2);
+        var builds = host.Loop.UpdateListBuilds;
+        host.Step(5);
+        Assert.Equal(builds, host.Loop.UpdateListBuilds);
+
+        var late = new Probe();
+        Action act = change switch
+        {
+            "SetActive" => () => sibling.SetActive(false),
+            "AddComponent" => () => sibling.AddComponent(late),
+            "SetParent" => () => sibling.SetParent(o),
+            "SetSiblingIndex" => () => sibling.SetSiblingIndex(0),
+            "Enabled" => () => p.Enabled = false,
+            "Destroy" => () => sibling.Destroy(),
+            _ => () => o.Instantiate(host.Loop.Root),
+        };
+        act();
+        host.Step(3);
+        Assert.Equal(builds + 1, host.Loop.UpdateListBuilds);
+        if (change == "AddComponent")
+        {
+            Assert.Equal(3, late.Updates);
+        }
+
+        if (change == "Enabled")
+        {
+            var updates = p.Updates;
+            host.Step();
+            Assert.Equal(updates, p.Updates);
+        }
+    }
+
     [Fact]
     public void FixedStepsRunAtFiftyPerSecondWhateverTheFrameRate()
     {

@@ -182,8 +182,10 @@ public sealed class InputRouter
     {
         for (var o = start; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is T t && c.IsActiveAndEnabled)
                 {
                     return t;
@@ -220,8 +222,10 @@ public sealed class InputRouter
             }
         }
 
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is IRaycastTarget { RaycastTarget: true } && c.Enabled && rect.Contains(p))
             {
                 return node;

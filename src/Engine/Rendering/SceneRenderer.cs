@@ -34,8 +34,10 @@ public static class SceneRenderer
         var max = (s * rect.Max) + o;
         var dr = new RectF(Math.Min(min.X, max.X), height - Math.Max(min.Y, max.Y), Math.Abs(max.X - min.X), Math.Abs(max.Y - min.Y));
         var clip = false;
-        foreach (var comp in node.Components)
+        var components = node.Components;
+        for (var ci = 0; ci < components.Count; ci++)
         {
+            var comp = components[ci];
             if (!comp.Enabled)
             {
                 continue;
@@ -133,8 +135,9 @@ public static class SceneRenderer
             _ => dr.Y + ((dr.Height - total) / 2),
         };
         var pad = (lineH - (drawSize * 1.0f)) / 2;
-        foreach (var line in lines)
+        for (var li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             var w = TextLayout.Measure(line, drawSize);
             var x = a switch
             {

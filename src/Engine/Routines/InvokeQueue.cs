@@ -8,6 +8,7 @@ namespace Engine.Routines;
 public sealed class InvokeQueue
 {
     private readonly List<(Component Owner, MethodInfo Method, double Due)> pending = [];
+    private readonly List<(Component Owner, MethodInfo Method, double Due)> due = [];
     private readonly EngineLoop engine;
 
     internal InvokeQueue(EngineLoop engine) => this.engine = engine;
@@ -25,7 +26,25 @@ public sealed class InvokeQueue
             return;
         }
 
-        var due = pending.Where(p => p.Due <= engine.Time).OrderBy(p => p.Due).ToList();
+        // The due calls in order of their due time, equal times in the order they were asked for.
+        due.Clear();
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (p.Due > engine.Time)
+            {
+                continue;
+            }
+
+            var at = due.Count;
+            while (at > 0 && due[at - 1].Due > p.Due)
+            {
+                at--;
+            }
+
+            due.Insert(at, p);
+        }
+
         foreach (var p in due)
         {
             pending.Remove(p);

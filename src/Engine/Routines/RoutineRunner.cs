@@ -8,6 +8,7 @@ namespace Engine.Routines;
 public sealed class RoutineRunner
 {
     private readonly List<Routine> routines = [];
+    private readonly List<Routine> snapshot = [];
     private readonly EngineLoop engine;
 
     internal RoutineRunner(EngineLoop engine) => this.engine = engine;
@@ -43,7 +44,10 @@ public sealed class RoutineRunner
     /// <summary>Resumes routines waiting for the fixed step that just ran.</summary>
     internal void AfterFixedStep()
     {
-        foreach (var r in routines.ToArray())
+        // A snapshot: resuming a routine may start or stop others.
+        snapshot.Clear();
+        snapshot.AddRange(routines);
+        foreach (var r in snapshot)
         {
             if (!r.IsDone && r.WaitingFixed)
             {
@@ -56,7 +60,9 @@ public sealed class RoutineRunner
     /// <summary>Resumes routines waiting for the next frame, an elapsed time or a condition.</summary>
     internal void AfterUpdate()
     {
-        foreach (var r in routines.ToArray())
+        snapshot.Clear();
+        snapshot.AddRange(routines);
+        foreach (var r in snapshot)
         {
             if (r.IsDone || r.WaitingFixed)
             {

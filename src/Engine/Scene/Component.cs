@@ -34,6 +34,11 @@ public abstract class Component
             }
 
             enabled = value;
+            if (GameObject != null)
+            {
+                SceneVersion.TreeChanged(GameObject);
+            }
+
             SceneVersion.Invalidate(GameObject);
             if (GameObject != null && GameObject.ActiveInHierarchy)
             {

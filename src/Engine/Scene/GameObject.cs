@@ -81,6 +81,7 @@ public sealed class GameObject
         SceneVersion.Invalidate(this);
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        SceneVersion.TreeChanged(this);
         SceneVersion.Invalidate(this);
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
@@ -219,6 +220,7 @@ public sealed class GameObject
 
         component.Attach(this);
         components.Add(component);
+        SceneVersion.TreeChanged(this);
         SceneVersion.Invalidate(this);
         component.RunAwake();
         if (ActiveInHierarchy)
@@ -252,10 +254,12 @@ public sealed class GameObject
         }
 
         SceneVersion.Invalidate(this);
+        SceneVersion.TreeChanged(this);
         var wasActive = ActiveInHierarchy;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        SceneVersion.TreeChanged(this);
         SceneVersion.Invalidate(this);
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive && activeSelf)
@@ -273,6 +277,7 @@ public sealed class GameObject
 
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        SceneVersion.TreeChanged(this);
         SceneVersion.Invalidate(this);
     }
 
@@ -289,6 +294,7 @@ public sealed class GameObject
         }
 
         SceneVersion.Invalidate(this);
+        SceneVersion.TreeChanged(this);
         var wasActive = ActiveInHierarchy;
         foreach (var ch in children.ToArray())
         {
@@ -326,6 +332,7 @@ public sealed class GameObject
             parent.children.Add(copy);
         }
 
+        SceneVersion.TreeChanged(copy);
         SceneVersion.Invalidate(copy);
         foreach (var c in copy.GetComponentsInChildren<Component>(includeInactive: true).ToArray())
         {

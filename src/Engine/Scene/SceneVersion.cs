@@ -12,6 +12,9 @@ public static class SceneVersion
         }
     }
 
+    /// <summary>A change of the tree's shape (objects, components, active flags): the engine's update list is rebuilt.</summary>
+    public static void TreeChanged(GameObject o) => o.Root.ownerEngine?.MarkTreeChanged();
+
     /// <summary>A change with no known place (a picture's pixels, which any number of objects show): everything is redrawn.</summary>
     public static void Bump() => EngineLoop.Current?.Dirty.Bump();
 }

@@ -61,11 +61,18 @@ public sealed class Text : Graphic
     /// <summary>Lines and font size for the given box, cached until the text, size or box changes.</summary>
     public (IReadOnlyList<string> Lines, float Size, float LineHeight) Layout(float width, float height)
     {
-        if (cache is { } c && c.Width == width && c.Height == height && ReferenceEquals(TextLayout.Measurer, c.Measurer))
+        // A moving label's box differs from frame to frame only by rounding; that must not lay it out again.
+        if (cache is { } c && Math.Abs(c.Width - width) < 0.01f && Math.Abs(c.Height - height) < 0.01f && ReferenceEquals(TextLayout.Measurer, c.Measurer))
         {
             return (c.Lines, c.Size, c.LineHeight);
         }
 
+        return LayOut(width, height);
+    }
+
+    // Apart from the cached path, whose caller must not pay for this method's closure.
+    private (IReadOnlyList<string> Lines, float Size, float LineHeight) LayOut(float width, float height)
+    {
         var size = fontSize;
         List<string> lines;
         while (true)
