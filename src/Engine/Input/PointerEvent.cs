@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Input;
 
-/// <summary>A pointer event in design coordinates (y up).</summary>
+/// <summary>A pointer event in design coordinates (y up). The router gives it to the nearest handler only.</summary>
 public sealed class PointerEvent(Vector2 position)
 {
     public Vector2 Position { get; internal set; } = position;
@@ -12,7 +12,4 @@ public sealed class PointerEvent(Vector2 position)
     public Vector2 Delta { get; internal set; }
 
     public float ScrollDelta { get; internal set; }
-
-    /// <summary>Set by a handler to stop the event from reaching handlers further up.</summary>
-    public bool Handled { get; set; }
 }

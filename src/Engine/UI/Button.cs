@@ -35,7 +35,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             return;
         }
 
-        e.Handled = true;
         Rect.VisualScale = Math.Min(Rect.VisualScale, PressedScale);
         target = 1f;
         ClickSound?.Invoke();
