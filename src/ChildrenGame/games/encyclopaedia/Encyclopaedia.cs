@@ -10,7 +10,7 @@ namespace ChildrenGame.Games.Encyclopaedia;
 /// <summary>Reads encyclopaedia entries one at a time, a title and a body; "next" steps on and wraps to the first.</summary>
 public sealed class Encyclopaedia : GameScreen
 {
-    public const string IndexKey = "EncyclopaediaIndex";
+    public const string IndexKey = Shell.StoredKeys.EncyclopaediaIndex;
 
     /// <summary>Smallest size the body may shrink to before it gives up readability for fitting.</summary>
     public const float ReadableBodySize = 30;

@@ -17,7 +17,7 @@ namespace ChildrenGame.Games.Idiom;
 /// </summary>
 public sealed class IdiomFill : GameScreen
 {
-    public const string IndexKey = "ReadIndex";
+    public const string IndexKey = Shell.StoredKeys.ReadIndex;
     public const string ContentFile = "ChildrenGame/IdiomFill.txt";
     public const string RightText = "恭喜你答对了";
     public const string WrongText = "答错了呦";

@@ -6,7 +6,7 @@ namespace ChildrenGame.Games.Quiz;
 /// <summary>The riddle quiz: guess the answer of a riddle from four choices.</summary>
 public sealed class GuessRiddle : ChoiceQuiz
 {
-    public const string IndexKey = "RiddleIndex";
+    public const string IndexKey = Shell.StoredKeys.RiddleIndex;
 
     /// <summary>Position of the current riddle, from 0; stored under "RiddleIndex".</summary>
     public int RiddleIndex => Position;

@@ -5,7 +5,7 @@ namespace ChildrenGame.Games.Quiz;
 /// <summary>The poetry quiz: complete a line of a poem from four choices.</summary>
 public sealed class PoetryRepair : ChoiceQuiz
 {
-    public const string IndexKey = "PoetryIndex";
+    public const string IndexKey = Shell.StoredKeys.PoetryIndex;
 
     /// <summary>Position of the current poetry question, from 0; stored under "PoetryIndex".</summary>
     public int PoetryIndex => Position;

@@ -38,16 +38,6 @@ public sealed partial class ChildrenGame : Component
     public const string PopupHostPath = "bg/HintPanel";
 
     /// <summary>Screen template of each game, by button index 1 to 6.</summary>
-    public static readonly IReadOnlyDictionary<int, string> GameTemplates = new Dictionary<int, string>
-    {
-        [1] = "Prefab/ui/Children/PicturePuzzlePanel",
-        [2] = "Prefab/ui/Children/IdiomFillPanel",
-        [3] = "Prefab/ui/Children/RiddlePanel",
-        [4] = "Prefab/ui/Children/EncyclopaediaPanel",
-        [5] = "Prefab/ui/Children/PoetryPanel",
-        [6] = "Prefab/ui/Children/CalculationPanel",
-    };
-
     public static int waitMin = 2;
     public static long waitTimeIndex = -1;
 
@@ -91,10 +81,10 @@ public sealed partial class ChildrenGame : Component
         Step(() =>
         {
             var games = GamesTran ?? GameObject.FindRequired(GamesPath);
-            for (var k = 1; k <= 6; k++)
+            foreach (var game in LobbyGames.All)
             {
-                var index = k;
-                games.FindRequired("game" + k).GetRequiredComponent<Button>().OnClick.AddListener(() => GameBtn(index));
+                var index = game.Index;
+                games.FindRequired(game.Button).GetRequiredComponent<Button>().OnClick.AddListener(() => GameBtn(index));
             }
         });
         Step(() => StartLoginRoad());
@@ -125,38 +115,26 @@ public sealed partial class ChildrenGame : Component
     /// <summary>Opens game 1 to 6, reusing its screen when it exists.</summary>
     public void GameBtn(int index)
     {
-        if (!GameTemplates.TryGetValue(index, out var path))
+        if (LobbyGames.ByIndex(index) is not { } game)
         {
             return;
         }
 
-        var open = true;
-        StaminaGate(ref open);
-        if (!open)
+        if (game.CostsStamina && !TakeStamina())
         {
             return;
         }
 
-        var app = ChildrenGameApp.Instance;
-        Component? live = index switch
-        {
-            1 => app.picturePuzzle,
-            2 => app.idiomFill,
-            3 => app.guessRiddle,
-            4 => app.encyclopaedia,
-            5 => app.poetryRepair,
-            _ => app.calculation,
-        };
-        if (live is IGameScreen screen)
+        if (game.Live(ChildrenGameApp.Instance) is IGameScreen screen)
         {
             screen.ShowAgain();
             return;
         }
 
-        var template = ResourceStore.LoadTemplate(path);
+        var template = ResourceStore.LoadTemplate(game.Template);
         if (template == null || GamePanel == null)
         {
-            Log.Error("LoadInstantiateGameObject-error:" + path + "_:template not found");
+            Log.Error("LoadInstantiateGameObject-error:" + game.Template + "_:template not found");
             return;
         }
 
@@ -167,35 +145,14 @@ public sealed partial class ChildrenGame : Component
         r.LocalScale = Vector3.One;
         r.OffsetMin = Vector2.Zero;
         r.OffsetMax = Vector2.Zero;
-        switch (index)
-        {
-            case 1:
-                clone.AddComponent<PicturePuzzle>();
-                break;
-            case 2:
-                clone.AddComponent<IdiomFill>();
-                break;
-            case 3:
-                clone.AddComponent<GuessRiddle>();
-                break;
-            case 4:
-                clone.AddComponent<Encyclopaedia>();
-                break;
-            case 5:
-                clone.AddComponent<PoetryRepair>();
-                break;
-            default:
-                clone.AddComponent<Calculation>();
-                break;
-        }
-
+        game.Attach(clone);
         clone.SetActive(true);
     }
 
     /// <summary>Stores the admitted guest id and starts the ready routine.</summary>
     public void LoadLoginAnim()
     {
-        Prefs.SetInt("IsLogin", GameData.Instance.PlayerID);
+        Prefs.SetInt(StoredKeys.IsLogin, GameData.Instance.PlayerID);
         StartCoroutine(LoginSliderAnim());
     }
 
@@ -213,14 +170,14 @@ public sealed partial class ChildrenGame : Component
             yield return new WaitForSeconds(0.01);
         }
 
-        var id = Prefs.GetInt("IsLogin", 0);
+        var id = Prefs.GetInt(StoredKeys.IsLogin, 0);
         LoginPanel?.SetActive(false);
         if (userName != null)
         {
             userName.Value = "游客" + id;
         }
 
-        var head = Prefs.GetInt("headIndex", 0);
+        var head = Prefs.GetInt(StoredKeys.HeadIndex, 0);
         for (var k = 0; k < 4; k++)
         {
             headObj[k]?.SetActive(k == head);
@@ -259,8 +216,6 @@ public sealed partial class ChildrenGame : Component
     partial void AttachFeedback();
 
     partial void WireStaminaButton();
-
-    partial void StaminaGate(ref bool open);
 
     partial void StartLoginRoad();
 }

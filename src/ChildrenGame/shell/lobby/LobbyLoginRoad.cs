@@ -12,9 +12,9 @@ public sealed partial class ChildrenGame
     /// </summary>
     partial void StartLoginRoad()
     {
-        if (Prefs.HasKey("IsLogin"))
+        if (Prefs.HasKey(StoredKeys.IsLogin))
         {
-            GameData.Instance.PlayerID = Prefs.GetInt("IsLogin", 0);
+            GameData.Instance.PlayerID = Prefs.GetInt(StoredKeys.IsLogin, 0);
             TapTapManager.Instance.AntiAddiction(() => StartCoroutine(LoginSliderAnim()));
             return;
         }
@@ -31,11 +31,11 @@ public sealed partial class ChildrenGame
             var id = Random.Shared.Next(0, 899999) + 100000;
             GameData.Instance.PlayerID = id;
             GameData.Instance.Tili = 30;
-            Prefs.SetInt("TiLi", 30);
+            Prefs.SetInt(StoredKeys.TiLi, StoredKeys.TiLiDefault);
             TapTapManager.Instance.AntiAddiction(() =>
             {
                 ChildrenHintPanel.Instance?.OpenHintBox("AntiAddiction", true);
-                Prefs.SetInt("IsLogin", id);
+                Prefs.SetInt(StoredKeys.IsLogin, id);
                 StartCoroutine(LoginSliderAnim());
             });
         });

@@ -11,8 +11,8 @@ namespace ChildrenGame.Shell.Lobby;
 /// <summary>Stamina: one point per game, +5 per rewarded video, and the time-based grants.</summary>
 public sealed partial class ChildrenGame
 {
-    public const string TiliKey = "TiLi";
-    public const string TiliTimeKey = "tiliTime";
+    public const string TiliKey = StoredKeys.TiLi;
+    public const string TiliTimeKey = StoredKeys.TiliTime;
     public const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
     public const int MaxTili = 99999999;
     public const int TimeGrantCap = 30;
@@ -24,16 +24,17 @@ public sealed partial class ChildrenGame
         GetOutTimeTili();
     }
 
-    partial void StaminaGate(ref bool open)
+    /// <summary>Takes one stamina point to open a game; with none left, shows the stamina panel and refuses.</summary>
+    private bool TakeStamina()
     {
         if (GameData.Instance.Tili <= 0)
         {
             ShowTiliPanel(true);
-            open = false;
-            return;
+            return false;
         }
 
         ChangeTiLi(-1);
+        return true;
     }
 
     // A restart continues from the stored count instead of refilling; a damaged value falls back to the default.

@@ -11,7 +11,7 @@ namespace ChildrenGame.Shell.Registries;
 public sealed class GameData : SimpleSingleton<GameData>
 {
     public int PlayerID = 123456;
-    public int Tili = 30;
+    public int Tili = StoredKeys.TiLiDefault;
     private long _last = Clock.UnixMilliseconds;
     public string FolderPath = AppPaths.PersistentDataPath + "/All/";
     public int ScreenWidth = 1920;

@@ -1,0 +1,39 @@
+using ChildrenGame.Platform;
+using ChildrenGame.Shell;
+using Engine.Storage;
+
+namespace ChildrenGame.Tests.Shell;
+
+[Collection("Global")]
+public sealed class StoredKeysTests
+{
+    [Fact]
+    public void AFirstStartAndEveryGameWriteOnlyKeysOfTheTable()
+    {
+        var store = new MemoryKeyValueStore();
+        using var game = new GameHarness(store).Start();
+        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Host.Step();
+        game.Click("bg/YinSiPanel/panel/AgreePanel/btn_agree");
+        game.Host.Click("TapLoginLayer/loginDialog/card/authoriseBtn");
+        Assert.True(game.Host.StepUntil(() => ((AntiAddictionStandIn)TapSdk.AntiAddiction).Reported.Count > 0, 600, 10));
+        game.Host.Advance(TimeSpan.FromSeconds(3));
+        foreach (var g in ChildrenGame.Shell.Lobby.LobbyGames.All)
+        {
+            game.Lobby.GameBtn(g.Index);
+            game.Host.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        var known = StoredKeys.All.Select(k => k.Key).ToHashSet();
+        Assert.Contains(StoredKeys.IsLogin, store.Keys);
+        Assert.All(store.Keys, k => Assert.True(known.Contains(k), "a key outside the stored-keys table: " + k));
+    }
+
+    [Fact]
+    public void TheTableNamesEachKeyOnceWithTheStaminaDefaultAsTheGameStarts()
+    {
+        Assert.Equal(StoredKeys.All.Count, StoredKeys.All.Select(k => k.Key).Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(StoredKeys.TiLiDefault.ToString(System.Globalization.CultureInfo.InvariantCulture), StoredKeys.All.Single(k => k.Key == "TiLi").Default);
+        Assert.Equal(StoredKeys.TiLiDefault, new ChildrenGame.Shell.Registries.GameData().Tili);
+    }
+}
