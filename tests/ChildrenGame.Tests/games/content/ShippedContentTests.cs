@@ -46,6 +46,23 @@ public sealed class ShippedContentTests
         Assert.True(count >= minimum, $"{name}.txt holds {count} records, fewer than {minimum}");
     }
 
+    /// <summary>The server sends the bytes as they are: a byte-order mark or a broken sequence would reach the parser.</summary>
+    [Theory]
+    [MemberData(nameof(AllFiles))]
+    public void EachFileIsUtf8WithoutAByteOrderMark(string name)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(GameFixture.RepoContent, name + ".txt"));
+        Assert.False(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble), name + ".txt starts with a byte-order mark");
+        try
+        {
+            _ = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (DecoderFallbackException e)
+        {
+            Assert.Fail(name + ".txt is not valid UTF-8 at byte " + e.Index);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(QuizFiles))]
     public void EveryQuestionOffersFourDistinctChoicesAndDoesNotGiveAwayItsAnswer(string name)
