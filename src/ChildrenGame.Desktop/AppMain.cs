@@ -21,8 +21,25 @@ public static class AppMain
     public static int Run(string[] args)
     {
         var settings = AppSettings.LoadForProcess(args, w => Console.Error.WriteLine(w));
+        var options = settings.Options(out var errors);
+        if (errors.Count > 0)
+        {
+            Console.Error.WriteLine("ChildrenGame cannot start, the settings have errors:");
+            foreach (var e in errors)
+            {
+                Console.Error.WriteLine("  " + e);
+            }
+
+            return 2;
+        }
+
+        foreach (var unknown in settings.UnknownKeys)
+        {
+            Console.Error.WriteLine("Unknown setting ignored: " + unknown);
+        }
+
         AppSettings.Current = settings;
-        var dataFolder = PrepareDataFolder(settings["DataFolder"]);
+        var dataFolder = PrepareDataFolder(options.DataFolder);
         RollingFileLogSink? fileLog = null;
         try
         {
@@ -35,13 +52,13 @@ public static class AppMain
         }
 
         Log.Info("Data folder: " + dataFolder);
-        using var host = new RaylibHost(new SystemClock(), "儿童乐园", settings["FontPath"]);
+        using var host = new RaylibHost(new SystemClock(), "儿童乐园", options.FontPath);
         host.Folders.PersistentDataPath = dataFolder;
         host.Store = OpenStore(dataFolder);
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        host.ExitAfterFrames = settings.GetInt("ExitAfterFrames", 0);
-        host.ExitAfterSeconds = settings.GetInt("ExitAfterSeconds", 0);
-        host.AlwaysFullRedraw = settings.GetBool("FullRedraw", false);
+        host.ExitAfterFrames = options.ExitAfterFrames;
+        host.ExitAfterSeconds = options.ExitAfterSeconds;
+        host.AlwaysFullRedraw = options.FullRedraw;
         // A terminal's Ctrl+C or a session's SIGTERM closes the window the normal way, so the store closes cleanly.
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);

@@ -1,4 +1,6 @@
+using System.ComponentModel.DataAnnotations;
 using System.Text.Json;
+using Microsoft.Extensions.Configuration;
 
 namespace ChildrenGame.Shell.Settings;
 
@@ -33,37 +35,92 @@ public sealed class AppSettings
 
     public IReadOnlyDictionary<string, string> All => values;
 
-    /// <summary>Reads the three sources. A damaged appsettings.json is reported and skipped.</summary>
+    /// <summary>
+    /// Reads the three sources through the configuration system: appsettings.json, then the prefixed environment
+    /// variables, then the command line. A damaged appsettings.json is reported and skipped.
+    /// </summary>
     public static AppSettings Load(string? jsonPath, IEnumerable<KeyValuePair<string, string?>> environment, IEnumerable<string> args, Action<string>? warn = null)
     {
-        var s = new AppSettings();
-        if (jsonPath != null && File.Exists(jsonPath))
+        var env = environment
+            .Where(e => e.Value != null && e.Key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase) && e.Key.Length > EnvironmentPrefix.Length)
+            .Select(e => new KeyValuePair<string, string?>(e.Key[EnvironmentPrefix.Length..], e.Value))
+            .ToList();
+        var commandLine = CommandLine(args);
+        IConfigurationRoot root;
+        try
         {
+            root = Build(jsonPath, env, commandLine);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or JsonException or IOException or UnauthorizedAccessException)
+        {
+            warn?.Invoke("appsettings.json ignored: " + (e.InnerException ?? e).Message);
+            root = Build(null, env, commandLine);
+        }
+
+        var s = new AppSettings();
+        foreach (var (k, v) in root.AsEnumerable())
+        {
+            if (v != null)
+            {
+                s.values[k] = v;
+            }
+        }
+
+        return s;
+    }
+
+    /// <summary>The settings as the typed options; a value of the wrong kind or out of range is an error naming the key.</summary>
+    public AppOptions Options(out IReadOnlyList<string> errors)
+    {
+        var found = new List<string>();
+        var options = new AppOptions();
+        var config = new ConfigurationBuilder().AddInMemoryCollection(values.Select(kv => new KeyValuePair<string, string?>(kv.Key, kv.Value))).Build();
+        foreach (var property in typeof(AppOptions).GetProperties())
+        {
+            if (config[property.Name] is not { } raw)
+            {
+                continue;
+            }
+
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(jsonPath));
-                if (doc.RootElement.ValueKind == JsonValueKind.Object)
-                {
-                    foreach (var p in doc.RootElement.EnumerateObject())
-                    {
-                        s.values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
-                    }
-                }
+                property.SetValue(options, config.GetValue(property.PropertyType, property.Name));
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (InvalidOperationException)
             {
-                warn?.Invoke("appsettings.json ignored: " + e.Message);
+                found.Add(property.Name + " must be " + KindOf(property.PropertyType) + ": \"" + raw + "\"");
             }
         }
 
-        foreach (var (k, v) in environment)
+        var results = new List<ValidationResult>();
+        Validator.TryValidateObject(options, new ValidationContext(options), results, validateAllProperties: true);
+        found.AddRange(results.Select(r => r.ErrorMessage ?? string.Join(", ", r.MemberNames)));
+        var known = typeof(AppOptions).GetProperties().Select(p => p.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        UnknownKeys = values.Keys.Where(k => !known.Contains(k)).Order(StringComparer.Ordinal).ToList();
+        errors = found;
+        return options;
+    }
+
+    /// <summary>Keys set that no option has (after <see cref="Options"/>); the program warns about them.</summary>
+    public IReadOnlyList<string> UnknownKeys { get; private set; } = [];
+
+    private static string KindOf(Type t) => t == typeof(int) ? "a whole number" : t == typeof(bool) ? "true or false" : "text";
+
+    private static IConfigurationRoot Build(string? jsonPath, List<KeyValuePair<string, string?>> env, string[] commandLine)
+    {
+        var builder = new ConfigurationBuilder();
+        if (jsonPath != null && File.Exists(jsonPath))
         {
-            if (v != null && k.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase) && k.Length > EnvironmentPrefix.Length)
-            {
-                s.values[k[EnvironmentPrefix.Length..]] = v;
-            }
+            builder.AddJsonFile(Path.GetFullPath(jsonPath), optional: true, reloadOnChange: false);
         }
 
+        return builder.AddInMemoryCollection(env).AddCommandLine(commandLine).Build();
+    }
+
+    // "--Key=Value" sets a key, a bare "--Key" sets it to true; anything else is not a setting.
+    private static string[] CommandLine(IEnumerable<string> args)
+    {
+        var list = new List<string>();
         foreach (var a in args)
         {
             if (!a.StartsWith("--", StringComparison.Ordinal))
@@ -74,15 +131,15 @@ public sealed class AppSettings
             var eq = a.IndexOf('=', StringComparison.Ordinal);
             if (eq > 2)
             {
-                s.values[a[2..eq]] = a[(eq + 1)..];
+                list.Add(a);
             }
             else if (eq < 0 && a.Length > 2)
             {
-                s.values[a[2..]] = "true";
+                list.Add(a + "=true");
             }
         }
 
-        return s;
+        return [.. list];
     }
 
     /// <summary>Convenience for the process: the real environment and appsettings.json beside the program.</summary>

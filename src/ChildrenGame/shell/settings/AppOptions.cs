@@ -1,0 +1,87 @@
+using System.ComponentModel.DataAnnotations;
+
+namespace ChildrenGame.Shell.Settings;
+
+/// <summary>
+/// Every setting of the program, typed, with its default, checked once at start so a wrong value is a clear start-up
+/// error instead of a silent fault later. The README's settings table lists the same keys (a test keeps them in step).
+/// </summary>
+public sealed class AppOptions : IValidatableObject
+{
+    public string DataFolder { get; set; } = string.Empty;
+
+    public string ContentBaseUrl { get; set; } = string.Empty;
+
+    public string FontPath { get; set; } = string.Empty;
+
+    public string StoreApiBaseUrl { get; set; } = string.Empty;
+
+    [StringLength(18, MinimumLength = 18, ErrorMessage = "StoreClientId must have 18 characters.")]
+    public string StoreClientId { get; set; } = "childrengamedev001";
+
+    [Range(1, 15)]
+    public int StoreRequestTimeoutSeconds { get; set; } = 5;
+
+    [RegularExpression("(?i)^(|authorise|fail|close)$", ErrorMessage = "StoreLoginResult must be empty, fail or close.")]
+    public string StoreLoginResult { get; set; } = string.Empty;
+
+    [RegularExpression("^(Admit|MinorAllowed|MinorOutsideHours|NoRealName)$", ErrorMessage = "AntiAddictionOutcome must be Admit, MinorAllowed, MinorOutsideHours or NoRealName.")]
+    public string AntiAddictionOutcome { get; set; } = "Admit";
+
+    public int AntiAddictionPayStatus { get; set; } = 1;
+
+    public string AesKey { get; set; } = string.Empty;
+
+    public string GameApiLoginBaseUrl { get; set; } = string.Empty;
+
+    public string GameApiResourceBaseUrl { get; set; } = string.Empty;
+
+    public string GameApiWebBaseUrl { get; set; } = string.Empty;
+
+    public string GameApiAgencyCheckBaseUrl { get; set; } = string.Empty;
+
+    [Range(0, 600)]
+    public int AdSplashSeconds { get; set; } = 3;
+
+    [Range(0, 600)]
+    public int AdVideoSeconds { get; set; } = 5;
+
+    public bool AdRewardFails { get; set; }
+
+    [Range(0, int.MaxValue)]
+    public int ExitAfterFrames { get; set; }
+
+    [Range(0, int.MaxValue)]
+    public int ExitAfterSeconds { get; set; }
+
+    public bool FullRedraw { get; set; }
+
+    public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
+    {
+        // Addresses other code appends paths to must be absolute and end in "/", or every request goes astray.
+        foreach (var (name, value) in new[] { (nameof(ContentBaseUrl), ContentBaseUrl), (nameof(StoreApiBaseUrl), StoreApiBaseUrl) })
+        {
+            if (value.Length == 0)
+            {
+                continue;
+            }
+
+            if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                yield return new ValidationResult(name + " must be an absolute http or https address: " + value, [name]);
+            }
+            else if (!value.EndsWith('/'))
+            {
+                yield return new ValidationResult(name + " must end in \"/\": " + value, [name]);
+            }
+        }
+
+        foreach (var (name, value) in new[] { (nameof(GameApiLoginBaseUrl), GameApiLoginBaseUrl), (nameof(GameApiResourceBaseUrl), GameApiResourceBaseUrl), (nameof(GameApiWebBaseUrl), GameApiWebBaseUrl), (nameof(GameApiAgencyCheckBaseUrl), GameApiAgencyCheckBaseUrl) })
+        {
+            if (value.Length > 0 && !Uri.TryCreate(value, UriKind.Absolute, out _))
+            {
+                yield return new ValidationResult(name + " must be an absolute address: " + value, [name]);
+            }
+        }
+    }
+}
