@@ -5,25 +5,26 @@ using Engine.UI;
 namespace ChildrenGame.Games;
 
 /// <summary>
-/// What every game screen shares: the back button at "bg/returnBtn" hides the screen (it is kept for the next visit),
-/// and the lobby's next press of the game's button shows it again.
+/// What every game screen shares: its back button hides the screen (it is kept for the next visit), and the lobby's
+/// next press of the game's button shows it again.
 /// </summary>
 public abstract class GameScreen : Component, IGameScreen
 {
-    public const string ReturnButtonPath = "bg/returnBtn";
-
     public Button? returnBtn;
 
     protected override void Awake()
     {
         Register();
-        returnBtn = GameObject.Find(ReturnPath)?.GetComponent<Button>();
+        if (ReturnPath is { } path)
+        {
+            returnBtn = Bind<Button>(path);
+        }
     }
 
     protected override void Start() => returnBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
 
-    /// <summary>Where the screen's back button sits.</summary>
-    protected virtual string ReturnPath => ReturnButtonPath;
+    /// <summary>Where the screen's back button sits; null for a screen that leaves in its own way.</summary>
+    protected abstract string? ReturnPath { get; }
 
     /// <summary>Writes the screen into its registry entry.</summary>
     protected abstract void Register();

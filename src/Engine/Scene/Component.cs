@@ -55,6 +55,35 @@ public abstract class Component
     }
 
     /// <summary>True when the component ticks: enabled and its object active in the hierarchy.</summary>
+    /// <summary>
+    /// The widget of kind <typeparamref name="T"/> at a child path of this object (a screen's path constant). A missing
+    /// node or widget is one error line naming the screen and the path, and null: the screen goes on without it.
+    /// </summary>
+    protected T? Bind<T>(string path)
+        where T : class
+    {
+        var node = GameObject.Find(path);
+        var found = node?.GetComponent<T>();
+        if (found == null)
+        {
+            Log.Error($"{GetType().Name}: no {(node == null ? "child" : typeof(T).Name)} at '{path}' under '{GameObject.Path}'");
+        }
+
+        return found;
+    }
+
+    /// <summary>The child object at a path of this object; missing, it is one error line naming the screen and the path.</summary>
+    protected GameObject? BindObject(string path)
+    {
+        var node = GameObject.Find(path);
+        if (node == null)
+        {
+            Log.Error($"{GetType().Name}: no child at '{path}' under '{GameObject.Path}'");
+        }
+
+        return node;
+    }
+
     public bool IsActiveAndEnabled => enabled && GameObject != null && GameObject.ActiveInHierarchy;
 
     public RectTransform Rect => GameObject.Rect;

@@ -17,6 +17,13 @@ public sealed class Calculation : GameScreen
     public const string WrongText = "答错了呦";
     public const string EqualText = "= ?";
     public const string KeypadPath = "bg/keypad";
+    public const string Num1Path = "bg/num1bg/num1";
+    public const string Num2Path = "bg/num2bg/num2";
+    public const string SymbolPath = "bg/symbolbg/symbol";
+    public const string EqualPath = "bg/equalbg/equal";
+    public const string InputPath = "bg/InputField";
+    public const string SureButtonPath = "bg/surebtn";
+    public const string ReturnButtonPath = "bg/returnbtn";
 
     public Text? num1Txt;
     public Text? num2Txt;
@@ -34,19 +41,19 @@ public sealed class Calculation : GameScreen
     /// <summary>The back button.</summary>
     public Button? returnbtn => returnBtn;
 
-    protected override string ReturnPath => "bg/returnbtn";
+    protected override string? ReturnPath => ReturnButtonPath;
 
     protected override void Register() => ChildrenGameApp.Instance.calculation = this;
 
     protected override void Awake()
     {
         base.Awake();
-        num1Txt = GameObject.Find("bg/num1bg/num1")?.GetComponent<Text>();
-        num2Txt = GameObject.Find("bg/num2bg/num2")?.GetComponent<Text>();
-        symbolTxt = GameObject.Find("bg/symbolbg/symbol")?.GetComponent<Text>();
-        equalTxt = GameObject.Find("bg/equalbg/equal")?.GetComponent<Text>();
-        input = GameObject.Find("bg/InputField")?.GetComponent<InputField>();
-        surebtn = GameObject.Find("bg/surebtn")?.GetComponent<Button>();
+        num1Txt = Bind<Text>(Num1Path);
+        num2Txt = Bind<Text>(Num2Path);
+        symbolTxt = Bind<Text>(SymbolPath);
+        equalTxt = Bind<Text>(EqualPath);
+        input = Bind<InputField>(InputPath);
+        surebtn = Bind<Button>(SureButtonPath);
     }
 
     protected override void Start()

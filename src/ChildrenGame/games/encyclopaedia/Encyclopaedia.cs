@@ -11,6 +11,10 @@ namespace ChildrenGame.Games.Encyclopaedia;
 public sealed class Encyclopaedia : GameScreen
 {
     public const string IndexKey = Shell.StoredKeys.EncyclopaediaIndex;
+    public const string TitlePath = "bg/title";
+    public const string InfoPath = "bg/info";
+    public const string NextButtonPath = "bg/nextBtn";
+    public const string ReturnButtonPath = "bg/returnBtn";
 
     /// <summary>Smallest size the body may shrink to before it gives up readability for fitting.</summary>
     public const float ReadableBodySize = 30;
@@ -26,12 +30,14 @@ public sealed class Encyclopaedia : GameScreen
 
     protected override void Register() => ChildrenGameApp.Instance.encyclopaedia = this;
 
+    protected override string? ReturnPath => ReturnButtonPath;
+
     protected override void Awake()
     {
         base.Awake();
-        title = GameObject.Find("bg/title")?.GetComponent<Text>();
-        info = GameObject.Find("bg/info")?.GetComponent<Text>();
-        nextBtn = GameObject.Find("bg/nextBtn")?.GetComponent<Button>();
+        title = Bind<Text>(TitlePath);
+        info = Bind<Text>(InfoPath);
+        nextBtn = Bind<Button>(NextButtonPath);
         if (Prefs.HasKey(IndexKey))
         {
             EncyclopaediaIndex = Prefs.GetInt(IndexKey);

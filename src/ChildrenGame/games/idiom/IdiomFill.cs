@@ -25,6 +25,10 @@ public sealed class IdiomFill : GameScreen
 
     /// <summary>Candidate buttons "bg/bg/candidates/c1" onwards; each shows its character in its child "Text".</summary>
     public const string CandidatesPath = "bg/bg/candidates";
+    public const string ExplainPath = "bg/bg/explainTxt/explain";
+    public const string SureButtonPath = "bg/bg/sureBtn";
+    public const string SlotPrefix = "bg/bg/idiom/";
+    public const string ReturnButtonPath = "bg/returnBtn";
 
     public Text? explain;
     public readonly IdiomItem?[] idioms = new IdiomItem?[SlotCount];
@@ -47,14 +51,16 @@ public sealed class IdiomFill : GameScreen
 
     protected override void Register() => ChildrenGameApp.Instance.idiomFill = this;
 
+    protected override string? ReturnPath => ReturnButtonPath;
+
     protected override void Awake()
     {
         base.Awake();
-        explain = GameObject.Find("bg/bg/explainTxt/explain")?.GetComponent<Text>();
-        sureBtn = GameObject.Find("bg/bg/sureBtn")?.GetComponent<Button>();
+        explain = Bind<Text>(ExplainPath);
+        sureBtn = Bind<Button>(SureButtonPath);
         for (var n = 1; n <= SlotCount; n++)
         {
-            if (GameObject.Find("bg/bg/idiom/" + n) is { } slot)
+            if (GameObject.Find(SlotPrefix + n) is { } slot)
             {
                 idioms[n - 1] = new IdiomItem(
                     slot.Find("Text")?.GetComponent<Text>(),
@@ -63,7 +69,7 @@ public sealed class IdiomFill : GameScreen
             }
             else
             {
-                Log.Error("IdiomFill slot missing: bg/bg/idiom/" + n);
+                Log.Error("IdiomFill slot missing: " + SlotPrefix + n);
             }
         }
 

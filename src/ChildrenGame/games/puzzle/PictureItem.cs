@@ -18,6 +18,9 @@ public sealed class PictureItem : Component
     public const int PictureCount = 10;
     public const string PicturePrefix = "Texture/PicturePuzzle_";
     public const string ContentPath = "Scroll View/Viewport/Content";
+    public const string ItemPath = "Scroll View/Viewport/Content/item";
+    public const string ReturnButtonPath = "returnBtn";
+    public const string SureButtonPath = "sureBtn";
 
     /// <summary>Entries per row of the grid the list is laid out in.</summary>
     public const int Columns = 5;
@@ -35,10 +38,10 @@ public sealed class PictureItem : Component
 
     protected override void Awake()
     {
-        returnBtn = GameObject.FindRequired("returnBtn").GetRequiredComponent<Button>();
-        sureBtn = GameObject.FindRequired("sureBtn").GetRequiredComponent<Button>();
-        Content = GameObject.FindRequired(ContentPath);
-        item = Content.FindRequired("item");
+        returnBtn = Bind<Button>(ReturnButtonPath);
+        sureBtn = Bind<Button>(SureButtonPath);
+        Content = BindObject(ContentPath);
+        item = BindObject(ItemPath);
     }
 
     protected override void Start()

@@ -51,6 +51,9 @@ public sealed partial class PicturePuzzle : GameScreen
     /// <summary>The shuffle's random source; the shared unseeded one unless a test puts a seeded one in.</summary>
     internal Random random = Random.Shared;
 
+    // The puzzle leaves through its own exit button.
+    protected override string? ReturnPath => null;
+
     protected override void Register() => ChildrenGameApp.Instance.picturePuzzle = this;
 
     protected override void Awake()

@@ -15,6 +15,11 @@ namespace ChildrenGame.Games.Quiz;
 /// </summary>
 public abstract class ChoiceQuiz : GameScreen
 {
+    public const string ExplainPath = "bg/explain";
+    public const string SureButtonPath = "bg/sureBtn";
+    public const string TogglePrefix = "bg/ToggleGroup/t";
+    public const string ReturnButtonPath = "bg/returnBtn";
+
     public const string RightText = "恭喜你答对了";
     public const string WrongText = "答错了呦";
 
@@ -37,14 +42,16 @@ public abstract class ChoiceQuiz : GameScreen
     /// <summary>Position of the current question in <see cref="subjectInfos"/>, from 0.</summary>
     protected int Position => position;
 
+    protected override string? ReturnPath => ReturnButtonPath;
+
     protected override void Awake()
     {
         base.Awake();
-        explain = GameObject.Find("bg/explain")?.GetComponent<Text>();
-        sureBtn = GameObject.Find("bg/sureBtn")?.GetComponent<Button>();
+        explain = Bind<Text>(ExplainPath);
+        sureBtn = Bind<Button>(SureButtonPath);
         for (var k = 1; k <= 4; k++)
         {
-            toggles[k - 1] = GameObject.Find("bg/ToggleGroup/t" + k)?.GetComponent<Toggle>();
+            toggles[k - 1] = Bind<Toggle>(TogglePrefix + k);
         }
 
         if (Prefs.HasKey(StoreKey))

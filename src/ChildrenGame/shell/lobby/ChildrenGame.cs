@@ -26,7 +26,7 @@ public sealed partial class ChildrenGame : Component
 {
     public const string LoginButtonPath = "bg/LoginPanel/loginBtn";
     public const string SliderPath = "bg/LoginPanel/Slider";
-    public const string HeadPath = "bg/userInfo/head";
+    public const string HeadPrefix = "bg/userInfo/head";
     public const string UserNamePath = "bg/userInfo/userName";
     public const string TiliTextPath = "bg/userInfo/tiliImg/tili";
     public const string TiliButtonPath = "bg/userInfo/tiliImg";
@@ -75,7 +75,7 @@ public sealed partial class ChildrenGame : Component
         {
             for (var k = 0; k < 4; k++)
             {
-                headObj[k] = GameObject.FindRequired(HeadPath + k);
+                headObj[k] = GameObject.FindRequired(HeadPrefix + k);
             }
         });
         Step(() =>

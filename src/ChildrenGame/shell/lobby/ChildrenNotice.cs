@@ -10,6 +10,9 @@ namespace ChildrenGame.Shell.Lobby;
 /// <summary>A one-line marquee in a masked strip: each text enters from the right and moves 2 units per fixed step.</summary>
 public sealed class ChildrenNotice : Component
 {
+    public const string BackgroundPath = "bg";
+    public const string NoticeTextPath = "mask/notice_text";
+
     public static readonly string[] BuiltIn =
     [
         "全方位多角度满足孩子关于语言学习的不同需求",
@@ -32,8 +35,8 @@ public sealed class ChildrenNotice : Component
     protected override void Awake()
     {
         ChildrenGameApp.Instance.Notice = this;
-        ImageBG = GameObject.Find("bg");
-        NoticeText = GameObject.Find("mask/notice_text")?.GetComponent<Text>();
+        ImageBG = BindObject(BackgroundPath);
+        NoticeText = Bind<Text>(NoticeTextPath);
     }
 
     protected override void Start()

@@ -7,14 +7,17 @@ namespace ChildrenGame.Shell.Lobby;
 /// <summary>The lobby's modal message with one OK button.</summary>
 public sealed class ChildrenPopupPanel : Component
 {
+    public const string HintPath = "bg/hint";
+    public const string SureButtonPath = "bg/sureBtn";
+
     public Text? hintTxt;
     public Button? sureBtn;
 
     protected override void Awake()
     {
         ChildrenGameApp.Instance.popupPanel = this;
-        hintTxt = GameObject.Find("bg/hint")?.GetComponent<Text>();
-        sureBtn = GameObject.Find("bg/sureBtn")?.GetComponent<Button>();
+        hintTxt = Bind<Text>(HintPath);
+        sureBtn = Bind<Button>(SureButtonPath);
         GameObject.SetActive(false);
     }
 

@@ -13,6 +13,9 @@ public sealed partial class ChildrenGame
 {
     public const string TiliKey = StoredKeys.TiLi;
     public const string TiliTimeKey = StoredKeys.TiliTime;
+    public const string TiliSureButtonPath = TiliPanelPath + "/bg/sureBtn";
+    public const string TiliCloseButtonPath = TiliPanelPath + "/bg/closeBtn";
+    public const string TiliTitlePath = TiliPanelPath + "/bg/title";
     public const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
     public const int MaxTili = 99999999;
     public const int TimeGrantCap = 30;
@@ -65,12 +68,12 @@ public sealed partial class ChildrenGame
         if (TiliPanel is not { IsAlive: true })
         {
             TiliPanel = GameObject.FindRequired(TiliPanelPath);
-            TiliPanel.FindRequired("bg/sureBtn").GetRequiredComponent<Button>().OnClick.AddListener(() =>
+            GameObject.FindRequired(TiliSureButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() =>
             {
                 ShowTiliPanel(false);
                 AdDispatcher.Instance.Command("reward_normal_v", () => ChangeTiLi(5));
             });
-            TiliPanel.FindRequired("bg/closeBtn").GetRequiredComponent<Button>().OnClick.AddListener(() => ShowTiliPanel(false));
+            GameObject.FindRequired(TiliCloseButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() => ShowTiliPanel(false));
         }
 
         TiliPanel.SetActive(isShow);
@@ -79,7 +82,7 @@ public sealed partial class ChildrenGame
             TiliPanel.SetAsLastSibling();
 
             // Opened from the stamina button while points are left, the panel must not say they ran out.
-            if (TiliPanel.Find("bg/title")?.GetComponent<Text>() is { } title)
+            if (Bind<Text>(TiliTitlePath) is { } title)
             {
                 title.Value = GameData.Instance.Tili <= 0 ? "体力用完啦" : "想要更多体力吗？";
             }

@@ -42,7 +42,9 @@ public abstract class ToastPanelBase : Component
     {
     }
 
-    protected override void Awake() => hitlog = GameObject.Find("hitlog");
+    public const string ToastTemplatePath = "hitlog";
+
+    protected override void Awake() => hitlog = BindObject(ToastTemplatePath);
 
     public void OpenHintBox(string hintText, bool isCheckContains)
     {

@@ -17,13 +17,13 @@ public sealed class YinSiPanel : Component
     public const string TextResourcePrefix = "Res/yinsi_";
     public const int TextCount = 17;
     public const string PanelPath = "panel";
-    public const string TextPanelPath = "TextPanel";
-    public const string AgreePanelPath = "AgreePanel";
-    public const string ContentPath = "bg/Scroll View/Viewport/Content";
-    public const string ItemPath = "bg/Scroll View/Viewport/Content/item";
-    public const string AgreeButtonPath = "AgreePanel/btn_agree";
-    public const string RefuseButtonPath = "AgreePanel/btn_close";
-    public const string CloseTextButtonPath = "TextPanel/bg/btn_close";
+    public const string TextPanelPath = "panel/TextPanel";
+    public const string AgreePanelPath = "panel/AgreePanel";
+    public const string ContentPath = "panel/TextPanel/bg/Scroll View/Viewport/Content";
+    public const string ItemPath = "panel/TextPanel/bg/Scroll View/Viewport/Content/item";
+    public const string AgreeButtonPath = "panel/AgreePanel/btn_agree";
+    public const string RefuseButtonPath = "panel/AgreePanel/btn_close";
+    public const string CloseTextButtonPath = "panel/TextPanel/bg/btn_close";
 
     public Action? agreeEvent;
     public GameObject? obj_panel;
@@ -42,13 +42,13 @@ public sealed class YinSiPanel : Component
         try
         {
             obj_panel = GameObject.FindRequired(PanelPath);
-            obj_yinsi = obj_panel.FindRequired(TextPanelPath);
-            AgreePanel = obj_panel.FindRequired(AgreePanelPath);
-            Content = obj_yinsi.FindRequired(ContentPath);
-            txtItem = obj_yinsi.FindRequired(ItemPath);
-            obj_panel.FindRequired(AgreeButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Agree);
-            obj_panel.FindRequired(RefuseButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Refuse);
-            obj_panel.FindRequired(CloseTextButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() =>
+            obj_yinsi = GameObject.FindRequired(TextPanelPath);
+            AgreePanel = GameObject.FindRequired(AgreePanelPath);
+            Content = GameObject.FindRequired(ContentPath);
+            txtItem = GameObject.FindRequired(ItemPath);
+            GameObject.FindRequired(AgreeButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Agree);
+            GameObject.FindRequired(RefuseButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Refuse);
+            GameObject.FindRequired(CloseTextButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() =>
             {
                 obj_yinsi.SetActive(false);
                 CloseTextPanel();
