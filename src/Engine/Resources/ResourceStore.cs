@@ -119,6 +119,45 @@ public static class ResourceStore
         }
     });
 
+    /// <summary>The bytes of the first file at <paramref name="path"/> with one of the extensions (".wav", ".ttf", …); null when none exists or it is unreadable.</summary>
+    public static byte[]? LoadBytes(string path, out string extension, params string[] extensions)
+    {
+        foreach (var ext in extensions)
+        {
+            if (FileFor(path, ext) is { } file)
+            {
+                extension = ext;
+                try
+                {
+                    return File.ReadAllBytes(file);
+                }
+                catch (IOException e)
+                {
+                    Log.Error($"Resource {path}{ext} unreadable: {e.Message}");
+                    return null;
+                }
+            }
+        }
+
+        extension = string.Empty;
+        return null;
+    }
+
+    /// <summary>Whether any packaged file lies at <paramref name="path"/>, whatever its kind.</summary>
+    public static bool Exists(string path)
+    {
+        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        {
+            return false;
+        }
+
+        var full = Path.Combine(root, path);
+        var folder = Path.GetDirectoryName(full);
+        var stem = Path.GetFileName(full);
+        return folder != null && stem.Length > 0 && Directory.Exists(folder)
+            && Directory.EnumerateFiles(folder, stem + ".*").Any(f => Path.GetFileNameWithoutExtension(f) == stem);
+    }
+
     private static string? FileFor(string path, string extension)
     {
         if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))

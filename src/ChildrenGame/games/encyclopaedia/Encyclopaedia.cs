@@ -44,7 +44,8 @@ public sealed class Encyclopaedia : GameScreen
 
         if (ChildrenGameApp.Instance.loadConfig is { } loader)
         {
-            loader.LoadConfig("Encyclopaedia", ShowInfo);
+            BeginWaiting();
+            loader.LoadConfig("Encyclopaedia", ShowInfo, EndWaiting);
         }
         else
         {

@@ -63,7 +63,8 @@ public abstract class ChoiceQuiz : GameScreen
         base.Start();
         if (ChildrenGameApp.Instance.loadConfig is { } loader)
         {
-            loader.LoadConfig(ContentName, ShowInfo);
+            BeginWaiting();
+            loader.LoadConfig(ContentName, ShowInfo, EndWaiting);
         }
         else
         {
