@@ -21,6 +21,7 @@ public abstract class GameScreen : Component, IGameScreen
 
     // A content request is on its way; the indicator shows while the screen is on show.
     private bool waiting;
+    private bool showingHint;
 
     protected override void Awake()
     {
@@ -38,26 +39,24 @@ public abstract class GameScreen : Component, IGameScreen
 
     public virtual void ShowAgain() => GameObject.SetActive(true);
 
+    /// <summary>Where on the screen the waiting indicator sits, clear of the screen's own placeholder text.</summary>
+    protected virtual Vector3 WaitingPosition => Vector3.Zero;
+
     /// <summary>The screen's content request has started: the waiting indicator shows until <see cref="EndWaiting"/>.</summary>
     protected void BeginWaiting()
     {
         waiting = true;
         if (GameObject.ActiveInHierarchy)
         {
-            GameApp.Instance.WaitingHint?.ShowHintText(WaitingText, Vector3.Zero);
+            ShowHint();
         }
     }
 
     /// <summary>The content request has ended, with content or without.</summary>
     protected void EndWaiting()
     {
-        if (!waiting)
-        {
-            return;
-        }
-
         waiting = false;
-        GameApp.Instance.WaitingHint?.CloseHint();
+        HideHint();
     }
 
     /// <summary>A request whose routine belongs to the screen dies with it; one run by the lobby's loader goes on.</summary>
@@ -67,19 +66,35 @@ public abstract class GameScreen : Component, IGameScreen
     {
         if (waiting)
         {
-            GameApp.Instance.WaitingHint?.ShowHintText(WaitingText, Vector3.Zero);
+            ShowHint();
         }
     }
 
     protected override void OnDisable()
     {
-        if (!waiting)
+        // The lobby must not keep a waiting text of a screen that is no longer shown.
+        HideHint();
+        waiting = waiting && RequestOutlivesScreen;
+    }
+
+    private void ShowHint()
+    {
+        if (GameApp.Instance.WaitingHint is { } hint)
+        {
+            hint.ShowHintText(WaitingText, WaitingPosition);
+            showingHint = true;
+        }
+    }
+
+    // Only the screen whose text is on show takes it away: one indicator serves every screen.
+    private void HideHint()
+    {
+        if (!showingHint)
         {
             return;
         }
 
-        // The lobby must not keep a waiting text of a screen that is no longer shown.
+        showingHint = false;
         GameApp.Instance.WaitingHint?.CloseHint();
-        waiting = RequestOutlivesScreen;
     }
 }

@@ -53,6 +53,9 @@ public sealed class Encyclopaedia : GameScreen
         }
     }
 
+    // Below the entry panel's placeholder text.
+    protected override System.Numerics.Vector3 WaitingPosition => new(0, -120, 0);
+
     protected override void Start()
     {
         base.Start();

@@ -157,6 +157,9 @@ public abstract class ChoiceQuiz : GameScreen
         ShowCurrent();
     }
 
+    // Below the question panel's placeholder text.
+    protected override System.Numerics.Vector3 WaitingPosition => new(0, 160, 0);
+
     /// <summary>What a game adds to the popup of a wrong answer.</summary>
     protected virtual void OnWrongAnswer()
     {

@@ -35,12 +35,14 @@ public static class BundleFormat
         using (var zip = new ZipArchive(file, ZipArchiveMode.Create))
         {
             var index = list.ToDictionary(a => a.Name, a => a.Kind, StringComparer.Ordinal);
-            Add(zip, IndexEntry, JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, string>(index, StringComparer.Ordinal)), CompressionLevel.Optimal);
+            Add(zip, IndexEntry, JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, string>(index, StringComparer.Ordinal)), CompressionLevel.NoCompression);
 
-            // Pictures and sounds are compressed already; storing them keeps loading a plain copy.
+            // Stored plainly: the small index and manifest (read on every open, where inflating costs more than it saves)
+            // and pictures and sounds, which are compressed already.
             foreach (var a in list)
             {
-                Add(zip, a.Name, a.Data, a.Kind is AssetKind.Texture or AssetKind.Audio ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
+                var plain = a.Kind is AssetKind.Texture or AssetKind.Audio or AssetKind.Manifest || a.Data.Length < 1024;
+                Add(zip, a.Name, a.Data, plain ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
             }
         }
 
