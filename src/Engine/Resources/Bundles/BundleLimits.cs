@@ -23,12 +23,23 @@ public static class BundleLimits
             return false;
         }
 
-        foreach (var part in name.Split('/'))
+        // Segment by segment without allocating: manifests list thousands of names.
+        var rest = name.AsSpan();
+        while (true)
         {
-            if (part is "" or "." or "..")
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part.IsEmpty || part is "." or "..")
             {
                 return false;
             }
+
+            if (slash < 0)
+            {
+                break;
+            }
+
+            rest = rest[(slash + 1)..];
         }
 
         return true;
