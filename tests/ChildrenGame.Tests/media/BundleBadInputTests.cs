@@ -113,6 +113,35 @@ public sealed class BundleBadInputTests : IDisposable
         Assert.True(asset == null ? f.Game.LogSink.Contains(LogLevel.Error, "is damaged") : asset.Bytes.Length == 10);
     }
 
+    public static TheoryData<string, string, byte[]> DamagedAssets => new()
+    {
+        { "picture", AssetKind.Texture, [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 1, 2, 3, 4, 5, 6, 7, 8] },
+        { "picture", AssetKind.Texture, Utf8("not a picture at all") },
+        { "template", AssetKind.Template, Utf8("{ \"name\": \"x\", \"children\": [") },
+        { "template", AssetKind.Template, Utf8("{ \"name\": \"x\", \"components\": [{ \"type\": \"NoSuchThing\" }] }") },
+        { "template", AssetKind.Template, Utf8("{ \"name\": \"x\", \"anchors\": \"sideways\" }") },
+        { "material", AssetKind.Material, Utf8("{ \"color\": \"orange\" }") },
+        { "target", AssetKind.RenderTexture, Utf8("{ \"width\": 100000, \"height\": 1 }") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedAssets))]
+    public void ADamagedAssetInASoundBundleIsNoneWithALineAndItsCloneIsNone(string what, string kind, byte[] data)
+    {
+        var load = f.Build();
+        BundleFormat.Write(BadFile, [new BundleAsset("bad", kind, data)]);
+        object? asset = what switch
+        {
+            "picture" => load.LoadTextureBundle("bad"),
+            "template" => load.CloneSceneObjectBundle("bad", null, System.Numerics.Vector3.Zero, false),
+            "material" => load.LoadMaterialBundle("bad"),
+            _ => load.LoadRenderTextureBundle("bad"),
+        };
+        Assert.Null(asset);
+        Assert.Equal(1, f.Game.LogSink.Count(LogLevel.Error, "Asset bad of bundle " + BadFile + " is damaged"));
+        Assert.Equal(what == "template", f.Game.LogSink.Contains(LogLevel.Error, "LoadInstantiateGameObject-error:bad_:"));
+    }
+
     [Fact]
     public void AnAssetAbsentFromItsBundleIsNoneWithALine()
     {
