@@ -36,6 +36,7 @@ public class BundleBenchmarks
     private readonly MemoryLogSink log = new();
     private string root = string.Empty;
     private GameLoad load = null!;
+    private GameLoad installed = null!;
     private GameObject parent = null!;
     private HeadlessHost lobby = null!;
 
@@ -96,6 +97,13 @@ public class BundleBenchmarks
         load.Initialize(true);
         load.CloneSceneObjectBundle("ui/Panel", parent, Vector3.Zero, true);
 
+        installed = new GameObject("installed loader").AddComponent<GameLoad>();
+        InitializeInstalledBundles();
+        if (installed.manifest == null)
+        {
+            throw new InvalidOperationException("The installed bundles did not open: " + string.Join(" | ", log.Lines.Select(l => l.Message)));
+        }
+
         // Initialize logs a line on every call; measured runs must not pile them up.
         Log.SetSinks(new Discard());
     }
@@ -110,8 +118,18 @@ public class BundleBenchmarks
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(root, recursive: true);
 
+    /// <summary>The manifest of this set: 105 bundles, about 5,000 dependency names (the chain's lists are complete).</summary>
     [Benchmark]
     public void Initialize() => load.Initialize(true);
+
+    /// <summary>The manifest of the bundles the program ships with (beside the benchmark program).</summary>
+    [Benchmark]
+    public void InitializeInstalledBundles()
+    {
+        GameData.Instance.IsUseStreamAssetZip = false;
+        installed.Initialize(true);
+        GameData.Instance.IsUseStreamAssetZip = true;
+    }
 
     [Benchmark]
     public GameObject? ColdOpenAndClone()

@@ -146,7 +146,7 @@ public static class ResourceStore
     /// <summary>Whether any packaged file lies at <paramref name="path"/>, whatever its kind.</summary>
     public static bool Exists(string path)
     {
-        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path) || path.IndexOfAny(['*', '?']) >= 0)
         {
             return false;
         }
