@@ -126,7 +126,7 @@ public sealed class BundleBadInputTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedAssets))]
-    public void ADamagedAssetInASoundBundleIsNoneWithALineAndItsCloneIsNone(string what, string kind, byte[] data)
+    public void ADamagedAssetInAnIntactBundleIsNoneWithALineAndItsCloneIsNone(string what, string kind, byte[] data)
     {
         var load = f.Build();
         BundleFormat.Write(BadFile, [new BundleAsset("bad", kind, data)]);
