@@ -1,4 +1,6 @@
+using System.Numerics;
 using ChildrenGame.Shell.Lobby;
+using ChildrenGame.Shell.Registries;
 using Engine.Scene;
 using Engine.UI;
 
@@ -10,7 +12,14 @@ namespace ChildrenGame.Games;
 /// </summary>
 public abstract class GameScreen : Component, IGameScreen
 {
+    /// <summary>What the waiting indicator says while the screen's content is on its way.</summary>
+    public const string WaitingText = "马上就好啦";
+
     public Button? returnBtn;
+
+    // A content request is on its way; the indicator shows while the screen is on show.
+    private bool waiting;
+    private bool showingHint;
 
     protected override void Awake()
     {
@@ -30,4 +39,63 @@ public abstract class GameScreen : Component, IGameScreen
     protected abstract void Register();
 
     public virtual void ShowAgain() => GameObject.SetActive(true);
+
+    /// <summary>Where on the screen the waiting indicator sits, clear of the screen's own placeholder text.</summary>
+    protected virtual Vector3 WaitingPosition => Vector3.Zero;
+
+    /// <summary>The screen's content request has started: the waiting indicator shows until <see cref="EndWaiting"/>.</summary>
+    protected void BeginWaiting()
+    {
+        waiting = true;
+        if (GameObject.ActiveInHierarchy)
+        {
+            ShowHint();
+        }
+    }
+
+    /// <summary>The content request has ended, with content or without.</summary>
+    protected void EndWaiting()
+    {
+        waiting = false;
+        HideHint();
+    }
+
+    /// <summary>A request whose routine belongs to the screen dies with it; one run by the lobby's loader goes on.</summary>
+    protected virtual bool RequestOutlivesScreen => true;
+
+    protected override void OnEnable()
+    {
+        if (waiting)
+        {
+            ShowHint();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // The lobby must not keep a waiting text of a screen that is no longer shown.
+        HideHint();
+        waiting = waiting && RequestOutlivesScreen;
+    }
+
+    private void ShowHint()
+    {
+        if (GameApp.Instance.WaitingHint is { } hint)
+        {
+            hint.ShowHintText(WaitingText, WaitingPosition);
+            showingHint = true;
+        }
+    }
+
+    // Only the screen whose text is on show takes it away: one indicator serves every screen.
+    private void HideHint()
+    {
+        if (!showingHint)
+        {
+            return;
+        }
+
+        showingHint = false;
+        GameApp.Instance.WaitingHint?.CloseHint();
+    }
 }

@@ -1,3 +1,4 @@
+using ChildrenGame.Media;
 using ChildrenGame.Platform;
 using ChildrenGame.Shell.Registries;
 using Engine;
@@ -19,6 +20,9 @@ public static class Bootstrap
         camera.SetParent(engine.Root);
         var start = new GameObject("Start");
         start.SetParent(engine.Root);
+
+        // The loader comes first: the lobby's waiting indicator clones its view from the bundles.
+        start.AddComponent<GameLoad>().Initialize(false);
         var check = new CheckGame { MainCamera = camera };
         start.AddComponent(check);
     }

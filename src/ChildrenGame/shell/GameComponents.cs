@@ -10,6 +10,8 @@ public static class GameComponents
     {
         ComponentTypes.Register<ChildrenNotice>();
         ComponentTypes.Register<CommonHintDlg>();
+        ComponentTypes.Register<WaitingHint>();
+        ComponentTypes.Register<WaitingDots>();
         ComponentTypes.Register(nameof(YinSiPanel), (e, ctx) =>
         {
             var panel = new YinSiPanel();

@@ -119,6 +119,45 @@ public sealed class PackagedResources
         }
     });
 
+    /// <summary>The bytes of the first file at <paramref name="path"/> with one of the extensions (".wav", ".ttf", …); null when none exists or it is unreadable.</summary>
+    public byte[]? LoadBytes(string path, out string extension, params string[] extensions)
+    {
+        foreach (var ext in extensions)
+        {
+            if (FileFor(path, ext) is { } file)
+            {
+                extension = ext;
+                try
+                {
+                    return File.ReadAllBytes(file);
+                }
+                catch (IOException e)
+                {
+                    Log.Error($"Resource {path}{ext} unreadable: {e.Message}");
+                    return null;
+                }
+            }
+        }
+
+        extension = string.Empty;
+        return null;
+    }
+
+    /// <summary>Whether any packaged file lies at <paramref name="path"/>, whatever its kind.</summary>
+    public bool Exists(string path)
+    {
+        if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path) || path.IndexOfAny(['*', '?']) >= 0)
+        {
+            return false;
+        }
+
+        var full = Path.Combine(root, path);
+        var folder = Path.GetDirectoryName(full);
+        var stem = Path.GetFileName(full);
+        return folder != null && stem.Length > 0 && Directory.Exists(folder)
+            && Directory.EnumerateFiles(folder, stem + ".*").Any(f => Path.GetFileNameWithoutExtension(f) == stem);
+    }
+
     private string? FileFor(string path, string extension)
     {
         if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
@@ -156,4 +195,10 @@ public static class ResourceStore
     public static string? LoadText(string path) => Current.LoadText(path);
 
     public static Texture2D? LoadTexture(string path) => Current.LoadTexture(path);
+
+    /// <inheritdoc cref="PackagedResources.LoadBytes"/>
+    public static byte[]? LoadBytes(string path, out string extension, params string[] extensions) => Current.LoadBytes(path, out extension, extensions);
+
+    /// <inheritdoc cref="PackagedResources.Exists"/>
+    public static bool Exists(string path) => Current.Exists(path);
 }

@@ -14,15 +14,27 @@ public static class TemplateReader
 {
     private static readonly string[] WidgetKeys = ["image", "text", "button", "toggle", "toggleGroup", "slider", "inputField", "scrollView", "mask", "layout", "canvas", "canvasScaler"];
 
-    public static GameObject Read(string json, string name)
+    public static GameObject Read(string json, string name) => Read(json, name, ResourceStore.LoadTexture, parallelPictures: true);
+
+    /// <summary>
+    /// Reads a template whose "sprite" paths are looked up through <paramref name="pictures"/> (the bundles, say). The
+    /// source is called on this thread only, so it need not be thread-safe.
+    /// </summary>
+    public static GameObject Read(string json, string name, Func<string, Rendering.Texture2D?> pictures) => Read(json, name, pictures, parallelPictures: false);
+
+    private static GameObject Read(string json, string name, Func<string, Rendering.Texture2D?> pictures, bool parallelPictures)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var ctx = new TemplateContext();
+        var ctx = new TemplateContext { Pictures = pictures };
 
         // Decode the screen's pictures side by side first; building the tree then finds them loaded.
-        var sprites = new HashSet<string>(StringComparer.Ordinal);
-        CollectSprites(doc.RootElement, sprites);
-        Parallel.ForEach(sprites, p => ResourceStore.LoadTexture(p));
+        if (parallelPictures)
+        {
+            var sprites = new HashSet<string>(StringComparer.Ordinal);
+            CollectSprites(doc.RootElement, sprites);
+            Parallel.ForEach(sprites, p => pictures(p));
+        }
+
         var root = ReadNode(doc.RootElement, ctx);
         if (root.Name.Length == 0)
         {

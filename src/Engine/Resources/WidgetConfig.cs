@@ -9,8 +9,8 @@ internal static class WidgetConfig
 {
     public static void RegisterBuiltIns()
     {
-        ComponentTypes.Register("image", (e, _) => ImageFrom(e));
-        ComponentTypes.Register("Image", (e, _) => ImageFrom(e));
+        ComponentTypes.Register("image", ImageFrom);
+        ComponentTypes.Register("Image", ImageFrom);
         ComponentTypes.Register("text", (e, _) => TextFrom(e));
         ComponentTypes.Register("Text", (e, _) => TextFrom(e));
         ComponentTypes.Register("button", (e, _) => new Button { Interactable = Bool(e, "interactable", true), PressedScale = Float(e, "pressedScale", 0.93f) });
@@ -26,7 +26,7 @@ internal static class WidgetConfig
         ComponentTypes.Register("canvasScaler", (e, _) => new CanvasScaler { ReferenceResolution = e.TryGetProperty("reference", out var r) ? TemplateReader.Vec(r) : new(1920, 1080) });
     }
 
-    private static Image ImageFrom(JsonElement e)
+    private static Image ImageFrom(JsonElement e, TemplateContext ctx)
     {
         var img = new Image
         {
@@ -43,7 +43,7 @@ internal static class WidgetConfig
         var sprite = Str(e, "sprite");
         if (sprite != null)
         {
-            var tex = ResourceStore.LoadTexture(sprite);
+            var tex = ctx.Pictures(sprite);
             if (tex == null)
             {
                 Logging.Log.Error($"Picture {sprite} not found for a template image.");

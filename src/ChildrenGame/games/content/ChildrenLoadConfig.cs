@@ -3,6 +3,7 @@ using ChildrenGame.Platform;
 using ChildrenGame.Platform.Http;
 using ChildrenGame.Platform.Json;
 using ChildrenGame.Shell.Registries;
+using ChildrenGame.Util;
 using Engine;
 using Engine.Logging;
 using Engine.Scene;
@@ -34,18 +35,15 @@ public sealed class ChildrenLoadConfig : Component
         ChildrenGameApp.Instance.loadConfig = this;
     }
 
-    /// <summary>Starts one load of the content file <paramref name="name"/> (without ".txt") and returns at once.</summary>
-    public void LoadConfig(string name, Action<JsonValue> action)
+    /// <summary>
+    /// Starts one load of the content file <paramref name="name"/> (without ".txt") and returns at once;
+    /// <paramref name="finished"/> runs when the load ends, whether the callback was reached or not.
+    /// </summary>
+    public void LoadConfig(string name, Action<JsonValue> action, Action? finished = null)
     {
         var cacheFile = path + StringHash.FileName(name + ".txt");
-        if (File.Exists(cacheFile))
-        {
-            StartCoroutine(LoadLocalConfig(name, action));
-        }
-        else
-        {
-            StartCoroutine(LoadRemoteConfig(name, action));
-        }
+        var load = File.Exists(cacheFile) ? LoadLocalConfig(name, action) : LoadRemoteConfig(name, action);
+        StartCoroutine(finished == null ? load : load.Finally(finished));
     }
 
     /// <summary>Reads the cached copy of <paramref name="name"/>.</summary>

@@ -50,13 +50,17 @@ public sealed class Encyclopaedia : GameScreen
 
         if (ChildrenGameApp.Instance.loadConfig is { } loader)
         {
-            loader.LoadConfig("Encyclopaedia", ShowInfo);
+            BeginWaiting();
+            loader.LoadConfig("Encyclopaedia", ShowInfo, EndWaiting);
         }
         else
         {
             Log.Error("No content loader for Encyclopaedia");
         }
     }
+
+    // Below the entry panel's placeholder text.
+    protected override System.Numerics.Vector3 WaitingPosition => new(0, -120, 0);
 
     protected override void Start()
     {

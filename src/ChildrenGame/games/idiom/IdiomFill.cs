@@ -5,6 +5,7 @@ using ChildrenGame.Platform.Http;
 using ChildrenGame.Platform.Json;
 using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Registries;
+using ChildrenGame.Util;
 using Engine.Logging;
 using Engine.Storage;
 using Engine.UI;
@@ -88,8 +89,12 @@ public sealed class IdiomFill : GameScreen
             Prefs.SetInt(IndexKey, 0);
         }
 
-        StartCoroutine(FetchIdioms());
+        BeginWaiting();
+        StartCoroutine(FetchIdioms().Finally(EndWaiting));
     }
+
+    // The fetch is the screen's own routine and stops when the screen is hidden.
+    protected override bool RequestOutlivesScreen => false;
 
     protected override void Start()
     {

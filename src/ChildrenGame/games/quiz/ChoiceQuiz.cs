@@ -70,7 +70,8 @@ public abstract class ChoiceQuiz : GameScreen
         base.Start();
         if (ChildrenGameApp.Instance.loadConfig is { } loader)
         {
-            loader.LoadConfig(ContentName, ShowInfo);
+            BeginWaiting();
+            loader.LoadConfig(ContentName, ShowInfo, EndWaiting);
         }
         else
         {
@@ -162,6 +163,9 @@ public abstract class ChoiceQuiz : GameScreen
         ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
         ShowCurrent();
     }
+
+    // Below the question panel's placeholder text.
+    protected override System.Numerics.Vector3 WaitingPosition => new(0, 160, 0);
 
     /// <summary>What a game adds to the popup of a wrong answer.</summary>
     protected virtual void OnWrongAnswer()

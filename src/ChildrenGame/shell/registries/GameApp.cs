@@ -1,3 +1,4 @@
+using ChildrenGame.Media;
 using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Scheduler;
 using Engine;
@@ -10,8 +11,14 @@ public sealed class GameApp : SimpleSingleton<GameApp>
     /// <summary>Read by the audio manager to choose bundle or packaged loading of its clips; nothing sets it.</summary>
     public bool IsUsedLocalAssetBundle;
 
+    /// <summary>The asset-bundle and resource loader, written by it when created.</summary>
+    public GameLoad? GameLoad;
+
     /// <summary>The framework toast, written by it when created.</summary>
     public CommonHintDlg? CommonHintDlgScript;
+
+    /// <summary>The waiting indicator, written by it on its first frame.</summary>
+    public WaitingHint? WaitingHint;
 
     /// <summary>The timer scheduler, written by the scheduler when created and by the lobby when it adds one.</summary>
     public TimeManager? TimeManagerScript;
