@@ -107,25 +107,7 @@ public sealed class EngineLoop
         Input.Dispatch();
         StartPending();
 
-        CollectTicking();
-        for (var i = 0; i < tickList.Count; i++)
-        {
-            var c = tickList[i];
-            if (!c.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            try
-            {
-                c.Update();
-            }
-            catch (Exception e)
-            {
-                Log.Error(e.ToString());
-            }
-        }
-
+        Tick(static c => c.Update());
         Routines.AfterUpdate();
         Invokes.RunDue();
     }
@@ -133,6 +115,13 @@ public sealed class EngineLoop
     private void FixedStep()
     {
         FixedStepCount++;
+        Tick(static c => c.FixedUpdate());
+        Routines.AfterFixedStep();
+    }
+
+    // One pass over the components that tick; a component that throws is logged and the others still run.
+    private void Tick(Action<Component> step)
+    {
         CollectTicking();
         for (var i = 0; i < tickList.Count; i++)
         {
@@ -144,15 +133,13 @@ public sealed class EngineLoop
 
             try
             {
-                c.FixedUpdate();
+                step(c);
             }
             catch (Exception e)
             {
                 Log.Error(e.ToString());
             }
         }
-
-        Routines.AfterFixedStep();
     }
 
     private void StartPending()

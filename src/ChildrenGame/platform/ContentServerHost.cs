@@ -41,6 +41,13 @@ public static class ContentServerHost
             TaskScheduler.Default);
     }
 
+    /// <summary>The address of <paramref name="relative"/> below the content base address, once that is known.</summary>
+    public static Task<string> AddressOf(string relative) => ResolveBase().ContinueWith(
+        t => t.GetAwaiter().GetResult() + relative,
+        CancellationToken.None,
+        TaskContinuationOptions.ExecuteSynchronously,
+        TaskScheduler.Default);
+
     /// <summary>The content base address when it is known now, else null.</summary>
     public static string? KnownBase()
     {

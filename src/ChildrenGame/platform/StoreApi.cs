@@ -56,7 +56,7 @@ public static class StoreApi
             address = task.Result;
         }
 
-        if (address.Scheme != Uri.UriSchemeHttps && !(address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))
+        if (!Http.HttpPolicy.IsAllowed(address))
         {
             throw new InvalidOperationException("The store address must use HTTPS: " + address.GetLeftPart(UriPartial.Authority));
         }

@@ -3,24 +3,13 @@ using System.Net.Http.Headers;
 namespace ChildrenGame.Platform;
 
 /// <summary>
-/// Blocking store requests on the caller's thread: no redirects, a 5 s connect time-out, an overall time-out,
-/// a bounded body, and HTTP error statuses raised as errors.
+/// Blocking store requests on the caller's thread, on the game's one HTTP client and its rules (HTTPS unless
+/// loopback, no redirects, the connect time-out), with an overall time-out, a bounded body, and HTTP error statuses
+/// raised as errors.
 /// </summary>
 public static class StoreHttp
 {
-    public const int MaxBodyBytes = 1 << 20;
-
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = false,
-        UseCookies = false,
-        ConnectTimeout = TimeSpan.FromSeconds(5),
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-        MaxResponseContentBufferSize = MaxBodyBytes,
-    };
+    public const int MaxBodyBytes = Http.HttpPolicy.MaxStoreBytes;
 
     /// <summary>GET <paramref name="address"/> with an "Authorization" header; the returned stream holds the whole body.</summary>
     /// <exception cref="HttpRequestException">Connection failure or an HTTP error status.</exception>
@@ -42,15 +31,20 @@ public static class StoreHttp
 
     private static Stream Send(HttpRequestMessage request, TimeSpan timeout)
     {
+        if (!Http.HttpPolicy.IsAllowed(request.RequestUri!))
+        {
+            throw new HttpRequestException("The store address must use HTTPS: " + request.RequestUri!.GetLeftPart(UriPartial.Authority));
+        }
+
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = Client.Send(request, HttpCompletionOption.ResponseContentRead, cts.Token);
+            using var response = Http.HttpPolicy.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
             response.EnsureSuccessStatusCode();
-            var body = new MemoryStream();
-            response.Content.ReadAsStream(cts.Token).CopyTo(body);
-            body.Position = 0;
-            return body;
+            using var stream = response.Content.ReadAsStream(cts.Token);
+            var body = Http.HttpPolicy.ReadLimitedAsync(stream, MaxBodyBytes, cts.Token).GetAwaiter().GetResult()
+                ?? throw new HttpRequestException("The store reply is larger than " + MaxBodyBytes + " bytes.");
+            return new MemoryStream(body, writable: false);
         }
         catch (OperationCanceledException e) when (cts.IsCancellationRequested)
         {

@@ -86,10 +86,6 @@ public sealed class ChildrenLoadConfig : Component
         }
 
         // The in-process server is still starting: the request waits for it in the background.
-        return ContentServerHost.ResolveBase().ContinueWith(
-            t => t.GetAwaiter().GetResult() + ContentFolder + file,
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
+        return ContentServerHost.AddressOf(ContentFolder + file);
     }
 }

@@ -63,8 +63,7 @@ public sealed class ChildrenLoadImage : Component
 
         try
         {
-            var picture = new Texture2D(256, 256);
-            picture.LoadImage(request.Bytes);
+            var picture = Decode(request.Bytes);
             var png = picture.EncodeToPng();
             Directory.CreateDirectory(path);
             WriteReplacing(path + StringHash.FileName(url), png);
@@ -88,14 +87,20 @@ public sealed class ChildrenLoadImage : Component
 
         try
         {
-            var picture = new Texture2D(256, 256);
-            picture.LoadImage(request.Bytes);
-            action(picture);
+            action(Decode(request.Bytes));
         }
         catch (Exception e)
         {
             Log.Error("LoadLocalImage出错： " + e.Message);
         }
+    }
+
+    // A placeholder size until the picture's own replaces it, as the engine's textures load.
+    private static Texture2D Decode(byte[] bytes)
+    {
+        var picture = new Texture2D(256, 256);
+        picture.LoadImage(bytes);
+        return picture;
     }
 
     private void StartLoad(string url, Action<Texture2D> action)
@@ -112,7 +117,7 @@ public sealed class ChildrenLoadImage : Component
 
     private IEnumerator WaitForAddress(string name, Action<Texture2D> action)
     {
-        var address = ContentServerHost.ResolveBase();
+        var address = ContentServerHost.AddressOf(ImageFolder + name + ".png");
         while (!address.IsCompleted)
         {
             yield return null;
@@ -124,7 +129,7 @@ public sealed class ChildrenLoadImage : Component
             yield break;
         }
 
-        StartLoad(address.Result + ImageFolder + name + ".png", action);
+        StartLoad(address.Result, action);
     }
 
     /// <summary>Writes beside the target, then renames over it, so a reader never sees half a picture.</summary>

@@ -116,12 +116,7 @@ public sealed class IdiomFill : GameScreen
     /// <summary>Fetches the idiom file once, straight from the content server; nothing is cached on the device.</summary>
     private IEnumerator FetchIdioms()
     {
-        var address = ContentServerHost.ResolveBase().ContinueWith(
-            t => t.GetAwaiter().GetResult() + ContentFile,
-            CancellationToken.None,
-            TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
-        var request = HttpRequest.Get(address);
+        var request = HttpRequest.Get(ContentServerHost.AddressOf(ContentFile));
         yield return request.UntilDone();
         if (request.LogFailure())
         {

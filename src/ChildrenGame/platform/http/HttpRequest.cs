@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using Engine;
 
 namespace ChildrenGame.Platform.Http;
 
@@ -18,10 +17,6 @@ public sealed class HttpRequest
     public const string CannotResolveError = "Cannot resolve destination host";
     public const string InsecureError = "Insecure connection not allowed";
 
-    private static readonly TimeSpan DefaultContentTimeout = TimeSpan.FromSeconds(15);
-    private static readonly TimeSpan DefaultPictureTimeout = TimeSpan.FromSeconds(30);
-    private static readonly TimeSpan DefaultConnectTimeout = TimeSpan.FromSeconds(5);
-    private static readonly HttpClient Client = CreateClient();
 
     private volatile bool isDone;
     private string? text;
@@ -30,19 +25,6 @@ public sealed class HttpRequest
     {
         Kind = kind;
     }
-
-    /// <summary>Time allowed for a content request, from its start to the last byte of the body.</summary>
-    public static TimeSpan ContentTimeout { get; set; } = DefaultContentTimeout;
-
-    /// <summary>Time allowed for a picture request, from its start to the last byte of the body.</summary>
-    public static TimeSpan PictureTimeout { get; set; } = DefaultPictureTimeout;
-
-    /// <summary>Time allowed to open the connection.</summary>
-    public static TimeSpan ConnectTimeout => DefaultConnectTimeout;
-
-    public static long MaxContentBytes { get; set; } = 8L * 1024 * 1024;
-
-    public static long MaxPictureBytes { get; set; } = 16L * 1024 * 1024;
 
     public HttpRequestKind Kind { get; }
 
@@ -96,44 +78,6 @@ public sealed class HttpRequest
         return request;
     }
 
-    static HttpRequest() => ProcessState.Register("HttpRequest limits", ResetLimits);
-
-    /// <summary>Puts the time-outs and size limits back to their defaults.</summary>
-    public static void ResetLimits()
-    {
-        ContentTimeout = DefaultContentTimeout;
-        PictureTimeout = DefaultPictureTimeout;
-        MaxContentBytes = 8L * 1024 * 1024;
-        MaxPictureBytes = 16L * 1024 * 1024;
-    }
-
-    /// <summary>Whether a request to <paramref name="uri"/> may go out: HTTPS, or HTTP to a loopback host.</summary>
-    public static bool IsAllowed(Uri uri) =>
-        uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLoopbackHost(uri));
-
-    private static bool IsLoopbackHost(Uri uri)
-    {
-        if (string.Equals(uri.IdnHost, "localhost", StringComparison.OrdinalIgnoreCase))
-        {
-            return true;
-        }
-
-        return IPAddress.TryParse(uri.IdnHost.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
-    }
-
-    private static HttpClient CreateClient()
-    {
-        var handler = new SocketsHttpHandler
-        {
-            // Redirects are followed by hand so that each hop is checked.
-            AllowAutoRedirect = false,
-            ConnectTimeout = DefaultConnectTimeout,
-            AutomaticDecompression = DecompressionMethods.None,
-            UseCookies = false,
-        };
-        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-    }
-
     private static string DecodeText(byte[] bytes)
     {
         ReadOnlySpan<byte> span = bytes;
@@ -146,9 +90,9 @@ public sealed class HttpRequest
         return Encoding.UTF8.GetString(span);
     }
 
-    private long MaxBytes => Kind == HttpRequestKind.Picture ? MaxPictureBytes : MaxContentBytes;
+    private long MaxBytes => Kind == HttpRequestKind.Picture ? HttpPolicy.MaxPictureBytes : HttpPolicy.MaxContentBytes;
 
-    private TimeSpan RequestTimeout => Kind == HttpRequestKind.Picture ? PictureTimeout : ContentTimeout;
+    private TimeSpan RequestTimeout => Kind == HttpRequestKind.Picture ? HttpPolicy.PictureTimeout : HttpPolicy.ContentTimeout;
 
     private async Task RunAsync(Task<string> urlTask)
     {
@@ -224,14 +168,14 @@ public sealed class HttpRequest
     {
         for (var hop = 0; ; hop++)
         {
-            if (!IsAllowed(uri))
+            if (!HttpPolicy.IsAllowed(uri))
             {
                 Fail(InsecureError + ": " + uri.GetLeftPart(UriPartial.Path));
                 return;
             }
 
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            using var response = await HttpPolicy.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
             StatusCode = (int)response.StatusCode;
             if (StatusCode is >= 300 and < 400 && response.Headers.Location is { } location)
             {
@@ -304,24 +248,13 @@ public sealed class HttpRequest
     /// <summary>Reads the whole stream, or fails as soon as it passes <paramref name="limit"/> bytes.</summary>
     private async Task<byte[]?> ReadLimitedAsync(Stream stream, long limit, CancellationToken ct)
     {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        while (true)
+        var body = await HttpPolicy.ReadLimitedAsync(stream, limit, ct).ConfigureAwait(false);
+        if (body == null)
         {
-            var read = await stream.ReadAsync(chunk, ct).ConfigureAwait(false);
-            if (read == 0)
-            {
-                return buffer.ToArray();
-            }
-
-            if (buffer.Length + read > limit)
-            {
-                Fail(TooLarge(limit));
-                return null;
-            }
-
-            buffer.Write(chunk, 0, read);
+            Fail(TooLarge(limit));
         }
+
+        return body;
     }
 
     private static string TooLarge(long limit) => "Response body too large: over " + limit + " bytes";

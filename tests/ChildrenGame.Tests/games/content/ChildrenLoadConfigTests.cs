@@ -145,7 +145,7 @@ public sealed class ChildrenLoadConfigTests : IAsyncLifetime
     [Fact]
     public void AServerThatNeverAnswersTimesOutWhileFramesKeepRunning()
     {
-        HttpRequest.ContentTimeout = TimeSpan.FromMilliseconds(1000);
+        HttpPolicy.ContentTimeout = TimeSpan.FromMilliseconds(1000);
         using var silent = LoaderFixture.Raw(_ => Task.Delay(TimeSpan.FromSeconds(10)));
         f.Config.Url = silent.BaseUrl + "ChildrenGame/";
 

@@ -90,7 +90,7 @@ internal sealed class LoaderFixture : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        HttpRequest.ResetLimits();
+        HttpPolicy.ResetLimits();
         AppPaths.PersistentDataPath = previousData;
         Game.Dispose();
         await Server.DisposeAsync();

@@ -12,7 +12,7 @@ public sealed class HttpRequestTests : IDisposable
 
     public void Dispose()
     {
-        HttpRequest.ResetLimits();
+        HttpPolicy.ResetLimits();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -36,7 +36,7 @@ public sealed class HttpRequestTests : IDisposable
     [InlineData("ftp://127.0.0.1/a.txt", false)]
     public void PlainHttpIsAllowedOnlyToLoopbackHosts(string url, bool allowed)
     {
-        Assert.Equal(allowed, HttpRequest.IsAllowed(new Uri(url)));
+        Assert.Equal(allowed, HttpPolicy.IsAllowed(new Uri(url)));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class HttpRequestTests : IDisposable
     [InlineData(12, "body too large")]
     public void AFileIsReadFromDiskUnderTheSameLimit(int size, string error)
     {
-        HttpRequest.MaxContentBytes = 11;
+        HttpPolicy.MaxContentBytes = 11;
         var file = Path.Combine(folder, "f");
         File.WriteAllText(file, new string('x', size));
 
@@ -100,7 +100,7 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void AnAddressThatNeverArrivesTimesOut()
     {
-        HttpRequest.ContentTimeout = TimeSpan.FromMilliseconds(200);
+        HttpPolicy.ContentTimeout = TimeSpan.FromMilliseconds(200);
         var r = Finish(HttpRequest.Get(new TaskCompletionSource<string>().Task));
         Assert.Equal(HttpRequest.TimeoutError, r.Error);
     }
