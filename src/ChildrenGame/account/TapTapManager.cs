@@ -133,16 +133,7 @@ public sealed class TapTapManager
                     return;
                 }
 
-                TapSdk.Login.Login(
-                    t =>
-                    {
-                        accessToken = t;
-                        if (t != null)
-                        {
-                            TapTapLoginToServer(t, call);
-                        }
-                    },
-                    _ => SecondLogin(call));
+                TapSdk.Login.Login(t => LoggedIn(t, call), _ => SecondLogin(call));
             },
             _ => SecondLogin(call));
     }
@@ -150,16 +141,17 @@ public sealed class TapTapManager
     // The store's login screen is offered once more after an error; an error of this attempt ends the login quietly.
     private void SecondLogin(Action<string?, string?, string?, string?>? call)
     {
-        TapSdk.Login.Login(
-            t =>
-            {
-                accessToken = t;
-                if (t != null)
-                {
-                    TapTapLoginToServer(t, call);
-                }
-            },
-            _ => { });
+        TapSdk.Login.Login(t => LoggedIn(t, call), _ => { });
+    }
+
+    // The store's login screen answered: keep the token and verify it with the store.
+    private void LoggedIn(TapAccessToken? token, Action<string?, string?, string?, string?>? call)
+    {
+        accessToken = token;
+        if (token != null)
+        {
+            TapTapLoginToServer(token, call);
+        }
     }
 
     private void TapTapLoginToServer(TapAccessToken token, Action<string?, string?, string?, string?>? call)
