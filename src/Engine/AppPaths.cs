@@ -13,11 +13,9 @@ public sealed class AppFolders
 /// <summary>The current host's folders (a detached set before any host exists).</summary>
 public static class AppPaths
 {
-    private static AppFolders detached = new();
+    private static readonly Hosting.HostValue<AppFolders> Folders = new("AppPaths", h => h.Folders, (_, _) => { }, () => new AppFolders());
 
-    static AppPaths() => ProcessState.Register("AppPaths", () => detached = new AppFolders());
-
-    private static AppFolders Current => Hosting.GameHost.Current?.Folders ?? detached;
+    private static AppFolders Current => Folders.Value;
 
     /// <inheritdoc cref="AppFolders.PersistentDataPath"/>
     public static string PersistentDataPath

@@ -173,11 +173,9 @@ public sealed class PackagedResources
 /// <summary>The current host's packaged resources (a detached set before any host exists).</summary>
 public static class ResourceStore
 {
-    private static PackagedResources detached = new();
+    private static readonly Hosting.HostValue<PackagedResources> Resources = new("ResourceStore", h => h.Resources, (_, _) => { }, () => new PackagedResources());
 
-    static ResourceStore() => ProcessState.Register("ResourceStore", () => detached = new PackagedResources());
-
-    public static PackagedResources Current => Hosting.GameHost.Current?.Resources ?? detached;
+    public static PackagedResources Current => Resources.Value;
 
     /// <summary>The folder the packaged resources live in.</summary>
     public static string Root

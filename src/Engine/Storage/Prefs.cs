@@ -3,25 +3,13 @@ namespace Engine.Storage;
 /// <summary>The process's persistent key-value store; the host installs it at start, tests replace it.</summary>
 public static class Prefs
 {
-    private static IKeyValueStore detached = new MemoryKeyValueStore();
-
-    static Prefs() => ProcessState.Register("Prefs", () => detached = new MemoryKeyValueStore());
+    private static readonly Hosting.HostValue<IKeyValueStore> Current = new("Prefs", h => h.Store, (h, v) => h.Store = v, () => new MemoryKeyValueStore());
 
     /// <summary>The current host's store (a detached memory store before any host exists).</summary>
     public static IKeyValueStore Store
     {
-        get => Hosting.GameHost.Current?.Store ?? detached;
-        set
-        {
-            if (Hosting.GameHost.Current is { } host)
-            {
-                host.Store = value;
-            }
-            else
-            {
-                detached = value;
-            }
-        }
+        get => Current.Value;
+        set => Current.Value = value;
     }
 
     public static bool HasKey(string key) => Store.HasKey(key);

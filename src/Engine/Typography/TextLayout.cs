@@ -5,25 +5,13 @@ namespace Engine.Typography;
 /// <summary>Breaks text into lines that fit a width: at any character for CJK, at spaces for words of other scripts.</summary>
 public static class TextLayout
 {
-    private static ITextMeasurer detached = new EstimatingMeasurer();
-
-    static TextLayout() => ProcessState.Register("TextLayout", () => detached = new EstimatingMeasurer());
+    private static readonly Hosting.HostValue<ITextMeasurer> Current = new("TextLayout", h => h.Measurer, (h, v) => h.Measurer = v, () => new EstimatingMeasurer());
 
     /// <summary>The current host's measurer (an estimating one before any host exists).</summary>
     public static ITextMeasurer Measurer
     {
-        get => Hosting.GameHost.Current?.Measurer ?? detached;
-        set
-        {
-            if (Hosting.GameHost.Current is { } host)
-            {
-                host.Measurer = value;
-            }
-            else
-            {
-                detached = value;
-            }
-        }
+        get => Current.Value;
+        set => Current.Value = value;
     }
 
     public static float Measure(string text, float fontSize)
