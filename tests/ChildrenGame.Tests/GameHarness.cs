@@ -26,7 +26,8 @@ internal sealed class GameHarness : IDisposable
         if (!AppSettings.Current.Has(StoreApi.BaseUrlSetting))
         {
             // One in-process store stand-in serves every test of the run, as one serves the whole program run.
-            StoreServerHost.Start(Path.Combine(AppContext.BaseDirectory, "content"), StoreApi.DevelopmentClientId);
+            // The back-office stand-in answers on the same server, as in the program.
+            BackOfficeServerHost.Adopt(StoreServerHost.Start(Path.Combine(AppContext.BaseDirectory, "content"), StoreApi.DevelopmentClientId, BackOfficeServerHost.Map));
         }
 
         Log.SetSinks(LogSink);
@@ -62,6 +63,7 @@ internal sealed class GameHarness : IDisposable
 
     public static void ResetProcessState()
     {
+        ProcessState.Reset();
         SimpleSingleton<ChildrenGameApp>.ResetForTests();
         SimpleSingleton<GameApp>.ResetForTests();
         SimpleSingleton<GameData>.ResetForTests();

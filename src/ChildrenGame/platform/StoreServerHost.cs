@@ -17,8 +17,11 @@ public static class StoreServerHost
     /// <summary>The running stand-in's state (tests inspect it), or null before a start.</summary>
     public static StoreStandIn? Store { get; private set; }
 
-    /// <summary>Starts the stand-in for <paramref name="clientId"/>; <paramref name="contentRoot"/> is the folder the host serves beside it.</summary>
-    public static Task<Uri> Start(string contentRoot, string clientId)
+    /// <summary>
+    /// Starts the stand-in for <paramref name="clientId"/>; <paramref name="contentRoot"/> is the folder the host serves
+    /// beside it, and <paramref name="alsoMap"/> adds other stand-ins' routes to the same server.
+    /// </summary>
+    public static Task<Uri> Start(string contentRoot, string clientId, Action<Microsoft.AspNetCore.Builder.WebApplication>? alsoMap = null)
     {
         if (Server.Started)
         {
@@ -29,7 +32,11 @@ public static class StoreServerHost
         var store = new StoreStandIn(clientId, new GameClockTime());
         Store = store;
         Directory.CreateDirectory(contentRoot);
-        return Server.Start(() => ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, store.Map));
+        return Server.Start(() => ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, app =>
+        {
+            store.Map(app);
+            alsoMap?.Invoke(app);
+        }));
     }
 
     /// <summary>Stops the stand-in, if one was started.</summary>

@@ -78,6 +78,7 @@ public static class AppMain
         Log.Info("Window closed after " + host.FramesDrawn + " drawn frames");
         ContentServerHost.StopAsync().GetAwaiter().GetResult();
         StoreServerHost.StopAsync().GetAwaiter().GetResult();
+        BackOfficeServerHost.StopAsync().GetAwaiter().GetResult();
         (Prefs.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;
@@ -118,9 +119,23 @@ public static class AppMain
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var needContent = !settings.Has(ContentServerHost.BaseUrlSetting);
+        var needBackOffice = !settings.Has(Net.GameApi.WebBaseUrlKey);
         if (!settings.Has(StoreApi.BaseUrlSetting))
         {
-            var address = StoreServerHost.Start(content, StoreApi.ClientId);
+            var address = StoreServerHost.Start(content, StoreApi.ClientId, needBackOffice ? BackOfficeServerHost.Map : null);
+            if (needContent)
+            {
+                ContentServerHost.Adopt(address);
+            }
+
+            if (needBackOffice)
+            {
+                BackOfficeServerHost.Adopt(address);
+            }
+        }
+        else if (needBackOffice)
+        {
+            var address = BackOfficeServerHost.Start(content);
             if (needContent)
             {
                 ContentServerHost.Adopt(address);
