@@ -17,7 +17,7 @@ namespace ContentServer;
 /// <item><c>GET /web/query/{name}</c>: a plain JSON query, answered with an array.</item>
 /// <item><c>POST /web/post</c>: the encrypted post: a Base64 AES body decrypted with the AES key, answered encrypted.</item>
 /// <item><c>/web/fault/{kind}</c> (GET or POST): the replies a broken server gives, one per <see cref="Faults"/> entry.</item>
-/// <item><c>/web/hold</c> (GET or POST): answered only after <see cref="ReleaseHeld"/> (a slow server under test control).</item>
+/// <item><c>/web/hold</c> (GET or POST): answered after <see cref="ReleaseHeld"/>, or after <see cref="MaxHold"/> (a slow server under test control).</item>
 /// </list>
 /// Every route takes <c>?delayMs=</c> (up to 30 s) to answer late. Map it into a <see cref="ContentHost"/> with <see cref="Map"/>.
 /// </summary>
@@ -37,6 +37,9 @@ public sealed class BackOfficeStandIn
     public const int MaxRequestBytes = 1 << 20;
 
     public const int MaxDelayMs = 30_000;
+
+    /// <summary>Longest a request waits on <see cref="HoldPath"/> without a release.</summary>
+    public static readonly TimeSpan MaxHold = TimeSpan.FromSeconds(20);
 
     /// <summary>The fault kinds of <see cref="FaultPath"/>.</summary>
     public static readonly IReadOnlyList<string> Faults =
@@ -279,11 +282,16 @@ public sealed class BackOfficeStandIn
         Interlocked.Increment(ref waiting);
         try
         {
-            await release.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
+            // Bounded, so a client that wrongly waits on the request fails its test instead of hanging it.
+            await release.WaitAsync(MaxHold, ctx.RequestAborted).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
             return;
+        }
+        catch (TimeoutException)
+        {
+            // Answered as if released.
         }
         finally
         {

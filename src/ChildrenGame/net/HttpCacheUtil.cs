@@ -351,7 +351,13 @@ public sealed class HttpCacheUtil
 
             // A reply that does not decrypt comes back as "", which is not JSON.
             var plain = AESHelper.Decrypt(body, AESKey);
-            return JsonValue.IsWellFormed(plain) ? JsonValue.Parse(plain) : null;
+            if (JsonValue.IsWellFormed(plain))
+            {
+                return JsonValue.Parse(plain);
+            }
+
+            Log.Warning("Encrypted reply from " + request.Url + " is not AES-encrypted JSON (" + body.Length + " characters)");
+            return null;
         }
         catch (Exception e)
         {
