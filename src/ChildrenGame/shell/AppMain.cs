@@ -113,7 +113,7 @@ public static class AppMain
 
     /// <summary>
     /// Without configured addresses, one loopback server in the background serves the content folder copied beside
-    /// the program and the store stand-in; requests asked for meanwhile wait for it.
+    /// the program, the store stand-in and the back-office stand-in; requests asked for meanwhile wait for it.
     /// </summary>
     internal static void StartServers(AppSettings settings)
     {
