@@ -133,9 +133,9 @@ public sealed class HttpCacheUtilTests : IAsyncLifetime
         RunQueue();
 
         Assert.Equal(withCallback && !toast, calls.Count == 1);
-        var hints = GameApp.Instance.CommonHintDlgScript!;
-        Assert.Equal(toast, hints.MessageCache.Contains(HttpCacheUtil.FetchFailedHint));
-        Assert.Equal(toast ? 1 : 0, VisibleToasts(hints));
+        // The framework toast logs each text it shows; frames keep running while the request is out, so the toast
+        // itself may already have run its course.
+        Assert.Equal(toast ? 1 : 0, Logs.Count(LogLevel.Info, "打印日志:" + HttpCacheUtil.FetchFailedHint));
     }
 
     public static TheoryData<string, string, bool> EncryptedPosts() => new()
