@@ -1,3 +1,4 @@
+using ChildrenGame.Net;
 using ChildrenGame.Platform;
 using ChildrenGame.Shell.Settings;
 using ContentServer;
@@ -14,13 +15,33 @@ public static class LocalServers
     /// <summary>The running store stand-in (tests inspect it), or null before a start.</summary>
     public static StoreStandIn? Store { get; private set; }
 
-    /// <summary>Without configured addresses, one loopback server in the background serves the content folder and the store stand-in.</summary>
+    /// <summary>The back-office stand-in (tests release its held requests through it); its key is the AesKey setting.</summary>
+    public static BackOfficeStandIn BackOffice { get; } = new(() => AppSettings.Current[GameApi.AesKeyKey]);
+
+    /// <summary>
+    /// Without configured addresses, one loopback server in the background serves the content folder, the store
+    /// stand-in and the back-office stand-in; requests asked for meanwhile wait for it.
+    /// </summary>
     public static void Start(AppSettings settings, string contentRoot)
     {
         var needContent = !settings.Has(ContentServerHost.BaseUrlSetting);
+        var needBackOffice = !settings.Has(GameApi.WebBaseUrlKey);
         if (!settings.Has(StoreApi.BaseUrlSetting))
         {
             var address = StartStore(contentRoot, StoreApi.ClientId);
+            if (needContent)
+            {
+                ContentServerHost.Adopt(address);
+            }
+
+            if (needBackOffice)
+            {
+                BackOfficeServerHost.Adopt(address);
+            }
+        }
+        else if (needBackOffice)
+        {
+            var address = StartBackOffice(contentRoot);
             if (needContent)
             {
                 ContentServerHost.Adopt(address);
@@ -32,11 +53,28 @@ public static class LocalServers
         }
     }
 
+    /// <summary>A server of the back-office stand-in's own, with <paramref name="contentRoot"/> served beside it.</summary>
+    public static Task<Uri> StartBackOffice(string contentRoot)
+    {
+        Directory.CreateDirectory(contentRoot);
+        return BackOfficeServerHost.Start(async () => new Running(await ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, BackOffice.Map).ConfigureAwait(false)));
+    }
+
+    /// <summary>The address of the back-office server already started or adopted; else starts one of its own.</summary>
+    public static Task<Uri> EnsureBackOffice(string contentRoot)
+    {
+        var current = BackOfficeServerHost.BaseAddress;
+        return current.IsFaulted ? StartBackOffice(contentRoot) : current;
+    }
+
     /// <summary>Serves <paramref name="contentRoot"/> on an ephemeral loopback port.</summary>
     public static Task<Uri> StartContent(string contentRoot)
         => ContentServerHost.Start(async () => new Running(await ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl).ConfigureAwait(false)));
 
-    /// <summary>Starts the store stand-in for <paramref name="clientId"/>, with <paramref name="contentRoot"/> served beside it.</summary>
+    /// <summary>
+    /// Starts the store stand-in for <paramref name="clientId"/>, with <paramref name="contentRoot"/> and the back-office
+    /// stand-in served beside it on the same server.
+    /// </summary>
     public static Task<Uri> StartStore(string contentRoot, string clientId)
     {
         if (StoreServerHost.Started)
@@ -48,7 +86,11 @@ public static class LocalServers
         var store = new StoreStandIn(clientId, new GameClockTime());
         Store = store;
         Directory.CreateDirectory(contentRoot);
-        return StoreServerHost.Start(async () => new Running(await ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, store.Map).ConfigureAwait(false)));
+        return StoreServerHost.Start(async () => new Running(await ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, app =>
+        {
+            store.Map(app);
+            BackOffice.Map(app);
+        }).ConfigureAwait(false)));
     }
 
     /// <summary>Stops whichever servers were started.</summary>
@@ -56,6 +98,7 @@ public static class LocalServers
     {
         await ContentServerHost.StopAsync().ConfigureAwait(false);
         await StoreServerHost.StopAsync().ConfigureAwait(false);
+        await BackOfficeServerHost.StopAsync().ConfigureAwait(false);
         Store = null;
     }
 

@@ -6,7 +6,8 @@ namespace ContentServer;
 /// <summary>
 /// Standalone content server: <c>--urls http://127.0.0.1:5080 --ContentRoot path</c>
 /// (also as <c>--urls=…</c>, <c>/urls …</c> or the environment variables <c>urls</c> and <c>ContentRoot</c>);
-/// <c>--StoreClientId id</c> adds the store stand-in's login and profile routes for that client id.
+/// <c>--StoreClientId id</c> adds the store stand-in's login and profile routes for that client id;
+/// <c>--BackOffice true</c> adds the back-office stand-in below "/web", its encrypted post keyed with <c>--AesKey</c>.
 /// </summary>
 public static class Program
 {
@@ -43,11 +44,21 @@ public static class Program
         });
 
         ContentHost host;
+        BackOfficeStandIn? backOffice = null;
         try
         {
             // The store stand-in answers beside the content when a client id is given.
             var store = config["StoreClientId"] is { Length: > 0 } id ? new StoreStandIn(id) : null;
-            host = await ContentHost.StartAsync(root, url, store == null ? null : store.Map, stop.Token).ConfigureAwait(false);
+            if (string.Equals(config["BackOffice"], "true", StringComparison.OrdinalIgnoreCase))
+            {
+                backOffice = new BackOfficeStandIn(() => config["AesKey"]);
+            }
+
+            host = await ContentHost.StartAsync(root, url, app =>
+            {
+                store?.Map(app);
+                backOffice?.Map(app);
+            }, stop.Token).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or InvalidOperationException or FormatException)
         {
@@ -62,6 +73,11 @@ public static class Program
         await using (host.ConfigureAwait(false))
         {
             Console.WriteLine("Content server serving " + host.ContentRoot + " on " + host.BaseAddress);
+            if (backOffice != null)
+            {
+                Console.WriteLine("Back-office stand-in on " + new Uri(host.BaseAddress, BackOfficeStandIn.WebPath));
+            }
+
             Console.WriteLine("Press Ctrl+C to stop.");
             try
             {

@@ -27,7 +27,8 @@ internal sealed class GameHarness : IDisposable
         if (!AppSettings.Current.Has(StoreApi.BaseUrlSetting))
         {
             // One in-process store stand-in serves every test of the run, as one serves the whole program run.
-            global::ChildrenGame.Desktop.LocalServers.StartStore(Path.Combine(AppContext.BaseDirectory, "content"), StoreApi.DevelopmentClientId);
+            // The back-office stand-in answers on the same server, as in the program.
+            BackOfficeServerHost.Adopt(global::ChildrenGame.Desktop.LocalServers.StartStore(Path.Combine(AppContext.BaseDirectory, "content"), StoreApi.DevelopmentClientId));
         }
 
         Log.SetSinks(LogSink);

@@ -1,3 +1,4 @@
+using ChildrenGame.Platform;
 using ChildrenGame.Shell.Registries;
 using ChildrenGame.Shell.Settings;
 
@@ -19,7 +20,6 @@ public class GameApi : SimpleSingleton<GameApi>
     // The maker's hosts are deployment settings; these reserved names fail fast instead of reaching a stranger.
     public const string DefaultLoginBaseUrl = "https://login.example.invalid";
     public const string DefaultResourceBaseUrl = "https://resource.example.invalid";
-    public const string DefaultWebBaseUrl = "https://web.example.invalid";
     public const string DefaultAgencyCheckBaseUrl = "https://agency.example.invalid";
 
     public string GameVersion = "1.1";
@@ -37,18 +37,18 @@ public class GameApi : SimpleSingleton<GameApi>
     public string GetAgencyDiamond;
     public string AESKey;
     public string ResourceDomain;
-    public string WebUrl;
     public bool IsIpv6 = false;
     public int IsFormal = 0;
 
     private readonly string loginBaseUrl;
+    private string? webUrl;
 
     public GameApi()
     {
         var settings = AppSettings.Current;
         loginBaseUrl = BaseUrl(settings, LoginBaseUrlKey, DefaultLoginBaseUrl);
         var resource = BaseUrl(settings, ResourceBaseUrlKey, DefaultResourceBaseUrl);
-        var web = BaseUrl(settings, WebBaseUrlKey, DefaultWebBaseUrl);
+        var web = settings[WebBaseUrlKey].Trim().TrimEnd('/');
         var agency = BaseUrl(settings, AgencyCheckBaseUrlKey, DefaultAgencyCheckBaseUrl);
 
         DownUrl = resource + "/download";
@@ -60,7 +60,17 @@ public class GameApi : SimpleSingleton<GameApi>
         // No built-in key: without the setting, encrypted posts refuse.
         AESKey = settings.Get(AesKeyKey, string.Empty);
         ResourceDomain = resource;
-        WebUrl = web;
+        webUrl = web.Length > 0 ? web : null;
+    }
+
+    /// <summary>
+    /// The game server's address: the <see cref="WebBaseUrlKey"/> setting, else the in-process back-office stand-in's
+    /// once it is up, else "" (requests to "" wait for the stand-in to come up). Assigning it overrides both.
+    /// </summary>
+    public string WebUrl
+    {
+        get => webUrl ?? BackOfficeServerHost.KnownWebUrl() ?? string.Empty;
+        set => webUrl = value;
     }
 
     public string phoneType => "android";

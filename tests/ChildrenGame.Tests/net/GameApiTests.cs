@@ -1,5 +1,6 @@
 using Engine;
 using ChildrenGame.Net;
+using ChildrenGame.Platform;
 using ChildrenGame.Util;
 
 namespace ChildrenGame.Tests.Net;
@@ -133,7 +134,7 @@ public sealed class GameApiTests : IDisposable
     }
 
     [Fact]
-    public void Without_settings_the_defaults_apply_and_there_is_no_key()
+    public async Task Without_settings_the_defaults_apply_and_there_is_no_key()
     {
         state.Settings["GameApiLoginBaseUrl"] = string.Empty;
         state.Settings["GameApiResourceBaseUrl"] = string.Empty;
@@ -145,9 +146,13 @@ public sealed class GameApiTests : IDisposable
         var api = GameApi.Instance;
         Assert.Equal(GameApi.DefaultLoginBaseUrl + "/Login/VerifyCode?phone=", api.VerifyCode);
         Assert.Equal(GameApi.DefaultResourceBaseUrl + "/download", api.DownUrl);
-        Assert.Equal(GameApi.DefaultWebBaseUrl, api.WebUrl);
         Assert.Equal(GameApi.DefaultAgencyCheckBaseUrl + "/ravo/open/v1/agent/check", api.GetAgencyDiamond);
-        Assert.All(new[] { api.VerifyCode, api.DownUrl, api.WebUrl, api.GetAgencyDiamond }, u => Assert.StartsWith("https://", u, StringComparison.Ordinal));
+        Assert.All(new[] { api.VerifyCode, api.DownUrl, api.GetAgencyDiamond }, u => Assert.StartsWith("https://", u, StringComparison.Ordinal));
+
+        // The game server is the in-process back-office stand-in on loopback.
+        var standIn = await global::ChildrenGame.Desktop.LocalServers.EnsureBackOffice(Path.Combine(AppContext.BaseDirectory, "content"));
+        Assert.Equal(new Uri(standIn, "/web").ToString(), api.WebUrl);
+        Assert.StartsWith("http://127.0.0.1:", api.WebUrl, StringComparison.Ordinal);
         Assert.Equal(string.Empty, api.AESKey);
 
         var e = Assert.Throws<ArgumentException>(() => AESHelper.Encrypt("body", api.AESKey));

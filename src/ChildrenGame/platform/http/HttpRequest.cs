@@ -4,8 +4,9 @@ using System.Text;
 namespace ChildrenGame.Platform.Http;
 
 /// <summary>
-/// A GET that runs in the background and is looked at once per frame: poll <see cref="IsDone"/>, then read
-/// <see cref="Error"/> (empty on success), <see cref="Text"/> or <see cref="Bytes"/>. Plain HTTP is allowed only to
+/// A GET or POST that runs in the background and is looked at once per frame: poll <see cref="IsDone"/> (or await
+/// <see cref="Completion"/> off the main thread), then read <see cref="Error"/> (empty on success), <see cref="Text"/>
+/// or <see cref="Bytes"/>. Plain HTTP is allowed only to
 /// loopback hosts, a redirect may not change the scheme, and bodies over the kind's limit are refused while being
 /// read. A "file://" address reads the file from disk under the same size limit.
 /// </summary>
@@ -18,6 +19,7 @@ public sealed class HttpRequest
     public const string InsecureError = "Insecure connection not allowed";
 
 
+    private readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool isDone;
     private string? text;
 
@@ -33,6 +35,9 @@ public sealed class HttpRequest
 
     /// <summary>True once the request has finished, with or without an error.</summary>
     public bool IsDone => isDone;
+
+    /// <summary>Completes (never faults) once the request has finished, with or without an error.</summary>
+    public Task Completion => done.Task;
 
     /// <summary>A routine step: yields a frame at a time until the request has finished.</summary>
     public System.Collections.IEnumerator UntilDone()
@@ -74,7 +79,19 @@ public sealed class HttpRequest
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new HttpRequest(kind);
-        _ = Task.Run(() => request.RunAsync(url));
+        _ = Task.Run(() => request.RunAsync(url, null));
+        return request;
+    }
+
+    /// <summary>Starts a POST of <paramref name="body"/> as <paramref name="contentType"/>, under the same rules as a GET.</summary>
+    public static HttpRequest Post(Task<string> url, byte[] body, string contentType, HttpRequestKind kind = HttpRequestKind.Content)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentException.ThrowIfNullOrWhiteSpace(contentType);
+        var request = new HttpRequest(kind);
+        var content = new PostBody(body, contentType);
+        _ = Task.Run(() => request.RunAsync(url, content));
         return request;
     }
 
@@ -94,7 +111,7 @@ public sealed class HttpRequest
 
     private TimeSpan RequestTimeout => Kind == HttpRequestKind.Picture ? HttpPolicy.PictureTimeout : HttpPolicy.ContentTimeout;
 
-    private async Task RunAsync(Task<string> urlTask)
+    private async Task RunAsync(Task<string> urlTask, PostBody? post)
     {
         var timeout = RequestTimeout;
         var limit = MaxBytes;
@@ -132,7 +149,7 @@ public sealed class HttpRequest
 
             try
             {
-                await FetchAsync(uri, limit, cts.Token).ConfigureAwait(false);
+                await FetchAsync(uri, post, limit, cts.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (cts.IsCancellationRequested)
             {
@@ -161,10 +178,11 @@ public sealed class HttpRequest
         finally
         {
             isDone = true;
+            done.TrySetResult();
         }
     }
 
-    private async Task FetchAsync(Uri uri, long limit, CancellationToken ct)
+    private async Task FetchAsync(Uri uri, PostBody? post, long limit, CancellationToken ct)
     {
         for (var hop = 0; ; hop++)
         {
@@ -174,7 +192,13 @@ public sealed class HttpRequest
                 return;
             }
 
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var message = new HttpRequestMessage(post == null ? HttpMethod.Get : HttpMethod.Post, uri);
+            if (post != null)
+            {
+                message.Content = new ByteArrayContent(post.Bytes);
+                message.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(post.ContentType);
+            }
+
             using var response = await HttpPolicy.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
             StatusCode = (int)response.StatusCode;
             if (StatusCode is >= 300 and < 400 && response.Headers.Location is { } location)
@@ -190,6 +214,12 @@ public sealed class HttpRequest
                 {
                     Fail("Redirect limit exceeded");
                     return;
+                }
+
+                // As browsers do: 307 and 308 repeat the POST, the other redirects fetch the new address.
+                if (StatusCode is not (307 or 308))
+                {
+                    post = null;
                 }
 
                 uri = next;
@@ -270,4 +300,6 @@ public sealed class HttpRequest
         Bytes = [];
         Error = error;
     }
+
+    private sealed record PostBody(byte[] Bytes, string ContentType);
 }

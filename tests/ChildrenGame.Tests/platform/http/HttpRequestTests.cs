@@ -68,6 +68,43 @@ public sealed class HttpRequestTests : IDisposable
     }
 
     [Theory]
+    [InlineData(303, "GET /here ")]
+    [InlineData(302, "GET /here ")]
+    [InlineData(307, "POST /here cmd=1")]
+    [InlineData(308, "POST /here cmd=1")]
+    public void APostRedirectedWith307Or308IsRepeatedAndOtherwiseBecomesAGet(int status, string seenAtTarget)
+    {
+        using var server = LoaderFixture.Raw(async c =>
+        {
+            var stream = c.GetStream();
+            var head = await ReadHeadAsync(stream);
+            var length = head.Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) is { } line
+                ? int.Parse(line["Content-Length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture)
+                : 0;
+            var body = new byte[length];
+            await stream.ReadExactlyAsync(body);
+            var requestLine = head[..head.IndexOf(" HTTP/", StringComparison.Ordinal)];
+            var seen = requestLine + " " + Encoding.ASCII.GetString(body);
+            var reply = requestLine.EndsWith("/moved", StringComparison.Ordinal)
+                ? "HTTP/1.1 " + status + " Moved\r\nLocation: /here\r\nContent-Length: 0\r\n\r\n"
+                : "HTTP/1.1 200 OK\r\nContent-Length: " + seen.Length + "\r\n\r\n" + seen;
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(reply));
+        });
+
+        var r = Finish(HttpRequest.Post(Task.FromResult(server.BaseUrl + "moved"), "cmd=1"u8.ToArray(), "application/x-www-form-urlencoded"));
+        Assert.Equal(string.Empty, r.Error);
+        Assert.Equal(seenAtTarget, r.Text);
+    }
+
+    [Fact]
+    public void AnInsecurePostIsRefusedBeforeAnyConnection()
+    {
+        var r = Finish(HttpRequest.Post(Task.FromResult("http://example.invalid/web"), [1, 2], "text/plain"));
+        Assert.StartsWith(HttpRequest.InsecureError, r.Error, StringComparison.Ordinal);
+        Assert.True(r.Completion.IsCompletedSuccessfully);
+    }
+
+    [Theory]
     [InlineData(10, "")]
     [InlineData(11, "")]
     [InlineData(12, "body too large")]

@@ -1,0 +1,9 @@
+using Engine.Scene;
+
+namespace ChildrenGame.Net;
+
+/// <summary>Pumps the queued HTTP requests once per frame while its object is active.</summary>
+public sealed class HttpRequestPump : Component
+{
+    protected override void Update() => HttpCacheUtil.Instance.PumpRequests();
+}
