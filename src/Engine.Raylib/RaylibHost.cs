@@ -95,6 +95,7 @@ public sealed class RaylibHost : IDisposable
             var frameStart = clock.MonotonicSeconds;
             PollInput();
             Engine.RunFrame();
+            Engine.Audio.Update();
             EnsureCanvas();
             if (SceneVersion.Take(out var everything, out var area))
             {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine.Audio;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
@@ -7,12 +8,13 @@ namespace Engine.Resources;
 
 /// <summary>
 /// Packaged resources by path and kind, from one folder: screen templates ("path.json"), texts ("path.txt") and
-/// pictures ("path.png"). Templates and pictures are loaded once and kept.
+/// pictures ("path.png") and sounds ("path.ogg" or "path.wav"). Templates, pictures and sounds are loaded once and kept.
 /// </summary>
 public static class ResourceStore
 {
     private static readonly ConcurrentDictionary<string, GameObject?> Templates = new();
     private static readonly ConcurrentDictionary<string, Texture2D?> Textures = new();
+    private static readonly ConcurrentDictionary<string, AudioClip?> Clips = new();
     private static string root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
     /// <summary>The folder the packaged resources live in.</summary>
@@ -24,6 +26,7 @@ public static class ResourceStore
             root = value;
             Templates.Clear();
             Textures.Clear();
+            Clips.Clear();
         }
     }
 
@@ -44,6 +47,11 @@ public static class ResourceStore
         if (typeof(T) == typeof(Texture2D))
         {
             return LoadTexture(path) as T;
+        }
+
+        if (typeof(T) == typeof(AudioClip))
+        {
+            return LoadAudio(path) as T;
         }
 
         throw new NotSupportedException($"No resource kind {typeof(T).Name}.");
@@ -115,6 +123,32 @@ public static class ResourceStore
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException)
         {
             Log.Error($"Picture {p} unreadable: {e.Message}");
+            return null;
+        }
+    });
+
+    /// <summary>A sound clip; null when absent or not a sound file we can play.</summary>
+    public static AudioClip? LoadAudio(string path) => Clips.GetOrAdd(path, p =>
+    {
+        var file = FileFor(p, ".ogg") ?? FileFor(p, ".wav");
+        if (file == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            var clip = AudioClip.FromBytes(p, File.ReadAllBytes(file));
+            if (clip == null)
+            {
+                Log.Error($"Sound {p} is not an OGG Vorbis or WAV file.");
+            }
+
+            return clip;
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Sound {p} unreadable: {e.Message}");
             return null;
         }
     });
