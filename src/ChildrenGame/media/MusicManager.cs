@@ -206,7 +206,9 @@ public sealed class MusicManager : Component
     {
         Long_DelayedCallback = -1;
         var list = AudioClipNameList;
-        if (list == null || list.Count == 0)
+
+        // Switched off meanwhile: the next track must not bring the music back; the playlist rests.
+        if (list == null || list.Count == 0 || !IsOpenBgm)
         {
             return;
         }

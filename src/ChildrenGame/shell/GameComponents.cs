@@ -10,6 +10,7 @@ public static class GameComponents
     {
         ComponentTypes.Register<ChildrenNotice>();
         ComponentTypes.Register<CommonHintDlg>();
+        ComponentTypes.Register<SoundPanelOpener>();
         ComponentTypes.Register(nameof(YinSiPanel), (e, ctx) =>
         {
             var panel = new YinSiPanel();
