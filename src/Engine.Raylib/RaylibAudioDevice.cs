@@ -29,10 +29,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
         RL.InitAudioDevice();
         ready = RL.IsAudioDeviceReady();
-        if (!ready)
-        {
-            Log.Info("No audio device: the game runs silently.");
-        }
+        Log.Info(ready ? "Audio device ready." : "No audio device: the game runs silently.");
     }
 
     public bool IsReady => ready;
