@@ -16,6 +16,7 @@ public sealed class ScreenNudge : Component
     public const float Amplitude = 14f;
 
     private Vector3 rest;
+    private Vector3 restScale;
     private float elapsed = -1;
 
     public bool IsMoving => elapsed >= 0;
@@ -32,6 +33,7 @@ public sealed class ScreenNudge : Component
         if (!IsMoving)
         {
             rest = Rect.LocalPosition;
+            restScale = Rect.LocalScale;
         }
 
         elapsed = 0;
@@ -47,23 +49,31 @@ public sealed class ScreenNudge : Component
         elapsed += (float)Engine.DeltaTime;
         if (elapsed >= Duration)
         {
-            elapsed = -1;
-            Rect.LocalPosition = rest;
+            Settle();
             return;
         }
 
-        // Three half-swings that die away: a damped sine.
+        // Three half-swings that die away: a damped sine. The screen grows by as much as it moves, so no edge of
+        // the window is ever left uncovered.
         var t = elapsed / Duration;
         var x = Amplitude * (1 - t) * (1 - t) * MathF.Sin(t * 3 * MathF.PI);
+        var grow = 1 + (2 * MathF.Abs(x) / Math.Max(1, Rect.Size.X));
         Rect.LocalPosition = rest + new Vector3(x, 0, 0);
+        Rect.LocalScale = restScale * grow;
+    }
+
+    private void Settle()
+    {
+        elapsed = -1;
+        Rect.LocalPosition = rest;
+        Rect.LocalScale = restScale;
     }
 
     protected override void OnDisable()
     {
         if (IsMoving)
         {
-            elapsed = -1;
-            Rect.LocalPosition = rest;
+            Settle();
         }
     }
 }

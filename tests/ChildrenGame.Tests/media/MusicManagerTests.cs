@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using ChildrenGame.Media;
 using ChildrenGame.Platform;
@@ -317,9 +318,14 @@ public sealed class MusicManagerTests : IDisposable
         {
             game.Host.Step();
             offsets.Add(screen.Rect.LocalPosition.X - rest.X);
+
+            // The moved screen still covers the whole window.
+            var world = screen.Rect.World;
+            Assert.True(world.Min.X <= 0.01f && world.Max.X >= 1919.99f, $"{world.Min} {world.Max}");
         }
 
         Assert.Equal(rest, screen.Rect.LocalPosition);
+        Assert.Equal(Vector3.One, screen.Rect.LocalScale);
         Assert.Equal(allowed, offsets.Any(x => Math.Abs(x) > 3));
         Assert.All(offsets, x => Assert.InRange(Math.Abs(x), 0, ScreenNudge.Amplitude));
         Assert.All(offsets, x => Assert.Equal(0, screen.Rect.LocalPosition.Y - rest.Y));
