@@ -244,6 +244,22 @@ public sealed class MusicManagerTests : IDisposable
     }
 
     [Fact]
+    public void AOneTunePlaylistRepeatsItAndAMissingTuneStopsThePlaylistWithALogLine()
+    {
+        var game = Run();
+        Manager.Loader = new FakeClips(new() { ["res:sound/only"] = 1.2 });
+        Manager.PlayRandomAudio(["only"]);
+        game.Host.Advance(TimeSpan.FromSeconds(3.5));
+        Assert.Equal(4, Device(game).Started.Count(s => s.Clip == "res:sound/only"));
+
+        Manager.PlayRandomAudio(["gone", "only"]);
+        Assert.Equal(-1, Manager.Long_DelayedCallback);
+        Assert.Equal(1, game.LogSink.Count(LogLevel.Warning, "gone"));
+        Manager.PlayRandomAudio([]);
+        Assert.Equal(-1, Manager.Long_DelayedCallback);
+    }
+
+    [Fact]
     public void WithMusicOffThePlaylistIsLeftAlone()
     {
         Run("100,100,0,0,1,0,\n");
