@@ -16,7 +16,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> voices = [];
-    private readonly bool ready;
+    private bool ready;
 
     public RaylibAudioDevice()
     {
@@ -29,6 +29,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
         RL.InitAudioDevice();
         ready = RL.IsAudioDeviceReady();
+
+        // Streamed music is refilled once per frame; a deep buffer (about 0.2 s a half) rides out a slow frame, such
+        // as opening a game screen, without a gap. Effects are whole sounds and keep their short start.
+        RL.SetAudioStreamBufferSizeDefault(8192);
         Log.Info(ready ? "Audio device ready." : "No audio device: the game runs silently.");
     }
 
@@ -101,6 +105,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         sounds.Clear();
         if (ready)
         {
+            // Players that outlive the device stay silent from here on.
+            ready = false;
             RL.CloseAudioDevice();
         }
     }
