@@ -172,6 +172,34 @@ public sealed class MusicManagerTests : IDisposable
         Assert.True(Device(game).Started.First(s => s.Clip == "bundle:sound/pt/nv/card").Loop);
     }
 
+    [Theory]
+    [InlineData(false, "bgm", "res:sound/x")]
+    [InlineData(true, "bgm", "bundle:sound/x")]
+    [InlineData(true, "bgmTest", "res:sound/x")]
+    [InlineData(false, "mini", "res:NewYear/sound/x")]
+    [InlineData(true, "mini", "bundle:sound/x")]
+    [InlineData(true, "miniTest", "res:NewYear/sound/x")]
+    [InlineData(true, "public", "bundle:sound/x")]
+    [InlineData(true, "publicRes", "res:sound/x")]
+    public void BundlesInUseMoveTheClipSourceUnlessTheCallAsksForResources(bool bundles, string call, string path)
+    {
+        Run();
+        GameApp.Instance.IsUsedLocalAssetBundle = bundles;
+        var clips = new FakeClips([]);
+        Manager.Loader = clips;
+        Action play = call switch
+        {
+            "bgm" => () => Manager.PlayBgmAudioEffect("x", false),
+            "bgmTest" => () => Manager.PlayBgmAudioEffect("x", true),
+            "mini" => () => Manager.PlayMiniBgmAudioEffect("x", false),
+            "miniTest" => () => Manager.PlayMiniBgmAudioEffect("x", true),
+            "public" => () => Manager.PlayPublicAudioEffect("x", false, false),
+            _ => () => Manager.PlayPublicAudioEffect("x", false, true),
+        };
+        play();
+        Assert.Equal([path], clips.Asked);
+    }
+
     [Fact]
     public void BusyPlayersGrowThePoolAndTheLastIdlePlayerIsReused()
     {
