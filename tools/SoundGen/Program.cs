@@ -89,7 +89,7 @@ Tune("bgm_lullaby", new Score(66, 48)
         "F3+A3+D4:3 F3+Bb3+D4:3 G3+Bb3+D4:3 F3+Bb3+D4:3 E3+G3+C4:3 E3+G3+C4:3 F3+A3+C4:3 F3+A3+C4:3")
     .Voice(Instrument.Bass, 0.28, "F2:3 Bb2:3 C3:3 F2:3 F2:3 Bb2:3 C3:3 F2:3 D3:3 Bb2:3 G2:3 Bb2:3 C3:3 C3:3 F2:3 F2:3")
     .Voice(Instrument.MusicBox, 0.16,
-        "r:3 F5:1 A5:1 C6:1 D6:3 C6:3 A5:3 F5:1 A5:1 C6:1 D6:3 C6:3 F5:3 A5:3 D6:3 Bb5:3 D6:3 C6:3 G5:3 A5:3"));
+        "r:3  F5 Bb5 D6  C6:3  A5:3  F5 A5 C6  D6:3  G5:3  F5:3  A5:3  D6:3  Bb5:3  D6:3  C6:3  G5:3  A5:3  r:3"));
 
 // Bubbles: a bouncy marimba, G major, 100 beats a minute, 16 bars.
 Tune("bgm_bubbles", new Score(100, 64)
