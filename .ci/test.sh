@@ -2,7 +2,7 @@
 # Runs every test of the solution (window tests under a virtual X display) and prints "N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")/.."
-bash .ci/install.sh xvfb xdotool imagemagick xauth || exit 1
+bash .ci/install.sh xvfb xdotool imagemagick xauth pulseaudio pulseaudio-utils || exit 1
 results="$(mktemp -d)"
 xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet test ChildrenGame.slnx -c Release --logger "trx" --results-directory "$results" > "$results/output.log" 2>&1

@@ -68,7 +68,7 @@ public static class AppMain
             host.RequestClose();
         }
 
-        RaylibSoundBank? sounds = null;
+        RaylibAudioDevice? sounds = null;
         var frameTimes = new List<double>();
         if (host.ExitAfterFrames > 0)
         {
@@ -84,7 +84,8 @@ public static class AppMain
             // Started once the lobby is on screen so its start-up work never competes with the first frame;
             // nothing asks for content before a game is opened.
             LocalServers.Start(settings, Path.Combine(AppContext.BaseDirectory, "content"));
-            sounds = StartSounds();
+            sounds = new RaylibAudioDevice();
+            host.Loop.Audio = sounds;
         };
         Bootstrap.BuildFirstScene(host.Loop);
         host.Run();
@@ -95,20 +96,6 @@ public static class AppMain
         (host.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;
-    }
-
-    /// <summary>The feedback sounds on the window's audio device; every button press gives a soft pop.</summary>
-    private static RaylibSoundBank StartSounds()
-    {
-        var bank = new RaylibSoundBank();
-        foreach (var cue in Enum.GetValues<SoundCue>())
-        {
-            bank.Add((int)cue, FeedbackSounds.For(cue));
-        }
-
-        Sounds.Player = new CueSoundPlayer(bank.Play);
-        Engine.UI.Button.ClickSound = () => Sounds.Play(SoundCue.Click);
-        return bank;
     }
 
     /// <summary>Percentiles of the frame work times; the first frame (start-up work) is left out.</summary>

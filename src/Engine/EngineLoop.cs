@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Routines;
@@ -30,6 +31,7 @@ public sealed class EngineLoop
         Routines = new RoutineRunner(this);
         Invokes = new InvokeQueue(this);
         Input = new InputRouter(Root);
+        Audio = new SimulatedAudioDevice(clock);
         Current = this;
     }
 
@@ -54,6 +56,9 @@ public sealed class EngineLoop
     public Vector2 DesignSize => Root.RootSize;
 
     public InputRouter Input { get; }
+
+    /// <summary>Where the players' sound comes out; a simulation on the clock until the window installs its device.</summary>
+    public IAudioDevice Audio { get; set; }
 
     public RoutineRunner Routines { get; }
 

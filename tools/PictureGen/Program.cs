@@ -40,6 +40,8 @@ public static class Program
         new(Lobby + "stamina.png", 128, 128, SmallIcons.Stamina),
         new(Lobby + "back.png", 128, 128, SmallIcons.Back),
         new(Lobby + "star.png", 128, 128, SmallIcons.Star),
+        new(Lobby + "speaker.png", 128, 128, SoundIcons.Speaker),
+        new(Lobby + "note.png", 128, 128, SoundIcons.Note),
         new(Content + "apple.png", 512, 512, ContentPictures.Apple),
         new(Content + "panda.png", 512, 512, ContentPictures.Panda),
         new(Content + "star.png", 512, 512, ContentPictures.Star),

@@ -85,7 +85,7 @@ public sealed partial class GameLoad
     private static string ClipFolder(bool isCard, bool isSet) => !isCard ? SoundFolder : isSet ? WomanVoiceFolder : ManVoiceFolder;
 
     private static AudioClip? PackagedClip(string path) =>
-        ResourceStore.LoadBytes(path, out var ext, AudioExtensions) is { } data ? new AudioClip(AssetName(path), data, ext) : null;
+        ResourceStore.LoadBytes(path, out _, AudioExtensions) is { } data ? AudioClip.FromBytes(AssetName(path), data) : null;
 
     private static T? Packaged<T>(string name, Func<string, ReadOnlySpan<byte>, T> decode, params string[] extensions)
         where T : class

@@ -1,16 +1,18 @@
+using ChildrenGame.Media;
+
 namespace ChildrenGame.Platform;
 
-/// <summary>The process's sound player; silent until the app installs one (tests stay silent).</summary>
+/// <summary>The game's feedback sounds, played as effects through the audio manager so the player's settings apply.</summary>
 public static class Sounds
 {
-    public static ISoundPlayer Player { get; set; } = new Silent();
-
-    public static void Play(SoundCue cue) => Player.Play(cue);
-
-    private sealed class Silent : ISoundPlayer
+    /// <summary>The packaged clip ("sound/" + name) of each cue.</summary>
+    public static string ClipName(SoundCue cue) => cue switch
     {
-        public void Play(SoundCue cue)
-        {
-        }
-    }
+        SoundCue.Click => "press",
+        SoundCue.Right => "right",
+        SoundCue.Wrong => "wrong",
+        _ => "finished",
+    };
+
+    public static void Play(SoundCue cue) => MusicManager.Instance?.PlayPublicAudioEffect(ClipName(cue), false, true);
 }

@@ -6,7 +6,7 @@ using Engine.Scene;
 
 namespace ChildrenGame.Shell;
 
-/// <summary>The first scene: a camera object and the start-up object carrying <see cref="CheckGame"/>.</summary>
+/// <summary>The first scene: a camera object, the start-up object carrying <see cref="CheckGame"/>, and the audio manager.</summary>
 public static class Bootstrap
 {
     public static void BuildFirstScene(EngineLoop engine)
@@ -25,5 +25,12 @@ public static class Bootstrap
         start.AddComponent<GameLoad>().Initialize(false);
         var check = new CheckGame { MainCamera = camera };
         start.AddComponent(check);
+
+        // After the lobby, whose creation adds the timer scheduler that the playlist runs on.
+        var music = new GameObject("MusicManager");
+        music.SetParent(engine.Root);
+        music.AddComponent<MusicManager>();
+        music.AddComponent<BackgroundMusic>();
+        Engine.UI.Button.ClickSound = () => Sounds.Play(SoundCue.Click);
     }
 }

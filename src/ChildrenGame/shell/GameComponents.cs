@@ -12,6 +12,7 @@ public static class GameComponents
         ComponentTypes.Register<CommonHintDlg>();
         ComponentTypes.Register<WaitingHint>();
         ComponentTypes.Register<WaitingDots>();
+        ComponentTypes.Register<SoundPanelOpener>();
         ComponentTypes.Register(nameof(YinSiPanel), (e, ctx) =>
         {
             var panel = new YinSiPanel();

@@ -12,7 +12,7 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Owns the whole frame and the engine's state. A frame: input, then the loop's update and fixed steps, then the
-/// dirty area, then the glyphs of new texts, then drawing the dirty area. A backend (headless, window) supplies only
+/// audio device's streams, then the dirty area, then the glyphs of new texts, then drawing the dirty area. A backend (headless, window) supplies only
 /// input, the renderer and the clock, so tests run the same frame the window runs.
 /// </summary>
 public abstract class GameHost : IDisposable
@@ -62,6 +62,7 @@ public abstract class GameHost : IDisposable
     {
         PollInput();
         Loop.RunFrame();
+        Loop.Audio.Update();
         if (!BeforeDraw() || !Loop.Dirty.Take(out var everything, out var area))
         {
             return false;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine.Audio;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
@@ -7,12 +8,14 @@ namespace Engine.Resources;
 
 /// <summary>
 /// Packaged resources by path and kind, from one folder: screen templates ("path.json"), texts ("path.txt") and
-/// pictures ("path.png"). Templates and pictures are loaded once and kept. The host owns one.
+/// pictures ("path.png") and sounds ("path.ogg" or "path.wav"). Templates, pictures and sounds are loaded once and kept.
+/// The host owns one.
 /// </summary>
 public sealed class PackagedResources
 {
     private readonly ConcurrentDictionary<string, GameObject?> Templates = new();
     private readonly ConcurrentDictionary<string, Texture2D?> Textures = new();
+    private readonly ConcurrentDictionary<string, AudioClip?> Clips = new();
     private string root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
     /// <summary>The folder the packaged resources live in.</summary>
@@ -24,6 +27,7 @@ public sealed class PackagedResources
             root = value;
             Templates.Clear();
             Textures.Clear();
+            Clips.Clear();
         }
     }
 
@@ -44,6 +48,11 @@ public sealed class PackagedResources
         if (typeof(T) == typeof(Texture2D))
         {
             return LoadTexture(path) as T;
+        }
+
+        if (typeof(T) == typeof(AudioClip))
+        {
+            return LoadAudio(path) as T;
         }
 
         throw new NotSupportedException($"No resource kind {typeof(T).Name}.");
@@ -158,6 +167,32 @@ public sealed class PackagedResources
             && Directory.EnumerateFiles(folder, stem + ".*").Any(f => Path.GetFileNameWithoutExtension(f) == stem);
     }
 
+    /// <summary>A sound clip; null when absent or not a sound file we can play.</summary>
+    public AudioClip? LoadAudio(string path) => Clips.GetOrAdd(path, p =>
+    {
+        var file = FileFor(p, ".ogg") ?? FileFor(p, ".wav");
+        if (file == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            var clip = AudioClip.FromBytes(p, File.ReadAllBytes(file));
+            if (clip == null)
+            {
+                Log.Error($"Sound {p} is not an OGG Vorbis or WAV file.");
+            }
+
+            return clip;
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Sound {p} unreadable: {e.Message}");
+            return null;
+        }
+    });
+
     private string? FileFor(string path, string extension)
     {
         if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
@@ -193,6 +228,8 @@ public static class ResourceStore
     public static string? LoadText(string path) => Current.LoadText(path);
 
     public static Texture2D? LoadTexture(string path) => Current.LoadTexture(path);
+
+    public static AudioClip? LoadAudio(string path) => Current.LoadAudio(path);
 
     /// <inheritdoc cref="PackagedResources.LoadBytes"/>
     public static byte[]? LoadBytes(string path, out string extension, params string[] extensions) => Current.LoadBytes(path, out extension, extensions);

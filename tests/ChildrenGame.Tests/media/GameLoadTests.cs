@@ -50,7 +50,7 @@ public sealed class GameLoadTests : IDisposable
         var clip = load.GetBundle<AudioClip>(path);
         Assert.NotNull(clip);
         Assert.Equal(BundleFixture.Wav(hz), clip.Data);
-        Assert.Equal(".wav", clip.Format);
+        Assert.Equal(".wav", clip.FileType);
         Assert.True(load.bundles!.ContainsKey(key));
         Assert.NotNull(load.bundles[key]);
     }

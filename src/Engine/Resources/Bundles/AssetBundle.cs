@@ -217,7 +217,7 @@ public sealed class AssetBundle : IDisposable
                 texture.Name = name;
                 return texture;
             case AssetKind.Audio:
-                return new AudioClip(name, data, AudioFormat(data));
+                return AudioClip.FromBytes(name, data) ?? throw new InvalidDataException("not an OGG Vorbis or WAV sound");
             case AssetKind.Text:
                 return new TextAsset(name, data);
             case AssetKind.Font:
@@ -241,8 +241,6 @@ public sealed class AssetBundle : IDisposable
         var slash = path.LastIndexOf('/');
         return LoadAsset<Texture2D>(path[(slash + 1)..].ToLowerInvariant());
     }
-
-    private static string AudioFormat(byte[] data) => data.AsSpan().StartsWith("OggS"u8) ? ".ogg" : data.AsSpan().StartsWith("RIFF"u8) ? ".wav" : ".mp3";
 
     /// <summary>Closes the file. Assets already taken stay usable; with <paramref name="unloadAllLoadedObjects"/> the bundle also forgets them.</summary>
     public void Unload(bool unloadAllLoadedObjects)
