@@ -44,7 +44,8 @@ internal sealed class Tween
     /// <summary>Applies the curve at tween time <paramref name="time"/>; true when the end has been reached.</summary>
     public bool Advance(double time)
     {
-        var p = Duration <= 0 ? 1 : Math.Clamp((time - StartAt) / Duration, 0, 1);
+        // Durations are given as floats and frame times add up in doubles: within a microsecond counts as the end.
+        var p = Duration <= 0 || time >= EndAt - 1e-6 ? 1 : Math.Clamp((time - StartAt) / Duration, 0, 1);
         Write((float)p);
         return p >= 1;
     }

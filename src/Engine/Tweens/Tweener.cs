@@ -100,6 +100,18 @@ public sealed class Tweener : Component
         Compact();
     }
 
+    /// <summary>Drops the tweens of one kind where they stand, without completions.</summary>
+    public void Cancel(TweenKind kind)
+    {
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            if (tweens[i].Kind == kind)
+            {
+                tweens[i].Done = true;
+            }
+        }
+    }
+
     /// <summary>Drops every tween where it stands, without completions.</summary>
     public void CancelAll()
     {
