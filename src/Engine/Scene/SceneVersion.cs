@@ -11,6 +11,7 @@ namespace Engine.Scene;
 public static class SceneVersion
 {
     private const int MaxSubtree = 256;
+    private const int MaxCoverCandidates = 16;
     private const float Margin = 24; // shadows, outlines and press feedback reach a little past a rectangle
     private static long value;
     private static bool full = true;
@@ -58,7 +59,11 @@ public static class SceneVersion
             return;
         }
 
-        if (region.Width <= 0 || region.Height <= 0 || Occluded(o, region))
+        // Inside the area already dirty there is nothing to add; this also spares the occlusion walk for the many
+        // small changes of a busy frame (a thousand tweened objects).
+        if (region.Width <= 0 || region.Height <= 0
+            || (any && region.X >= minX && region.Y >= minY && region.Right <= maxX && region.Bottom <= maxY)
+            || Occluded(o, region))
         {
             return;
         }
@@ -94,25 +99,16 @@ public static class SceneVersion
     // World rectangle of the subtree, clipped by the masks above the object; false when it is too large to track.
     private static bool TryRegion(GameObject o, GameObject root, out RectF region)
     {
-        var chain = new List<GameObject>();
-        for (var n = o; n != null; n = n.Parent)
-        {
-            chain.Add(n);
-        }
-
-        chain.Reverse();
-        var w = root.Rect.World;
+        // The masks above clip the region; walking up needs no list, the world rectangle comes from the object itself.
+        var w = o.Rect.World;
         RectF? clip = null;
-        for (var i = 1; i < chain.Count; i++)
+        for (var parent = o.Parent; parent != null; parent = parent.Parent)
         {
-            var parent = chain[i - 1];
             if (parent.GetComponent<Mask>() is { Enabled: true })
             {
-                var m = ToRect(w);
+                var m = ToRect(parent.Rect.World);
                 clip = clip is { } c ? c.Intersect(m) : m;
             }
-
-            w = w.Child(chain[i].Rect);
         }
 
         var count = 0;
@@ -172,9 +168,18 @@ public static class SceneVersion
             var parent = node.Parent;
             var siblings = parent.Children;
             WorldRect? parentWorld = null;
-            for (var i = node.SiblingIndex + 1; i < siblings.Count; i++)
+
+            // Covering panels are among the last children; looking at only the last few keeps a change among many
+            // siblings cheap, and missing a cover only redraws more than needed.
+            var first = Math.Max(0, siblings.Count - MaxCoverCandidates);
+            for (var i = siblings.Count - 1; i >= first; i--)
             {
                 var later = siblings[i];
+                if (later == node)
+                {
+                    break;
+                }
+
                 if (!later.ActiveSelf)
                 {
                     continue;
