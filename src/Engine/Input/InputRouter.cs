@@ -105,7 +105,7 @@ public sealed class InputRouter
         pressPosition = p;
         dragging = false;
         pressTarget = HitTest(p);
-        var ev = new PointerEvent(p) { PressPosition = p };
+        var ev = new PointerEvent(p) { PressPosition = p, CurrentHit = pressTarget };
         pressHandler = FindHandler<IPointerDownHandler>(pressTarget) as Component;
         (pressHandler as IPointerDownHandler)?.OnPointerDown(ev);
         var clickHandler = FindHandler<IPointerClickHandler>(pressTarget) as Component;
@@ -128,7 +128,7 @@ public sealed class InputRouter
             return;
         }
 
-        var ev = new PointerEvent(p) { PressPosition = pressPosition, Delta = delta };
+        var ev = new PointerEvent(p) { PressPosition = pressPosition, Delta = delta, CurrentHit = HitTest(p) };
         if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold)
         {
             dragging = true;
@@ -148,7 +148,8 @@ public sealed class InputRouter
     {
         Move(p);
         PointerPressed = false;
-        var ev = new PointerEvent(p) { PressPosition = pressPosition };
+        var upTarget = HitTest(p);
+        var ev = new PointerEvent(p) { PressPosition = pressPosition, CurrentHit = upTarget };
         (pressHandler as IPointerUpHandler)?.OnPointerUp(ev);
         if (dragging)
         {
@@ -156,7 +157,6 @@ public sealed class InputRouter
         }
         else if (pressTarget != null)
         {
-            var upTarget = HitTest(p);
             var click = FindHandler<IPointerClickHandler>(pressTarget);
             if (click != null && upTarget != null && ReferenceEquals(FindHandler<IPointerClickHandler>(upTarget), click) && click is Component c && c.IsActiveAndEnabled)
             {
@@ -174,7 +174,7 @@ public sealed class InputRouter
     {
         var target = HitTest(p);
         var h = FindHandler<IScrollHandler>(target);
-        h?.OnScroll(new PointerEvent(p) { ScrollDelta = amount });
+        h?.OnScroll(new PointerEvent(p) { ScrollDelta = amount, CurrentHit = target });
     }
 
     private static T? FindHandler<T>(GameObject? start)
@@ -196,6 +196,42 @@ public sealed class InputRouter
 
     /// <summary>The front-most object under a design point that takes pointer hits, or null.</summary>
     public GameObject? HitTest(Vector2 p) => HitTest(root, root.Rect.World, p);
+
+    /// <summary>Every object under a design point that takes pointer hits, front-most first (masks respected).</summary>
+    public void HitTestAll(Vector2 p, List<GameObject> results)
+    {
+        results.Clear();
+        HitTestAll(root, root.Rect.World, p, results);
+    }
+
+    private static void HitTestAll(GameObject node, in WorldRect rect, Vector2 p, List<GameObject> results)
+    {
+        if (!node.ActiveSelf || !node.IsAlive)
+        {
+            return;
+        }
+
+        if (node.GetComponent<Mask>() is { IsActiveAndEnabled: true } && !rect.Contains(p))
+        {
+            return;
+        }
+
+        var children = node.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var ch = children[i];
+            HitTestAll(ch, rect.Child(ch.Rect), p, results);
+        }
+
+        foreach (var c in node.Components)
+        {
+            if (c is IRaycastTarget { RaycastTarget: true } && c.Enabled && rect.Contains(p))
+            {
+                results.Add(node);
+                return;
+            }
+        }
+    }
 
     private static GameObject? HitTest(GameObject node, in WorldRect rect, Vector2 p)
     {

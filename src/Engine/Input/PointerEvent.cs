@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Engine.Scene;
+
 namespace Engine.Input;
 
 /// <summary>A pointer event in design coordinates (y up).</summary>
@@ -12,6 +14,9 @@ public sealed class PointerEvent(Vector2 position)
     public Vector2 Delta { get; internal set; }
 
     public float ScrollDelta { get; internal set; }
+
+    /// <summary>The front-most object under <see cref="Position"/> when the event was made, or null.</summary>
+    public GameObject? CurrentHit { get; internal set; }
 
     /// <summary>Set by a handler to stop the event from reaching handlers further up.</summary>
     public bool Handled { get; set; }
