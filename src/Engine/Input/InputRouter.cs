@@ -15,7 +15,7 @@ public sealed class InputRouter
     private readonly GameObject root;
     private GameObject? pressTarget;
     private Component? pressHandler;
-    private IDragHandler? dragHandler;
+    private readonly List<IDragHandler> dragHandlers = [];
     private bool dragging;
     private Vector2 pressPosition;
     private ITextInputHandler? focus;
@@ -114,7 +114,7 @@ public sealed class InputRouter
             pressHandler = clickHandler;
         }
 
-        dragHandler = FindHandler<IDragHandler>(pressTarget);
+        CollectDragHandlers(FindHandler<IDragHandler>(pressTarget));
         var newFocus = FindHandler<ITextInputHandler>(pressTarget);
         SetFocus(newFocus);
     }
@@ -123,7 +123,7 @@ public sealed class InputRouter
     {
         var delta = p - PointerPosition;
         PointerPosition = p;
-        if (!PointerPressed || dragHandler == null)
+        if (!PointerPressed || dragHandlers.Count == 0)
         {
             return;
         }
@@ -133,14 +133,21 @@ public sealed class InputRouter
         {
             dragging = true;
             ev.Delta = p - pressPosition;
-            dragHandler.OnBeginDrag(ev);
-            dragHandler.OnDrag(ev);
+            foreach (var h in dragHandlers)
+            {
+                h.OnBeginDrag(ev);
+                h.OnDrag(ev);
+            }
+
             return;
         }
 
         if (dragging)
         {
-            dragHandler.OnDrag(ev);
+            foreach (var h in dragHandlers)
+            {
+                h.OnDrag(ev);
+            }
         }
     }
 
@@ -153,7 +160,10 @@ public sealed class InputRouter
         (pressHandler as IPointerUpHandler)?.OnPointerUp(ev);
         if (dragging)
         {
-            dragHandler?.OnEndDrag(ev);
+            foreach (var h in dragHandlers)
+            {
+                h.OnEndDrag(ev);
+            }
         }
         else if (pressTarget != null)
         {
@@ -166,7 +176,7 @@ public sealed class InputRouter
 
         pressTarget = null;
         pressHandler = null;
-        dragHandler = null;
+        dragHandlers.Clear();
         dragging = false;
     }
 
@@ -175,6 +185,24 @@ public sealed class InputRouter
         var target = HitTest(p);
         var h = FindHandler<IScrollHandler>(target);
         h?.OnScroll(new PointerEvent(p) { ScrollDelta = amount, CurrentHit = target });
+    }
+
+    // A drag goes to every drag handler on the object that takes it (a scroll view and its paging, say), in order.
+    private void CollectDragHandlers(IDragHandler? first)
+    {
+        dragHandlers.Clear();
+        if (first is not Component c)
+        {
+            return;
+        }
+
+        foreach (var other in c.GameObject.Components)
+        {
+            if (other is IDragHandler h && other.IsActiveAndEnabled)
+            {
+                dragHandlers.Add(h);
+            }
+        }
     }
 
     private static T? FindHandler<T>(GameObject? start)
