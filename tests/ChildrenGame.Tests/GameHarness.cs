@@ -20,6 +20,12 @@ internal sealed class GameHarness : IDisposable
     {
         ResetProcessState();
         AppSettings.Current = settings ?? new AppSettings();
+        if (!AppSettings.Current.Has(global::ChildrenGame.Games.HowToPlay.Setting))
+        {
+            // Game tests play at once; the carousel's own tests turn it on.
+            AppSettings.Current[global::ChildrenGame.Games.HowToPlay.Setting] = "false";
+        }
+
         // Each app process gets its own data folder unless a restart reuses one (the store login keeps its token there).
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("childrengame-data-").FullName;
         AppPaths.PersistentDataPath = DataFolder;

@@ -20,7 +20,11 @@ public abstract class GameScreen : Component, IGameScreen
         returnBtn = GameObject.Find(ReturnPath)?.GetComponent<Button>();
     }
 
-    protected override void Start() => returnBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
+    protected override void Start()
+    {
+        returnBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
+        HowToPlay.Attach(this);
+    }
 
     /// <summary>Where the screen's back button sits.</summary>
     protected virtual string ReturnPath => ReturnButtonPath;

@@ -73,6 +73,21 @@ public sealed class PageView : Component, IDragHandler
         SetPageIndex(index);
     }
 
+    /// <summary>Eases to page <paramref name="index"/> as a drag that ended there would (arrow buttons).</summary>
+    public void MoveToPage(int index)
+    {
+        if (index < 0 || index >= posList.Count || isDrag)
+        {
+            return;
+        }
+
+        SetPageIndex(index);
+        targethorizontal = posList[index];
+        startTime = 0;
+        stopMove = false;
+        StartEasing();
+    }
+
     private void SetPageIndex(int index)
     {
         if (currentPageIndex != index)
