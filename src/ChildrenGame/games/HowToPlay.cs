@@ -35,6 +35,9 @@ public sealed class HowToPlay : Component
 
     public const int Pages = 3;
 
+    /// <summary>How far a swipe is carried on before the nearest page is chosen.</summary>
+    public const float SwipeSensitivity = 4;
+
     private static readonly Vector2 PictureSize = new(864, 540);
 
     /// <summary>The captions of each game's three pictures, by lobby button index.</summary>
@@ -169,7 +172,10 @@ public sealed class HowToPlay : Component
         PageInEditor.DelPanel(pages, 0);
         for (var i = 0; i < Pages; i++)
         {
+            // The builder places an existing node by its left edge only when it already hangs from the left.
             var page = new GameObject("Panel");
+            page.Rect.Pivot = new Vector2(0, 0.5f);
+            page.Rect.AnchorMin = page.Rect.AnchorMax = new Vector2(0, 0.5f);
             var img = page.AddComponent<Image>();
             PageInEditor.AddPanel(pages, page);
             img.Color = Color.White;
@@ -186,6 +192,9 @@ public sealed class HowToPlay : Component
 
         pages.UpdateInPage(Pages);
         pages.OnPageMove = OnPage;
+
+        // A short swipe (a fifth of a page or so) is enough for small hands.
+        pages.sensitivity = SwipeSensitivity;
         Wire("card/skipBtn", Close);
         Wire("card/startBtn", Close);
         Wire("card/prevBtn", () => Step(-1));
