@@ -168,7 +168,7 @@ public sealed class HowToPlay : Component
         }
 
         view.Rect.SizeDelta = PictureSize;
-        view.GetComponent<Image>()!.Color = new Color(255, 255, 255, 255);
+        view.GetComponent<Image>()!.Color = new Color(255, 248, 238);
         PageInEditor.DelPanel(pages, 0);
         for (var i = 0; i < Pages; i++)
         {
