@@ -66,6 +66,12 @@ public static class PageInEditor
         var w = _o.Rect.Width;
         var strip = Strip(_o.GameObject);
         var n = strip.Children.Count;
+        if (index >= n)
+        {
+            Log.Error("DelPanel: 没有第 " + index + " 页");
+            return;
+        }
+
         var s = ActiveCount(strip);
         strip.Children[index].Destroy();
         strip.Rect.SizeDelta = new Vector2(w * (s - 1), 0);

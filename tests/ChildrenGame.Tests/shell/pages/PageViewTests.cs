@@ -168,7 +168,10 @@ public sealed class PageViewTests : IDisposable
         Assert.Equal([0f, 350f], Strip(view).Children.Select(LeftEdge).Select(x => MathF.Round(x)));
         Assert.Equal([0], told);
         PageInEditor.DelPanel(pv, -1);
+        PageInEditor.DelPanel(pv, 2); // past the last page: refused with a line, nothing changes
+        Assert.True(game.LogSink.Contains(LogLevel.Error, "DelPanel"));
         Assert.Equal(2, Strip(view).Children.Count);
+        Assert.Equal(700, Strip(view).Rect.Width);
     }
 
     [Fact]
