@@ -161,6 +161,38 @@ public class TweenTests
         Assert.Equal(new Color(255, 255, 255, 0), img.Color);
     }
 
+    [Theory]
+    [InlineData("destroy")]
+    [InlineData("cancel")]
+    [InlineData("finish")]
+    public void ACompletionMayEndTheObjectsOtherTweensInTheMiddleOfAFrame(string how)
+    {
+        var o = Box();
+        var others = 0;
+        o.MoveToLocal(new Vector3(100, 0, 0), 0.2f).OnComplete(x =>
+        {
+            switch (how)
+            {
+                case "destroy":
+                    x.Destroy();
+                    break;
+                case "cancel":
+                    x.CancelTweens();
+                    break;
+                default:
+                    x.FinishTweens();
+                    break;
+            }
+        });
+        o.ScaleTo(new Vector3(2, 2, 1), 1).OnComplete(_ => others++);
+        o.RotateTo(45, 1).OnComplete(_ => others++);
+        host.Step();
+        Seconds(0.5);
+        Seconds(1);
+        Assert.Equal(how == "finish" ? 2 : 0, others);
+        Assert.Equal(how != "destroy", o.IsAlive);
+    }
+
     [Fact]
     public void ADestroyedObjectsTweensEndWithoutCompletions()
     {

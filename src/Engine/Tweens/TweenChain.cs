@@ -38,11 +38,8 @@ public readonly struct TweenChain
         Add(TweenKind.Color, TweenPlacement.ToVector(color), duration, delay, ease);
 
     /// <summary>Drives any float: <paramref name="get"/> gives the start value, <paramref name="set"/> takes each step.</summary>
-    public TweenHandle ValueTo(Func<float> get, Action<float> set, float end, float duration, EaseType ease = EaseType.easeOutExpo, float delay = 0)
-    {
-        var h = Add(TweenKind.Value, new Vector4(end, 0, 0, 0), duration, delay, ease, get, set);
-        return h;
-    }
+    public TweenHandle ValueTo(Func<float> get, Action<float> set, float end, float duration, EaseType ease = EaseType.easeOutExpo, float delay = 0) =>
+        Add(TweenKind.Value, new Vector4(end, 0, 0, 0), duration, delay, ease, get, set);
 
     private TweenHandle Add(TweenKind kind, Vector4 to, float duration, float delay, EaseType ease, Func<float>? get = null, Action<float>? set = null)
     {

@@ -15,6 +15,7 @@ public sealed class Tweener : Component
     private readonly List<Tween> tweens = [];
     private readonly Stack<Tween> pool = new();
     private double time;
+    private bool updating;
 
     /// <summary>Seconds this object's tweens have been advanced.</summary>
     public double Time => time;
@@ -143,6 +144,21 @@ public sealed class Tweener : Component
     protected internal override void Update()
     {
         time += Engine.DeltaTime;
+        updating = true;
+        try
+        {
+            Step();
+        }
+        finally
+        {
+            updating = false;
+        }
+
+        Compact();
+    }
+
+    private void Step()
+    {
 
         // Tweens added by completions during this pass wait for the next frame. Tweens due to start take over first,
         // so they read the values of the last frame rather than a step of the tween they replace.
@@ -170,8 +186,6 @@ public sealed class Tweener : Component
                 t.Complete();
             }
         }
-
-        Compact();
     }
 
     protected internal override void OnDestroy()
@@ -207,8 +221,14 @@ public sealed class Tweener : Component
         }
     }
 
+    // Completions may finish, cancel or destroy while a frame's pass walks the list; the pass compacts after itself.
     private void Compact()
     {
+        if (updating)
+        {
+            return;
+        }
+
         var w = 0;
         for (var r = 0; r < tweens.Count; r++)
         {

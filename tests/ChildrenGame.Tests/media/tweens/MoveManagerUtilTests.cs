@@ -41,13 +41,15 @@ public sealed class MoveManagerUtilTests : IDisposable
         Assert.Empty(gold.Children);
     }
 
-    [Fact]
-    public void CopiesStartOneWholeSecondApartAndArriveAtTheEndForTheCallback()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)] // the fraction is dropped
+    public void CopiesStartOneWholeSecondApartAndArriveAtTheEndForTheCallback(float waitTime)
     {
         var gold = Node("Gold", Vector2.Zero);
         var bank = Node("Bank", new Vector2(600, 300));
         var arrived = new List<string>();
-        Util.Ie_CoinFly(3, 1.5f, 0.5f, Heart, gold, bank, c =>
+        Util.Ie_CoinFly(3, waitTime, 0.5f, Heart, gold, bank, c =>
         {
             arrived.Add(c.Name);
             Assert.Equal(bank.Rect.World.Origin.X, c.Rect.World.Origin.X, 1);
