@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Tweens;
@@ -186,11 +187,22 @@ public class TweenTests
         });
         o.ScaleTo(new Vector3(2, 2, 1), 1).OnComplete(_ => others++);
         o.RotateTo(45, 1).OnComplete(_ => others++);
-        host.Step();
-        Seconds(0.5);
-        Seconds(1);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            host.Step();
+            Seconds(0.5);
+            Seconds(1);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
         Assert.Equal(how == "finish" ? 2 : 0, others);
         Assert.Equal(how != "destroy", o.IsAlive);
+        Assert.Empty(log.Lines); // the frame's pass did not trip over the shortened list
     }
 
     [Fact]
