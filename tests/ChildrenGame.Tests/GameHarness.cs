@@ -21,6 +21,12 @@ internal sealed class GameHarness : IDisposable
         ProcessState.Reset();
         Host = new HeadlessHost(new ManualClock(utcStart ?? new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), zone ?? TimeZoneInfo.Utc), measurer: Metrics.Value);
         AppSettings.Current = settings ?? new AppSettings();
+        if (!AppSettings.Current.Has(global::ChildrenGame.Games.HowToPlay.Setting))
+        {
+            // Game tests play at once; the carousel's own tests turn it on.
+            AppSettings.Current[global::ChildrenGame.Games.HowToPlay.Setting] = "false";
+        }
+
         // Each app process gets its own data folder unless a restart reuses one (the store login keeps its token there).
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("childrengame-data-").FullName;
         Host.Folders.PersistentDataPath = DataFolder;

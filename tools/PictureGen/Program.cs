@@ -1,3 +1,4 @@
+using PictureGen.HowTo;
 using PictureGen.Lobby;
 using PictureGen.Scenes;
 
@@ -12,6 +13,7 @@ public static class Program
     private const string Puzzle = "src/ChildrenGame/Resources/Texture/";
     private const string Lobby = "src/ChildrenGame/Resources/Texture/Lobby/";
     private const string Content = "content/ChildrenGame/Image/";
+    private const string HowTo = "src/ChildrenGame/Resources/Texture/HowTo/";
 
     private static readonly Job[] Jobs =
     [
@@ -45,6 +47,24 @@ public static class Program
         new(Content + "apple.png", 512, 512, ContentPictures.Apple),
         new(Content + "panda.png", 512, 512, ContentPictures.Panda),
         new(Content + "star.png", 512, 512, ContentPictures.Star),
+        new(HowTo + "howto1_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle1),
+        new(HowTo + "howto1_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle2),
+        new(HowTo + "howto1_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle3),
+        new(HowTo + "howto2_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Idiom1),
+        new(HowTo + "howto2_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Idiom2),
+        new(HowTo + "howto2_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Idiom3),
+        new(HowTo + "howto3_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Riddle1),
+        new(HowTo + "howto3_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Riddle2),
+        new(HowTo + "howto3_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Riddle3),
+        new(HowTo + "howto4_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Wiki1),
+        new(HowTo + "howto4_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Wiki2),
+        new(HowTo + "howto4_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Wiki3),
+        new(HowTo + "howto5_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Poetry1),
+        new(HowTo + "howto5_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Poetry2),
+        new(HowTo + "howto5_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Poetry3),
+        new(HowTo + "howto6_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math1),
+        new(HowTo + "howto6_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math2),
+        new(HowTo + "howto6_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math3),
     ];
 
     public static int Main(string[] args)

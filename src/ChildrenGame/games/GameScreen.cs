@@ -30,7 +30,11 @@ public abstract class GameScreen : Component, IGameScreen
         }
     }
 
-    protected override void Start() => returnBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
+    protected override void Start()
+    {
+        returnBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
+        HowToPlay.Attach(this);
+    }
 
     /// <summary>Where the screen's back button sits; null for a screen that leaves in its own way.</summary>
     protected abstract string? ReturnPath { get; }

@@ -15,7 +15,7 @@ public sealed class InputRouter
     private readonly GameObject root;
     private GameObject? pressTarget;
     private Component? pressHandler;
-    private IDragHandler? dragHandler;
+    private readonly List<IDragHandler> dragHandlers = [];
     private bool dragging;
     private Vector2 pressPosition;
     private ITextInputHandler? focus;
@@ -105,7 +105,7 @@ public sealed class InputRouter
         pressPosition = p;
         dragging = false;
         pressTarget = HitTest(p);
-        var ev = new PointerEvent(p) { PressPosition = p };
+        var ev = new PointerEvent(p) { PressPosition = p, CurrentHit = pressTarget };
         pressHandler = FindHandler<IPointerDownHandler>(pressTarget) as Component;
         (pressHandler as IPointerDownHandler)?.OnPointerDown(ev);
         var clickHandler = FindHandler<IPointerClickHandler>(pressTarget) as Component;
@@ -114,7 +114,7 @@ public sealed class InputRouter
             pressHandler = clickHandler;
         }
 
-        dragHandler = FindHandler<IDragHandler>(pressTarget);
+        CollectDragHandlers(FindHandler<IDragHandler>(pressTarget));
         var newFocus = FindHandler<ITextInputHandler>(pressTarget);
         SetFocus(newFocus);
     }
@@ -123,24 +123,31 @@ public sealed class InputRouter
     {
         var delta = p - PointerPosition;
         PointerPosition = p;
-        if (!PointerPressed || dragHandler == null)
+        if (!PointerPressed || dragHandlers.Count == 0)
         {
             return;
         }
 
-        var ev = new PointerEvent(p) { PressPosition = pressPosition, Delta = delta };
+        var ev = new PointerEvent(p) { PressPosition = pressPosition, Delta = delta, CurrentHit = HitTest(p) };
         if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold)
         {
             dragging = true;
             ev.Delta = p - pressPosition;
-            dragHandler.OnBeginDrag(ev);
-            dragHandler.OnDrag(ev);
+            foreach (var h in dragHandlers)
+            {
+                h.OnBeginDrag(ev);
+                h.OnDrag(ev);
+            }
+
             return;
         }
 
         if (dragging)
         {
-            dragHandler.OnDrag(ev);
+            foreach (var h in dragHandlers)
+            {
+                h.OnDrag(ev);
+            }
         }
     }
 
@@ -148,15 +155,18 @@ public sealed class InputRouter
     {
         Move(p);
         PointerPressed = false;
-        var ev = new PointerEvent(p) { PressPosition = pressPosition };
+        var upTarget = HitTest(p);
+        var ev = new PointerEvent(p) { PressPosition = pressPosition, CurrentHit = upTarget };
         (pressHandler as IPointerUpHandler)?.OnPointerUp(ev);
         if (dragging)
         {
-            dragHandler?.OnEndDrag(ev);
+            foreach (var h in dragHandlers)
+            {
+                h.OnEndDrag(ev);
+            }
         }
         else if (pressTarget != null)
         {
-            var upTarget = HitTest(p);
             var click = FindHandler<IPointerClickHandler>(pressTarget);
             if (click != null && upTarget != null && ReferenceEquals(FindHandler<IPointerClickHandler>(upTarget), click) && click is Component c && c.IsActiveAndEnabled)
             {
@@ -166,7 +176,7 @@ public sealed class InputRouter
 
         pressTarget = null;
         pressHandler = null;
-        dragHandler = null;
+        dragHandlers.Clear();
         dragging = false;
     }
 
@@ -174,7 +184,25 @@ public sealed class InputRouter
     {
         var target = HitTest(p);
         var h = FindHandler<IScrollHandler>(target);
-        h?.OnScroll(new PointerEvent(p) { ScrollDelta = amount });
+        h?.OnScroll(new PointerEvent(p) { ScrollDelta = amount, CurrentHit = target });
+    }
+
+    // A drag goes to every drag handler on the object that takes it (a scroll view and its paging, say), in order.
+    private void CollectDragHandlers(IDragHandler? first)
+    {
+        dragHandlers.Clear();
+        if (first is not Component c)
+        {
+            return;
+        }
+
+        foreach (var other in c.GameObject.Components)
+        {
+            if (other is IDragHandler h && other.IsActiveAndEnabled)
+            {
+                dragHandlers.Add(h);
+            }
+        }
     }
 
     private static T? FindHandler<T>(GameObject? start)
@@ -198,6 +226,42 @@ public sealed class InputRouter
 
     /// <summary>The front-most object under a design point that takes pointer hits, or null.</summary>
     public GameObject? HitTest(Vector2 p) => HitTest(root, root.Rect.World, p);
+
+    /// <summary>Every object under a design point that takes pointer hits, front-most first (masks respected).</summary>
+    public void HitTestAll(Vector2 p, List<GameObject> results)
+    {
+        results.Clear();
+        HitTestAll(root, root.Rect.World, p, results);
+    }
+
+    private static void HitTestAll(GameObject node, in WorldRect rect, Vector2 p, List<GameObject> results)
+    {
+        if (!node.ActiveSelf || !node.IsAlive)
+        {
+            return;
+        }
+
+        if (node.GetComponent<Mask>() is { IsActiveAndEnabled: true } && !rect.Contains(p))
+        {
+            return;
+        }
+
+        var children = node.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var ch = children[i];
+            HitTestAll(ch, rect.Child(ch.Rect), p, results);
+        }
+
+        foreach (var c in node.Components)
+        {
+            if (c is IRaycastTarget { RaycastTarget: true } && c.Enabled && rect.Contains(p))
+            {
+                results.Add(node);
+                return;
+            }
+        }
+    }
 
     private static GameObject? HitTest(GameObject node, in WorldRect rect, Vector2 p)
     {

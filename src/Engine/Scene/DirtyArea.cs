@@ -11,6 +11,7 @@ namespace Engine.Scene;
 public sealed class DirtyArea
 {
     private const int MaxSubtree = 256;
+    private const int MaxCoverCandidates = 16;
     private const float Margin = 24; // shadows, outlines and press feedback reach a little past a rectangle
     private readonly List<GameObject> chain = [];
     private long value;
@@ -59,7 +60,11 @@ public sealed class DirtyArea
             return;
         }
 
-        if (region.Width <= 0 || region.Height <= 0 || Occluded(o, region))
+        // Inside the area already dirty there is nothing to add; this also spares the occlusion walk for the many
+        // small changes of a busy frame (a thousand tweened objects).
+        if (region.Width <= 0 || region.Height <= 0
+            || (any && region.X >= minX && region.Y >= minY && region.Right <= maxX && region.Bottom <= maxY)
+            || Occluded(o, region))
         {
             return;
         }
@@ -175,9 +180,18 @@ public sealed class DirtyArea
             var parent = node.Parent;
             var siblings = parent.Children;
             WorldRect? parentWorld = null;
-            for (var i = node.SiblingIndex + 1; i < siblings.Count; i++)
+
+            // Covering panels are among the last children; looking at only the last few keeps a change among many
+            // siblings cheap, and missing a cover only redraws more than needed.
+            var first = Math.Max(0, siblings.Count - MaxCoverCandidates);
+            for (var i = siblings.Count - 1; i >= first; i--)
             {
                 var later = siblings[i];
+                if (later == node)
+                {
+                    break;
+                }
+
                 if (!later.ActiveSelf)
                 {
                     continue;

@@ -20,6 +20,9 @@ public sealed class GameObject
 
     public string Name { get; set; }
 
+    /// <summary>Rendering layer number, kept for screens that sort by it (5 is the UI layer).</summary>
+    public int Layer { get; set; }
+
     public GameObject? Parent { get; private set; }
 
     public RectTransform Rect { get; }
@@ -352,7 +355,7 @@ public sealed class GameObject
 
     private GameObject CloneTree(CloneMap map)
     {
-        var copy = new GameObject(Name) { activeSelf = activeSelf, RootSize = RootSize };
+        var copy = new GameObject(Name) { activeSelf = activeSelf, RootSize = RootSize, Layer = Layer };
         copy.Rect.CopyFrom(Rect);
         map.Objects[this] = copy;
         foreach (var c in components)

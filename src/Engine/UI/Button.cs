@@ -6,8 +6,6 @@ namespace Engine.UI;
 /// <summary>A clickable area: press feedback (a quick shrink), a click sound hook, and its click listeners.</summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    private float target = 1f;
-
     /// <summary>Played on every click of every button (the app sets it to its click sound).</summary>
     public static Action? ClickSound { get; set; }
 
@@ -22,11 +20,11 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (Interactable)
         {
-            target = PressedScale;
+            PressFeedback.To(GameObject, PressedScale, 1 - PressedScale);
         }
     }
 
-    public void OnPointerUp(PointerEvent e) => target = 1f;
+    public void OnPointerUp(PointerEvent e) => PressFeedback.To(GameObject, 1f, 1 - PressedScale);
 
     public void OnPointerClick(PointerEvent e)
     {
@@ -36,18 +34,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         }
 
         Rect.VisualScale = Math.Min(Rect.VisualScale, PressedScale);
-        target = 1f;
+        PressFeedback.To(GameObject, 1f, 1 - PressedScale);
         ClickSound?.Invoke();
         OnClick.Invoke();
     }
 
-    protected internal override void Update() => PressFeedback.Step(Rect, target, 1 - PressedScale, Engine.DeltaTime);
-
-    protected internal override void OnDisable()
-    {
-        target = 1f;
-        Rect.VisualScale = 1f;
-    }
+    protected internal override void OnDisable() => PressFeedback.Reset(GameObject);
 
     protected internal override Component CloneForCopy()
     {

@@ -1,19 +1,32 @@
 using Engine.Scene;
+using Engine.Tweens;
 
 namespace Engine.UI;
 
-/// <summary>The quick shrink of a pressed control: eases its draw scale towards a target over about 80 ms.</summary>
+/// <summary>
+/// The quick shrink of a pressed control: a linear draw-scale tween that covers the full press depth in 80 ms, so a
+/// partial way back (released half way down) takes proportionally less.
+/// </summary>
 internal static class PressFeedback
 {
-    public static void Step(RectTransform rect, float target, float depth, double deltaTime)
+    public const float FullTravelSeconds = 0.08f;
+
+    public static void To(GameObject o, float target, float depth)
     {
-        var s = rect.VisualScale;
-        if (s == target)
+        var distance = Math.Abs(o.Rect.VisualScale - target);
+        if (distance == 0 || depth <= 0)
         {
+            o.GetComponent<Tweener>()?.Cancel(TweenKind.VisualScale);
             return;
         }
 
-        var step = (float)(deltaTime / 0.08) * depth;
-        rect.VisualScale = s < target ? Math.Min(target, s + step) : Math.Max(target, s - step);
+        o.VisualScaleTo(target, FullTravelSeconds * Math.Min(1, distance / depth), EaseType.linear);
+    }
+
+    /// <summary>Back to full size at once (the control stopped ticking).</summary>
+    public static void Reset(GameObject o)
+    {
+        o.GetComponent<Tweener>()?.Cancel(TweenKind.VisualScale);
+        o.Rect.VisualScale = 1f;
     }
 }

@@ -39,6 +39,27 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         }
     }
 
+    /// <summary>
+    /// Horizontal position from 0 (content's left edge at the viewport's left edge) to 1 (right edges together); 0
+    /// when the content is no wider than the viewport.
+    /// </summary>
+    public float HorizontalNormalizedPosition
+    {
+        get
+        {
+            var max = MaxScroll.X;
+            return max <= 0 || Content == null ? 0 : -Content.Rect.AnchoredPosition.X / max;
+        }
+        set
+        {
+            if (Content != null)
+            {
+                var p = Content.Rect.AnchoredPosition;
+                Content.Rect.AnchoredPosition = new Vector2(-Math.Clamp(value, 0, 1) * MaxScroll.X, p.Y);
+            }
+        }
+    }
+
     private Vector2 MaxScroll
     {
         get

@@ -12,7 +12,7 @@ public sealed class Toggle : Component, IPointerDownHandler, IPointerUpHandler, 
 {
     private bool isOn;
     private ToggleGroup? group;
-    private float target = 1f;
+    private const float PressedScale = 0.95f;
 
     public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
@@ -94,11 +94,11 @@ public sealed class Toggle : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (Interactable)
         {
-            target = 0.95f;
+            PressFeedback.To(GameObject, PressedScale, 1 - PressedScale);
         }
     }
 
-    public void OnPointerUp(PointerEvent e) => target = 1f;
+    public void OnPointerUp(PointerEvent e) => PressFeedback.To(GameObject, 1f, 1 - PressedScale);
 
     public void OnPointerClick(PointerEvent e)
     {
@@ -116,7 +116,7 @@ public sealed class Toggle : Component, IPointerDownHandler, IPointerUpHandler, 
         IsOn = !isOn;
     }
 
-    protected internal override void Update() => PressFeedback.Step(Rect, target, 0.05f, Engine.DeltaTime);
+    protected internal override void OnDisable() => PressFeedback.Reset(GameObject);
 
     protected internal override Component CloneForCopy()
     {

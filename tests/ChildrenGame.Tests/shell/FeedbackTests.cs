@@ -43,6 +43,22 @@ public sealed class FeedbackTests : IDisposable
     }
 
     [Fact]
+    public void AToastPopsInFromSevenTenthsToFullSizeInFiveFramesWithoutMoving()
+    {
+        Toasts.OpenHintBox("你好", true);
+        var toast = Visible(Toasts).Single();
+        var rest = toast.Rect.LocalPosition;
+        Assert.Equal(0.7f, toast.Rect.VisualScale);
+        game.Host.Step();
+        Assert.Equal(0.76f, toast.Rect.VisualScale, 3);
+        game.Host.Step(3);
+        Assert.Equal(0.94f, toast.Rect.VisualScale, 3);
+        game.Host.Step();
+        Assert.Equal(1f, toast.Rect.VisualScale);
+        Assert.Equal(rest, toast.Rect.LocalPosition);
+    }
+
+    [Fact]
     public void TheSameTextIsNotShownTwiceWhileOnScreen()
     {
         Toasts.OpenHintBox("恭喜你答对了", true);

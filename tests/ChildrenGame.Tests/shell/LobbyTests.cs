@@ -30,6 +30,22 @@ public sealed class LobbyTests : IDisposable
         Assert.True(game.Find("bg/userInfo/head0").ActiveSelf);
     }
 
+    [Fact]
+    public void TheBarRisesEvenlyOverOneSecondBeforeTheGuestIsShown()
+    {
+        Prefs.SetInt("IsLogin", 345678);
+        game.Start();
+        var slider = game.Find("bg/LoginPanel/Slider").GetComponent<Slider>()!;
+        var start = slider.Value;
+        game.Host.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.InRange(slider.Value - start, 0.45, 0.55);
+        Assert.True(game.Find("bg/LoginPanel").ActiveSelf);
+        Assert.NotEqual("游客345678", game.Find("bg/userInfo/userName").GetComponent<Text>()!.Value);
+        game.Host.Advance(TimeSpan.FromSeconds(0.6));
+        Assert.Equal(1f, slider.Value);
+        Assert.Equal("游客345678", game.Find("bg/userInfo/userName").GetComponent<Text>()!.Value);
+    }
+
     [Theory]
     [InlineData(null, 0)]
     [InlineData(2, 2)]

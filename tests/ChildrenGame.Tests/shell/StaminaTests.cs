@@ -51,8 +51,13 @@ public sealed class StaminaTests : IDisposable
         var g = Start(tili, Ago(TimeSpan.FromSeconds(secondsAgo)));
         Assert.Equal(expected, GameData.Instance.Tili);
         Assert.Equal(expected, g.Store.GetInt("TiLi"));
-        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), g.Find("bg/userInfo/tiliImg/tili").GetComponent<Text>()!.Value);
         Assert.Equal(Ago(TimeSpan.Zero), g.Store.GetString("tiliTime"));
+
+        // A credit flies in as hearts; the counter shows it once they have landed.
+        var counter = g.Find("bg/userInfo/tiliImg/tili").GetComponent<Text>()!;
+        Assert.Equal((expected == tili ? expected : tili).ToString(CultureInfo.InvariantCulture), counter.Value);
+        g.Host.Advance(TimeSpan.FromSeconds(3.5));
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), counter.Value);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class WindowTests : IDisposable
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Window tests need an X display (the test command runs them under Xvfb).");
         var dll = Path.Combine(AppContext.BaseDirectory, "ChildrenGame.dll");
-        var psi = new ProcessStartInfo("dotnet", [dll, "--DataFolder=" + data, "--AdSplashSeconds=0"])
+        var psi = new ProcessStartInfo("dotnet", [dll, "--DataFolder=" + data, "--AdSplashSeconds=0", "--HowToPlay=false"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -3,6 +3,7 @@ using System.Numerics;
 using ChildrenGame.Shell.Registries;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Tweens;
 using Engine.UI;
 
 namespace ChildrenGame.Games.Puzzle;
@@ -22,12 +23,10 @@ public sealed class CellItem : Component
     public int offset = 5;
     public bool isInit;
 
-    private Vector2 slideFrom;
-    private Vector2 slideTo;
-    private double slideProgress = 1;
+    private TweenHandle slide;
 
     /// <summary>True while the cell is still gliding towards its current position.</summary>
-    public bool IsSliding => slideProgress < 1;
+    public bool IsSliding => slide.IsRunning;
 
     public void Init()
     {
@@ -58,7 +57,7 @@ public sealed class CellItem : Component
     public void SetPos(int x, int y)
     {
         nowPos.Set(x, y);
-        slideProgress = 1;
+        slide.Cancel();
         Place(LayoutPosition(x, y));
     }
 
@@ -69,23 +68,21 @@ public sealed class CellItem : Component
     public void SlideTo(int x, int y)
     {
         nowPos.Set(x, y);
-        slideTo = LayoutPosition(x, y);
-        slideFrom = rectTran?.AnchoredPosition ?? slideTo;
-        slideProgress = slideFrom == slideTo ? 1 : 0;
-        if (!IsSliding)
+        var to = LayoutPosition(x, y);
+        if (rectTran == null || rectTran.AnchoredPosition == to)
         {
-            Place(slideTo);
+            slide.Cancel();
+            Place(to);
+            return;
         }
+
+        slide = GameObject.MoveToLocal(new Vector3(to, rectTran.LocalPosition.Z), (float)SlideSeconds, EaseType.easeOutQuad);
     }
 
     /// <summary>Ends a running slide at its destination.</summary>
     public void FinishSlide()
     {
-        if (IsSliding)
-        {
-            slideProgress = 1;
-            Place(slideTo);
-        }
+        slide.Finish();
     }
 
     public void SetEmptyCell()
@@ -105,19 +102,6 @@ public sealed class CellItem : Component
     }
 
     public bool IsRightPos() => nowPos == oriPos;
-
-    protected override void Update()
-    {
-        if (!IsSliding)
-        {
-            return;
-        }
-
-        slideProgress = Math.Min(1, slideProgress + (Engine.DeltaTime / SlideSeconds));
-        var t = (float)slideProgress;
-        var eased = 1 - ((1 - t) * (1 - t));
-        Place(Vector2.Lerp(slideFrom, slideTo, eased));
-    }
 
     protected override void OnDisable() => FinishSlide();
 

@@ -14,6 +14,7 @@ using Engine.Resources;
 using Engine.Routines;
 using Engine.Scene;
 using Engine.Storage;
+using Engine.Tweens;
 using Engine.UI;
 
 namespace ChildrenGame.Shell.Lobby;
@@ -156,18 +157,19 @@ public sealed partial class ChildrenGame : Component
         StartCoroutine(LoginSliderAnim());
     }
 
+    /// <summary>How long the ready routine's progress bar takes to fill.</summary>
+    public const float LoginFillSeconds = 1f;
+
     /// <summary>The ready routine: fill the progress bar, show name and head icon, request the advertisements.</summary>
     public IEnumerator LoginSliderAnim()
     {
         loginBtn?.GameObject.SetActive(false);
-        for (var i = 0; i < 100; i++)
-        {
-            if (slider != null)
-            {
-                slider.Value += 0.01f;
-            }
 
-            yield return new WaitForSeconds(0.01);
+        // A hundred steps of 0.01 every 0.01 s: one steady rise of 1 over a second, on the bar's own tween.
+        if (slider is { } bar)
+        {
+            var fill = bar.GameObject.ValueTo(() => bar.Value, v => bar.Value = v, bar.Value + 1f, LoginFillSeconds, EaseType.linear);
+            yield return new WaitUntil(() => !fill.IsRunning);
         }
 
         var id = Prefs.GetInt(StoredKeys.IsLogin, 0);

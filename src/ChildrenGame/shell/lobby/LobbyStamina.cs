@@ -71,7 +71,7 @@ public sealed partial class ChildrenGame
             GameObject.FindRequired(TiliSureButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() =>
             {
                 ShowTiliPanel(false);
-                AdDispatcher.Instance.Command("reward_normal_v", () => ChangeTiLi(5));
+                AdDispatcher.Instance.Command("reward_normal_v", () => GrantTili(5, HeartSourceFromPanel()));
             });
             GameObject.FindRequired(TiliCloseButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() => ShowTiliPanel(false));
         }
@@ -89,15 +89,24 @@ public sealed partial class ChildrenGame
         }
     }
 
-    internal void ChangeTiLi(int count)
+    /// <summary>Changes and stores the count at once; the counter shows it now, or when <paramref name="show"/> is false, later.</summary>
+    internal void ChangeTiLi(int count, bool show = true)
     {
         var data = GameData.Instance;
         var sum = (long)data.Tili + count;
         data.Tili = (int)Math.Clamp(sum, 0, MaxTili);
         Prefs.SetInt(TiliKey, data.Tili);
+        if (show)
+        {
+            ShowTili();
+        }
+    }
+
+    private void ShowTili()
+    {
         if (tiliTxt != null)
         {
-            tiliTxt.Value = data.Tili.ToString(CultureInfo.InvariantCulture);
+            tiliTxt.Value = GameData.Instance.Tili.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -123,11 +132,11 @@ public sealed partial class ChildrenGame
         var tili = GameData.Instance.Tili;
         if ((long)tili + n <= TimeGrantCap)
         {
-            ChangeTiLi(n);
+            GrantTili(n, HeartSourceFromButton());
         }
         else if (tili < TimeGrantCap)
         {
-            ChangeTiLi(TimeGrantCap - tili);
+            GrantTili(TimeGrantCap - tili, HeartSourceFromButton());
         }
 
         CheckGetTiliWithTime();
@@ -142,7 +151,7 @@ public sealed partial class ChildrenGame
         Prefs.SetString(TiliTimeKey, Clock.LocalNow.ToString(TimeFormat, CultureInfo.InvariantCulture));
         if (GameData.Instance.Tili < TimeGrantCap)
         {
-            ChangeTiLi(1);
+            GrantTili(1, HeartSourceFromButton());
         }
 
         CheckGetTiliWithTime();

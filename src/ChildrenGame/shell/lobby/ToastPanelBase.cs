@@ -2,6 +2,7 @@ using System.Numerics;
 using ChildrenGame.Shell.Registries;
 using Engine.Logging;
 using Engine.Scene;
+using Engine.Tweens;
 using Engine.UI;
 
 namespace ChildrenGame.Shell.Lobby;
@@ -120,21 +121,16 @@ public abstract class ToastPanelBase : Component
         Long_DelayDestoryList.Remove(record.HideId);
     }
 
+    /// <summary>How long a toast takes to grow from its pop-in scale to full size.</summary>
+    public const float PopSeconds = 5 / 60f;
+
+    /// <summary>The draw scale a toast starts from.</summary>
+    public const float PopScale = 0.7f;
+
     // A short pop: drawn a little smaller and growing to full size; the resting position never moves.
-    private void Appear(GameObject toast)
+    private static void Appear(GameObject toast)
     {
-        toast.Rect.VisualScale = 0.7f;
-        StartCoroutine(Grow(toast));
-    }
-
-    private System.Collections.IEnumerator Grow(GameObject toast)
-    {
-        for (var s = 0.7f; s < 1f && toast.IsAlive; s += 0.06f)
-        {
-            toast.Rect.VisualScale = s;
-            yield return null;
-        }
-
-        toast.Rect.VisualScale = 1f;
+        toast.Rect.VisualScale = PopScale;
+        toast.VisualScaleTo(1f, PopSeconds, EaseType.linear);
     }
 }

@@ -56,6 +56,8 @@ public sealed class AppOptions : IValidatableObject
 
     public bool FullRedraw { get; set; }
 
+    public bool HowToPlay { get; set; } = true;
+
     public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
     {
         // Addresses other code appends paths to must be absolute and end in "/", or every request goes astray.

@@ -1,0 +1,243 @@
+using System.Globalization;
+using System.Numerics;
+using ChildrenGame.Games.Arithmetic;
+using ChildrenGame.Games.Encyclopaedia;
+using ChildrenGame.Games.Idiom;
+using ChildrenGame.Games.Puzzle;
+using ChildrenGame.Games.Quiz;
+using ChildrenGame.Shell.Pages;
+using ChildrenGame.Shell.Settings;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Resources;
+using Engine.Scene;
+using Engine.Storage;
+using Engine.Tweens;
+using Engine.UI;
+
+namespace ChildrenGame.Games;
+
+/// <summary>
+/// The "怎么玩" carousel of a game screen: three pictures with a caption each, paged by swiping or by the arrows,
+/// shown the first time the child opens the game (remembered in the store once closed) and again from the small
+/// "?" button at the screen's top right.
+/// </summary>
+public sealed class HowToPlay : Component
+{
+    public const string PanelTemplate = "Prefab/ui/Children/HowToPanel";
+    public const string ButtonTemplate = "Prefab/ui/Children/HowToButton";
+    public const string PanelName = "HowToPanel";
+    public const string ButtonName = "howtoBtn";
+    public const string SeenKeyPrefix = "HowToSeen_";
+
+    /// <summary>Setting that turns the first-time carousel off (it stays reachable from the "?" button).</summary>
+    public const string Setting = "HowToPlay";
+
+    public const int Pages = 3;
+
+    /// <summary>How far a swipe is carried on before the nearest page is chosen.</summary>
+    public const float SwipeSensitivity = 4;
+
+    private static readonly Vector2 PictureSize = new(864, 540);
+
+    /// <summary>The captions of each game's three pictures, by lobby button index.</summary>
+    public static readonly IReadOnlyDictionary<int, string[]> Captions = new Dictionary<int, string[]>
+    {
+        [1] = ["小方块被打乱啦", "点一点空格旁边的方块，它就滑过去", "把图拼回原来的样子，就赢啦！"],
+        [2] = ["成语里少了一个字", "从下面选出缺的那个字", "填对了，成语就完整啦！"],
+        [3] = ["先读一读谜语", "从四个答案里选一个", "猜对了，有星星哦！"],
+        [4] = ["翻开小百科看一看", "向左滑，看下一页", "每天知道一点新东西！"],
+        [5] = ["古诗里少了一句", "选出最合适的那一句", "诗句连起来，读一读！"],
+        [6] = ["数一数，一共有几个", "点一点正确的答案", "算对了，真棒！"],
+    };
+
+    private GameObject? panel;
+    private PageView? pages;
+    private Text? caption;
+
+    /// <summary>Which game this is (lobby button index 1 to 6).</summary>
+    public int GameIndex { get; private set; }
+
+    public bool IsShowing => panel is { IsAlive: true } && panel.ActiveSelf;
+
+    public PageView? PageView => pages;
+
+    /// <summary>The game index of a screen, or 0 for a screen without a carousel.</summary>
+    public static int IndexOf(GameScreen screen) => screen switch
+    {
+        PicturePuzzle => 1,
+        IdiomFill => 2,
+        GuessRiddle => 3,
+        Encyclopaedia.Encyclopaedia => 4,
+        PoetryRepair => 5,
+        Calculation => 6,
+        _ => 0,
+    };
+
+    /// <summary>Adds the "?" button to the screen and opens the carousel when this game was never explained.</summary>
+    public static HowToPlay? Attach(GameScreen screen)
+    {
+        var index = IndexOf(screen);
+        if (index == 0)
+        {
+            return null;
+        }
+
+        var h = screen.GameObject.GetComponent<HowToPlay>() ?? screen.GameObject.AddComponent<HowToPlay>();
+        h.GameIndex = index;
+        h.AddButton();
+        if (!Prefs.HasKey(SeenKeyPrefix + index) && AppSettings.Current.GetBool(Setting, true))
+        {
+            h.Show();
+        }
+
+        return h;
+    }
+
+    public static string PicturePath(int game, int page) =>
+        "Texture/HowTo/howto" + game.ToString(CultureInfo.InvariantCulture) + "_" + (page + 1).ToString(CultureInfo.InvariantCulture);
+
+    private void AddButton()
+    {
+        var bg = GameObject.Find("bg") ?? GameObject;
+        if (bg.Find(ButtonName) != null)
+        {
+            return;
+        }
+
+        var template = ResourceStore.LoadTemplate(ButtonTemplate);
+        if (template == null)
+        {
+            Log.Error("HowToPlay: 缺少模板 " + ButtonTemplate);
+            return;
+        }
+
+        var button = template.Instantiate(bg);
+        button.Name = ButtonName;
+        button.GetComponent<Button>()?.OnClick.AddListener(Show);
+    }
+
+    /// <summary>Opens the carousel on its first page.</summary>
+    public void Show()
+    {
+        if (panel is not { IsAlive: true } && !Build())
+        {
+            return;
+        }
+
+        panel!.SetActive(true);
+        panel.SetAsLastSibling();
+        pages?.pageTo(0);
+        OnPage(0);
+        var card = panel.Find("card");
+        if (card != null)
+        {
+            card.Rect.VisualScale = 0.85f;
+            card.VisualScaleTo(1f, 0.25f, EaseType.easeOutBack);
+        }
+    }
+
+    /// <summary>Closes the carousel; the game counts as explained from now on.</summary>
+    public void Close()
+    {
+        Prefs.SetInt(SeenKeyPrefix + GameIndex, 1);
+        panel?.SetActive(false);
+    }
+
+    private bool Build()
+    {
+        var template = ResourceStore.LoadTemplate(PanelTemplate);
+        if (template == null)
+        {
+            Log.Error("HowToPlay: 缺少模板 " + PanelTemplate);
+            return false;
+        }
+
+        panel = template.Instantiate(GameObject);
+        panel.Name = PanelName;
+        var holder = panel.FindRequired("card/pages");
+        caption = panel.Find("card/caption")?.GetComponent<Text>();
+
+        // The paged view comes from the page builder: one blank page to start, resized to the pictures, the
+        // blank page swapped for the three pictures.
+        var view = PageInEditor.Create(holder);
+        pages = view?.GetComponent<PageView>();
+        if (view == null || pages == null)
+        {
+            return false;
+        }
+
+        view.Rect.SizeDelta = PictureSize;
+        view.GetComponent<Image>()!.Color = new Color(255, 248, 238);
+        PageInEditor.DelPanel(pages, 0);
+        for (var i = 0; i < Pages; i++)
+        {
+            // The builder places an existing node by its left edge only when it already hangs from the left.
+            var page = new GameObject("Panel");
+            page.Rect.Pivot = new Vector2(0, 0.5f);
+            page.Rect.AnchorMin = page.Rect.AnchorMax = new Vector2(0, 0.5f);
+            var img = page.AddComponent<Image>();
+            PageInEditor.AddPanel(pages, page);
+            img.Color = Color.White;
+            var tex = ResourceStore.LoadTexture(PicturePath(GameIndex, i));
+            if (tex != null)
+            {
+                img.Sprite = Sprite.Whole(tex);
+            }
+            else
+            {
+                Log.Error("HowToPlay: 缺少图片 " + PicturePath(GameIndex, i));
+            }
+        }
+
+        pages.UpdateInPage(Pages);
+        pages.OnPageMove = OnPage;
+
+        // A short swipe (a fifth of a page or so) is enough for small hands.
+        pages.sensitivity = SwipeSensitivity;
+        Wire("card/skipBtn", Close);
+        Wire("card/startBtn", Close);
+        Wire("card/prevBtn", () => Step(-1));
+        Wire("card/nextBtn", () => Step(1));
+        return true;
+    }
+
+    private void Wire(string path, Action action) => panel?.Find(path)?.GetComponent<Button>()?.OnClick.AddListener(action);
+
+    private void Step(int delta)
+    {
+        if (pages == null)
+        {
+            return;
+        }
+
+        var next = Math.Clamp(Math.Max(0, pages.currentPageIndex) + delta, 0, Pages - 1);
+        pages.MoveToPage(next);
+    }
+
+    private void OnPage(int index)
+    {
+        if (panel == null)
+        {
+            return;
+        }
+
+        var texts = Captions.TryGetValue(GameIndex, out var t) ? t : [];
+        if (caption != null)
+        {
+            caption.Value = index >= 0 && index < texts.Length ? texts[index] : string.Empty;
+        }
+
+        panel.Find("card/prevBtn")?.SetActive(index > 0);
+        panel.Find("card/nextBtn")?.SetActive(index < Pages - 1);
+        panel.Find("card/dots")?.SetActive(index < Pages - 1);
+        panel.Find("card/startBtn")?.SetActive(index == Pages - 1);
+        for (var k = 0; k < Pages; k++)
+        {
+            if (panel.Find("card/dots/dot" + k)?.GetComponent<Image>() is { } dot)
+            {
+                dot.Color = k == index ? new Color(224, 122, 46) : new Color(224, 122, 46, 90);
+            }
+        }
+    }
+}

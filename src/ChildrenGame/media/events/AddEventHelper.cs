@@ -1,0 +1,38 @@
+using Engine;
+using Engine.Input;
+using Engine.Scene;
+
+namespace ChildrenGame.Media.Events;
+
+/// <summary>Appends pointer-event listeners to scene objects; unlike <see cref="EventHelper.Add"/>, duplicates are allowed.</summary>
+public sealed class AddEventHelper
+{
+    private static AddEventHelper? instance;
+
+    public static AddEventHelper Instance
+    {
+        get
+        {
+            if (instance == null)
+            {
+                instance = new AddEventHelper();
+                ProcessState.Register(nameof(AddEventHelper), () => instance = null);
+            }
+
+            return instance;
+        }
+    }
+
+    public void AddTriggerListener(GameObject obj, EventTriggerType eventID, Action<PointerEvent> action)
+    {
+        var trigger = obj.GetComponent<EventTrigger>() ?? obj.AddComponent<EventTrigger>();
+        if (trigger.Triggers.Count == 0)
+        {
+            trigger.Triggers = [];
+        }
+
+        var entry = new EventTriggerEntry { EventId = eventID };
+        entry.Callback.AddListener(action);
+        trigger.Triggers.Add(entry);
+    }
+}
