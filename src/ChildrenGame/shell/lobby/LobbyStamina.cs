@@ -42,6 +42,7 @@ public sealed partial class ChildrenGame
     {
         if (!Prefs.HasKey(TiliKey))
         {
+            ShowTili();
             return;
         }
 
@@ -50,14 +51,11 @@ public sealed partial class ChildrenGame
         if (stored == unreadable)
         {
             Log.Error("TiLi 存储损坏，使用默认体力 " + GameData.Instance.Tili);
+            ShowTili();
             return;
         }
 
-        GameData.Instance.Tili = Math.Clamp(stored, 0, MaxTili);
-        if (tiliTxt != null)
-        {
-            tiliTxt.Value = GameData.Instance.Tili.ToString(CultureInfo.InvariantCulture);
-        }
+        SetTili(stored);
     }
 
     public void ShowTiliPanel(bool isShow)
@@ -86,15 +84,24 @@ public sealed partial class ChildrenGame
         }
     }
 
-    internal void ChangeTiLi(int count)
+    internal void ChangeTiLi(int count) => SetTili((int)Math.Clamp((long)GameData.Instance.Tili + count, 0, MaxTili));
+
+    /// <summary>
+    /// The one place the count is set: the record, the stored value and the label change together, so the label
+    /// never shows a count the game no longer has.
+    /// </summary>
+    internal void SetTili(int value)
     {
-        var data = GameData.Instance;
-        var sum = (long)data.Tili + count;
-        data.Tili = (int)Math.Clamp(sum, 0, MaxTili);
-        Prefs.SetInt(TiliKey, data.Tili);
+        GameData.Instance.Tili = Math.Clamp(value, 0, MaxTili);
+        Prefs.SetInt(TiliKey, GameData.Instance.Tili);
+        ShowTili();
+    }
+
+    private void ShowTili()
+    {
         if (tiliTxt != null)
         {
-            tiliTxt.Value = data.Tili.ToString(CultureInfo.InvariantCulture);
+            tiliTxt.Value = GameData.Instance.Tili.ToString(CultureInfo.InvariantCulture);
         }
     }
 
