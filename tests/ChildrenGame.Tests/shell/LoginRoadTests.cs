@@ -87,7 +87,7 @@ public sealed class LoginRoadTests : IDisposable
     [Fact]
     public void TheStaminaLabelShowsTheThirtyPointsOfTheFirstLogin()
     {
-        // A device that spent a point before its first login road completed: the road sets the count to 30.
+        // A child who played one game before logging in: the login sets the count back to 30.
         var store = new MemoryKeyValueStore();
         store.SetInt("TiLi", 29);
         game = FirstStart(new AppSettings(), store: store);
