@@ -21,6 +21,9 @@ public sealed class TapLoginStandIn : Component, ITapLoginSdk
     public const string ResultSetting = "StoreLoginResult";
     public const string CacheFileName = "taptap_token.json";
 
+    /// <summary>What the dialog says before "authorise": what the login reads and where it goes.</summary>
+    public const string LoginPrompt = "这是在这台电脑上模拟的 TapTap 登录，不用输入账号和密码。登录时会读取账号的昵称、头像地址、性别和账号编号（union id），并写进运行日志。";
+
     /// <summary>How long the dialog stays before it closes by itself in "close" mode.</summary>
     public const double SelfCloseSeconds = 1.0;
 
@@ -81,7 +84,7 @@ public sealed class TapLoginStandIn : Component, ITapLoginSdk
         pendingDone = done;
         pendingFailed = failed;
         dialog ??= BuildDialog();
-        status!.Value = "「儿童乐园」想用你的 TapTap 账号登录，会读取账号的昵称和头像。";
+        status!.Value = LoginPrompt;
         authoriseBtn!.Interactable = true;
         GameObject.SetAsLastSibling();
         dialog.SetActive(true);
@@ -255,7 +258,7 @@ public sealed class TapLoginStandIn : Component, ITapLoginSdk
         band.AddComponent(new Image { Color = Color.Parse("#15C5CE"), CornerRadius = 48 });
         StandInWidgets.Label(band, "logo", "TapTap", 84, "#FFFFFF", new Vector2(0, 20), new Vector2(900, 110));
         StandInWidgets.Label(card, "title", "TapTap 授权登录", 56, "#20303A", new Vector2(0, 60), new Vector2(900, 80));
-        status = StandInWidgets.Label(card, "status", string.Empty, 44, "#5A6A72", new Vector2(0, -60), new Vector2(900, 140));
+        status = StandInWidgets.Label(card, "status", string.Empty, 44, "#5A6A72", new Vector2(0, -72), new Vector2(940, 168));
         authoriseBtn = StandInWidgets.Button(card, "authoriseBtn", "授权登录", new Vector2(-220, -220), new Vector2(380, 112), "#15C5CE", Authorise);
         StandInWidgets.Button(card, "closeBtn", "关闭", new Vector2(220, -220), new Vector2(380, 112), "#A9B4BA", Close);
         layer.SetActive(false);

@@ -85,6 +85,26 @@ public sealed class LoginRoadTests : IDisposable
     }
 
     [Fact]
+    public void TheStaminaLabelShowsTheThirtyPointsOfTheFirstLogin()
+    {
+        // A child who played one game before logging in: the login sets the count back to 30.
+        var store = new MemoryKeyValueStore();
+        store.SetInt("TiLi", 29);
+        game = FirstStart(new AppSettings(), store: store);
+        var label = game.Find(ChildrenGame.Shell.Lobby.ChildrenGame.TiliTextPath).GetComponent<Text>()!;
+        Assert.Equal("29", label.Value);
+
+        game.Host.Click(Authorise);
+        Assert.True(game.Host.StepUntil(() => Kit.Reported.Count > 0, 600, 10));
+        game.Host.Advance(TimeSpan.FromSeconds(2.5));
+
+        Assert.False(game.Find("bg/LoginPanel").ActiveSelf);
+        Assert.Equal(30, GameData.Instance.Tili);
+        Assert.Equal(30, store.GetInt("TiLi"));
+        Assert.Equal("30", label.Value);
+    }
+
+    [Fact]
     public void ALaterStartGivesTheTemplateLoginButtonNoHandler()
     {
         var store = new MemoryKeyValueStore();
@@ -254,7 +274,7 @@ public sealed class LoginRoadTests : IDisposable
         Assert.All(blocks, b => Assert.True(b.ActiveSelf));
         Assert.False(panel.txtItem!.ActiveSelf);
         Assert.Equal(
-            Engine.Resources.ResourceStore.LoadText("Res/yinsi_17")!.TrimEnd(),
+            PolicyText.Fill(Engine.Resources.ResourceStore.LoadText("Res/yinsi_17")!.TrimEnd(), AppSettings.Current),
             blocks[16].GetComponent<Text>()!.Value);
         // The loader's start line is logged at error level by design; nothing else may be.
         Assert.DoesNotContain(game.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message != ChildrenGame.Media.GameLoad.InitializeLogText);
@@ -289,9 +309,9 @@ public sealed class LoginRoadTests : IDisposable
         Assert.True(tip.ActiveSelf);
     }
 
-    private GameHarness FirstStart(AppSettings settings, string? folder = null)
+    private GameHarness FirstStart(AppSettings settings, string? folder = null, IKeyValueStore? store = null)
     {
-        var g = new GameHarness(settings: settings, dataFolder: folder).Start();
+        var g = new GameHarness(store, settings: settings, dataFolder: folder).Start();
         g.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
         g.Host.Step(1);
         g.Click(Agree);

@@ -30,8 +30,7 @@ public sealed partial class ChildrenGame
             // 100000 to 999998: the upper bound of Next is excluded.
             var id = Random.Shared.Next(0, 899999) + 100000;
             GameData.Instance.PlayerID = id;
-            GameData.Instance.Tili = 30;
-            Prefs.SetInt(StoredKeys.TiLi, StoredKeys.TiLiDefault);
+            SetTili(StoredKeys.TiLiDefault);
             TapTapManager.Instance.AntiAddiction(() =>
             {
                 ChildrenHintPanel.Instance?.OpenHintBox("AntiAddiction", true);

@@ -45,6 +45,7 @@ public sealed partial class ChildrenGame
     {
         if (!Prefs.HasKey(TiliKey))
         {
+            ShowTili();
             return;
         }
 
@@ -53,14 +54,11 @@ public sealed partial class ChildrenGame
         if (stored == unreadable)
         {
             Log.Error("TiLi 存储损坏，使用默认体力 " + GameData.Instance.Tili);
+            ShowTili();
             return;
         }
 
-        GameData.Instance.Tili = Math.Clamp(stored, 0, MaxTili);
-        if (tiliTxt != null)
-        {
-            tiliTxt.Value = GameData.Instance.Tili.ToString(CultureInfo.InvariantCulture);
-        }
+        SetTili(stored);
     }
 
     public void ShowTiliPanel(bool isShow)
@@ -90,12 +88,16 @@ public sealed partial class ChildrenGame
     }
 
     /// <summary>Changes and stores the count at once; the counter shows it now, or when <paramref name="show"/> is false, later.</summary>
-    internal void ChangeTiLi(int count, bool show = true)
+    internal void ChangeTiLi(int count, bool show = true) => SetTili((int)Math.Clamp((long)GameData.Instance.Tili + count, 0, MaxTili), show);
+
+    /// <summary>
+    /// The one place the count is set: the record and the stored value change together, and the label with them
+    /// (unless <paramref name="show"/> is false: flying hearts bring it up to date as the last one lands).
+    /// </summary>
+    internal void SetTili(int value, bool show = true)
     {
-        var data = GameData.Instance;
-        var sum = (long)data.Tili + count;
-        data.Tili = (int)Math.Clamp(sum, 0, MaxTili);
-        Prefs.SetInt(TiliKey, data.Tili);
+        GameData.Instance.Tili = Math.Clamp(value, 0, MaxTili);
+        Prefs.SetInt(TiliKey, GameData.Instance.Tili);
         if (show)
         {
             ShowTili();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChildrenGame.Shell.Registries;
+using ChildrenGame.Shell.Settings;
 using Engine.Logging;
 using Engine.Resources;
 using Engine.Scene;
@@ -83,7 +84,7 @@ public sealed class YinSiPanel : Component
                 return;
             }
 
-            label.Value = text.TrimEnd();
+            label.Value = PolicyText.Fill(text.TrimEnd(), AppSettings.Current);
             block.Name = "yinsi_" + n;
             block.SetActive(true);
         }

@@ -58,6 +58,10 @@ public sealed class AppOptions : IValidatableObject
 
     public bool HowToPlay { get; set; } = true;
 
+    public string PolicyOperator { get; set; } = string.Empty;
+
+    public string PolicyContact { get; set; } = string.Empty;
+
     public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
     {
         // Addresses other code appends paths to must be absolute and end in "/", or every request goes astray.

@@ -12,6 +12,12 @@ public sealed class AppSettings
 {
     public const string EnvironmentPrefix = "CHILDRENGAME_";
 
+    /// <summary>Who provides the app, as the privacy policy names them; whoever distributes the app fills it in.</summary>
+    public const string PolicyOperatorKey = "PolicyOperator";
+
+    /// <summary>How parents reach whoever provides the app (mail address, web page …), shown in the privacy policy.</summary>
+    public const string PolicyContactKey = "PolicyContact";
+
     private readonly Dictionary<string, string> values = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The settings in use. Tests replace it; the program sets it once at start.</summary>
@@ -34,6 +40,16 @@ public sealed class AppSettings
     public bool Has(string key) => values.TryGetValue(key, out var v) && v.Length > 0;
 
     public IReadOnlyDictionary<string, string> All => values;
+
+    /// <inheritdoc cref="PolicyOperatorKey"/>
+    public string PolicyOperator => OneLine(this[PolicyOperatorKey]);
+
+    /// <inheritdoc cref="PolicyContactKey"/>
+    public string PolicyContact => OneLine(this[PolicyContactKey]);
+
+    // A value shown inside running text: line breaks and other control characters become spaces.
+    private static string OneLine(string value) =>
+        string.Join(' ', new string(value.Select(c => char.IsControl(c) ? ' ' : c).ToArray()).Split(default(char[]), StringSplitOptions.RemoveEmptyEntries));
 
     /// <summary>
     /// Reads the three sources through the configuration system: appsettings.json, then the prefixed environment

@@ -1,0 +1,115 @@
+using ChildrenGame.Platform;
+using ChildrenGame.Shell.Lobby;
+using ChildrenGame.Shell.Registries;
+using ChildrenGame.Shell.Settings;
+using Engine.Scene;
+using Engine.UI;
+
+namespace ChildrenGame.Tests.Shell;
+
+/// <summary>The policy as the consent panel shows it: the provider and contact lines, and the texts fitting their boxes.</summary>
+[Collection("Global")]
+public sealed class PolicyTests : IDisposable
+{
+    private const string ProviderBlock = "yinsi_2";
+    private const string ContactBlock = "yinsi_17";
+
+    private GameHarness? game;
+
+    public void Dispose() => game?.Dispose();
+
+    /// <summary>Opens the consent panel the way a parent does and returns the shown text of each policy block by name.</summary>
+    private Dictionary<string, string> ShownBlocks(AppSettings settings)
+    {
+        game = new GameHarness(settings: settings).Start();
+        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Host.Step(1);
+        game.Click("bg/YinSiPanel/panel/AgreePanel/readBtn");
+        game.Host.Step(1);
+        var content = ChildrenGameApp.Instance.YinSiPanel!.Content!;
+        return content.Children.Where(c => c.Name != "item").ToDictionary(c => c.Name, c => c.GetComponent<Text>()!.Value);
+    }
+
+    private static AppSettings Settings(string? provider, string? contact)
+    {
+        var s = new AppSettings();
+        if (provider != null)
+        {
+            s[AppSettings.PolicyOperatorKey] = provider;
+        }
+
+        if (contact != null)
+        {
+            s[AppSettings.PolicyContactKey] = contact;
+        }
+
+        return s;
+    }
+
+    public static TheoryData<string, string?, string?, string, string> Cases => new()
+    {
+        { "both set", "星星工作室", "help@xingxing.test", "本应用由“星星工作室”提供。", "联系方式：help@xingxing.test" },
+        { "both unset", null, null, PolicyText.OperatorUnset, PolicyText.ContactUnset },
+        { "only blanks", "   ", "\t", PolicyText.OperatorUnset, PolicyText.ContactUnset },
+        { "only the provider", "星星工作室", null, "本应用由“星星工作室”提供。", PolicyText.ContactUnset },
+        { "a value over two lines", "星星\n工作室 ", " 电话 010-1234\r\n5678", "本应用由“星星 工作室”提供。", "联系方式：电话 010-1234 5678" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void TheProviderAndContactLinesComeFromTheSettingsOrSayHowToReachTheMaker(string kind, string? provider, string? contact, string providerLine, string contactLine)
+    {
+        var blocks = ShownBlocks(Settings(provider, contact));
+
+        Assert.Equal(YinSiPanel.TextCount, blocks.Count);
+        Assert.All(blocks, b => Assert.DoesNotContain("{Policy", b.Value, StringComparison.Ordinal));
+        var lines = blocks[ProviderBlock].Split('\n');
+        Assert.True(lines.Contains(providerLine), kind + ": the provider block says\n" + blocks[ProviderBlock]);
+        var last = blocks[ContactBlock].Split('\n');
+        Assert.True(last.Contains(providerLine) && last.Contains(contactLine), kind + ": the contact block says\n" + blocks[ContactBlock]);
+        if (contact == null || contact.Trim().Length == 0)
+        {
+            // Unfilled, the policy points to where the app came from instead of a made-up address.
+            Assert.Contains("得到本应用的地方", blocks[ContactBlock], StringComparison.Ordinal);
+            Assert.DoesNotContain("@", string.Concat(blocks.Values), StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Where a text does not fit its box at its smallest size, why.</summary>
+    private static string? Misfit(GameObject o)
+    {
+        var text = o.GetRequiredComponent<Text>();
+        var box = text.Rect.World.ScaledSize;
+        var (lines, size, lineHeight) = text.Layout(box.X, box.Y);
+        if (size < text.MinFontSize - 0.01f)
+        {
+            return $"{o.Name} shrinks to {size}";
+        }
+
+        return lines.Count * lineHeight > box.Y + 0.5f ? $"{o.Name} needs {lines.Count} lines of {lineHeight} in {box.Y}" : null;
+    }
+
+    [Fact]
+    public void TheConsentSummaryAndTheStoreDialogNameWhatIsReadAndLoggedAndFitTheirBoxes()
+    {
+        game = new GameHarness().Start();
+        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Host.Step(1);
+        var summary = game.Find("bg/YinSiPanel/panel/AgreePanel/desc");
+        game.Click("bg/YinSiPanel/panel/AgreePanel/btn_agree");
+        game.Host.Step(1);
+        var status = game.Host.Loop.Root.FindRequired("TapLoginLayer/loginDialog/card/status");
+        Assert.True(status.ActiveInHierarchy);
+
+        foreach (var o in new[] { summary, status })
+        {
+            var value = o.GetRequiredComponent<Text>().Value;
+            foreach (var item in new[] { "昵称", "头像", "性别", "union id", "日志" })
+            {
+                Assert.Contains(item, value, StringComparison.Ordinal);
+            }
+
+            Assert.Null(Misfit(o));
+        }
+    }
+}
