@@ -21,7 +21,7 @@ public static class AppMain
     {
         var settings = AppSettings.LoadForProcess(args, w => Console.Error.WriteLine(w));
         AppSettings.Current = settings;
-        var clock = new SystemClock();
+        var clock = MakeClock(settings, out var clockProblem);
         Clock.Current = clock;
         var dataFolder = PrepareDataFolder(settings["DataFolder"]);
         AppPaths.PersistentDataPath = dataFolder;
@@ -34,6 +34,11 @@ public static class AppMain
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Log file unavailable, logging to the console only: " + e.Message);
+        }
+
+        if (clockProblem != null)
+        {
+            Log.Error(clockProblem);
         }
 
         Log.Info("Data folder: " + dataFolder);
@@ -81,6 +86,41 @@ public static class AppMain
         (Prefs.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;
+    }
+
+    /// <summary>The system clock, or with StartTime / TimeZone set, the system clock started at that instant in that zone.</summary>
+    internal static IClock MakeClock(AppSettings settings, out string? problem)
+    {
+        problem = null;
+        IClock system = new SystemClock();
+        DateTime? start = null;
+        TimeZoneInfo? zone = null;
+        if (settings.Has("StartTime"))
+        {
+            if (DateTime.TryParse(settings["StartTime"], System.Globalization.CultureInfo.InvariantCulture,
+                    System.Globalization.DateTimeStyles.AssumeUniversal | System.Globalization.DateTimeStyles.AdjustToUniversal, out var s))
+            {
+                start = s;
+            }
+            else
+            {
+                problem = "StartTime is not a date and time: " + settings["StartTime"] + "; using the real time.";
+            }
+        }
+
+        if (settings.Has("TimeZone"))
+        {
+            try
+            {
+                zone = TimeZoneInfo.FindSystemTimeZoneById(settings["TimeZone"]);
+            }
+            catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
+            {
+                problem = "TimeZone not found: " + settings["TimeZone"] + "; using the system's zone.";
+            }
+        }
+
+        return start == null && zone == null ? system : new ShiftedClock(system, start, zone);
     }
 
     /// <summary>The feedback sounds on the window's audio device; every button press gives a soft pop.</summary>
