@@ -166,7 +166,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public float LineHeight(float fontSize) => fontSize * 1.3f;
 
-    internal void DrawLine(string line, System.Numerics.Vector2 pos, float size, Color color)
+    public void DrawLine(string line, System.Numerics.Vector2 pos, float size, Color color)
     {
         Prepare(line);
         var x = pos.X;

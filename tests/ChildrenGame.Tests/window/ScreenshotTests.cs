@@ -334,7 +334,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         if (Update)
         {
             Directory.CreateDirectory(ReferenceFolder);
-            File.Copy(actualPath, reference, overwrite: true);
+            File.WriteAllBytes(reference, PngEncoder.Encode(picture.Pixels, picture.Width, picture.Height, System.IO.Compression.CompressionLevel.SmallestSize));
             summary.Add(name + ": reference written");
             return;
         }
@@ -370,6 +370,11 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         }
 
         File.AppendAllLines(Path.Combine(OutputFolder, "summary.txt"), summary);
+        foreach (var line in Real.Output.Where(l => l.Contains("Failed to package", StringComparison.Ordinal) || l.Contains("font: no glyph", StringComparison.Ordinal)))
+        {
+            failures.Add("the atlas lost a glyph: " + line);
+        }
+
         Assert.True(failures.Count == 0, string.Join('\n', failures) + "\nprogram output:\n" + Real.OutputText);
     }
 }
