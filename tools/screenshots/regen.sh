@@ -10,9 +10,11 @@ dotnet build ChildrenGame.slnx -c Release -v quiet -nologo
 rm -f "$refs"/*.png
 CHILDRENGAME_UPDATE_SCREENSHOTS=1 xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet test tests/ChildrenGame.Tests -c Release --no-build --filter "FullyQualifiedName~ScreenshotTests" "$@"
-sheet=tools/screenshots/contact-sheet.png
+# Lossless recompression: the test writes quickly, the repository keeps them small.
+mogrify -define png:compression-level=9 -define png:compression-filter=5 "$refs"/*.png
+sheet=tools/screenshots/contact-sheet.jpg
 font=/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf
 label=(-label '%t')
 [ -f "$font" ] && label+=(-font "$font")
-montage "${label[@]}" -pointsize 13 "$refs"/*.png -tile 5x -geometry 384x216+4+4 "$sheet"
+montage "${label[@]}" -pointsize 13 "$refs"/*.png -tile 5x -geometry 384x216+4+4 -quality 85 "$sheet"
 echo "$(ls "$refs"/*.png | wc -l) references in $refs; contact sheet $sheet"

@@ -334,7 +334,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         if (Update)
         {
             Directory.CreateDirectory(ReferenceFolder);
-            File.WriteAllBytes(reference, PngEncoder.Encode(picture.Pixels, picture.Width, picture.Height, System.IO.Compression.CompressionLevel.SmallestSize));
+            File.Copy(actualPath, reference, overwrite: true);
             summary.Add(name + ": reference written");
             return;
         }
