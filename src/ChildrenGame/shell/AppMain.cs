@@ -69,7 +69,8 @@ public static class AppMain
         host.FirstFrameShown = () =>
         {
             var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            Log.Info($"First frame on screen after {(Clock.UtcNow - started).TotalMilliseconds:F0} ms");
+            // Against the system clock: a StartTime setting moves the game's clock, not the process's start.
+            Log.Info($"First frame on screen after {(new SystemClock().UtcNow - started).TotalMilliseconds:F0} ms");
 
             // Started once the lobby is on screen so its start-up work never competes with the first frame;
             // nothing asks for content before a game is opened.

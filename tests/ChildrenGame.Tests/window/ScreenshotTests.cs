@@ -233,6 +233,10 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
 
         real = await RealWindow.StartAsync(data, all.Select(kv => $"--{kv.Key}={kv.Value}").ToArray());
         Real.Park();
+
+        // The lobby takes presses once its loading bar has filled: wait for the picture to stand still.
+        var (_, ready) = await Real.SettledAsync([Real.ToWindow(Twin.LobbyObject.FindRequired(Notice))], 20);
+        Assert.True(ready, "the window never settled after the start:\n" + Real.OutputText);
     }
 
     private async Task<GameObject> Open(int game)
