@@ -186,6 +186,64 @@ public sealed class TextFitTests
         AssertAllFit();
     }
 
+    [Fact]
+    public async Task EveryItemOfEveryContentFileFits()
+    {
+        await using var f = await GameFixture.StartAsync(RepoFiles());
+        TextFit.WithRealFont(() =>
+        {
+            var root = f.Game.Host.Loop.Root;
+            var seen = new Dictionary<string, int>();
+            foreach (var (game, name) in new[] { (5, "poetry"), (3, "riddle") })
+            {
+                var screen = f.Open(game);
+                var quiz = game == 5 ? (global::ChildrenGame.Games.Quiz.ChoiceQuiz)ChildrenGameApp.Instance.poetryRepair! : ChildrenGameApp.Instance.guessRiddle!;
+                Assert.True(f.StepUntil(() => quiz.subjectInfos.Count > 0), name + " content never came");
+                for (var i = 0; i < quiz.subjectInfos.Count; i++)
+                {
+                    Check(root, $"{name} item {i + 1}");
+                    f.Click(screen, "bg/ToggleGroup/t" + quiz.AnswerIndex);
+                    f.Click(screen, "bg/sureBtn");
+                    f.Game.Host.Step(1);
+                }
+
+                seen[name] = quiz.subjectInfos.Count;
+                f.Click(screen, "bg/returnBtn");
+            }
+
+            var idiomScreen = f.Open(2);
+            var idiom = (global::ChildrenGame.Games.Idiom.IdiomFill)ChildrenGameApp.Instance.idiomFill!;
+            Assert.True(f.StepUntil(() => idiom.idiomInfos.Count > 0), "idiom content never came");
+            for (var i = 0; i < idiom.idiomInfos.Count; i++)
+            {
+                Check(root, $"idiom fill item {i + 1}");
+                f.Press(idiom.inputField!.GameObject);
+                f.Game.Host.Type(idiom.RightStr);
+                f.Click(idiomScreen, "bg/bg/sureBtn");
+                f.Game.Host.Step(1);
+            }
+
+            seen["idiom"] = idiom.idiomInfos.Count;
+            f.Click(idiomScreen, "bg/returnBtn");
+
+            var wikiScreen = f.Open(4);
+            var wiki = ChildrenGameApp.Instance.encyclopaedia!;
+            Assert.True(f.StepUntil(() => wiki.wikiInfos.Count > 0), "encyclopaedia content never came");
+            for (var i = 0; i < wiki.wikiInfos.Count; i++)
+            {
+                f.Game.Host.Step(1);
+                Check(root, $"encyclopaedia item {i + 1}", wiki.wikiInfos[wiki.EncyclopaediaIndex].Problem);
+                f.Click(wikiScreen, "bg/nextBtn");
+            }
+
+            seen["encyclopaedia"] = wiki.wikiInfos.Count;
+
+            // The screens went through whole files, not a first item or two.
+            Assert.All(seen, kv => Assert.True(kv.Value > 20, $"{kv.Key}: only {kv.Value} items"));
+        });
+        AssertAllFit();
+    }
+
     private static Dictionary<string, string> RepoFiles() =>
         Directory.EnumerateFiles(GameFixture.RepoContent, "*.txt").ToDictionary(p => Path.GetFileName(p), File.ReadAllText);
 
