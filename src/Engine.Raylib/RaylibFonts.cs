@@ -20,6 +20,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     private int generation;
     private string? pendingWarm;
 
+    // Without any font file: raylib's built-in Latin font (it needs the window, which exists by now).
+    private Font? builtIn;
+
     public RaylibFonts(string? fontPath, GlyphAtlas? atlas = null)
     {
         source = new GlyphSource(fontPath);
@@ -37,6 +40,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (!source.HasFont)
         {
             Log.Warning("No CJK font: Chinese text cannot be shown.");
+            builtIn = RL.GetFontDefault();
         }
     }
 
@@ -152,6 +156,12 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public float Advance(int codepoint, float fontSize)
     {
+        if (builtIn is { } f)
+        {
+            var info = RL.GetGlyphInfo(f, codepoint);
+            return info.Value == codepoint && f.BaseSize > 0 ? (info.AdvanceX > 0 ? info.AdvanceX : f.BaseSize / 2f) * fontSize / f.BaseSize : fontSize * 0.5f;
+        }
+
         if (!atlas.TryGet(codepoint, out _, out var g))
         {
             Prepare(char.ConvertFromUtf32(codepoint));
@@ -168,6 +178,18 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public void DrawLine(string line, System.Numerics.Vector2 pos, float size, Color color)
     {
+        if (builtIn is { } f)
+        {
+            var bx = pos.X;
+            foreach (var r in line.EnumerateRunes())
+            {
+                RL.DrawTextCodepoint(f, r.Value, new System.Numerics.Vector2(bx, pos.Y), size, color);
+                bx += Advance(r.Value, size);
+            }
+
+            return;
+        }
+
         Prepare(line);
         var x = pos.X;
         var k = size / GlyphSource.BaseSize;
