@@ -319,10 +319,13 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         foreach (var m in masks)
         {
             var o = m as GameObject ?? Twin.Host.Find((string)m) ?? Twin.LobbyObject.Find((string)m);
-            if (o != null)
+            if (o == null)
             {
-                rects.Add(Real.ToWindow(o));
+                failures.Add($"{name}: no object {m} to mask");
+                continue;
             }
+
+            rects.Add(Real.ToWindow(o));
         }
 
         var (picture, settled) = await Real.SettledAsync(rects);
