@@ -29,6 +29,18 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     private const string Zone = "Asia/Shanghai";
     private const string Notice = "bg/Notice/mask";
     private static readonly bool Update = Environment.GetEnvironmentVariable("CHILDRENGAME_UPDATE_SCREENSHOTS") == "1";
+
+    // Pictures of an earlier run must not be mistaken for this run's: the folder starts empty once per test process.
+    private static readonly Lazy<string> FreshOutput = new(() =>
+    {
+        if (Directory.Exists(OutputFolder))
+        {
+            Directory.Delete(OutputFolder, recursive: true);
+        }
+
+        Directory.CreateDirectory(OutputFolder);
+        return OutputFolder;
+    });
     private readonly string data = Path.Combine(Path.GetTempPath(), "cg-shots-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> failures = [];
     private readonly List<string> summary = [];
@@ -329,8 +341,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         }
 
         var (picture, settled) = await Real.SettledAsync(rects);
-        Directory.CreateDirectory(OutputFolder);
-        var actualPath = Path.Combine(OutputFolder, name + ".png");
+        var actualPath = Path.Combine(FreshOutput.Value, name + ".png");
         File.WriteAllBytes(actualPath, picture.EncodeToPng());
         var reference = Path.Combine(ReferenceFolder, name + ".png");
         if (!settled)
