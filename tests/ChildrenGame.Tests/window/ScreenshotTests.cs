@@ -327,6 +327,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     /// <summary>Waits for the window to settle and compares it with the reference; masks are twin paths or objects.</summary>
     private async Task Shot(string name, params object[] masks)
     {
+        var largestSeen = 0;
         var rects = new List<RectF>();
         foreach (var m in masks)
         {
@@ -349,23 +350,29 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
             failures.Add($"{name}: the window never stopped changing (last picture {actualPath})");
         }
 
+        var expected = File.Exists(reference) ? Texture2D.FromFile(reference) : null;
+        var diff = expected == null ? [-1] : ScreenshotComparer.Differences(expected, picture, rects, ScreenshotComparer.ChannelTolerance, out largestSeen);
+        var largest = expected == null ? 255 : largestSeen;
+        var share = diff.Count / (double)(picture.Width * picture.Height);
         if (Update)
         {
+            // A reference the new picture matches stays as it is, so a regeneration changes only what changed.
             Directory.CreateDirectory(ReferenceFolder);
-            File.Copy(actualPath, reference, overwrite: true);
-            summary.Add(name + ": reference written");
+            var same = expected != null && expected.Width == picture.Width && expected.Height == picture.Height && share <= ScreenshotComparer.PixelShareTolerance;
+            if (!same)
+            {
+                File.Copy(actualPath, reference, overwrite: true);
+            }
+
+            summary.Add(name + (same ? ": reference kept" : ": reference written"));
             return;
         }
 
-        if (!File.Exists(reference))
+        if (expected == null)
         {
             failures.Add($"{name}: no reference picture {reference} (new picture {actualPath}; tools/screenshots/regen.sh makes them)");
             return;
         }
-
-        var expected = Texture2D.FromFile(reference);
-        var diff = ScreenshotComparer.Differences(expected, picture, rects, ScreenshotComparer.ChannelTolerance, out var largest);
-        var share = diff.Count / (double)(picture.Width * picture.Height);
         summary.Add($"{name}: {diff.Count} pixels differ ({share:P3}), largest channel difference {largest}");
         if (expected.Width != picture.Width || expected.Height != picture.Height)
         {
