@@ -26,5 +26,5 @@ sheet=tools/screenshots/contact-sheet.jpg
 font=/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf
 label=(-label '%t')
 [ -f "$font" ] && label+=(-font "$font")
-montage "${label[@]}" -pointsize 13 "$refs"/*.png -tile 5x -geometry 384x216+4+4 -quality 85 "$sheet"
+montage "${label[@]}" -pointsize 13 "$refs"/*.png -tile 5x -geometry 384x216+4+4 -quality 85 -strip "$sheet"
 echo "$(ls "$refs"/*.png | wc -l) references in $refs ($(echo "$written" | wc -w) new or changed); contact sheet $sheet"
