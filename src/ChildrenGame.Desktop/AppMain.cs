@@ -39,6 +39,7 @@ public static class AppMain
         }
 
         AppSettings.Current = settings;
+        var clock = MakeClock(settings, out var clockProblem);
         var dataFolder = PrepareDataFolder(options.DataFolder);
         RollingFileLogSink? fileLog = null;
         try
@@ -51,8 +52,13 @@ public static class AppMain
             Log.Error("Log file unavailable, logging to the console only: " + e.Message);
         }
 
+        if (clockProblem != null)
+        {
+            Log.Error(clockProblem);
+        }
+
         Log.Info("Data folder: " + dataFolder);
-        using var host = new RaylibHost(new SystemClock(), "儿童乐园", options.FontPath);
+        using var host = new RaylibHost(clock, "儿童乐园", options.FontPath);
         host.Folders.PersistentDataPath = dataFolder;
         host.Store = OpenStore(dataFolder);
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -79,7 +85,8 @@ public static class AppMain
         host.FirstFrameShown = () =>
         {
             var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            Log.Info($"First frame on screen after {(Clock.UtcNow - started).TotalMilliseconds:F0} ms");
+            // Against the system clock: a StartTime setting moves the game's clock, not the process's start.
+            Log.Info($"First frame on screen after {(new SystemClock().UtcNow - started).TotalMilliseconds:F0} ms");
 
             // Started once the lobby is on screen so its start-up work never competes with the first frame;
             // nothing asks for content before a game is opened.
@@ -96,6 +103,41 @@ public static class AppMain
         (host.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         return 0;
+    }
+
+    /// <summary>The system clock, or with StartTime / TimeZone set, the system clock started at that instant in that zone.</summary>
+    internal static IClock MakeClock(AppSettings settings, out string? problem)
+    {
+        problem = null;
+        IClock system = new SystemClock();
+        DateTime? start = null;
+        TimeZoneInfo? zone = null;
+        if (settings.Has("StartTime"))
+        {
+            if (DateTime.TryParse(settings["StartTime"], System.Globalization.CultureInfo.InvariantCulture,
+                    System.Globalization.DateTimeStyles.AssumeUniversal | System.Globalization.DateTimeStyles.AdjustToUniversal, out var s))
+            {
+                start = s;
+            }
+            else
+            {
+                problem = "StartTime is not a date and time: " + settings["StartTime"] + "; using the real time.";
+            }
+        }
+
+        if (settings.Has("TimeZone"))
+        {
+            try
+            {
+                zone = TimeZoneInfo.FindSystemTimeZoneById(settings["TimeZone"]);
+            }
+            catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
+            {
+                problem = "TimeZone not found: " + settings["TimeZone"] + "; using the system's zone.";
+            }
+        }
+
+        return start == null && zone == null ? system : new ShiftedClock(system, start, zone);
     }
 
     /// <summary>Percentiles of the frame work times; the first frame (start-up work) is left out.</summary>

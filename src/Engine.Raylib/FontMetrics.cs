@@ -1,57 +1,25 @@
-using System.Text;
-using Engine.Logging;
 using Engine.Typography;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// The window's text metrics without a window: the same font files, rasterised by the same library at the same size
-/// as the glyph atlas, so headless layout breaks lines exactly where the window does. Safe to share between hosts
-/// and threads: it only ever learns more advances.
+/// The real font's metrics without a window: the same font files, base size and glyph choice as the window's atlas
+/// (<see cref="RaylibFonts"/>), so a headless layout wraps exactly where the window does. Safe to share between
+/// hosts and threads: it only ever learns more advances.
 /// </summary>
 public sealed class FontMetrics : ITextMeasurer
 {
-    private readonly byte[]? main;
-    private readonly byte[]? fallback;
+    private readonly GlyphSource source;
     private readonly Dictionary<int, float> advances = [];
-    private readonly List<int> fresh = [];
     private readonly Lock gate = new();
 
-    public FontMetrics(string? fontPath)
-    {
-        FontFile = FontLocator.Find(fontPath);
-        main = Read(FontFile);
-        var fallbackPath = FontLocator.Fallback(FontFile);
-        fallback = fallbackPath == FontFile ? null : Read(fallbackPath);
-        if (main == null)
-        {
-            Log.Error("No CJK font found for text metrics (install fonts-lxgw-wenkai or set FontPath).");
-        }
-    }
+    public FontMetrics(string? fontPath) => source = new GlyphSource(fontPath);
 
-    /// <summary>The font file measured, or null when none was found.</summary>
-    public string? FontFile { get; }
+    /// <summary>The installed font the window would use, or null when none is installed.</summary>
+    public static FontMetrics? ForInstalledFont(string? configured = null) =>
+        FontLocator.Find(configured) is { } path ? new FontMetrics(path) : null;
 
-    public float Advance(int codepoint, float fontSize)
-    {
-        lock (gate)
-        {
-            if (!advances.TryGetValue(codepoint, out var a))
-            {
-                PrepareLocked(char.ConvertFromUtf32(codepoint));
-                if (!advances.TryGetValue(codepoint, out a))
-                {
-                    return fontSize * 0.5f;
-                }
-            }
-
-            return a * fontSize;
-        }
-    }
-
-    public float LineHeight(float fontSize) => RaylibFonts.LineHeightFor(fontSize);
+    public string? FontPath => source.FontPath;
 
     public void Prepare(string text)
     {
@@ -63,71 +31,47 @@ public sealed class FontMetrics : ITextMeasurer
 
     private void PrepareLocked(string text)
     {
-        fresh.Clear();
+        List<int>? fresh = null;
         foreach (var r in text.EnumerateRunes())
         {
-            if (r.Value >= 32 && !advances.ContainsKey(r.Value) && !fresh.Contains(r.Value))
+            if (r.Value >= 32 && !advances.ContainsKey(r.Value) && !(fresh?.Contains(r.Value) ?? false))
             {
-                fresh.Add(r.Value);
+                (fresh ??= []).Add(r.Value);
             }
         }
 
-        if (fresh.Count == 0 || main == null)
+        if (fresh == null)
         {
             return;
         }
 
-        var blank = Measure(main, fresh);
-        if (blank.Count > 0 && fallback != null)
+        var got = source.Rasterize(fresh).ToDictionary(g => g.Codepoint);
+        foreach (var cp in fresh)
         {
-            Measure(fallback, blank);
+            // A glyph no font has is drawn as a half-em gap, as the window does.
+            advances[cp] = got.TryGetValue(cp, out var g) ? g.Advance / GlyphSource.BaseSize : -1;
         }
     }
 
-    // Advances per unit of font size; returns the code points the font drew blank (they come from the fallback).
-    private unsafe List<int> Measure(byte[] font, List<int> codepoints)
+    public float Advance(int codepoint, float fontSize)
     {
-        var blank = new List<int>();
-        var cps = codepoints.ToArray();
-        GlyphInfo* glyphs;
-        fixed (byte* data = font)
-        fixed (int* cp = cps)
+        if (codepoint < 32)
         {
-            glyphs = RL.LoadFontData(data, font.Length, RaylibFonts.BaseSize, cp, cps.Length, FontType.Default);
+            return 0;
         }
 
-        if (glyphs == null)
+        float a;
+        lock (gate)
         {
-            return blank;
-        }
-
-        for (var i = 0; i < cps.Length; i++)
-        {
-            var g = glyphs[i];
-            if (RaylibFonts.IsBlank(g.Image) && !Rune.IsWhiteSpace(new Rune(cps[i])))
+            if (!advances.TryGetValue(codepoint, out a))
             {
-                blank.Add(cps[i]);
-                continue;
+                PrepareLocked(char.ConvertFromUtf32(codepoint));
+                a = advances[codepoint];
             }
-
-            var adv = g.AdvanceX == 0 ? g.Image.Width : g.AdvanceX;
-            advances[cps[i]] = adv / (float)RaylibFonts.BaseSize;
         }
 
-        RL.UnloadFontData(glyphs, cps.Length);
-        return blank;
+        return a < 0 ? fontSize * 0.5f : a * fontSize;
     }
 
-    private static byte[]? Read(string? path)
-    {
-        try
-        {
-            return path == null ? null : File.ReadAllBytes(path);
-        }
-        catch (IOException e)
-        {
-            Log.Error("Font " + path + " unreadable: " + e.Message);
-            return null;
-        }
-    }
+    public float LineHeight(float fontSize) => fontSize * 1.3f;
 }

@@ -7,24 +7,26 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The glyph atlas: glyphs are rasterised in pages. A text with characters not seen before adds one page holding just
-/// those, so any Chinese text renders without loading the whole font up front; many small pages are merged into one.
+/// The glyph atlas on the GPU: glyphs are rasterised in batches. A text with characters not seen before adds one page
+/// holding just those, so any Chinese text renders without loading the whole font up front; many small pages are merged.
+/// Packing is <see cref="GlyphAtlas"/>'s, which never hands out a glyph it could not place.
 /// </summary>
 public sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
-    /// <summary>The size glyphs are rasterised at; text of any size scales from it.</summary>
-    internal const int BaseSize = 72;
-    private const int MergeAbove = 16;
-    private readonly string? path;
-    private readonly string? fallbackPath;
-    private readonly List<Font> pages = [];
-    private readonly Dictionary<int, (int Page, float Advance)> glyphs = [];
+    private readonly GlyphSource source;
+    private readonly GlyphAtlas atlas;
+    private readonly List<Texture2D> textures = [];
     private readonly HashSet<int> missing = [];
+    private int generation;
+    private string? pendingWarm;
 
-    public RaylibFonts(string? fontPath)
+    // Without any font file: raylib's built-in Latin font (it needs the window, which exists by now).
+    private Font? builtIn;
+
+    public RaylibFonts(string? fontPath, GlyphAtlas? atlas = null)
     {
-        path = fontPath;
-        fallbackPath = FontLocator.Fallback(fontPath);
+        source = new GlyphSource(fontPath);
+        this.atlas = atlas ?? new GlyphAtlas();
         var warm = new StringBuilder();
         for (var c = 32; c < 127; c++)
         {
@@ -33,15 +35,20 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
         warm.Append("，。！？：；、“”‘’（）《》…—·～");
 
-        // Rasterised together with the first screen's texts, so start-up reads the font file once.
+        // Rasterised together with the first screen's texts, so start-up is one batch.
         pendingWarm = warm.ToString();
+        if (!source.HasFont)
+        {
+            Log.Warning("No CJK font: Chinese text cannot be shown.");
+            builtIn = RL.GetFontDefault();
+        }
     }
 
-    private string? pendingWarm;
+    public int PageCount => atlas.Pages.Count;
 
-    public int PageCount => pages.Count;
+    public int GlyphCount => atlas.GlyphCount;
 
-    public int GlyphCount => glyphs.Count;
+    public GlyphAtlas Atlas => atlas;
 
     /// <summary>Makes sure every character of the text has a glyph.</summary>
     public void Prepare(string text)
@@ -56,7 +63,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         foreach (var r in text.EnumerateRunes())
         {
             var cp = r.Value;
-            if (cp < 32 || glyphs.ContainsKey(cp) || missing.Contains(cp))
+            if (cp < 32 || atlas.Contains(cp) || missing.Contains(cp))
             {
                 continue;
             }
@@ -68,157 +75,153 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             }
         }
 
-        if (fresh == null)
+        if (fresh == null || !source.HasFont)
         {
             return;
         }
 
-        if (pages.Count >= MergeAbove)
+        var glyphs = source.Rasterize(fresh);
+        foreach (var cp in fresh)
         {
-            // Fold all pages into one so drawing stays cheap.
-            fresh.AddRange(glyphs.Keys);
+            if (!glyphs.Exists(g => g.Codepoint == cp))
+            {
+                missing.Add(cp);
+            }
+        }
 
+        var first = atlas.Add(glyphs);
+        foreach (var cp in fresh)
+        {
+            if (!atlas.Contains(cp))
+            {
+                missing.Add(cp);
+            }
+        }
+
+        Upload(first);
+    }
+
+    private void Upload(int firstChanged)
+    {
+        if (atlas.Generation != generation)
+        {
             // Glyphs of the old pages may still wait in the draw batch: draw them before their textures go.
             Rlgl.DrawRenderBatchActive();
-            foreach (var p in pages)
+            foreach (var t in textures)
             {
-                RL.UnloadFont(p);
+                RL.UnloadTexture(t);
             }
 
-            pages.Clear();
-            glyphs.Clear();
+            textures.Clear();
+            generation = atlas.Generation;
+            firstChanged = 0;
         }
 
-        AddPage(fresh, path);
-    }
-
-    private void AddPage(List<int> codepoints, string? file)
-    {
-        Font font;
-        List<int>? unrendered = null;
-        if (file != null)
+        for (var i = Math.Min(firstChanged, textures.Count); i < atlas.Pages.Count; i++)
         {
-            font = RL.LoadFontEx(file, BaseSize, codepoints.ToArray(), codepoints.Count);
-            RL.GenTextureMipmaps(ref font.Texture);
-            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        }
-        else
-        {
-            font = RL.GetFontDefault();
-        }
-
-        var index = pages.Count;
-        pages.Add(font);
-        var scale = 1f / font.BaseSize;
-        foreach (var cp in codepoints)
-        {
-            var gi = RL.GetGlyphIndex(font, cp);
-            var info = RL.GetGlyphInfo(font, cp);
-            if (info.Value != cp && cp != '?')
+            var tex = ToTexture(atlas.Pages[i]);
+            if (i < textures.Count)
             {
-                // The font has no such glyph; remember it so we do not ask again.
-                missing.Add(cp);
-                Log.Warning($"font page {index}: no glyph for U+{cp:X4} (got U+{info.Value:X4}, {codepoints.Count} in page)");
-                continue;
+                Rlgl.DrawRenderBatchActive();
+                RL.UnloadTexture(textures[i]);
+                textures[i] = tex;
             }
-
-            unsafe
+            else
             {
-                var rec = font.Recs[gi];
-                if ((rec.Width <= 0 || rec.Height <= 0 || IsBlank(font.Glyphs[gi].Image)) && !System.Text.Rune.IsWhiteSpace(new System.Text.Rune(cp)) && file != fallbackPath && fallbackPath != null)
-                {
-                    // The rasteriser could not draw this glyph of the main font; take it from the fallback font.
-                    (unrendered ??= []).Add(cp);
-                    continue;
-                }
-
-                var adv = info.AdvanceX == 0 ? rec.Width : info.AdvanceX;
-                glyphs[cp] = (index, adv * scale);
+                textures.Add(tex);
             }
-        }
-
-        if (unrendered != null)
-        {
-            AddPage(unrendered, fallbackPath);
-        }
-
-        if (file == null)
-        {
-            Log.Warning("No CJK font: Chinese text cannot be shown.");
         }
     }
 
-    internal static unsafe bool IsBlank(Raylib_cs.Image img)
+    private static unsafe Texture2D ToTexture(AtlasPage page)
     {
-        if (img.Data == null || img.Width <= 0 || img.Height <= 0)
+        var pixels = new byte[page.Width * page.Height * 2];
+        for (var i = 0; i < page.Alpha.Length; i++)
         {
-            return true;
+            pixels[2 * i] = 255;
+            pixels[(2 * i) + 1] = page.Alpha[i];
         }
 
-        var bpp = img.Format == PixelFormat.UncompressedGrayAlpha ? 2 : img.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 1;
-        var bytes = (byte*)img.Data;
-        var n = img.Width * img.Height * bpp;
-        for (var i = 0; i < n; i++)
+        Texture2D tex;
+        fixed (byte* p = pixels)
         {
-            if (bytes[i] != 0)
-            {
-                return false;
-            }
+            var img = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            tex = RL.LoadTextureFromImage(img);
         }
 
-        return true;
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
     }
 
     public float Advance(int codepoint, float fontSize)
     {
-        if (!glyphs.TryGetValue(codepoint, out var g))
+        if (builtIn is { } f)
+        {
+            var info = RL.GetGlyphInfo(f, codepoint);
+            return info.Value == codepoint && f.BaseSize > 0 ? (info.AdvanceX > 0 ? info.AdvanceX : f.BaseSize / 2f) * fontSize / f.BaseSize : fontSize * 0.5f;
+        }
+
+        if (!atlas.TryGet(codepoint, out _, out var g))
         {
             Prepare(char.ConvertFromUtf32(codepoint));
-            if (!glyphs.TryGetValue(codepoint, out g))
+            if (!atlas.TryGet(codepoint, out _, out g))
             {
                 return fontSize * 0.5f;
             }
         }
 
-        return g.Advance * fontSize;
+        return g.Advance * fontSize / GlyphSource.BaseSize;
     }
 
-    public float LineHeight(float fontSize) => LineHeightFor(fontSize);
+    public float LineHeight(float fontSize) => fontSize * 1.3f;
 
-    internal static float LineHeightFor(float fontSize) => fontSize * 1.3f;
-
-    internal void DrawLine(string line, System.Numerics.Vector2 pos, float size, Raylib_cs.Color color)
+    public void DrawLine(string line, System.Numerics.Vector2 pos, float size, Color color)
     {
+        if (builtIn is { } f)
+        {
+            var bx = pos.X;
+            foreach (var r in line.EnumerateRunes())
+            {
+                RL.DrawTextCodepoint(f, r.Value, new System.Numerics.Vector2(bx, pos.Y), size, color);
+                bx += Advance(r.Value, size);
+            }
+
+            return;
+        }
+
         Prepare(line);
         var x = pos.X;
+        var k = size / GlyphSource.BaseSize;
+        const int pad = GlyphAtlas.Padding;
         foreach (var r in line.EnumerateRunes())
         {
             var cp = r.Value;
-            if (!glyphs.TryGetValue(cp, out var g))
+            if (!atlas.TryGet(cp, out var place, out var g))
             {
                 x += size * 0.5f;
                 continue;
             }
 
-            if (cp != ' ')
+            if (place.Width > 0 && place.Height > 0 && place.Page < textures.Count)
             {
-                RL.DrawTextCodepoint(pages[g.Page], cp, new System.Numerics.Vector2(x, pos.Y), size, color);
+                // The glyph with its padding, so filtering at the edge blends into the page's empty border.
+                var src = new Rectangle(place.X - pad, place.Y - pad, place.Width + (2 * pad), place.Height + (2 * pad));
+                var dst = new Rectangle(x + ((g.OffsetX - pad) * k), pos.Y + ((g.OffsetY - pad) * k), src.Width * k, src.Height * k);
+                RL.DrawTexturePro(textures[place.Page], src, dst, System.Numerics.Vector2.Zero, 0, color);
             }
 
-            x += g.Advance * size;
+            x += g.Advance * k;
         }
     }
 
     public void Dispose()
     {
-        if (path != null || fallbackPath != null)
+        foreach (var t in textures)
         {
-            foreach (var p in pages)
-            {
-                RL.UnloadFont(p);
-            }
+            RL.UnloadTexture(t);
         }
 
-        pages.Clear();
+        textures.Clear();
     }
 }

@@ -44,7 +44,7 @@ internal sealed class GameHarness : IDisposable
     }
 
     /// <summary>The window's font metrics, measured once for the whole run.</summary>
-    public static readonly Lazy<global::Engine.Raylib.FontMetrics> Metrics = new(() => new global::Engine.Raylib.FontMetrics(null));
+    public static readonly Lazy<global::Engine.Raylib.FontMetrics?> Metrics = new(() => global::Engine.Raylib.FontMetrics.ForInstalledFont());
 
     public HeadlessHost Host { get; }
 

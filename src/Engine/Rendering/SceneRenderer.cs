@@ -49,7 +49,7 @@ public static class SceneRenderer
                     DrawImage(img, dr, s, r);
                     break;
                 case Text t:
-                    DrawText(t, dr, s, r);
+                    DrawText(t, dr, s * ScaleOf(rect), r);
                     break;
                 case InputField f when f.CaretVisible && f.TextComponent != null:
                     DrawCaret(f, rect, s, o, height, r);
@@ -115,6 +115,13 @@ public static class SceneRenderer
         }
     }
 
+    // How many drawn units one of the node's own units covers: its inherited scale; a text is laid out in its own units.
+    private static float ScaleOf(WorldRect rect)
+    {
+        var k = MathF.Abs(rect.Scale.X);
+        return k > 1e-4f ? k : 1f;
+    }
+
     private static void DrawText(Text t, RectF dr, float s, IRenderer r)
     {
         if (t.Value.Length == 0 || t.Color.A == 0 || dr.Width <= 0)
@@ -122,7 +129,8 @@ public static class SceneRenderer
             return;
         }
 
-        // Lay out in unscaled units so wrapping does not change while a button is pressed.
+        // Lay out in the node's own units, so what fits unscaled fits scaled and wrapping does not change while a
+        // button is pressed or a toast grows.
         var (lines, size, lh) = t.Layout(dr.Width / s, dr.Height / s);
         var drawSize = size * s;
         var lineH = lh * s;
@@ -166,7 +174,7 @@ public static class SceneRenderer
         var tr = t.Rect.World;
         var min = (s * tr.Min) + o;
         var max = (s * tr.Max) + o;
-        var size = t.FontSize * s;
+        var size = t.FontSize * s * ScaleOf(tr);
         var w = TextLayout.Measure(t.Value, size);
         var boxW = max.X - min.X;
         var x = t.Alignment is TextAnchor.MiddleLeft or TextAnchor.UpperLeft or TextAnchor.LowerLeft ? min.X + w : min.X + ((boxW + w) / 2);

@@ -45,54 +45,78 @@ public static class TextLayout
 
     private static void WrapParagraph(string p, float size, float maxWidth, List<string> lines)
     {
-        var line = new StringBuilder();
+        var line = new List<(Rune Rune, float Advance)>();
         float width = 0;
+
+        // Runes before the last place a line may break (after a space or a CJK character); -1 for none.
         var lastBreak = -1;
-        float widthAtBreak = 0;
         foreach (var rune in p.EnumerateRunes())
         {
             var adv = Measurer.Advance(rune.Value, size);
-            if (width + adv > maxWidth && line.Length > 0)
+            if (width + adv > maxWidth && line.Count > 0)
             {
-                if (IsClosingPunctuation(rune.Value))
+                int cut;
+                if (rune.Value == ' ')
                 {
-                    // Keep closing punctuation with its line rather than starting a line with it.
-                    line.Append(rune.ToString());
-                    width += adv;
-                    continue;
+                    cut = line.Count;
                 }
-
-                if (!EstimatingMeasurer.IsWide(rune.Value) && lastBreak > 0 && rune.Value != ' ')
+                else if (IsClosingPunctuation(rune.Value))
                 {
-                    var carry = line.ToString(lastBreak, line.Length - lastBreak);
-                    lines.Add(line.ToString(0, lastBreak).TrimEnd());
-                    line.Clear().Append(carry.TrimStart());
-                    width -= widthAtBreak;
+                    // Closing punctuation neither starts a line nor hangs past its edge: what it closes goes down with it.
+                    cut = line.Count - 1;
+                    while (cut > 0 && IsClosingPunctuation(line[cut].Rune.Value))
+                    {
+                        cut--;
+                    }
+
+                    if (!EstimatingMeasurer.IsWide(line[cut].Rune.Value) && lastBreak > 0 && lastBreak <= cut)
+                    {
+                        cut = lastBreak;
+                    }
                 }
                 else
                 {
-                    lines.Add(line.ToString().TrimEnd());
-                    line.Clear();
-                    width = 0;
+                    cut = !EstimatingMeasurer.IsWide(rune.Value) && lastBreak > 0 ? lastBreak : line.Count;
                 }
 
-                lastBreak = -1;
-                if (rune.Value == ' ')
+                if (cut > 0)
                 {
-                    continue;
+                    lines.Add(Join(line, 0, cut).TrimEnd());
+                    line.RemoveRange(0, cut);
+                    while (line.Count > 0 && line[0].Rune.Value == ' ')
+                    {
+                        line.RemoveAt(0);
+                    }
+
+                    width = line.Sum(r => r.Advance);
+                    lastBreak = -1;
+                    if (rune.Value == ' ')
+                    {
+                        continue;
+                    }
                 }
             }
 
-            line.Append(rune.ToString());
+            line.Add((rune, adv));
             width += adv;
             if (rune.Value == ' ' || EstimatingMeasurer.IsWide(rune.Value))
             {
-                lastBreak = line.Length;
-                widthAtBreak = width;
+                lastBreak = line.Count;
             }
         }
 
-        lines.Add(line.ToString());
+        lines.Add(Join(line, 0, line.Count));
+    }
+
+    private static string Join(List<(Rune Rune, float Advance)> runes, int start, int count)
+    {
+        var sb = new StringBuilder();
+        for (var i = start; i < start + count; i++)
+        {
+            sb.Append(runes[i].Rune.ToString());
+        }
+
+        return sb.ToString();
     }
 
     private static bool IsClosingPunctuation(int cp) => cp is '，' or '。' or '！' or '？' or '、' or '；' or '：' or '”' or '’' or '）' or '》' or ',' or '.' or '!' or '?' or ')';

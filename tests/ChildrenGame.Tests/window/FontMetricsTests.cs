@@ -13,13 +13,13 @@ public sealed class FontMetricsTests
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Needs an X display (the test command runs under Xvfb).");
         const string sample = "恭喜你答对了！Aa1,.《》“”关闭开始游戏 ";
-        var headless = new FontMetrics(null);
-        Assert.NotNull(headless.FontFile);
+        var headless = FontMetrics.ForInstalledFont();
+        Assert.NotNull(headless);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
         RL.InitWindow(64, 64, "metrics");
         try
         {
-            using var atlas = new RaylibFonts(headless.FontFile);
+            using var atlas = new RaylibFonts(headless.FontPath);
             atlas.Prepare(sample);
             foreach (var r in sample.EnumerateRunes())
             {
@@ -37,7 +37,7 @@ public sealed class FontMetricsTests
     [Fact]
     public void CjkIsWiderThanLatinAndUnknownCodePointsStillMeasure()
     {
-        var m = new FontMetrics(null);
+        var m = FontMetrics.ForInstalledFont()!;
         Assert.InRange(m.Advance('关', 100), 70, 110);
         Assert.True(m.Advance('i', 100) < m.Advance('关', 100) * 0.7f);
         Assert.InRange(m.Advance('i', 100), 10, 60);

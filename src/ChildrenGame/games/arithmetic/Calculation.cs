@@ -36,7 +36,7 @@ public sealed class Calculation : GameScreen
     public int answer;
 
     /// <summary>The pseudo-random source of the sums; the shared one unless a test gives its own.</summary>
-    public Random Rng { get; set; } = Random.Shared;
+    public Random Rng { get; set; } = global::ChildrenGame.Util.GameRandom.For("arithmetic");
 
     /// <summary>The back button.</summary>
     public Button? returnbtn => returnBtn;

@@ -48,7 +48,7 @@ public sealed class IdiomFill : GameScreen
     public readonly List<Button> candidates = [];
 
     /// <summary>The pseudo-random source of the candidate row; the shared one unless a test gives its own.</summary>
-    public Random Rng { get; set; } = Random.Shared;
+    public Random Rng { get; set; } = global::ChildrenGame.Util.GameRandom.For("idiom fill");
 
     protected override void Register() => ChildrenGameApp.Instance.idiomFill = this;
 

@@ -49,7 +49,7 @@ public sealed partial class PicturePuzzle : GameScreen
     public string timeTxt = string.Empty;
 
     /// <summary>The shuffle's random source; the shared unseeded one unless a test puts a seeded one in.</summary>
-    internal Random random = Random.Shared;
+    internal Random random = global::ChildrenGame.Util.GameRandom.For("picture puzzle");
 
     // The puzzle leaves through its own exit button.
     protected override string? ReturnPath => null;

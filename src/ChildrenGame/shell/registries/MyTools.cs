@@ -56,7 +56,7 @@ public static class MyTools
         catch (Exception e)
         {
             Log.Error(e.ToString());
-            return "游客" + Random.Shared.Next(10000000, 99999999);
+            return "游客" + global::ChildrenGame.Util.GameRandom.For("guest name").Next(10000000, 99999999);
         }
     }
 

@@ -58,6 +58,12 @@ public sealed class AppOptions : IValidatableObject
 
     public bool HowToPlay { get; set; } = true;
 
+    public string StartTime { get; set; } = string.Empty;
+
+    public string TimeZone { get; set; } = string.Empty;
+
+    public int RandomSeed { get; set; }
+
     public string PolicyOperator { get; set; } = string.Empty;
 
     public string PolicyContact { get; set; } = string.Empty;

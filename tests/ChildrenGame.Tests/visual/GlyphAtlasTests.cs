@@ -1,0 +1,88 @@
+using Engine.Raylib;
+
+namespace ChildrenGame.Tests.Visual;
+
+/// <summary>
+/// Every character the program can show, packed through the window's glyph atlas with small pages and frequent merges,
+/// reads back from its page exactly as the font draws it on its own, with a clean border (no neighbour bleeding in).
+/// </summary>
+public sealed class GlyphAtlasTests
+{
+    [Theory]
+    [InlineData(512, 2, 97)]
+    [InlineData(1024, 4, 400)]
+    [InlineData(4096, 16, 20)]
+    public void EveryShownCharacterReadsBackFromTheAtlasAsTheFontDrawsIt(int maxPage, int mergeAbove, int batch)
+    {
+        var font = FontLocator.Find(null);
+        Assert.True(font != null, "no CJK font installed (fonts-lxgw-wenkai)");
+        var source = new GlyphSource(font);
+        var shown = ShownCharacters.All();
+        var cps = shown.Keys.ToList();
+        Assert.True(cps.Count > 1500, $"only {cps.Count} characters found: the scan of the texts is broken");
+
+        var direct = source.Rasterize(cps).ToDictionary(g => g.Codepoint);
+        var lacking = cps.Where(cp => !direct.ContainsKey(cp)).ToList();
+        Assert.True(lacking.Count == 0, "no font has a glyph for: " + string.Join(", ", lacking.Select(cp => ShownCharacters.Describe(cp) + " in " + shown[cp])));
+
+        var atlas = new GlyphAtlas(maxPage, mergeAbove);
+
+        // Batches as screens bring them, rasterised apart from the reference so the comparison is not with itself.
+        var merges = 0;
+        for (var i = 0; i < cps.Count; i += batch)
+        {
+            var before = atlas.Generation;
+            atlas.Add(source.Rasterize(cps.Skip(i).Take(batch).ToList()));
+            merges += atlas.Generation - before;
+        }
+
+        Assert.True(merges >= 2, $"only {merges} merges: the test does not exercise merging");
+        Assert.True(atlas.Pages.Count > 1 || maxPage >= 4096, "a small page size should need several pages");
+
+        var wrong = new List<string>();
+        foreach (var cp in cps)
+        {
+            if (!atlas.TryGet(cp, out var place, out _))
+            {
+                wrong.Add(ShownCharacters.Describe(cp) + ": not in the atlas");
+                continue;
+            }
+
+            var expect = direct[cp];
+            var page = atlas.Pages[place.Page];
+            if (place.Width != expect.Width || place.Height != expect.Height)
+            {
+                wrong.Add($"{ShownCharacters.Describe(cp)}: {place.Width}x{place.Height} in the atlas, {expect.Width}x{expect.Height} drawn directly");
+                continue;
+            }
+
+            var p = GlyphAtlas.Padding;
+            if (place.X - p < 0 || place.Y - p < 0 || place.X + place.Width + p > page.Width || place.Y + place.Height + p > page.Height)
+            {
+                wrong.Add($"{ShownCharacters.Describe(cp)}: rectangle {place} with its padding leaves page {page.Width}x{page.Height}");
+                continue;
+            }
+
+            var diff = 0;
+            for (var y = -p; y < place.Height + p; y++)
+            {
+                for (var x = -p; x < place.Width + p; x++)
+                {
+                    var inside = x >= 0 && y >= 0 && x < place.Width && y < place.Height;
+                    var want = inside ? expect.Alpha[(y * expect.Width) + x] : 0;
+                    if (page.Alpha[((place.Y + y) * page.Width) + place.X + x] != want)
+                    {
+                        diff++;
+                    }
+                }
+            }
+
+            if (diff > 0)
+            {
+                wrong.Add($"{ShownCharacters.Describe(cp)} (from {shown[cp]}): {diff} pixels differ on page {place.Page}");
+            }
+        }
+
+        Assert.True(wrong.Count == 0, $"{wrong.Count} of {cps.Count} glyphs wrong:\n" + string.Join('\n', wrong.Take(40)));
+    }
+}

@@ -1,0 +1,405 @@
+using System.Globalization;
+using System.Text;
+using ChildrenGame.Games.Quiz;
+using ChildrenGame.Platform;
+using ChildrenGame.Shell.Registries;
+using ChildrenGame.Shell.Settings;
+using ChildrenGame.Tests.Visual;
+using ContentServer;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Storage;
+using Engine.UI;
+using Xunit.Abstractions;
+
+namespace ChildrenGame.Tests.Window;
+
+/// <summary>
+/// Pictures of the real program in named states, compared with the committed references in
+/// tests/ChildrenGame.Tests/window/screens. Each run drives the window and, beside it, the same app on the headless host
+/// (its twin, same settings and seed), which tells where to click and what the right answers are. A difference leaves
+/// the new picture, the reference and a difference picture in the test output folder's "screenshots".
+/// With CHILDRENGAME_UPDATE_SCREENSHOTS=1 the pictures become the new references (tools/screenshots/regen.sh).
+/// </summary>
+[Collection("Global")]
+public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
+{
+    private const string Seed = "20261223";
+    private const string Start = "2026-12-23T02:00:00Z";
+    private const string Zone = "Asia/Shanghai";
+    private const string Notice = "bg/Notice/mask";
+    private static readonly bool Update = Environment.GetEnvironmentVariable("CHILDRENGAME_UPDATE_SCREENSHOTS") == "1";
+
+    // Pictures of an earlier run must not be mistaken for this run's: the folder starts empty once per test process.
+    private static readonly Lazy<string> FreshOutput = new(() =>
+    {
+        if (Directory.Exists(OutputFolder))
+        {
+            Directory.Delete(OutputFolder, recursive: true);
+        }
+
+        Directory.CreateDirectory(OutputFolder);
+        return OutputFolder;
+    });
+    private readonly string data = Path.Combine(Path.GetTempPath(), "cg-shots-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> failures = [];
+    private readonly List<string> summary = [];
+    private RealWindow? real;
+    private ContentHost? content;
+    private GameHarness? twin;
+
+    public static string ReferenceFolder => Path.Combine(ShownCharacters.RepoRoot, "tests", "ChildrenGame.Tests", "window", "screens");
+
+    public static string OutputFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    private RealWindow Real => real!;
+
+    private GameHarness Twin => twin!;
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        real?.Dispose();
+        twin?.Dispose();
+        if (content != null)
+        {
+            await content.DisposeAsync();
+        }
+
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task FirstStartFromConsentToTheStoreLogin()
+    {
+        await LaunchAsync(laterStart: false);
+        await Shot("lobby-first-start", Notice);
+        await Press(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath));
+        await Shot("consent", Notice);
+        await Press(Twin.Find("bg/YinSiPanel/panel/AgreePanel/readBtn"));
+        await Shot("policy-top", Notice);
+        var scroll = Twin.Find("bg/YinSiPanel/panel/TextPanel/bg/Scroll View");
+        Real.Wheel(scroll, 400);
+        await Shot("policy-bottom", Notice);
+        await Press(Twin.Find("bg/YinSiPanel/panel/TextPanel/bg/btn_close"));
+        await Press(Twin.Find("bg/YinSiPanel/panel/AgreePanel/btn_agree"));
+        await Shot("store-login", Notice);
+        await Press(Twin.Host.Find("TapLoginLayer/loginDialog/card/authoriseBtn")!);
+        await Real.WaitForLogAsync("登录验证成功");
+
+        // The loading bar fills meanwhile; the picture is of the toast at the top.
+        await Shot("login-toast", Notice, "bg/LoginPanel");
+        AssertPictures();
+    }
+
+    [Theory]
+    [InlineData("MinorAllowed")]
+    [InlineData("MinorOutsideHours")]
+    [InlineData("NoRealName")]
+    public async Task EachAntiAddictionOutcome(string outcome)
+    {
+        await LaunchAsync(laterStart: true, 30, ("AntiAddictionOutcome", outcome));
+        Assert.True(Twin.Host.StepUntil(() => Twin.Host.Find("AntiAddictionLayer/kitDialog") is { ActiveInHierarchy: true }, 600, 10), "the twin shows no dialog");
+        await Task.Delay(1500);
+        await Shot("anti-addiction-" + outcome, Notice);
+        AssertPictures();
+    }
+
+    [Fact]
+    public async Task TheSplashAdvertisementOverTheLobby()
+    {
+        await LaunchAsync(laterStart: true, 30, ("AdSplashSeconds", "600"));
+        await Task.Delay(1500);
+        await Shot("splash", Notice);
+        AssertPictures();
+    }
+
+    [Fact]
+    public async Task StaminaRunOutAndTheRewardedVideo()
+    {
+        await LaunchAsync(laterStart: true, 0, ("AdVideoSeconds", "600"));
+        await Press(Twin.Find("bg/Games/game2"));
+        await Shot("stamina-empty", Notice);
+        await Press(Twin.Find("bg/TiliPanel/bg/sureBtn"));
+        await Shot("video-playing", "AdLayer/video/screen/countdown", Notice);
+        AssertPictures();
+    }
+
+    [Fact]
+    public async Task EveryGameWithItsContentAnswersAndDialogs()
+    {
+        await LaunchAsync(laterStart: true);
+        await Shot("lobby-later-start", Notice);
+        await Press(Twin.Find("bg/userInfo/tiliImg"));
+        await Shot("stamina-panel", Notice);
+        await Press(Twin.Find("bg/TiliPanel/bg/closeBtn"));
+
+        foreach (var (game, name) in new[] { (5, "poetry"), (3, "riddle") })
+        {
+            var screen = await Open(game);
+            var quiz = game == 5 ? (ChoiceQuiz)ChildrenGameApp.Instance.poetryRepair! : ChildrenGameApp.Instance.guessRiddle!;
+            Assert.True(Twin.Host.StepUntil(() => quiz.subjectInfos.Count > 0, 1000, 5), name + ": the twin got no content");
+            await Shot(name);
+            var wrong = quiz.AnswerIndex == 1 ? 2 : 1;
+            await Press(screen.FindRequired("bg/ToggleGroup/t" + wrong));
+            await Press(screen.FindRequired("bg/sureBtn"));
+            await Shot(name + "-wrong");
+            await Press(ChildrenGameApp.Instance.popupPanel!.sureBtn!.GameObject);
+            await Press(screen.FindRequired("bg/ToggleGroup/t" + quiz.AnswerIndex));
+            await Right(screen.FindRequired("bg/sureBtn"), name + "-right");
+            await Press(screen.FindRequired("bg/returnBtn"));
+        }
+
+        var idiomScreen = await Open(2);
+        var idiom = ChildrenGameApp.Instance.idiomFill!;
+        Assert.True(Twin.Host.StepUntil(() => idiom.idiomInfos.Count > 0, 1000, 5), "idiom: the twin got no content");
+        await Shot("idiom");
+        Button Candidate(bool right) => idiom.candidates.First(c => c.GameObject.ActiveSelf && (c.GameObject.FindRequired("Text").GetRequiredComponent<Text>().Value == idiom.RightStr) == right);
+        await Press(Candidate(right: false).GameObject);
+        await Press(idiomScreen.FindRequired("bg/bg/sureBtn"));
+        await Shot("idiom-wrong");
+        await Press(ChildrenGameApp.Instance.popupPanel!.sureBtn!.GameObject);
+        await Press(Candidate(right: true).GameObject);
+        await Right(idiomScreen.FindRequired("bg/bg/sureBtn"), "idiom-right");
+        await Press(idiomScreen.FindRequired("bg/returnBtn"));
+
+        var calcScreen = await Open(6);
+        var calc = ChildrenGameApp.Instance.calculation!;
+        await Shot("arithmetic");
+        await Keypad(calcScreen, calc.answer + 1);
+        await Press(calcScreen.FindRequired("bg/surebtn"));
+        await Shot("arithmetic-wrong");
+        await Press(ChildrenGameApp.Instance.popupPanel!.sureBtn!.GameObject);
+        await Keypad(calcScreen, calc.answer);
+        await Right(calcScreen.FindRequired("bg/surebtn"), "arithmetic-right");
+        await Press(calcScreen.FindRequired("bg/returnbtn"));
+
+        var wikiScreen = await Open(4);
+        var wiki = ChildrenGameApp.Instance.encyclopaedia!;
+        Assert.True(Twin.Host.StepUntil(() => wiki.wikiInfos.Count > 0, 1000, 5), "encyclopaedia: the twin got no content");
+        await Shot("encyclopaedia");
+        await Press(wikiScreen.FindRequired("bg/returnBtn"));
+
+        await Open(1);
+        var puzzle = ChildrenGameApp.Instance.picturePuzzle!;
+        await Shot("puzzle", puzzle.useTimeTxt!.GameObject);
+        await Press(puzzle.renderingsImg!.GameObject);
+        await Shot("picture-chooser");
+        await Press(puzzle.allPicObj!.GetComponent<global::ChildrenGame.Games.Puzzle.PictureItem>()!.returnBtn!.GameObject);
+        await SolveAsync(puzzle);
+        await Shot("puzzle-solved", puzzle.useTimeTxt.GameObject);
+        AssertPictures();
+    }
+
+    /// <summary>Starts the twin and the real program with the same settings; a later start has logged in before.</summary>
+    private async Task LaunchAsync(bool laterStart, int tili = 30, params (string Key, string Value)[] settings)
+    {
+        Directory.CreateDirectory(data);
+        var all = new Dictionary<string, string>
+        {
+            ["AdSplashSeconds"] = "0",
+            [global::ChildrenGame.Util.GameRandom.SeedSetting] = Seed,
+            ["StartTime"] = Start,
+            ["TimeZone"] = Zone,
+        };
+        foreach (var (k, v) in settings)
+        {
+            all[k] = v;
+        }
+
+        var store = SqliteKeyValueStore.Open(Path.Combine(data, "prefs.db"));
+        if (laterStart)
+        {
+            store.SetInt("IsLogin", 345678);
+            store.SetInt("TiLi", tili);
+            // The last stamina grant just now (local time), so no time-based grant changes the count.
+            var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.Parse(Start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal), TimeZoneInfo.FindSystemTimeZoneById(Zone));
+            store.SetString("tiliTime", local.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+        }
+
+        store.Dispose();
+        File.Copy(Path.Combine(data, "prefs.db"), Path.Combine(data, "twin.db"));
+
+        content = await ContentHost.StartAsync(Path.Combine(AppContext.BaseDirectory, "content"));
+        var twinSettings = new AppSettings { [ContentServerHost.BaseUrlSetting] = content.BaseAddress.ToString() };
+        foreach (var (k, v) in all)
+        {
+            twinSettings[k] = k == "AdSplashSeconds" ? "0" : v;
+        }
+
+        twin = new GameHarness(
+            SqliteKeyValueStore.Open(Path.Combine(data, "twin.db")),
+            utcStart: DateTime.Parse(Start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal),
+            zone: TimeZoneInfo.FindSystemTimeZoneById(Zone),
+            settings: twinSettings).Start();
+        if (laterStart && !all.ContainsKey("AntiAddictionOutcome"))
+        {
+            // (A refused check keeps the lobby waiting behind its dialog.)
+            Assert.True(Twin.Host.StepUntil(() => !Twin.Find("bg/LoginPanel").ActiveSelf, 600, 5), "the twin's lobby never became ready");
+            Twin.Host.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        real = await RealWindow.StartAsync(data, all.Select(kv => $"--{kv.Key}={kv.Value}").ToArray());
+        Real.Park();
+
+        // The lobby takes presses once its loading bar has filled: wait for the picture to stand still.
+        var (_, ready) = await Real.SettledAsync([Real.ToWindow(Twin.LobbyObject.FindRequired(Notice))], 20);
+        Assert.True(ready, "the window never settled after the start:\n" + Real.OutputText);
+    }
+
+    private async Task<GameObject> Open(int game)
+    {
+        await Press(Twin.Find("bg/Games/game" + game));
+        return Twin.Find("bg/GamePanel").Children[^1];
+    }
+
+    /// <summary>Presses the object in both apps: first in the twin (so it moves on), then at the same point of the window.</summary>
+    private async Task Press(GameObject target)
+    {
+        var at = target.Rect.World.Center;
+        Twin.Host.Click(target);
+        Twin.Host.Step(2);
+        Real.Click(at);
+        Real.Park();
+        await Task.Delay(120);
+    }
+
+    /// <summary>Confirms a right answer and takes the picture while its toast shows.</summary>
+    private async Task Right(GameObject confirm, string name)
+    {
+        var before = Real.LogCount("恭喜你答对了");
+        await Press(confirm);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Real.LogCount("恭喜你答对了") == before && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(30);
+        }
+
+        await Shot(name);
+
+        // Let the toast go before the next screen, so it is in no other picture.
+        await Task.Delay(3300);
+        Twin.Host.Advance(TimeSpan.FromSeconds(3.3));
+    }
+
+    private async Task Keypad(GameObject screen, int value)
+    {
+        foreach (var digit in value.ToString(CultureInfo.InvariantCulture))
+        {
+            await Press(screen.FindRequired("bg/keypad/k" + digit));
+        }
+    }
+
+    private async Task SolveAsync(global::ChildrenGame.Games.Puzzle.PicturePuzzle p)
+    {
+        var centers = new System.Numerics.Vector2[16];
+        var board = new int[16];
+        for (var x = 0; x < 4; x++)
+        {
+            for (var y = 0; y < 4; y++)
+            {
+                var c = p.cellList[x, y];
+                centers[(y * 4) + x] = c.GameObject.Rect.World.Center;
+                board[(y * 4) + x] = (c.oriPos.y * 4) + c.oriPos.x;
+            }
+        }
+
+        var empty = (p.kongCell!.oriPos.y * 4) + p.kongCell.oriPos.x;
+        var moves = PuzzleSolver.Solve(board, empty);
+        log.WriteLine($"puzzle: {moves.Count} slides");
+        foreach (var m in moves)
+        {
+            Twin.Host.Click(p.cellList[m % 4, m / 4].GameObject);
+            Twin.Host.Step(1);
+            Real.Click(centers[m]);
+            await Task.Delay(40);
+        }
+
+        Real.Park();
+        Assert.True(p.IsComplete(), "the twin's board is not home after the slides");
+        await Real.WaitForLogAsync(global::ChildrenGame.Games.Puzzle.PicturePuzzle.CompleteHint);
+    }
+
+    /// <summary>Waits for the window to settle and compares it with the reference; masks are twin paths or objects.</summary>
+    private async Task Shot(string name, params object[] masks)
+    {
+        var largestSeen = 0;
+        var rects = new List<RectF>();
+        foreach (var m in masks)
+        {
+            var o = m as GameObject ?? Twin.Host.Find((string)m) ?? Twin.LobbyObject.Find((string)m);
+            if (o == null)
+            {
+                failures.Add($"{name}: no object {m} to mask");
+                continue;
+            }
+
+            rects.Add(Real.ToWindow(o));
+        }
+
+        var (picture, settled) = await Real.SettledAsync(rects);
+        var actualPath = Path.Combine(FreshOutput.Value, name + ".png");
+        File.WriteAllBytes(actualPath, picture.EncodeToPng());
+        var reference = Path.Combine(ReferenceFolder, name + ".png");
+        if (!settled)
+        {
+            failures.Add($"{name}: the window never stopped changing (last picture {actualPath})");
+        }
+
+        var expected = File.Exists(reference) ? Texture2D.FromFile(reference) : null;
+        var diff = expected == null ? [-1] : ScreenshotComparer.Differences(expected, picture, rects, ScreenshotComparer.ChannelTolerance, out largestSeen);
+        var largest = expected == null ? 255 : largestSeen;
+        var share = diff.Count / (double)(picture.Width * picture.Height);
+        if (Update)
+        {
+            // A reference the new picture matches stays as it is, so a regeneration changes only what changed.
+            Directory.CreateDirectory(ReferenceFolder);
+            var same = expected != null && expected.Width == picture.Width && expected.Height == picture.Height && share <= ScreenshotComparer.PixelShareTolerance;
+            if (!same)
+            {
+                File.Copy(actualPath, reference, overwrite: true);
+            }
+
+            summary.Add(name + (same ? ": reference kept" : ": reference written"));
+            return;
+        }
+
+        if (expected == null)
+        {
+            failures.Add($"{name}: no reference picture {reference} (new picture {actualPath}; tools/screenshots/regen.sh makes them)");
+            return;
+        }
+        summary.Add($"{name}: {diff.Count} pixels differ ({share:P3}), largest channel difference {largest}");
+        if (expected.Width != picture.Width || expected.Height != picture.Height)
+        {
+            failures.Add($"{name}: {picture.Width}x{picture.Height}, the reference is {expected.Width}x{expected.Height} ({actualPath})");
+        }
+        else if (share > ScreenshotComparer.PixelShareTolerance)
+        {
+            File.Copy(reference, Path.Combine(OutputFolder, name + ".reference.png"), overwrite: true);
+            var diffPath = Path.Combine(OutputFolder, name + ".diff.png");
+            File.WriteAllBytes(diffPath, ScreenshotComparer.DiffPicture(picture, diff, rects).EncodeToPng());
+            failures.Add($"{name}: {diff.Count} pixels differ ({share:P3}); see {actualPath} and {diffPath}");
+        }
+    }
+
+    private void AssertPictures()
+    {
+        foreach (var s in summary)
+        {
+            log.WriteLine(s);
+        }
+
+        File.AppendAllLines(Path.Combine(OutputFolder, "summary.txt"), summary);
+        foreach (var line in Real.Output.Where(l => l.Contains("Failed to package", StringComparison.Ordinal) || l.Contains("font: no glyph", StringComparison.Ordinal)))
+        {
+            failures.Add("the atlas lost a glyph: " + line);
+        }
+
+        Assert.True(failures.Count == 0, string.Join('\n', failures) + "\nprogram output:\n" + Real.OutputText);
+    }
+}
