@@ -233,6 +233,17 @@ public sealed class RaylibHost : GameHost
         return new Vector2(d.X, Loop.DesignSize.Y - d.Y);
     }
 
+    private static readonly (KeyboardKey Raylib, Key Key)[] RepeatingKeys =
+    [
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End),
+    ];
+
     protected override void PollInput()
     {
         var input = Loop.Input;
@@ -318,6 +329,26 @@ public sealed class RaylibHost : GameHost
         if (RL.IsKeyPressed(KeyboardKey.Escape))
         {
             input.KeyPress(Key.Escape);
+        }
+
+        if (RL.IsKeyPressed(KeyboardKey.Tab) || RL.IsKeyPressedRepeat(KeyboardKey.Tab))
+        {
+            var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+            input.KeyPress(shift ? Key.BackTab : Key.Tab);
+        }
+
+        // Space presses the ringed button once per stroke; held down it does not repeat.
+        if (RL.IsKeyPressed(KeyboardKey.Space))
+        {
+            input.KeyPress(Key.Space);
+        }
+
+        foreach (var (raylibKey, key) in RepeatingKeys)
+        {
+            if (RL.IsKeyPressed(raylibKey) || RL.IsKeyPressedRepeat(raylibKey))
+            {
+                input.KeyPress(key);
+            }
         }
     }
 

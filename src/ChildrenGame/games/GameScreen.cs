@@ -18,6 +18,11 @@ public abstract class GameScreen : Component, IGameScreen
     {
         Register();
         returnBtn = GameObject.Find(ReturnPath)?.GetComponent<Button>();
+        if (returnBtn != null)
+        {
+            // Escape goes back, as the back button does.
+            returnBtn.Keys |= ButtonKeys.Escape;
+        }
     }
 
     protected override void Start() => returnBtn?.OnClick.AddListener(() => GameObject.SetActive(false));

@@ -140,6 +140,7 @@ public sealed class AdStandIn : Component, IAdDispatcher
         Label(s, "sub", "快乐学习 · 健康成长", 56, Color.Parse("#8A6040"), new Vector2(0, -20), new Vector2(1200, 90));
         Label(s, "ad", "广告", 34, Color.Parse("#8A6040"), new Vector2(-880, 490), new Vector2(120, 50));
         var skip = ButtonAt(s, "skipBtn", "跳过", new Vector2(820, 470), new Vector2(200, 90), Color.Parse("#00000055"));
+        skip.GetComponent<Button>()!.Keys = ButtonKeys.Escape;
         skip.GetComponent<Button>()!.OnClick.AddListener(() => s.SetActive(false));
         return s;
     }
@@ -167,6 +168,7 @@ public sealed class AdStandIn : Component, IAdDispatcher
         var cd = Label(screen, "countdown", string.Empty, 48, Color.Parse("#FFE08A"), new Vector2(0, -80), new Vector2(1100, 80));
         countdown = cd.GetComponent<Text>();
         var close = ButtonAt(v, "closeBtn", "关闭", new Vector2(780, 440), new Vector2(200, 90), Color.Parse("#FFFFFF40"));
+        close.GetComponent<Button>()!.Keys = ButtonKeys.Escape;
         close.GetComponent<Button>()!.OnClick.AddListener(CloseVideo);
         v.SetActive(false);
         return v;

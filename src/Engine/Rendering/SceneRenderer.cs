@@ -76,6 +76,27 @@ public static class SceneRenderer
         {
             r.PopClip();
         }
+
+        if (engine.Input.FocusedButton is { } ringed && ReferenceEquals(ringed.GameObject, node))
+        {
+            DrawFocusRing(node, dr, s, r);
+        }
+    }
+
+    /// <summary>Colour of the keyboard focus ring: a warm yellow, with a white rim so it shows on any background.</summary>
+    public static readonly Color FocusRingColor = new(255, 176, 0, 255);
+
+    // Drawn round the button after its children, so its own picture and label never hide it.
+    private static void DrawFocusRing(GameObject node, RectF dr, float s, IRenderer r)
+    {
+        var img = node.GetComponent<Image>();
+        var shape = img?.Shape ?? ImageShape.Rectangle;
+        var radius = (img?.CornerRadius ?? 0) * s;
+        var gap = 6 * s;
+        var outer = new RectF(dr.X - gap - (8 * s), dr.Y - gap - (8 * s), dr.Width + (2 * (gap + (8 * s))), dr.Height + (2 * (gap + (8 * s))));
+        var inner = new RectF(dr.X - gap - (6 * s), dr.Y - gap - (6 * s), dr.Width + (2 * (gap + (6 * s))), dr.Height + (2 * (gap + (6 * s))));
+        r.StrokeRect(outer, Color.White, 12 * s, radius + (14 * s), shape);
+        r.StrokeRect(inner, FocusRingColor, 8 * s, radius + (12 * s), shape);
     }
 
     private static void DrawImage(Image img, RectF dr, float s, IRenderer r)

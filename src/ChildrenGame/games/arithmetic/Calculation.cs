@@ -47,6 +47,16 @@ public sealed class Calculation : GameScreen
         equalTxt = GameObject.Find("bg/equalbg/equal")?.GetComponent<Text>();
         input = GameObject.Find("bg/InputField")?.GetComponent<InputField>();
         surebtn = GameObject.Find("bg/surebtn")?.GetComponent<Button>();
+        if (surebtn != null)
+        {
+            surebtn.Keys |= ButtonKeys.Enter;
+        }
+
+        if (input != null)
+        {
+            // Digits typed anywhere on the screen go into the answer; the child need not click the field first.
+            input.TakesUnfocusedTyping = true;
+        }
     }
 
     protected override void Start()

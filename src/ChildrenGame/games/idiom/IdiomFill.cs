@@ -52,6 +52,10 @@ public sealed class IdiomFill : GameScreen
         base.Awake();
         explain = GameObject.Find("bg/bg/explainTxt/explain")?.GetComponent<Text>();
         sureBtn = GameObject.Find("bg/bg/sureBtn")?.GetComponent<Button>();
+        if (sureBtn != null)
+        {
+            sureBtn.Keys |= ButtonKeys.Enter;
+        }
         for (var n = 1; n <= SlotCount; n++)
         {
             if (GameObject.Find("bg/bg/idiom/" + n) is { } slot)
@@ -179,6 +183,11 @@ public sealed class IdiomFill : GameScreen
             {
                 RightStr = chars[p - 1];
                 inputField = slot.input;
+                if (inputField != null)
+                {
+                    inputField.TakesUnfocusedTyping = true;
+                }
+
                 if (explain != null)
                 {
                     explain.Value = info.explain;

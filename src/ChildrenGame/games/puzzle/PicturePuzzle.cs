@@ -67,6 +67,11 @@ public sealed partial class PicturePuzzle : GameScreen
     protected override void Start()
     {
         base.Start();
+        if (exitBtn != null)
+        {
+            exitBtn.Keys |= ButtonKeys.Escape;
+        }
+
         exitBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
         renderingsImg?.OnClick.AddListener(OpenChooser);
 

@@ -42,6 +42,10 @@ public abstract class ChoiceQuiz : GameScreen
         base.Awake();
         explain = GameObject.Find("bg/explain")?.GetComponent<Text>();
         sureBtn = GameObject.Find("bg/sureBtn")?.GetComponent<Button>();
+        if (sureBtn != null)
+        {
+            sureBtn.Keys |= ButtonKeys.Enter;
+        }
         for (var k = 1; k <= 4; k++)
         {
             toggles[k - 1] = GameObject.Find("bg/ToggleGroup/t" + k)?.GetComponent<Toggle>();

@@ -15,6 +15,11 @@ public sealed class ChildrenPopupPanel : Component
         ChildrenGameApp.Instance.popupPanel = this;
         hintTxt = GameObject.Find("bg/hint")?.GetComponent<Text>();
         sureBtn = GameObject.Find("bg/sureBtn")?.GetComponent<Button>();
+        if (sureBtn != null)
+        {
+            // The one button of the message: Enter and Escape both close it.
+            sureBtn.Keys |= ButtonKeys.Enter | ButtonKeys.Escape;
+        }
         GameObject.SetActive(false);
     }
 

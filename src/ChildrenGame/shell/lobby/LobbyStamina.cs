@@ -70,7 +70,9 @@ public sealed partial class ChildrenGame
                 ShowTiliPanel(false);
                 AdDispatcher.Instance.Command("reward_normal_v", () => ChangeTiLi(5));
             });
-            TiliPanel.FindRequired("bg/closeBtn").GetRequiredComponent<Button>().OnClick.AddListener(() => ShowTiliPanel(false));
+            var close = TiliPanel.FindRequired("bg/closeBtn").GetRequiredComponent<Button>();
+            close.Keys |= ButtonKeys.Escape;
+            close.OnClick.AddListener(() => ShowTiliPanel(false));
         }
 
         TiliPanel.SetActive(isShow);

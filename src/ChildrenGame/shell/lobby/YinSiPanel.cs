@@ -48,7 +48,9 @@ public sealed class YinSiPanel : Component
             txtItem = obj_yinsi.FindRequired(ItemPath);
             obj_panel.FindRequired(AgreeButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Agree);
             obj_panel.FindRequired(RefuseButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Refuse);
-            obj_panel.FindRequired(CloseTextButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() =>
+            var closeText = obj_panel.FindRequired(CloseTextButtonPath).GetRequiredComponent<Button>();
+            closeText.Keys |= ButtonKeys.Escape;
+            closeText.OnClick.AddListener(() =>
             {
                 obj_yinsi.SetActive(false);
                 CloseTextPanel();
