@@ -142,7 +142,11 @@ public sealed class TapTapManager
                             TapTapLoginToServer(t, call);
                         }
                     },
-                    _ => SecondLogin(call));
+                    _ =>
+                    {
+                        LoginMissed();
+                        SecondLogin(call);
+                    });
             },
             _ => SecondLogin(call));
     }
@@ -159,8 +163,13 @@ public sealed class TapTapManager
                     TapTapLoginToServer(t, call);
                 }
             },
-            _ => { });
+            _ => LoginMissed());
     }
+
+    /// <summary>Shown when the store login failed or was closed: the child knows to try again.</summary>
+    public const string LoginMissedText = "登录没有成功，请再试一次";
+
+    private static void LoginMissed() => ChildrenHintPanel.Instance?.OpenHintBox(LoginMissedText, true);
 
     private void TapTapLoginToServer(TapAccessToken token, Action<string?, string?, string?, string?>? call)
     {

@@ -19,17 +19,22 @@ public sealed partial class ChildrenGame
 
     partial void WireStaminaButton()
     {
-        tiliBtn?.OnClick.AddListener(() => ShowTiliPanel(true));
+        tiliBtn?.OnClick.AddListener(() =>
+        {
+            gameAfterVideo = 0;
+            ShowTiliPanel(true);
+        });
         RestoreTili();
         GetOutTimeTili();
     }
 
     /// <summary>Takes one stamina point to open a game; with none left, shows the stamina panel and refuses.</summary>
-    private bool TakeStamina()
+    private bool TakeStamina(int game)
     {
         if (GameData.Instance.Tili <= 0)
         {
             ShowTiliPanel(true);
+            gameAfterVideo = game;
             return false;
         }
 
@@ -68,11 +73,15 @@ public sealed partial class ChildrenGame
             TiliPanel.FindRequired("bg/sureBtn").GetRequiredComponent<Button>().OnClick.AddListener(() =>
             {
                 ShowTiliPanel(false);
-                AdDispatcher.Instance.Command("reward_normal_v", () => ChangeTiLi(5));
+                WatchRewardVideo();
             });
             var close = TiliPanel.FindRequired("bg/closeBtn").GetRequiredComponent<Button>();
             close.Keys |= ButtonKeys.Escape;
-            close.OnClick.AddListener(() => ShowTiliPanel(false));
+            close.OnClick.AddListener(() =>
+            {
+                gameAfterVideo = 0;
+                ShowTiliPanel(false);
+            });
         }
 
         TiliPanel.SetActive(isShow);
