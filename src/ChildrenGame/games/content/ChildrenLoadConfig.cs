@@ -35,45 +35,71 @@ public sealed class ChildrenLoadConfig : Component
     }
 
     /// <summary>Starts one load of the content file <paramref name="name"/> (without ".txt") and returns at once.</summary>
-    public void LoadConfig(string name, Action<JsonValue> action)
+    public void LoadConfig(string name, Action<JsonValue> action) => LoadConfig(name, action, null);
+
+    /// <summary>
+    /// As <see cref="LoadConfig(string, Action{JsonValue})"/>; <paramref name="failed"/> hears of a load that ended
+    /// without content (the request failed or timed out, or the text is no JSON), so the screen can say so.
+    /// </summary>
+    public void LoadConfig(string name, Action<JsonValue> action, Action<string>? failed)
     {
         var cacheFile = path + StringHash.FileName(name + ".txt");
         if (File.Exists(cacheFile))
         {
-            StartCoroutine(LoadLocalConfig(name, action));
+            StartCoroutine(LoadLocalConfig(name, action, failed));
         }
         else
         {
-            StartCoroutine(LoadRemoteConfig(name, action));
+            StartCoroutine(LoadRemoteConfig(name, action, failed));
         }
     }
 
     /// <summary>Reads the cached copy of <paramref name="name"/>.</summary>
-    public IEnumerator LoadLocalConfig(string name, Action<JsonValue> action)
+    public IEnumerator LoadLocalConfig(string name, Action<JsonValue> action) => LoadLocalConfig(name, action, null);
+
+    private IEnumerator LoadLocalConfig(string name, Action<JsonValue> action, Action<string>? failed)
     {
         var request = HttpRequest.Get("file://" + path + StringHash.FileName(name + ".txt"));
         yield return request.UntilDone();
         if (request.LogFailure())
         {
+            failed?.Invoke(request.Error);
             yield break;
         }
 
         var text = request.Text;
         Log.Info("LoadLocalConfig:" + text);
-        action(Parse(text));
+        action(ParseOrReport(text, failed));
     }
 
     /// <summary>Fetches <paramref name="name"/> from the content server. The text is not cached.</summary>
-    public IEnumerator LoadRemoteConfig(string name, Action<JsonValue> action)
+    public IEnumerator LoadRemoteConfig(string name, Action<JsonValue> action) => LoadRemoteConfig(name, action, null);
+
+    private IEnumerator LoadRemoteConfig(string name, Action<JsonValue> action, Action<string>? failed)
     {
         var request = HttpRequest.Get(AddressOf(name + ".txt"));
         yield return request.UntilDone();
         if (request.LogFailure())
         {
+            failed?.Invoke(request.Error);
             yield break;
         }
 
-        action(Parse(request.Text));
+        action(ParseOrReport(request.Text, failed));
+    }
+
+    // The parse error still ends the load as before (the routine logs it); the screen hears of it first.
+    private static JsonValue ParseOrReport(string text, Action<string>? failed)
+    {
+        try
+        {
+            return Parse(text);
+        }
+        catch (Exception e)
+        {
+            failed?.Invoke(e.Message);
+            throw;
+        }
     }
 
     /// <summary>Parses a content text; the reader's error, or a text that holds no value, ends the load.</summary>

@@ -42,9 +42,15 @@ public sealed class Encyclopaedia : GameScreen
             Prefs.SetInt(IndexKey, 0);
         }
 
+        LoadContent();
+    }
+
+    // A load that ends without content says so on the screen and offers to try again.
+    private void LoadContent()
+    {
         if (ChildrenGameApp.Instance.loadConfig is { } loader)
         {
-            loader.LoadConfig("Encyclopaedia", ShowInfo);
+            loader.LoadConfig("Encyclopaedia", ShowInfo, _ => ContentFailureView.Show(GameObject, returnBtn?.GameObject, LoadContent));
         }
         else
         {

@@ -118,6 +118,7 @@ public sealed class IdiomFill : GameScreen
         yield return request.UntilDone();
         if (request.LogFailure())
         {
+            ShowContentFailure();
             yield break;
         }
 
@@ -129,12 +130,15 @@ public sealed class IdiomFill : GameScreen
         catch (JsonValueException e)
         {
             Log.Error("IdiomFill-error:" + e.Message);
+            ShowContentFailure();
             yield break;
         }
 
         idiomInfos = list.Where(Fits).ToList();
         GetIdiomInfo();
     }
+
+    private void ShowContentFailure() => ContentFailureView.Show(GameObject, returnBtn?.GameObject, () => StartCoroutine(FetchIdioms()));
 
     /// <summary>Only idioms of four characters with the hidden one among them fit the slots; others are left out.</summary>
     private static bool Fits(IdiomInfo info)

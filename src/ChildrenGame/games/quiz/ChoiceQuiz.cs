@@ -65,16 +65,21 @@ public abstract class ChoiceQuiz : GameScreen
     protected override void Start()
     {
         base.Start();
+        LoadContent();
+        sureBtn?.OnClick.AddListener(SureBtnAction);
+    }
+
+    // A load that ends without content says so on the screen and offers to try again.
+    private void LoadContent()
+    {
         if (ChildrenGameApp.Instance.loadConfig is { } loader)
         {
-            loader.LoadConfig(ContentName, ShowInfo);
+            loader.LoadConfig(ContentName, ShowInfo, _ => ContentFailureView.Show(GameObject, returnBtn?.GameObject, LoadContent));
         }
         else
         {
             Log.Error("No content loader for " + ContentName);
         }
-
-        sureBtn?.OnClick.AddListener(SureBtnAction);
     }
 
     /// <summary>The loader's callback with the whole file; a file that does not fit the records keeps the old list.</summary>
