@@ -14,7 +14,7 @@ public static class ContentFailureView
 {
     public const string ViewName = "contentFailed";
     public const string TitleText = "内容没有加载出来";
-    public const string BodyText = "可能是网络没有连通，或者服务器没有响应。请检查网络后点“再试一次”。";
+    public const string BodyText = "可能是网络没有连通，或者服务器没有响应。\n请检查网络，然后再试一次。";
     public const string RetryText = "再试一次";
 
     /// <summary>Shows the view on <paramref name="screen"/>; the retry button hides it and runs <paramref name="retry"/>.</summary>
