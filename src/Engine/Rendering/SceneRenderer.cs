@@ -11,11 +11,11 @@ public static class SceneRenderer
     public static void Draw(EngineLoop engine, IRenderer renderer)
     {
         var root = engine.Root;
-        Draw(root, root.Rect.World, 1f, Vector2.Zero, renderer, engine.DesignSize.Y, engine);
+        Draw(root, root.Rect.World, 1f, Vector2.Zero, renderer, engine.DesignSize.Y, engine.Input.FocusedButton?.GameObject);
     }
 
     // (s, o) maps scene points to drawn points: p' = s * p + o; draw-only scales (press feedback) compose into it.
-    private static void Draw(GameObject node, WorldRect rect, float s, Vector2 o, IRenderer r, float height, EngineLoop engine)
+    private static void Draw(GameObject node, WorldRect rect, float s, Vector2 o, IRenderer r, float height, GameObject? ringed)
     {
         if (!node.ActiveSelf || !node.IsAlive)
         {
@@ -69,7 +69,7 @@ public static class SceneRenderer
         for (var i = 0; i < children.Count; i++)
         {
             var ch = children[i];
-            Draw(ch, rect.Child(ch.Rect), s, o, r, height, engine);
+            Draw(ch, rect.Child(ch.Rect), s, o, r, height, ringed);
         }
 
         if (clip)
@@ -77,7 +77,7 @@ public static class SceneRenderer
             r.PopClip();
         }
 
-        if (engine.Input.FocusedButton is { } ringed && ReferenceEquals(ringed.GameObject, node))
+        if (ReferenceEquals(ringed, node))
         {
             DrawFocusRing(node, dr, s, r);
         }
