@@ -174,13 +174,18 @@ public sealed class TapTapManager
     private void TapTapLoginToServer(TapAccessToken token, Action<string?, string?, string?, string?>? call)
     {
         Log.Info("TapTap登录成功，开始服务器验证");
-        TapTapUtil.Instance.getAccessToken(token.access_token, token.mac_key, (unionid, nickname, sex, headurl) =>
+        // A profile the store does not verify (a negative code) ends the login as a failed one.
+        var code = TapTapUtil.Instance.getAccessToken(token.access_token, token.mac_key, (unionid, nickname, sex, headurl) =>
         {
             ChildrenHintPanel.Instance?.OpenHintBox("登录验证成功", true);
             Log.Info("登录验证成功，获取信息：" + unionid + "--nickname" + nickname + "--sex" + sex + "--headurl" + headurl);
             call?.Invoke(unionid, nickname, sex, headurl);
             return 0;
         });
+        if (code < 0)
+        {
+            LoginMissed();
+        }
     }
 
     private void TabLoginCache(Action<bool>? call)
