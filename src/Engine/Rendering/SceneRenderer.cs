@@ -86,17 +86,18 @@ public static class SceneRenderer
     /// <summary>Colour of the keyboard focus ring: a warm yellow, with a white rim so it shows on any background.</summary>
     public static readonly Color FocusRingColor = new(255, 176, 0, 255);
 
-    // Drawn round the button after its children, so its own picture and label never hide it.
+    // Drawn round the button after its children, so its own picture and label never hide it. Outlines grow outwards
+    // from their rectangle: a yellow band between two white rims, all within 13 units of the edge (less than the gap
+    // between neighbouring keys, and inside the dirty margin).
     private static void DrawFocusRing(GameObject node, RectF dr, float s, IRenderer r)
     {
         var img = node.GetComponent<Image>();
         var shape = img?.Shape ?? ImageShape.Rectangle;
         var radius = (img?.CornerRadius ?? 0) * s;
-        var gap = 6 * s;
-        var outer = new RectF(dr.X - gap - (8 * s), dr.Y - gap - (8 * s), dr.Width + (2 * (gap + (8 * s))), dr.Height + (2 * (gap + (8 * s))));
-        var inner = new RectF(dr.X - gap - (6 * s), dr.Y - gap - (6 * s), dr.Width + (2 * (gap + (6 * s))), dr.Height + (2 * (gap + (6 * s))));
-        r.StrokeRect(outer, Color.White, 12 * s, radius + (14 * s), shape);
-        r.StrokeRect(inner, FocusRingColor, 8 * s, radius + (12 * s), shape);
+        RectF Grown(float by) => new(dr.X - (by * s), dr.Y - (by * s), dr.Width + (2 * by * s), dr.Height + (2 * by * s));
+        r.StrokeRect(Grown(10), Color.White, 3 * s, radius + (10 * s), shape);
+        r.StrokeRect(Grown(4), FocusRingColor, 6 * s, radius + (4 * s), shape);
+        r.StrokeRect(Grown(2), Color.White, 2 * s, radius + (2 * s), shape);
     }
 
     private static void DrawImage(Image img, RectF dr, float s, IRenderer r)
