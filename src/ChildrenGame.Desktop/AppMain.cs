@@ -18,6 +18,9 @@ namespace ChildrenGame.Desktop;
 /// <summary>Process start: settings, data folder, logs, the store, the window, and the first scene.</summary>
 public static class AppMain
 {
+    /// <summary>Exit code of a start without a usable display.</summary>
+    public const int NoDisplayExitCode = 2;
+
     public static int Run(string[] args)
     {
         var settings = AppSettings.LoadForProcess(args, w => Console.Error.WriteLine(w));
@@ -39,6 +42,14 @@ public static class AppMain
         }
 
         AppSettings.Current = settings;
+
+        // Without a display the window library would crash the process; say so before anything is opened.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return NoDisplayExitCode;
+        }
+
         var clock = MakeClock(settings, out var clockProblem);
         var dataFolder = PrepareDataFolder(options.DataFolder);
         RollingFileLogSink? fileLog = null;
@@ -58,7 +69,19 @@ public static class AppMain
         }
 
         Log.Info("Data folder: " + dataFolder);
-        using var host = new RaylibHost(clock, "儿童乐园", options.FontPath);
+        RaylibHost opened;
+        try
+        {
+            opened = new RaylibHost(clock, "儿童乐园", options.FontPath);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            fileLog?.Dispose();
+            return NoDisplayExitCode;
+        }
+
+        using var host = opened;
         host.Folders.PersistentDataPath = dataFolder;
         host.Store = OpenStore(dataFolder);
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");

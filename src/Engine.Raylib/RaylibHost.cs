@@ -37,7 +37,13 @@ public sealed class RaylibHost : GameHost
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
-        RL.SetWindowMinSize(480, 270);
+        if (!RL.IsWindowReady())
+        {
+            throw new DisplayUnavailableException("ChildrenGame could not open its window: the display refused it.");
+        }
+
+        FitToMonitor(width, height);
+        RL.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
         FontFile = FontLocator.Find(fontPath);
@@ -54,6 +60,25 @@ public sealed class RaylibHost : GameHost
         Measurer = fonts;
         renderer = new RaylibRenderer(fonts);
         clicks = X11ClickWatcher.TryCreate();
+    }
+
+    // At most 90 % of the monitor, in the asked shape, centred on it.
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var mw = RL.GetMonitorWidth(monitor);
+        var mh = RL.GetMonitorHeight(monitor);
+        var (w, h) = WindowGeometry.Initial(width, height, mw, mh);
+        if (w != RL.GetScreenWidth() || h != RL.GetScreenHeight())
+        {
+            RL.SetWindowSize(w, h);
+        }
+
+        if (mw > 0 && mh > 0)
+        {
+            var origin = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
+        }
     }
 
     public EngineLoop Engine => Loop;
@@ -233,6 +258,19 @@ public sealed class RaylibHost : GameHost
         return new Vector2(d.X, Loop.DesignSize.Y - d.Y);
     }
 
+    private static readonly (KeyboardKey Raylib, Key Key)[] RepeatingKeys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End),
+    ];
+
     protected override void PollInput()
     {
         var input = Loop.Input;
@@ -295,31 +333,55 @@ public sealed class RaylibHost : GameHost
             input.Text(typed.ToString());
         }
 
+        // Presses come from the library's queue: a quick stroke whose press and release land in the same poll (as a
+        // synthetic one does) leaves no "pressed" state behind, but it is in the queue.
         var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && RL.IsKeyPressed(KeyboardKey.V))
+        var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        for (var k = (KeyboardKey)RL.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)RL.GetKeyPressed())
         {
-            var paste = RL.GetClipboardText_();
-            if (!string.IsNullOrEmpty(paste))
+            if (k == KeyboardKey.V && ctrl)
             {
-                input.Text(paste);
+                var paste = RL.GetClipboardText_();
+                if (!string.IsNullOrEmpty(paste))
+                {
+                    input.Text(paste);
+                }
+            }
+            else if (k == KeyboardKey.Tab)
+            {
+                input.KeyPress(shift ? Key.BackTab : Key.Tab);
+            }
+            else if (Map(k) is { } key)
+            {
+                input.KeyPress(key);
             }
         }
 
-        if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        // Held keys repeat; Enter, Escape and Space act once per stroke.
+        foreach (var (raylibKey, key) in RepeatingKeys)
         {
-            input.KeyPress(Key.Backspace);
-        }
-
-        if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))
-        {
-            input.KeyPress(Key.Enter);
-        }
-
-        if (RL.IsKeyPressed(KeyboardKey.Escape))
-        {
-            input.KeyPress(Key.Escape);
+            if (RL.IsKeyPressedRepeat(raylibKey))
+            {
+                input.KeyPress(key);
+            }
         }
     }
+
+    private static Key? Map(KeyboardKey k) => k switch
+    {
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        _ => null,
+    };
 
     public override void Dispose()
     {

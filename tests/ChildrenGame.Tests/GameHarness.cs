@@ -16,7 +16,7 @@ namespace ChildrenGame.Tests;
 /// <summary>A fresh app process on the headless host: registries reset, a store, the packaged resources, a log.</summary>
 internal sealed class GameHarness : IDisposable
 {
-    public GameHarness(IKeyValueStore? store = null, DateTime? utcStart = null, TimeZoneInfo? zone = null, AppSettings? settings = null, string? dataFolder = null)
+    public GameHarness(IKeyValueStore? store = null, DateTime? utcStart = null, TimeZoneInfo? zone = null, AppSettings? settings = null, string? dataFolder = null, bool contentServer = true)
     {
         ProcessState.Reset();
         Host = new HeadlessHost(new ManualClock(utcStart ?? new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), zone ?? TimeZoneInfo.Utc), measurer: Metrics.Value);
@@ -30,11 +30,17 @@ internal sealed class GameHarness : IDisposable
         // Each app process gets its own data folder unless a restart reuses one (the store login keeps its token there).
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("childrengame-data-").FullName;
         Host.Folders.PersistentDataPath = DataFolder;
-        if (!AppSettings.Current.Has(StoreApi.BaseUrlSetting))
+        // The loopback servers as the program starts them: one store stand-in serves every test of the run, as one
+        // serves the whole program run, with the content folder and the back-office stand-in on the same server.
+        // Without contentServer, no content address is known until the test starts a server of its own.
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        if (contentServer)
         {
-            // One in-process store stand-in serves every test of the run, as one serves the whole program run.
-            // The back-office stand-in answers on the same server, as in the program.
-            BackOfficeServerHost.Adopt(global::ChildrenGame.Desktop.LocalServers.StartStore(Path.Combine(AppContext.BaseDirectory, "content"), StoreApi.DevelopmentClientId));
+            global::ChildrenGame.Desktop.LocalServers.Start(AppSettings.Current, content);
+        }
+        else if (!AppSettings.Current.Has(StoreApi.BaseUrlSetting))
+        {
+            BackOfficeServerHost.Adopt(global::ChildrenGame.Desktop.LocalServers.StartStore(content, StoreApi.DevelopmentClientId));
         }
 
         Log.SetSinks(LogSink);

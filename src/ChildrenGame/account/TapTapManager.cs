@@ -133,7 +133,11 @@ public sealed class TapTapManager
                     return;
                 }
 
-                TapSdk.Login.Login(t => LoggedIn(t, call), _ => SecondLogin(call));
+                TapSdk.Login.Login(t => LoggedIn(t, call), _ =>
+                {
+                    LoginMissed();
+                    SecondLogin(call);
+                });
             },
             _ => SecondLogin(call));
     }
@@ -141,7 +145,7 @@ public sealed class TapTapManager
     // The store's login screen is offered once more after an error; an error of this attempt ends the login quietly.
     private void SecondLogin(Action<string?, string?, string?, string?>? call)
     {
-        TapSdk.Login.Login(t => LoggedIn(t, call), _ => { });
+        TapSdk.Login.Login(t => LoggedIn(t, call), _ => LoginMissed());
     }
 
     // The store's login screen answered: keep the token and verify it with the store.
@@ -154,16 +158,26 @@ public sealed class TapTapManager
         }
     }
 
+    /// <summary>Shown when the store login failed or was closed: the child knows to try again.</summary>
+    public const string LoginMissedText = "登录没有成功，请再试一次";
+
+    private static void LoginMissed() => ChildrenHintPanel.Instance?.OpenHintBox(LoginMissedText, true);
+
     private void TapTapLoginToServer(TapAccessToken token, Action<string?, string?, string?, string?>? call)
     {
         Log.Info("TapTap登录成功，开始服务器验证");
-        TapTapUtil.Instance.getAccessToken(token.access_token, token.mac_key, (unionid, nickname, sex, headurl) =>
+        // A profile the store does not verify (a negative code) ends the login as a failed one.
+        var code = TapTapUtil.Instance.getAccessToken(token.access_token, token.mac_key, (unionid, nickname, sex, headurl) =>
         {
             ChildrenHintPanel.Instance?.OpenHintBox("登录验证成功", true);
             Log.Info("登录验证成功，获取信息：" + unionid + "--nickname" + nickname + "--sex" + sex + "--headurl" + headurl);
             call?.Invoke(unionid, nickname, sex, headurl);
             return 0;
         });
+        if (code < 0)
+        {
+            LoginMissed();
+        }
     }
 
     private void TabLoginCache(Action<bool>? call)

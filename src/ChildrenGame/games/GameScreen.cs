@@ -24,9 +24,11 @@ public abstract class GameScreen : Component, IGameScreen
     protected override void Awake()
     {
         Register();
-        if (ReturnPath is { } path)
+        if (ReturnPath is { } path && Bind<Button>(path) is { } back)
         {
-            returnBtn = Bind<Button>(path);
+            // Escape goes back, as the back button does.
+            returnBtn = back;
+            returnBtn.Keys |= ButtonKeys.Escape;
         }
     }
 

@@ -24,6 +24,12 @@ public static class AdDispatcher
     {
         public void Command(string command, Action? onComplete = null) => Log.Info("ad command without an advertising layer: " + command);
 
+        public void Command(string command, Action? onComplete, Action<RewardMiss>? onMissed)
+        {
+            Command(command, onComplete);
+            onMissed?.Invoke(RewardMiss.Failed);
+        }
+
         public void SetSplashUserData(string userData)
         {
         }

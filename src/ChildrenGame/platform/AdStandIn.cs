@@ -23,12 +23,19 @@ public sealed class AdStandIn : Component, IAdDispatcher
     private double splashEnds;
     private double videoEnds;
     private Action? reward;
+    private Action<RewardMiss>? missed;
 
     public string SplashUserData { get; private set; } = string.Empty;
 
     public static double VideoSeconds => AppSettings.Current.GetInt("AdVideoSeconds", 5);
 
     public static double SplashSeconds => AppSettings.Current.GetInt("AdSplashSeconds", 3);
+
+    /// <summary>
+    /// Name of the object a screen may provide for the banner: placed below that screen's dialogs, so their dimming
+    /// covers the strip too. Without one the banner sits on this layer.
+    /// </summary>
+    public const string BannerSlotName = "AdBannerSlot";
 
     public static bool RewardFails => AppSettings.Current.GetBool("AdRewardFails", false);
 
@@ -49,7 +56,9 @@ public sealed class AdStandIn : Component, IAdDispatcher
 
     public void SetSplashUserData(string userData) => SplashUserData = userData;
 
-    public void Command(string command, Action? onComplete = null)
+    public void Command(string command, Action? onComplete = null) => Command(command, onComplete, null);
+
+    public void Command(string command, Action? onComplete, Action<RewardMiss>? onMissed)
     {
         GameObject.SetAsLastSibling();
         switch (command)
@@ -61,7 +70,7 @@ public sealed class AdStandIn : Component, IAdDispatcher
                 ShowBanner();
                 break;
             case "reward_normal_v":
-                ShowVideo(onComplete);
+                ShowVideo(onComplete, onMissed);
                 break;
             default:
                 Log.Warning("unknown ad command: " + command);
@@ -82,16 +91,18 @@ public sealed class AdStandIn : Component, IAdDispatcher
         banner.SetActive(true);
     }
 
-    private void ShowVideo(Action? onComplete)
+    private void ShowVideo(Action? onComplete, Action<RewardMiss>? onMissed)
     {
         video ??= BuildVideo();
         if (RewardFails)
         {
             Log.Warning("reward_normal_v: video failed to load");
+            onMissed?.Invoke(RewardMiss.Failed);
             return;
         }
 
         reward = onComplete;
+        missed = onMissed;
         videoEnds = Engine.Time + VideoSeconds;
         video.SetActive(true);
         UpdateCountdown();
@@ -112,6 +123,7 @@ public sealed class AdStandIn : Component, IAdDispatcher
                 video.SetActive(false);
                 var r = reward;
                 reward = null;
+                missed = null;
                 r?.Invoke();
             }
         }
@@ -128,8 +140,11 @@ public sealed class AdStandIn : Component, IAdDispatcher
 
     private void CloseVideo()
     {
+        var m = missed;
         reward = null;
+        missed = null;
         video?.SetActive(false);
+        m?.Invoke(RewardMiss.ClosedEarly);
     }
 
     private GameObject BuildSplash()
@@ -140,6 +155,7 @@ public sealed class AdStandIn : Component, IAdDispatcher
         Label(s, "sub", "快乐学习 · 健康成长", 56, Color.Parse("#8A6040"), new Vector2(0, -20), new Vector2(1200, 90));
         Label(s, "ad", "广告", 34, Color.Parse("#8A6040"), new Vector2(-880, 490), new Vector2(120, 50));
         var skip = ButtonAt(s, "skipBtn", "跳过", new Vector2(820, 470), new Vector2(200, 90), Color.Parse("#00000055"));
+        skip.GetComponent<Button>()!.Keys = ButtonKeys.Escape;
         skip.GetComponent<Button>()!.OnClick.AddListener(() => s.SetActive(false));
         return s;
     }
@@ -147,7 +163,7 @@ public sealed class AdStandIn : Component, IAdDispatcher
     private GameObject BuildBanner()
     {
         var b = new GameObject("banner");
-        b.SetParent(GameObject);
+        b.SetParent(Named(GameObject.Root, BannerSlotName) ?? GameObject);
         b.Rect.AnchorMin = Vector2.Zero;
         b.Rect.AnchorMax = new Vector2(1, 0);
         b.Rect.Pivot = new Vector2(0.5f, 0);
@@ -155,6 +171,24 @@ public sealed class AdStandIn : Component, IAdDispatcher
         b.AddComponent(new Image { Color = Color.Parse("#FFFFFFCC"), CornerRadius = 24, RaycastTarget = false });
         Label(b, "Text", "广告 · 每天运动一小时，健康快乐每一天", 32, Color.Parse("#8A7560"), Vector2.Zero, new Vector2(1100, 56));
         return b;
+    }
+
+    private static GameObject? Named(GameObject node, string name)
+    {
+        if (node.Name == name)
+        {
+            return node;
+        }
+
+        foreach (var child in node.Children)
+        {
+            if (Named(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private GameObject BuildVideo()
@@ -167,6 +201,7 @@ public sealed class AdStandIn : Component, IAdDispatcher
         var cd = Label(screen, "countdown", string.Empty, 48, Color.Parse("#FFE08A"), new Vector2(0, -80), new Vector2(1100, 80));
         countdown = cd.GetComponent<Text>();
         var close = ButtonAt(v, "closeBtn", "关闭", new Vector2(780, 440), new Vector2(200, 90), Color.Parse("#FFFFFF40"));
+        close.GetComponent<Button>()!.Keys = ButtonKeys.Escape;
         close.GetComponent<Button>()!.OnClick.AddListener(CloseVideo);
         v.SetActive(false);
         return v;

@@ -174,6 +174,7 @@ public sealed class AntiAddictionStandIn : Component, IAntiAddictionKit
         dialogTitle = StandInWidgets.Label(card, "title", string.Empty, 60, "#E07A2E", new Vector2(0, 220), new Vector2(960, 90));
         dialogText = StandInWidgets.Label(card, "text", string.Empty, 46, "#5A4A3A", new Vector2(0, 20), new Vector2(960, 260), TextAnchor.MiddleLeft);
         var button = StandInWidgets.Button(card, "okBtn", string.Empty, new Vector2(0, -220), new Vector2(420, 112), "#4D96FF", PressDialogButton);
+        button.Keys = ButtonKeys.Enter;
         dialogButtonText = button.GameObject.Find("Text")!.GetComponent<Text>();
         layer.SetActive(false);
         return layer;

@@ -8,7 +8,7 @@ namespace Engine.Input;
 /// The one input router. Backends and tests queue events; once per frame the router hit-tests front to back
 /// (respecting masks), and delivers to the nearest handler at or above the hit object.
 /// </summary>
-public sealed class InputRouter
+public sealed partial class InputRouter
 {
     private const float DragThreshold = 12f;
     private readonly Queue<InputEvent> queue = new();
@@ -84,6 +84,12 @@ public sealed class InputRouter
                         SetFocus(null);
                     }
 
+                    // A space alone is the key that presses the ringed button, not typing.
+                    if (focus == null && !string.IsNullOrWhiteSpace(e.Text))
+                    {
+                        SetFocus(FrontMostTypingField());
+                    }
+
                     focus?.OnTextInput(e.Text ?? string.Empty);
                     break;
                 case InputEventKind.Key:
@@ -92,7 +98,7 @@ public sealed class InputRouter
                         SetFocus(null);
                     }
 
-                    focus?.OnKey(e.Key);
+                    HandleKey(e.Key);
                     break;
             }
         }
@@ -101,6 +107,7 @@ public sealed class InputRouter
     private void Down(Vector2 p)
     {
         Move(p);
+        SetFocusedButton(null);
         PointerPressed = true;
         pressPosition = p;
         dragging = false;

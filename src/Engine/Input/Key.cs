@@ -11,4 +11,10 @@ public enum Key
     Home,
     End,
     Tab,
+
+    /// <summary>Shift+Tab: the focus ring steps back.</summary>
+    BackTab,
+    Space,
+    Up,
+    Down,
 }

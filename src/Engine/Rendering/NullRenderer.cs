@@ -15,6 +15,9 @@ public sealed class NullRenderer : IRenderer
     /// <summary>Draw calls of the last frame.</summary>
     public int FrameCalls { get; private set; }
 
+    /// <summary>Outlines drawn in the last frame, with their colour (the focus ring is one).</summary>
+    public List<(RectF Rect, Color Color)> FrameStrokes { get; } = [];
+
     /// <summary>The last frame's clip (design units, top-down); null for the whole screen.</summary>
     public RectF? FrameClip => baseClip;
 
@@ -23,13 +26,18 @@ public sealed class NullRenderer : IRenderer
         baseClip = clip;
         clips.Clear();
         FrameCalls = 0;
+        FrameStrokes.Clear();
     }
 
     public void EndFrame() => clips.Clear();
 
     public void FillRect(RectF r, Color color, float radius, ImageShape shape, Color gradientBottom) => Count(r);
 
-    public void StrokeRect(RectF r, Color color, float width, float radius, ImageShape shape) => Count(r);
+    public void StrokeRect(RectF r, Color color, float width, float radius, ImageShape shape)
+    {
+        Count(r);
+        FrameStrokes.Add((r, color));
+    }
 
     public void DrawSprite(Sprite sprite, RectF r, Color tint, float rotationDegrees) => Count(r);
 

@@ -11,11 +11,11 @@ public static class SceneRenderer
     public static void Draw(EngineLoop engine, IRenderer renderer)
     {
         var root = engine.Root;
-        Draw(root, root.Rect.World, 1f, Vector2.Zero, renderer, engine.DesignSize.Y, engine);
+        Draw(root, root.Rect.World, 1f, Vector2.Zero, renderer, engine.DesignSize.Y, engine.Input.FocusedButton?.GameObject);
     }
 
     // (s, o) maps scene points to drawn points: p' = s * p + o; draw-only scales (press feedback) compose into it.
-    private static void Draw(GameObject node, WorldRect rect, float s, Vector2 o, IRenderer r, float height, EngineLoop engine)
+    private static void Draw(GameObject node, WorldRect rect, float s, Vector2 o, IRenderer r, float height, GameObject? ringed)
     {
         if (!node.ActiveSelf || !node.IsAlive)
         {
@@ -69,13 +69,35 @@ public static class SceneRenderer
         for (var i = 0; i < children.Count; i++)
         {
             var ch = children[i];
-            Draw(ch, rect.Child(ch.Rect), s, o, r, height, engine);
+            Draw(ch, rect.Child(ch.Rect), s, o, r, height, ringed);
         }
 
         if (clip)
         {
             r.PopClip();
         }
+
+        if (ReferenceEquals(ringed, node))
+        {
+            DrawFocusRing(node, dr, s, r);
+        }
+    }
+
+    /// <summary>Colour of the keyboard focus ring: a warm yellow, with a white rim so it shows on any background.</summary>
+    public static readonly Color FocusRingColor = new(255, 176, 0, 255);
+
+    // Drawn round the button after its children, so its own picture and label never hide it. Outlines grow outwards
+    // from their rectangle: a yellow band between two white rims, all within 13 units of the edge (less than the gap
+    // between neighbouring keys, and inside the dirty margin).
+    private static void DrawFocusRing(GameObject node, RectF dr, float s, IRenderer r)
+    {
+        var img = node.GetComponent<Image>();
+        var shape = img?.Shape ?? ImageShape.Rectangle;
+        var radius = (img?.CornerRadius ?? 0) * s;
+        RectF Grown(float by) => new(dr.X - (by * s), dr.Y - (by * s), dr.Width + (2 * by * s), dr.Height + (2 * by * s));
+        r.StrokeRect(Grown(10), Color.White, 3 * s, radius + (10 * s), shape);
+        r.StrokeRect(Grown(4), FocusRingColor, 6 * s, radius + (4 * s), shape);
+        r.StrokeRect(Grown(2), Color.White, 2 * s, radius + (2 * s), shape);
     }
 
     private static void DrawImage(Image img, RectF dr, float s, IRenderer r)

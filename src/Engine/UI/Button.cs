@@ -13,6 +13,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Keys that press this button while nothing in front of it takes them.</summary>
+    public ButtonKeys Keys { get; set; }
+
     /// <summary>Draw scale while pressed.</summary>
     public float PressedScale { get; set; } = 0.93f;
 
@@ -26,9 +29,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerUp(PointerEvent e) => PressFeedback.To(GameObject, 1f, 1 - PressedScale);
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => Press();
+
+    /// <summary>A press from the keyboard or a pointer click: the same feedback, sound and listeners.</summary>
+    public void Press()
     {
-        if (!Interactable)
+        if (!Interactable || !IsActiveAndEnabled)
         {
             return;
         }
@@ -43,7 +49,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     protected internal override Component CloneForCopy()
     {
-        var b = new Button { Interactable = Interactable, PressedScale = PressedScale };
+        var b = new Button { Interactable = Interactable, PressedScale = PressedScale, Keys = Keys };
         return b;
     }
 }

@@ -31,6 +31,9 @@ public sealed class InputField : Component, IPointerClickHandler, ITextInputHand
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Typing with no field focused lands here (and focuses it) while this is the front-most such field.</summary>
+    public bool TakesUnfocusedTyping { get; set; }
+
     public bool IsFocused { get; private set; }
 
     /// <summary>True in the half of the blink period in which the caret shows.</summary>

@@ -16,7 +16,7 @@ public sealed class ContentServerHostTests : IAsyncLifetime
     {
         Directory.CreateDirectory(Path.Combine(root, "content", "ChildrenGame"));
         File.WriteAllText(Path.Combine(root, "content", "ChildrenGame", "PoetryRepair.txt"), "[{\"Problem\":\"静夜思\"}]");
-        game = new GameHarness();
+        game = new GameHarness(contentServer: false);
         AppPaths.PersistentDataPath = Path.Combine(root, "data");
         game.Start();
         return Task.CompletedTask;

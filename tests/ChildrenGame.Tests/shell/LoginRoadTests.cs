@@ -196,6 +196,7 @@ public sealed class LoginRoadTests : IDisposable
             Assert.Equal(0, LoginSdk.DialogsOpened);
             Assert.True(game.LogSink.Contains(LogLevel.Info, logLine), kind + ": no log line " + logLine);
             Assert.False(game.LogSink.Contains(LogLevel.Info, "登录验证成功"));
+            Assert.Contains(TapTapManager.LoginMissedText, ChildrenHintPanel.Instance!.MessageCache);
             AssertWaitingWithUsableLoginButton();
         }
         finally

@@ -34,7 +34,7 @@ public sealed class StaminaHeartsTests : IDisposable
     [Fact]
     public void AfterAPaidOutVideoThreeHeartsFlyToTheCounterWhichShowsFiveWhenTheLastLands()
     {
-        game.Click("bg/Games/game1"); // no points: the stamina panel opens
+        game.Click("bg/userInfo/tiliImg"); // the stamina button: no game waits for the video
         game.Click("bg/TiliPanel/bg/sureBtn");
         Assert.True(((AdStandIn)AdDispatcher.Instance).VideoShowing);
         game.Host.StepUntil(() => GameData.Instance.Tili == 5, 400);

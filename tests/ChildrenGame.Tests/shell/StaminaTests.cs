@@ -140,8 +140,11 @@ public sealed class StaminaTests : IDisposable
         Assert.Equal(0, GameData.Instance.Tili);
         g.Host.Advance(TimeSpan.FromSeconds(0.6));
         Assert.False(ads.VideoShowing);
-        Assert.Equal(5, GameData.Instance.Tili);
-        Assert.Equal(5, g.Store.GetInt("TiLi"));
+
+        // Five points, of which the game the child had tapped (it opens now) takes one.
+        Assert.NotNull(ChildrenGameApp.Instance.picturePuzzle);
+        Assert.Equal(4, GameData.Instance.Tili);
+        Assert.Equal(4, g.Store.GetInt("TiLi"));
     }
 
     [Fact]

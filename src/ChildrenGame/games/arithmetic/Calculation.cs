@@ -54,6 +54,16 @@ public sealed class Calculation : GameScreen
         equalTxt = Bind<Text>(EqualPath);
         input = Bind<InputField>(InputPath);
         surebtn = Bind<Button>(SureButtonPath);
+        if (surebtn != null)
+        {
+            surebtn.Keys |= ButtonKeys.Enter;
+        }
+
+        if (input != null)
+        {
+            // Digits typed anywhere on the screen go into the answer; the child need not click the field first.
+            input.TakesUnfocusedTyping = true;
+        }
     }
 
     protected override void Start()

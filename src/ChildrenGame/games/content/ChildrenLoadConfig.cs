@@ -36,42 +36,63 @@ public sealed class ChildrenLoadConfig : Component
     }
 
     /// <summary>
-    /// Starts one load of the content file <paramref name="name"/> (without ".txt") and returns at once;
-    /// <paramref name="finished"/> runs when the load ends, whether the callback was reached or not.
+    /// Starts one load of the content file <paramref name="name"/> (without ".txt") and returns at once.
+    /// <paramref name="failed"/> hears of a load that ended without content (the request failed or timed out, or the
+    /// text is no JSON), so the screen can say so; <paramref name="finished"/> runs when the load ends either way.
     /// </summary>
-    public void LoadConfig(string name, Action<JsonValue> action, Action? finished = null)
+    public void LoadConfig(string name, Action<JsonValue> action, Action? finished = null, Action<string>? failed = null)
     {
         var cacheFile = path + StringHash.FileName(name + ".txt");
-        var load = File.Exists(cacheFile) ? LoadLocalConfig(name, action) : LoadRemoteConfig(name, action);
+        var load = File.Exists(cacheFile) ? LoadLocalConfig(name, action, failed) : LoadRemoteConfig(name, action, failed);
         StartCoroutine(finished == null ? load : load.Finally(finished));
     }
 
     /// <summary>Reads the cached copy of <paramref name="name"/>.</summary>
-    public IEnumerator LoadLocalConfig(string name, Action<JsonValue> action)
+    public IEnumerator LoadLocalConfig(string name, Action<JsonValue> action) => LoadLocalConfig(name, action, null);
+
+    private IEnumerator LoadLocalConfig(string name, Action<JsonValue> action, Action<string>? failed)
     {
         var request = HttpRequest.Get("file://" + path + StringHash.FileName(name + ".txt"));
         yield return request.UntilDone();
         if (request.LogFailure())
         {
+            failed?.Invoke(request.Error);
             yield break;
         }
 
         var text = request.Text;
         Log.Info("LoadLocalConfig:" + text);
-        action(Parse(text));
+        action(ParseOrReport(text, failed));
     }
 
     /// <summary>Fetches <paramref name="name"/> from the content server. The text is not cached.</summary>
-    public IEnumerator LoadRemoteConfig(string name, Action<JsonValue> action)
+    public IEnumerator LoadRemoteConfig(string name, Action<JsonValue> action) => LoadRemoteConfig(name, action, null);
+
+    private IEnumerator LoadRemoteConfig(string name, Action<JsonValue> action, Action<string>? failed)
     {
         var request = HttpRequest.Get(AddressOf(name + ".txt"));
         yield return request.UntilDone();
         if (request.LogFailure())
         {
+            failed?.Invoke(request.Error);
             yield break;
         }
 
-        action(Parse(request.Text));
+        action(ParseOrReport(request.Text, failed));
+    }
+
+    // The parse error still ends the load as before (the routine logs it); the screen hears of it first.
+    private static JsonValue ParseOrReport(string text, Action<string>? failed)
+    {
+        try
+        {
+            return Parse(text);
+        }
+        catch (Exception e)
+        {
+            failed?.Invoke(e.Message);
+            throw;
+        }
     }
 
     /// <summary>Parses a content text; the reader's error, or a text that holds no value, ends the load.</summary>

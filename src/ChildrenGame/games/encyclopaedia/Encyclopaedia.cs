@@ -48,10 +48,16 @@ public sealed class Encyclopaedia : GameScreen
             Prefs.SetInt(IndexKey, 0);
         }
 
+        LoadContent();
+    }
+
+    // A load that ends without content says so on the screen and offers to try again.
+    private void LoadContent()
+    {
         if (ChildrenGameApp.Instance.loadConfig is { } loader)
         {
             BeginWaiting();
-            loader.LoadConfig("Encyclopaedia", ShowInfo, EndWaiting);
+            loader.LoadConfig("Encyclopaedia", ShowInfo, EndWaiting, _ => ContentFailureView.Show(GameObject, returnBtn?.GameObject, LoadContent));
         }
         else
         {

@@ -59,6 +59,10 @@ public sealed class IdiomFill : GameScreen
         base.Awake();
         explain = Bind<Text>(ExplainPath);
         sureBtn = Bind<Button>(SureButtonPath);
+        if (sureBtn != null)
+        {
+            sureBtn.Keys |= ButtonKeys.Enter;
+        }
         for (var n = 1; n <= SlotCount; n++)
         {
             if (GameObject.Find(SlotPrefix + n) is { } slot)
@@ -89,6 +93,11 @@ public sealed class IdiomFill : GameScreen
             Prefs.SetInt(IndexKey, 0);
         }
 
+        LoadIdioms();
+    }
+
+    private void LoadIdioms()
+    {
         BeginWaiting();
         StartCoroutine(FetchIdioms().Finally(EndWaiting));
     }
@@ -120,6 +129,7 @@ public sealed class IdiomFill : GameScreen
         yield return request.UntilDone();
         if (request.LogFailure())
         {
+            ShowContentFailure();
             yield break;
         }
 
@@ -131,12 +141,15 @@ public sealed class IdiomFill : GameScreen
         catch (JsonValueException e)
         {
             Log.Error("IdiomFill-error:" + e.Message);
+            ShowContentFailure();
             yield break;
         }
 
         idiomInfos = list.Where(Fits).ToList();
         GetIdiomInfo();
     }
+
+    private void ShowContentFailure() => ContentFailureView.Show(GameObject, returnBtn?.GameObject, LoadIdioms);
 
     /// <summary>Only idioms of four characters with the hidden one among them fit the slots; others are left out.</summary>
     private static bool Fits(IdiomInfo info)
@@ -185,6 +198,11 @@ public sealed class IdiomFill : GameScreen
             {
                 RightStr = chars[p - 1];
                 inputField = slot.input;
+                if (inputField != null)
+                {
+                    inputField.TakesUnfocusedTyping = true;
+                }
+
                 if (explain != null)
                 {
                     explain.Value = info.explain;

@@ -46,6 +46,11 @@ public sealed class PictureItem : Component
 
     protected override void Start()
     {
+        if (returnBtn != null)
+        {
+            returnBtn.Keys |= ButtonKeys.Escape;
+        }
+
         returnBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
         sureBtn?.OnClick.AddListener(SendMakeSurePIc);
         if (item == null || Content == null)

@@ -70,6 +70,11 @@ public sealed partial class PicturePuzzle : GameScreen
     protected override void Start()
     {
         base.Start();
+        if (exitBtn != null)
+        {
+            exitBtn.Keys |= ButtonKeys.Escape;
+        }
+
         exitBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
         renderingsImg?.OnClick.AddListener(OpenChooser);
 
@@ -155,7 +160,7 @@ public sealed partial class PicturePuzzle : GameScreen
     /// <summary>A cell was pressed: a tile next to the empty cell slides into it.</summary>
     public void ClickCell(CellItem item)
     {
-        if (kongCell == null || !CanClick(item.nowPos))
+        if (kongCell == null || Solved || !CanClick(item.nowPos))
         {
             return;
         }
@@ -177,6 +182,7 @@ public sealed partial class PicturePuzzle : GameScreen
             time_Index = -1;
             Sounds.Play(SoundCue.Done);
             ChildrenHintPanel.Instance?.OpenHintBox(CompleteHint, true);
+            LockSolvedBoard();
         }
     }
 
@@ -184,11 +190,12 @@ public sealed partial class PicturePuzzle : GameScreen
     {
         useTime = 0;
         ShowTime();
+        UnlockBoard();
         RandomSort();
         base.ShowAgain();
     }
 
-    /// <summary>Replaces the picture and starts a new puzzle; the clock goes on from its count.</summary>
+    /// <summary>Replaces the picture and starts a new puzzle with a new clock.</summary>
     public void ReSetPic(Texture2D texture)
     {
         ShowPicture(texture);
@@ -198,7 +205,9 @@ public sealed partial class PicturePuzzle : GameScreen
             CellItemList[j].ResetSprite(s < images.Length ? images[s] : EmptyTile());
         }
 
+        useTime = 0;
         ShowTime();
+        UnlockBoard();
         RandomSort();
     }
 

@@ -49,6 +49,10 @@ public abstract class ChoiceQuiz : GameScreen
         base.Awake();
         explain = Bind<Text>(ExplainPath);
         sureBtn = Bind<Button>(SureButtonPath);
+        if (sureBtn != null)
+        {
+            sureBtn.Keys |= ButtonKeys.Enter;
+        }
         for (var k = 1; k <= 4; k++)
         {
             toggles[k - 1] = Bind<Toggle>(TogglePrefix + k);
@@ -68,17 +72,22 @@ public abstract class ChoiceQuiz : GameScreen
     protected override void Start()
     {
         base.Start();
+        LoadContent();
+        sureBtn?.OnClick.AddListener(SureBtnAction);
+    }
+
+    // A load that ends without content says so on the screen and offers to try again.
+    private void LoadContent()
+    {
         if (ChildrenGameApp.Instance.loadConfig is { } loader)
         {
             BeginWaiting();
-            loader.LoadConfig(ContentName, ShowInfo, EndWaiting);
+            loader.LoadConfig(ContentName, ShowInfo, EndWaiting, _ => ContentFailureView.Show(GameObject, returnBtn?.GameObject, LoadContent));
         }
         else
         {
             Log.Error("No content loader for " + ContentName);
         }
-
-        sureBtn?.OnClick.AddListener(SureBtnAction);
     }
 
     /// <summary>The loader's callback with the whole file; a file that does not fit the records keeps the old list.</summary>

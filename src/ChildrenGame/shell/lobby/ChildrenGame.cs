@@ -121,7 +121,7 @@ public sealed partial class ChildrenGame : Component
             return;
         }
 
-        if (game.CostsStamina && !TakeStamina())
+        if (game.CostsStamina && !TakeStamina(index))
         {
             return;
         }
@@ -194,7 +194,17 @@ public sealed partial class ChildrenGame : Component
 
     private void LoadBANNERAD() => AdDispatcher.Instance.Command("banner_load_show");
 
-    private void LoadSplashAD() => AdDispatcher.Instance.Command("splash_express_load");
+    // The splash belongs over the lobby: a game the child has opened meanwhile is never covered by it.
+    private void LoadSplashAD()
+    {
+        if (GamePanel?.Children.Any(c => c.ActiveSelf) == true)
+        {
+            Log.Info("splash_express_load skipped: a game is open");
+            return;
+        }
+
+        AdDispatcher.Instance.Command("splash_express_load");
+    }
 
     /// <summary>What the splash carries: the app's own identity only, never the player's.</summary>
     internal const string SplashUserData = "{\"app\":\"ChildrenGame\",\"scene\":\"lobby\"}";

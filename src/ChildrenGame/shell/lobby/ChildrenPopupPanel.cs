@@ -18,6 +18,11 @@ public sealed class ChildrenPopupPanel : Component
         ChildrenGameApp.Instance.popupPanel = this;
         hintTxt = Bind<Text>(HintPath);
         sureBtn = Bind<Button>(SureButtonPath);
+        if (sureBtn != null)
+        {
+            // The one button of the message: Enter and Escape both close it.
+            sureBtn.Keys |= ButtonKeys.Enter | ButtonKeys.Escape;
+        }
         GameObject.SetActive(false);
     }
 

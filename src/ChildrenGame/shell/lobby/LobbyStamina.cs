@@ -22,17 +22,22 @@ public sealed partial class ChildrenGame
 
     partial void WireStaminaButton()
     {
-        tiliBtn?.OnClick.AddListener(() => ShowTiliPanel(true));
+        tiliBtn?.OnClick.AddListener(() =>
+        {
+            gameAfterVideo = 0;
+            ShowTiliPanel(true);
+        });
         RestoreTili();
         GetOutTimeTili();
     }
 
     /// <summary>Takes one stamina point to open a game; with none left, shows the stamina panel and refuses.</summary>
-    private bool TakeStamina()
+    private bool TakeStamina(int game)
     {
         if (GameData.Instance.Tili <= 0)
         {
             ShowTiliPanel(true);
+            gameAfterVideo = game;
             return false;
         }
 
@@ -69,9 +74,15 @@ public sealed partial class ChildrenGame
             GameObject.FindRequired(TiliSureButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() =>
             {
                 ShowTiliPanel(false);
-                AdDispatcher.Instance.Command("reward_normal_v", () => GrantTili(5, HeartSourceFromPanel()));
+                WatchRewardVideo();
             });
-            GameObject.FindRequired(TiliCloseButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() => ShowTiliPanel(false));
+            var close = GameObject.FindRequired(TiliCloseButtonPath).GetRequiredComponent<Button>();
+            close.Keys |= ButtonKeys.Escape;
+            close.OnClick.AddListener(() =>
+            {
+                gameAfterVideo = 0;
+                ShowTiliPanel(false);
+            });
         }
 
         TiliPanel.SetActive(isShow);

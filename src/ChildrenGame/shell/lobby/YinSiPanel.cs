@@ -49,7 +49,9 @@ public sealed class YinSiPanel : Component
             txtItem = GameObject.FindRequired(ItemPath);
             GameObject.FindRequired(AgreeButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Agree);
             GameObject.FindRequired(RefuseButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Refuse);
-            GameObject.FindRequired(CloseTextButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() =>
+            var closeText = GameObject.FindRequired(CloseTextButtonPath).GetRequiredComponent<Button>();
+            closeText.Keys |= ButtonKeys.Escape;
+            closeText.OnClick.AddListener(() =>
             {
                 obj_yinsi.SetActive(false);
                 CloseTextPanel();

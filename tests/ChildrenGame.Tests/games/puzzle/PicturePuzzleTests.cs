@@ -247,11 +247,25 @@ public sealed class PicturePuzzleTests : IDisposable
         game.Host.Advance(TimeSpan.FromSeconds(3));
         Assert.Equal(frozen, Clock(p));
 
-        // The board stays playable; the clock stays stopped.
+        // The board is locked and shows the whole picture, the last tile included; the clock stays stopped.
+        Assert.True(p.Solved);
+        Assert.Equal(255, p.kongCell!.showImg!.Color.A);
         game.Host.Click(p.cellList[2, 0].GameObject);
-        Assert.False(p.IsComplete());
+        Assert.True(p.IsComplete());
         game.Host.Advance(TimeSpan.FromSeconds(2));
         Assert.Equal(frozen, Clock(p));
+
+        // A new picture starts a new, playable puzzle with its own clock and the empty cell faint again.
+        game.Host.Click(p.renderingsImg!.GameObject);
+        var chooser = p.allPicObj!.GetComponent<PictureItem>()!;
+        game.Host.Step();
+        game.Host.Click(p.allPicObj.Find(PictureItem.ContentPath + "/item2")!);
+        game.Host.Click(chooser.sureBtn!.GameObject);
+        Assert.False(p.Solved);
+        Assert.False(p.IsComplete());
+        Assert.Equal("0时00分00秒", Clock(p));
+        Assert.True(p.kongCell.showImg.Color.A < 50);
+        Assert.All(p.CellItemList, c => Assert.Equal(c != p.kongCell, c.btn!.Interactable));
     }
 
     [Fact]
@@ -299,7 +313,6 @@ public sealed class PicturePuzzleTests : IDisposable
         }
 
         game.Host.Advance(TimeSpan.FromSeconds(2));
-        var clock = p.useTime;
         game.Host.Click(chooser.sureBtn.GameObject);
         Assert.False(panel.ActiveSelf);
         var eight = ResourceStore.LoadTexture(PictureItem.PicturePrefix + "8")!;
@@ -310,7 +323,7 @@ public sealed class PicturePuzzleTests : IDisposable
             Assert.Equal(tiles[j].Texture.Pixels, p.CellItemList[j].showImg!.Sprite!.Texture.Pixels);
         }
 
-        Assert.True(p.useTime > clock, "the clock goes on from its count");
+        Assert.Equal("0时00分00秒", Clock(p));
         Assert.False(p.IsComplete());
 
         // Reopened: entry 7 is still marked, and the return button changes nothing.

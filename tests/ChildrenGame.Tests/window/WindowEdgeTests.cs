@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.Resources;
+using Engine.Hosting;
+
+namespace ChildrenGame.Tests.Window;
+
+/// <summary>The window as a person meets it: its size, its close button, a start without a display, the keyboard.</summary>
+[Collection("Global")]
+public sealed class WindowEdgeTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(1280, 720, 1280, 720, 1152, 648)]
+    [InlineData(1280, 720, 1366, 768, 1228, 691)]
+    [InlineData(1280, 720, 1024, 1280, 921, 518)]
+    [InlineData(1280, 720, 400, 300, 480, 270)]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]
+    public void TheOpeningSizeIsAtMostNinetyPercentOfTheMonitorInTheSameShape(int w, int h, int mw, int mh, int ew, int eh)
+    {
+        var (gw, gh) = WindowGeometry.Initial(w, h, mw, mh);
+        Assert.Equal((ew, eh), (gw, gh));
+        Assert.InRange(gw / (double)gh, (16 / 9.0) - 0.01, (16 / 9.0) + 0.01);
+    }
+
+    [Fact]
+    public async Task OnTheVirtualMonitorItOpensSmallerThanTheMonitorAndAWindowManagerCloseEndsItCleanly()
+    {
+        using var game = RealProgram.Start(null, "--AdSplashSeconds=0");
+        await game.WaitForFirstFrame();
+        var (_, _, w, h) = game.Geometry();
+        var root = RealProgram.Run("xdotool", "getdisplaygeometry").Split(' ');
+        var (mw, mh) = (int.Parse(root[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(root[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(w <= mw * 0.9 + 1 && h <= mh * 0.9 + 1, $"window {w}x{h} on a {mw}x{mh} monitor");
+        Assert.InRange(w / (double)h, (16 / 9.0) - 0.01, (16 / 9.0) + 0.01);
+
+        game.RequestCloseLikeAWindowManager();
+        Assert.True(game.Process.WaitForExit(15000), "The window's close request did not end the program:\n" + game.AllOutput);
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.Contains(game.Output, l => l.Contains("Window closed", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(game.Data, "prefs.db-wal")), "the store was not closed");
+    }
+
+    [Theory]
+    [InlineData(null, "needs a graphical display")]
+    [InlineData(":97", "cannot open the display")]
+    public void WithoutADisplayItSaysSoInOneSentenceAndExitsWithAnError(string? display, string sentence)
+    {
+        using var game = RealProgram.Start(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(game.Process.WaitForExit(30000), "still running");
+        game.Process.WaitForExit();
+        Assert.Equal(ChildrenGame.Desktop.AppMain.NoDisplayExitCode, game.Process.ExitCode);
+        var lines = game.Output.Where(l => l.Trim().Length > 0).ToList();
+        Assert.Single(lines);
+        Assert.Contains(sentence, lines[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("Segmentation", game.AllOutput, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(game.Data, "prefs.db-wal")));
+        Assert.False(File.Exists(Path.Combine(game.Data, "prefs.db")));
+    }
+
+    [Fact]
+    public async Task TabShowsTheFocusRingInTheWindowEnterOpensTheGameAndEscapeGoesBack()
+    {
+        using var game = RealProgram.Start(null, "--AdSplashSeconds=0", "--HowToPlay=false");
+        await game.WaitForFirstFrame();
+        var (ring, title) = DesignPoints();
+        var (rx, ry) = game.ToScreen(ring);
+        var (tx, ty) = game.ToScreen(title);
+        Assert.False(RingAt(game.Screenshot(), rx, ry));
+
+        // The stamina and sound buttons come first, then the six games (the poetry game is the fifth).
+        game.Keys("Tab", "Tab", "Tab");
+        Assert.True(await Eventually(() => RingAt(game.Screenshot(), rx, ry)), "no focus ring left of game1");
+        game.Keys("Tab", "Tab", "Tab", "Tab", "Return");
+        Assert.True(await Eventually(() => !RingAt(game.Screenshot(), rx, ry)), "the ring did not move on");
+        Assert.True(await Eventually(() => IsPoetryBlue(game.Screenshot().GetPixel(tx, ty))), "Enter did not open the poetry game:\n" + game.AllOutput);
+        game.Keys("Escape");
+        Assert.True(await Eventually(() => !IsPoetryBlue(game.Screenshot().GetPixel(tx, ty))), "Escape did not go back");
+    }
+
+    private static async Task<bool> Eventually(Func<bool> condition)
+    {
+        for (var i = 0; i < 30; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            await Task.Delay(150);
+        }
+
+        return false;
+    }
+
+    // The ring stands a few pixels off the button's edge; a short run of pixels left of it is searched.
+    private static bool RingAt(Texture2D shot, int x, int y) => Enumerable.Range(x - 14, 14).Any(px => IsRing(shot.GetPixel(px, y)));
+
+    private static bool IsRing(Color c) => Math.Abs(c.R - SceneRenderer.FocusRingColor.R) < 30 && Math.Abs(c.G - SceneRenderer.FocusRingColor.G) < 12 && c.B < 30;
+
+    private static bool IsPoetryBlue(Color c) => c.B > c.R + 40 && c.B > 180;
+
+    // The left edge of game1's button, and the poetry screen's background.
+    private static (Vector2 Ring, Vector2 Title) DesignPoints()
+    {
+        ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        global::ChildrenGame.Shell.GameComponents.Register();
+        var host = new HeadlessHost();
+        var lobby = ResourceStore.LoadTemplate("Prefab/ui/Children/ChildrenGame")!.Instantiate(host.Loop.Root);
+        var button = lobby.Find("bg/Games/game1")!.Rect.World;
+        var panel = ResourceStore.LoadTemplate("Prefab/ui/Children/PoetryPanel")!.Instantiate(host.Loop.Root);
+        var t = panel.Find("bg/title")!.Rect.World;
+        return (new Vector2(button.Min.X, button.Center.Y), new Vector2(t.Max.X + 150, t.Center.Y));
+    }
+}
