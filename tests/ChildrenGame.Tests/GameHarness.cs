@@ -62,6 +62,7 @@ internal sealed class GameHarness : IDisposable
 
     public static void ResetProcessState()
     {
+        ProcessState.Reset();
         SimpleSingleton<ChildrenGameApp>.ResetForTests();
         SimpleSingleton<GameApp>.ResetForTests();
         SimpleSingleton<GameData>.ResetForTests();

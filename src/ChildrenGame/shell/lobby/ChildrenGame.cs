@@ -96,6 +96,7 @@ public sealed partial class ChildrenGame : Component
             }
         });
         Step(() => StartLoginRoad());
+        Step(() => AttachReview());
     }
 
     private void FindWidgets()
@@ -261,4 +262,6 @@ public sealed partial class ChildrenGame : Component
     partial void StaminaGate(ref bool open);
 
     partial void StartLoginRoad();
+
+    partial void AttachReview();
 }
