@@ -9,13 +9,15 @@ namespace ChildrenGame.Games.Puzzle;
 /// Additive pattern databases of the 4 × 4 board (a 6-6-3 split of the fifteen tiles): for every placement of one
 /// group's tiles, the fewest moves of that group's own tiles needed to bring them home, the other tiles being
 /// interchangeable. The three costs add up to an admissible estimate far stronger than Manhattan distance. Built
-/// once by a breadth-first search from the goal (a few seconds), then kept in a file.
+/// once by a breadth-first search from the goal (a few seconds), then kept in a file. Each cost is kept as half its
+/// excess over the group's Manhattan distance (always even), four bits a placement, so the tables stay small enough
+/// for the processor's caches.
 /// </summary>
 public sealed class SlidingPatternTables
 {
     private const int Side = SlidingSolver.Side;
     private const int Cells = SlidingSolver.Cells;
-    private const uint FileMagic = 0x31424450; // "PDB1"
+    private const uint FileMagic = 0x32424450; // "PDB2"
 
     private static readonly ushort[] NeighbourMask = BuildNeighbourMasks();
 
@@ -31,8 +33,15 @@ public sealed class SlidingPatternTables
     /// <summary>The tiles (home positions) of each group, in the order their positions are ranked.</summary>
     public int[][] Groups { get; }
 
-    /// <summary>Cost of each group placement, indexed by <see cref="Rank"/>.</summary>
+    /// <summary>
+    /// Half the excess of each group placement's cost over its Manhattan distance, two placements a byte (the even
+    /// rank in the low four bits), indexed by <see cref="Rank"/>; read with <see cref="Excess"/>.
+    /// </summary>
     public byte[][] Costs { get; }
+
+    /// <summary>Half the excess of the placement of rank <paramref name="rank"/> over its Manhattan distance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Excess(byte[] costs, int rank) => (costs[rank >> 1] >> ((rank & 1) << 2)) & 15;
 
     /// <summary>The split for a gap whose home is in the top-right corner: two 2 × 3 blocks and the column below the gap.</summary>
     public static int[][] DefaultGroups(int gapTile)
@@ -98,6 +107,7 @@ public sealed class SlidingPatternTables
         var n = tiles.Length;
         var costs = new byte[Size(n)];
         Array.Fill(costs, byte.MaxValue);
+        var packed = new byte[(costs.Length + 1) / 2];
         var visited = new ulong[((long)costs.Length * Cells / 64) + 1];
         Span<byte> pos = stackalloc byte[n];
 
@@ -131,6 +141,15 @@ public sealed class SlidingPatternTables
                 if (costs[rank] > cost)
                 {
                     costs[rank] = cost;
+                    var md = 0;
+                    for (var k = 0; k < n; k++)
+                    {
+                        md += Math.Abs((pos[k] % Side) - (tiles[k] % Side)) + Math.Abs((pos[k] / Side) - (tiles[k] / Side));
+                    }
+
+                    // Too large an excess is cut down, which keeps the estimate a lower bound.
+                    var excess = Math.Min(15, (cost - md) / 2);
+                    packed[rank >> 1] |= (byte)(excess << ((rank & 1) << 2));
                 }
 
                 for (var k = 0; k < n; k++)
@@ -154,7 +173,7 @@ public sealed class SlidingPatternTables
             next.Clear();
         }
 
-        return costs;
+        return packed;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -309,7 +328,7 @@ public sealed class SlidingPatternTables
                     groups[g][k] = Int(word);
                 }
 
-                costs[g] = new byte[Size(n)];
+                costs[g] = new byte[(Size(n) + 1) / 2];
                 zip.ReadExactly(costs[g]);
             }
 

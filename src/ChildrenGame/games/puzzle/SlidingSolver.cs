@@ -216,7 +216,8 @@ public sealed class SlidingSolver
         nodeLimit = budget;
         stop = false;
         var gap = Array.IndexOf(board, (byte)GapTile);
-        bound = h;
+        parity = GapDistance(gap) & 1;
+        bound = WithParity(h);
         while (true)
         {
             if (h == 0)
@@ -236,9 +237,15 @@ public sealed class SlidingSolver
                 return -1;
             }
 
-            bound = nextBound;
+            bound = WithParity(nextBound);
         }
     }
+
+    // Every way home from a board has the parity of the gap's distance from home, so a bound of the other parity
+    // could only repeat the work of the bound below it.
+    private int parity;
+
+    private int WithParity(int b) => (b & 1) == parity ? b : b + 1;
 
     /// <summary>
     /// IDA* whose every iteration hands the move sequences of <see cref="SplitDepth"/> moves to the cores. Any
@@ -307,7 +314,7 @@ public sealed class SlidingSolver
                 return total > budget ? -2 : -1;
             }
 
-            limit = next;
+            limit = WithParity(next);
         }
     }
 
@@ -542,16 +549,24 @@ public sealed class SlidingSolver
         mirrorSum = 0;
         for (var g = 0; g < groupPos.Length; g++)
         {
-            groupCost[g] = tables!.Costs[g][SlidingPatternTables.Rank(groupPos[g])];
+            groupCost[g] = SlidingPatternTables.Excess(tables!.Costs[g], SlidingPatternTables.Rank(groupPos[g]));
             groupSum += groupCost[g];
             if (useMirror)
             {
-                mirrorCost[g] = tables.Costs[g][SlidingPatternTables.Rank(mirrorPos[g])];
+                mirrorCost[g] = SlidingPatternTables.Excess(tables.Costs[g], SlidingPatternTables.Rank(mirrorPos[g]));
                 mirrorSum += mirrorCost[g];
             }
         }
 
-        return Math.Max(groupSum, mirrorSum);
+        // Mirroring keeps every distance, so both estimates share the Manhattan part.
+        var md = 0;
+        for (var p = 0; p < Cells; p++)
+        {
+            md += manhattan[(board[p] * Cells) + p];
+        }
+
+        manhattanSum = md;
+        return md + (2 * Math.Max(groupSum, mirrorSum));
     }
 
     /// <summary>The search of <see cref="Search"/>, estimating with the pattern tables.</summary>
@@ -580,30 +595,35 @@ public sealed class SlidingSolver
             int tile = board[from];
             board[gap] = (byte)tile;
             board[from] = (byte)GapTile;
+            var oldMd = manhattanSum;
+            manhattanSum += manhattan[(tile * Cells) + gap] - manhattan[(tile * Cells) + from];
 
             int group = groupOf[tile];
             var slots = groupPos[group];
             int slot = slotOf[tile];
             var oldCost = groupCost[group];
             slots[slot] = (byte)gap;
-            var cost = costs[group][SlidingPatternTables.Rank(slots)];
+            var cost = SlidingPatternTables.Excess(costs[group], SlidingPatternTables.Rank(slots));
             groupCost[group] = cost;
             groupSum += cost - oldCost;
 
+            // The mirror image is looked at only for a board the plain estimate keeps: most boards are cut off by it alone.
+            var nh = manhattanSum + (2 * groupSum);
             int mGroup = 0, mSlot = 0, mOld = 0;
-            if (useMirror)
+            var mirrored = useMirror && g + 1 + nh <= bound;
+            if (mirrored)
             {
                 var m = Mirror(tile);
                 mGroup = groupOf[m];
                 mSlot = slotOf[m];
                 mOld = mirrorCost[mGroup];
                 mirrorPos[mGroup][mSlot] = (byte)Mirror(gap);
-                var mc = costs[mGroup][SlidingPatternTables.Rank(mirrorPos[mGroup])];
+                var mc = SlidingPatternTables.Excess(costs[mGroup], SlidingPatternTables.Rank(mirrorPos[mGroup]));
                 mirrorCost[mGroup] = mc;
                 mirrorSum += mc - mOld;
+                nh = manhattanSum + (2 * Math.Max(groupSum, mirrorSum));
             }
 
-            var nh = Math.Max(groupSum, mirrorSum);
             var f = g + 1 + nh;
             var result = -1;
             if (f <= bound)
@@ -616,13 +636,14 @@ public sealed class SlidingSolver
                 nextBound = f;
             }
 
-            if (useMirror)
+            if (mirrored)
             {
                 mirrorSum += mOld - mirrorCost[mGroup];
                 mirrorCost[mGroup] = mOld;
                 mirrorPos[mGroup][mSlot] = (byte)Mirror(from);
             }
 
+            manhattanSum = oldMd;
             groupSum += oldCost - groupCost[group];
             groupCost[group] = oldCost;
             slots[slot] = (byte)from;
