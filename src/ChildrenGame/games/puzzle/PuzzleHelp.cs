@@ -106,11 +106,27 @@ public sealed class PuzzleHelp : Component
         ShowMoves();
         ShowLevel();
         ShowRecords();
-        if (hintBtn != null)
+        SetHintEnabled(true);
+    }
+
+    /// <summary>A solved board needs no hint: the button rests, greyed, until the next board.</summary>
+    private void SetHintEnabled(bool enabled)
+    {
+        if (hintBtn == null)
         {
-            hintBtn.Interactable = true;
+            return;
+        }
+
+        hintBtn.Interactable = enabled;
+        if (hintBtn.GameObject.GetComponent<Image>() is { } img)
+        {
+            hintColor ??= img.Color;
+            img.Color = enabled ? hintColor.Value : Resting;
         }
     }
+
+    private static readonly Color Resting = Color.Parse("#E9DFD2");
+    private Color? hintColor;
 
     /// <summary>The tile at <paramref name="pressed"/> slid into the gap.</summary>
     public void TileMoved(int pressed)
@@ -133,11 +149,7 @@ public sealed class PuzzleHelp : Component
     /// <summary>The board was completed for the first time since it was dealt.</summary>
     public void Completed(long seconds, int moves)
     {
-        if (hintBtn != null)
-        {
-            hintBtn.Interactable = false;
-        }
-
+        SetHintEnabled(false);
         var timeKey = RecordKey(BestTimeKey);
         var movesKey = RecordKey(FewestMovesKey);
         var hadRecord = Prefs.HasKey(timeKey) && Prefs.HasKey(movesKey);

@@ -111,7 +111,10 @@ public sealed class ReviewCard : Component
     {
         sinceBadge = 0;
         var due = ReviewBook.Store.DueCount(Clock.UtcNow);
-        var show = due > 0 && !card.ActiveSelf;
+
+        // Only once the child is admitted: before that the login strip and its checks come first.
+        var admitted = ChildrenGameApp.Instance.childrenGame?.LoginPanel is not { ActiveSelf: true };
+        var show = due > 0 && !card.ActiveSelf && admitted;
         if (badge.ActiveSelf != show)
         {
             badge.SetActive(show);
@@ -130,6 +133,11 @@ public sealed class ReviewCard : Component
     /// <summary>The badge: the card opens with every question due now.</summary>
     public void Open()
     {
+        if (ChildrenGameApp.Instance.childrenGame?.LoginPanel is { ActiveSelf: true })
+        {
+            return;
+        }
+
         queue.Clear();
         foreach (var item in ReviewBook.Store.Due(Clock.UtcNow))
         {
