@@ -1,5 +1,6 @@
 using System.Globalization;
 using ChildrenGame.Games.Arithmetic;
+using ChildrenGame.Games.Idiom;
 using ChildrenGame.Games.Quiz;
 using ChildrenGame.Games.Review;
 using ChildrenGame.Shell.Registries;
@@ -20,7 +21,18 @@ public sealed class ReviewCardTests : IAsyncLifetime
 
     private GameFixture f = null!;
 
-    public async Task InitializeAsync() => f = await GameFixture.StartAsync(new Dictionary<string, string> { ["PoetryRepair.txt"] = Questions });
+    private const string Idioms = """
+        [
+          {"idiom": "守株待兔", "index": 1, "explain": "等兔子"},
+          {"idiom": "一心一意", "index": 4, "explain": "只想一件事"}
+        ]
+        """;
+
+    public async Task InitializeAsync() => f = await GameFixture.StartAsync(new Dictionary<string, string>
+    {
+        ["PoetryRepair.txt"] = Questions,
+        ["IdiomFill.txt"] = Idioms,
+    });
 
     public async Task DisposeAsync() => await f.DisposeAsync();
 
@@ -145,5 +157,37 @@ public sealed class ReviewCardTests : IAsyncLifetime
         f.Click(Card.GameObject, ReviewCard.SurePath);
         Assert.True(GameFixture.ToastShows("恭喜你答对了"));
         Assert.Equal(2, ReviewBook.Store.Items.Single().Box);
+    }
+
+    [Fact]
+    public void AMissedIdiomIsAskedWithTheCharactersTheGameOffered()
+    {
+        var screen = f.Open(2);
+        var idiom = (IdiomFill)ChildrenGameApp.Instance.idiomFill!;
+        Assert.True(f.StepUntil(() => idiom.idiomInfos.Count > 0));
+        var offered = screen.FindRequired(IdiomFill.CandidatesPath).Children.Where(c => c.ActiveSelf)
+            .Select(c => GameFixture.TextOf(c, "Text")).ToList();
+        f.Press(screen.FindRequired("bg/bg/idiom/1/InputField"));
+        f.Game.Host.Type("月");
+        f.Click(screen, "bg/bg/sureBtn");
+        Assert.Equal("答错了呦", GameFixture.Popup);
+        f.ClosePopup();
+        f.Click(screen, "bg/returnBtn");
+        Assert.Equal(0, f.Game.Store.GetInt(IdiomFill.IndexKey, -1));
+
+        var item = ReviewBook.Store.Find("IdiomFill", "守株待兔")!;
+        Assert.Equal("（ ）株待兔", item.Question.Prompt);
+        Assert.Equal("等兔子", item.Question.Detail);
+        Assert.Equal(offered, item.Question.Choices);
+        Assert.Contains("守", item.Question.Choices);
+
+        Later(TimeSpan.FromDays(1));
+        f.Press(Badge);
+        Assert.Equal("成语", CardText(ReviewCard.GamePath));
+        Assert.Equal("等兔子", CardText(ReviewCard.DetailPath));
+        Choose(offered.IndexOf("守") + 1);
+        Assert.True(GameFixture.ToastShows("恭喜你答对了"));
+        Assert.Equal(2, item.Box);
+        Assert.Equal(0, f.Game.Store.GetInt(IdiomFill.IndexKey, -1));
     }
 }
