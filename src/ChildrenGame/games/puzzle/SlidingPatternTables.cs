@@ -89,13 +89,13 @@ public sealed class SlidingPatternTables
     public static int Rank(ReadOnlySpan<byte> positions)
     {
         var rank = 0;
-        var used = 0;
+        var used = 0u;
         for (var k = 0; k < positions.Length; k++)
         {
             int p = positions[k];
-            var smaller = BitOperations.PopCount((uint)(used & ((1 << p) - 1)));
+            var smaller = BitOperations.PopCount(used & ((1u << p) - 1));
             rank = (rank * (Cells - k)) + (p - smaller);
-            used |= 1 << p;
+            used |= 1u << p;
         }
 
         return rank;

@@ -17,8 +17,11 @@ public sealed class SlidingSolver
     /// <summary>Longest optimal solution of any 4 × 4 board; a path buffer of this length always suffices.</summary>
     public const int MaxSolutionLength = 80;
 
-    // Neighbour of each cell in each direction (right, left, down, up), -1 off the board; direction d ^ 1 undoes d.
-    private static readonly sbyte[,] Neighbour = BuildNeighbours();
+    // Neighbour of each cell in each direction (right, left, down, up) at 4p + d, -1 off the board; d ^ 1 undoes d.
+    private static readonly sbyte[] Neighbour = BuildNeighbours();
+
+    // The anti-diagonal mirror of each cell.
+    private static readonly byte[] MirrorCell = [.. Enumerable.Range(0, Cells).Select(p => (byte)Mirror(p))];
 
     // Linear-conflict cost of one line, indexed by the base-5 code of its four cells (0: no tile that belongs here).
     private static readonly byte[] LineConflict = BuildLineConflicts();
@@ -258,6 +261,26 @@ public sealed class SlidingSolver
         var prefixes = new List<byte[]>();
         var prefix = new byte[SplitDepth];
         Prefixes(gap, 0, -1, prefix, prefixes);
+
+        // Most promising first: the sequence that ends on the lowest estimate is the likeliest start of the way home,
+        // and in the last iteration the search ends as soon as any core finds it.
+        var promise = new Dictionary<byte[], int>(prefixes.Count);
+        foreach (var dirs in prefixes)
+        {
+            root.CopyTo(board, 0);
+            var g = gap;
+            foreach (var d in dirs)
+            {
+                int from = Neighbour[(g * 4) + d];
+                board[g] = board[from];
+                board[from] = (byte)GapTile;
+                g = from;
+            }
+
+            promise[dirs] = LoadGroups();
+        }
+
+        prefixes.Sort((a, b) => promise[a].CompareTo(promise[b]));
         workers ??= Enumerable.Range(0, Parallelism).Select(_ => new SlidingSolver(GapTile, tables) { Parallelism = 1 }).ToArray();
         var idle = new System.Collections.Concurrent.ConcurrentBag<SlidingSolver>(workers);
         var limit = bound;
@@ -329,10 +352,10 @@ public sealed class SlidingSolver
 
         for (var d = 0; d < 4; d++)
         {
-            if (d != back && Neighbour[gap, d] >= 0)
+            if (d != back && Neighbour[(gap * 4) + d] >= 0)
             {
                 prefix[depth] = (byte)d;
-                Prefixes(Neighbour[gap, d], depth + 1, d ^ 1, prefix, into);
+                Prefixes(Neighbour[(gap * 4) + d], depth + 1, d ^ 1, prefix, into);
             }
         }
     }
@@ -351,7 +374,7 @@ public sealed class SlidingSolver
         var gap = Array.IndexOf(board, (byte)GapTile);
         for (var g = 0; g < dirs.Length; g++)
         {
-            int from = Neighbour[gap, dirs[g]];
+            int from = Neighbour[(gap * 4) + dirs[g]];
             path[g] = (byte)from;
             board[gap] = board[from];
             board[from] = (byte)GapTile;
@@ -438,7 +461,7 @@ public sealed class SlidingSolver
                 continue;
             }
 
-            int from = Neighbour[gap, d];
+            int from = Neighbour[(gap * 4) + d];
             if (from < 0)
             {
                 continue;
@@ -586,7 +609,7 @@ public sealed class SlidingSolver
                 continue;
             }
 
-            int from = Neighbour[gap, d];
+            int from = Neighbour[(gap * 4) + d];
             if (from < 0)
             {
                 continue;
@@ -613,11 +636,11 @@ public sealed class SlidingSolver
             var mirrored = useMirror && g + 1 + nh <= bound;
             if (mirrored)
             {
-                var m = Mirror(tile);
+                int m = MirrorCell[tile];
                 mGroup = groupOf[m];
                 mSlot = slotOf[m];
                 mOld = mirrorCost[mGroup];
-                mirrorPos[mGroup][mSlot] = (byte)Mirror(gap);
+                mirrorPos[mGroup][mSlot] = MirrorCell[gap];
                 var mc = SlidingPatternTables.Excess(costs[mGroup], SlidingPatternTables.Rank(mirrorPos[mGroup]));
                 mirrorCost[mGroup] = mc;
                 mirrorSum += mc - mOld;
@@ -640,7 +663,7 @@ public sealed class SlidingSolver
             {
                 mirrorSum += mOld - mirrorCost[mGroup];
                 mirrorCost[mGroup] = mOld;
-                mirrorPos[mGroup][mSlot] = (byte)Mirror(from);
+                mirrorPos[mGroup][mSlot] = MirrorCell[from];
             }
 
             manhattanSum = oldMd;
@@ -658,16 +681,16 @@ public sealed class SlidingSolver
         return -1;
     }
 
-    private static sbyte[,] BuildNeighbours()
+    private static sbyte[] BuildNeighbours()
     {
-        var n = new sbyte[Cells, 4];
+        var n = new sbyte[Cells * 4];
         for (var p = 0; p < Cells; p++)
         {
             int x = p % Side, y = p / Side;
-            n[p, 0] = (sbyte)(x + 1 < Side ? p + 1 : -1);
-            n[p, 1] = (sbyte)(x > 0 ? p - 1 : -1);
-            n[p, 2] = (sbyte)(y + 1 < Side ? p + Side : -1);
-            n[p, 3] = (sbyte)(y > 0 ? p - Side : -1);
+            n[(p * 4) + 0] = (sbyte)(x + 1 < Side ? p + 1 : -1);
+            n[(p * 4) + 1] = (sbyte)(x > 0 ? p - 1 : -1);
+            n[(p * 4) + 2] = (sbyte)(y + 1 < Side ? p + Side : -1);
+            n[(p * 4) + 3] = (sbyte)(y > 0 ? p - Side : -1);
         }
 
         return n;
