@@ -194,7 +194,13 @@ public sealed class PuzzleHelp : Component
         }
 
         var gap = puzzle.GapTile;
-        var loading = tables ??= PuzzleHintTables.Get(gap);
+        // A load that failed (say, no memory for the build) is tried again on the next press.
+        if (tables is null or { IsFaulted: true })
+        {
+            tables = PuzzleHintTables.Get(gap);
+        }
+
+        var loading = tables;
         solvingBoard = board;
         var mine = solver;
         solving = loading.ContinueWith(
