@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace ChildrenGame.Games.Puzzle;
 
 /// <summary>
