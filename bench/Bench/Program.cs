@@ -11,6 +11,13 @@ public static class Program
             return HttpQueueFrames.RunAsync().GetAwaiter().GetResult();
         }
 
+        // "hint-percentiles [count]": the distribution of first hints, which a mean alone does not show.
+        if (args is ["hint-percentiles", ..])
+        {
+            PuzzleHintBenchmarks.Percentiles(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, seed: 150);
+            return 0;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -28,7 +28,7 @@ public sealed class HowToPlay : Component
     public const string ButtonTemplate = "Prefab/ui/Children/HowToButton";
     public const string PanelName = "HowToPanel";
     public const string ButtonName = "howtoBtn";
-    public const string SeenKeyPrefix = "HowToSeen_";
+    public const string SeenKeyPrefix = Shell.StoredKeys.HowToSeenPrefix;
 
     /// <summary>Setting that turns the first-time carousel off (it stays reachable from the "?" button).</summary>
     public const string Setting = "HowToPlay";

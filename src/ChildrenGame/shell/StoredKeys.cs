@@ -27,6 +27,17 @@ public static class StoredKeys
 
     public const string EncyclopaediaIndex = "EncyclopaediaIndex";
 
+    /// <summary>The puzzle's starting level, 0 to 2.</summary>
+    public const string PuzzleLevel = "PuzzleLevel";
+
+    /// <summary>Per level and picture records of the puzzle, e.g. "PuzzleBestTimeEasyPic1" (seconds), "PuzzleFewestMovesEasyPic1".</summary>
+    public const string PuzzleBestTimePrefix = "PuzzleBestTime";
+
+    public const string PuzzleFewestMovesPrefix = "PuzzleFewestMoves";
+
+    /// <summary>Per game: the how-to-play pictures were seen (1), e.g. "HowToSeen_3".</summary>
+    public const string HowToSeenPrefix = "HowToSeen_";
+
     /// <summary>Stamina a fresh install (and a first login) starts with.</summary>
     public const int TiLiDefault = 30;
 
@@ -41,5 +52,13 @@ public static class StoredKeys
         (RiddleIndex, "0"),
         (ReadIndex, "0"),
         (EncyclopaediaIndex, "0"),
+        (PuzzleLevel, "0"),
     ];
+
+    /// <summary>Families of keys named by a prefix and what follows it; absent until first written.</summary>
+    public static readonly IReadOnlyList<string> Prefixes = [PuzzleBestTimePrefix, PuzzleFewestMovesPrefix, HowToSeenPrefix];
+
+    /// <summary>Whether <paramref name="key"/> is one of the game's keys.</summary>
+    public static bool IsKnown(string key) =>
+        All.Any(k => k.Key == key) || Prefixes.Any(p => key.StartsWith(p, StringComparison.Ordinal));
 }

@@ -24,9 +24,8 @@ public sealed class StoredKeysTests
             game.Host.Advance(TimeSpan.FromSeconds(1));
         }
 
-        var known = StoredKeys.All.Select(k => k.Key).ToHashSet();
         Assert.Contains(StoredKeys.IsLogin, store.Keys);
-        Assert.All(store.Keys, k => Assert.True(known.Contains(k), "a key outside the stored-keys table: " + k));
+        Assert.All(store.Keys, k => Assert.True(StoredKeys.IsKnown(k), "a key outside the stored-keys table: " + k));
     }
 
     [Fact]

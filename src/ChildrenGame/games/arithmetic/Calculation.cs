@@ -1,4 +1,5 @@
 using System.Globalization;
+using ChildrenGame.Games.Review;
 using ChildrenGame.Platform;
 using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Registries;
@@ -228,6 +229,7 @@ public sealed class Calculation : GameScreen
             ChildrenGameApp.Instance.popupPanel?.ShowHint(WrongText);
             input.Text = string.Empty;
             Log.Info("No");
+            ReviewBook.MissedSum(num1Txt?.Value ?? string.Empty, symbolTxt?.Value ?? string.Empty, num2Txt?.Value ?? string.Empty, answer);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using ChildrenGame.Games.Content;
+using ChildrenGame.Games.Review;
 using ChildrenGame.Platform;
 using ChildrenGame.Platform.Http;
 using ChildrenGame.Platform.Json;
@@ -280,6 +281,10 @@ public sealed class IdiomFill : GameScreen
             ChildrenGameApp.Instance.popupPanel?.ShowHint(WrongText);
             Log.Info("错误请重试");
             inputField.Text = string.Empty;
+            if (RightStr.Length > 0 && ReadIndex >= 0 && ReadIndex < idiomInfos.Count)
+            {
+                ReviewBook.MissedIdiom(idiomInfos[ReadIndex], RightStr, [.. candidates.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Find("Text")?.GetComponent<Text>()?.Value ?? string.Empty)]);
+            }
         }
     }
 

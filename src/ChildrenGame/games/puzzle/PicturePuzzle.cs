@@ -29,7 +29,7 @@ public sealed partial class PicturePuzzle : GameScreen
     public const string CompleteHint = "恭喜你完成了拼图";
     public const string ShowTimeErrorPrefix = "PicturePuzzle-ShowTime-error:";
 
-    /// <summary>Legal moves of the empty cell per shuffle: enough to scatter every tile.</summary>
+    /// <summary>Legal moves of the empty cell per shuffle at the hardest level: enough to scatter every tile.</summary>
     public const int ShuffleMoves = 150;
 
     private static readonly PosXY[] Directions = [new(1, 0), new(-1, 0), new(0, 1), new(0, -1)];
@@ -100,6 +100,7 @@ public sealed partial class PicturePuzzle : GameScreen
 
         // Drawn first, so a sliding tile passes over the faint empty cell rather than under it.
         kongCell.GameObject.SetSiblingIndex(0);
+        AttachHelp();
         RandomSort();
     }
 
@@ -155,6 +156,7 @@ public sealed partial class PicturePuzzle : GameScreen
         }
 
         images = CutTiles(picture);
+        pictureName = PictureName(picture);
     }
 
     /// <summary>A cell was pressed: a tile next to the empty cell slides into it.</summary>
@@ -175,9 +177,12 @@ public sealed partial class PicturePuzzle : GameScreen
         }
 
         var e = kongCell.nowPos;
+        var pressed = item.nowPos;
         SwapCell(item.nowPos.x, item.nowPos.y, e.x, e.y, slide: true);
+        OnTileMoved(pressed);
         if (IsComplete())
         {
+            OnCompleted();
             GameApp.Instance.TimeManagerScript?.removeMission(time_Index);
             time_Index = -1;
             Sounds.Play(SoundCue.Done);
@@ -284,7 +289,7 @@ public sealed partial class PicturePuzzle : GameScreen
         do
         {
             // An odd or even number of moves decides which half of the cells the empty one can end on.
-            var moves = ShuffleMoves + random.Next(2);
+            var moves = LevelMoves[Level] + random.Next(2);
             for (var k = 0; k < moves; k++)
             {
                 var e = kongCell.nowPos;
@@ -307,6 +312,7 @@ public sealed partial class PicturePuzzle : GameScreen
             }
         }
         while (IsComplete());
+        OnShuffled();
     }
 
     public void SwapCell(int x, int y, int newX, int newY) => SwapCell(x, y, newX, newY, slide: false);

@@ -1,4 +1,5 @@
 using ChildrenGame.Games.Content;
+using ChildrenGame.Games.Review;
 using ChildrenGame.Platform;
 using ChildrenGame.Platform.Json;
 using ChildrenGame.Shell.Lobby;
@@ -158,6 +159,11 @@ public abstract class ChoiceQuiz : GameScreen
             Sounds.Play(SoundCue.Wrong);
             ChildrenGameApp.Instance.popupPanel?.ShowHint(WrongText);
             OnWrongAnswer();
+            if (AnswerIndex != -1 && position >= 0 && position < subjectInfos.Count)
+            {
+                ReviewBook.MissedChoice(ContentName, subjectInfos[position]);
+            }
+
             return;
         }
 

@@ -89,6 +89,7 @@ public sealed partial class ChildrenGame : Component
             }
         });
         Step(() => StartLoginRoad());
+        Step(() => AttachReview());
     }
 
     private void FindWidgets()
@@ -230,4 +231,6 @@ public sealed partial class ChildrenGame : Component
     partial void WireStaminaButton();
 
     partial void StartLoginRoad();
+
+    partial void AttachReview();
 }

@@ -1,0 +1,365 @@
+using System.Globalization;
+using System.Numerics;
+using ChildrenGame.Shell.Lobby;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Storage;
+using Engine.UI;
+
+namespace ChildrenGame.Games.Puzzle;
+
+/// <summary>
+/// Help on the puzzle screen for a young child: the hint button (the next tile of an optimal solution glows and
+/// nudges towards the gap), the move count beside the clock, the three levels and each picture's best results.
+/// The solver runs on a worker thread; its answer is used only if the board has not changed meanwhile.
+/// </summary>
+public sealed class PuzzleHelp : Component
+{
+    public const string HintButtonPath = "bg/hintBtn";
+    public const string LevelsPath = "bg/levels/level";
+    public const string MovesPath = "bg/useTimeTxt/moves";
+    public const string BestTimePath = "bg/record/bestTime";
+    public const string FewestMovesPath = "bg/record/fewestMoves";
+    public const string NewRecordPath = "bg/record/newRecord";
+    public const string GlowPath = "glow";
+    public const string HintText = "提示";
+    public const string ThinkingText = "想一想…";
+    public const string NewRecordText = "新纪录！";
+
+    /// <summary>Stored keys of the best results, followed by the level's key name and the picture's name.</summary>
+    public const string BestTimeKey = Shell.StoredKeys.PuzzleBestTimePrefix;
+    public const string FewestMovesKey = Shell.StoredKeys.PuzzleFewestMovesPrefix;
+
+    private static readonly string[] LevelKeyNames = ["Easy", "Normal", "Hard"];
+    private static readonly Color Chosen = Color.Parse("#FF9F43");
+    private static readonly Color NotChosen = Color.Parse("#FFFFFF");
+    private static readonly Color ChosenText = Color.Parse("#FFFFFF");
+    private static readonly Color NotChosenText = Color.Parse("#5A4632");
+
+    private PicturePuzzle puzzle = null!;
+    private Button? hintBtn;
+    private Text? hintLabel;
+    private readonly Button?[] levelButtons = new Button?[3];
+    private Text? movesTxt;
+    private Text? bestTimeTxt;
+    private Text? fewestMovesTxt;
+    private GameObject? newRecord;
+
+    private Task<PuzzleHintTables.Loaded>? tables;
+    private SlidingSolver? solver;
+    private Task<byte[]?>? solving;
+    private byte[]? solvingBoard;
+
+    // The optimal way home found last, and how far along it the board is.
+    private byte[] plan = [];
+    private int planStep;
+    private byte[]? planBoard;
+
+    private CellItem? hinted;
+    private Vector2 nudge;
+    private double glowTime;
+
+    /// <summary>The cell that glows as the next one to press; null when no hint is on show.</summary>
+    public CellItem? HintedCell => hinted;
+
+    /// <summary>True while the solver is working on a hint.</summary>
+    public bool Thinking => solving != null;
+
+    protected override void Awake()
+    {
+        puzzle = GameObject.GetRequiredComponent<PicturePuzzle>();
+        hintBtn = GameObject.Find(HintButtonPath)?.GetComponent<Button>();
+        hintLabel = hintBtn?.GameObject.Find("Text")?.GetComponent<Text>();
+        for (var k = 0; k < levelButtons.Length; k++)
+        {
+            levelButtons[k] = GameObject.Find(LevelsPath + k.ToString(CultureInfo.InvariantCulture))?.GetComponent<Button>();
+        }
+
+        movesTxt = GameObject.Find(MovesPath)?.GetComponent<Text>();
+        bestTimeTxt = GameObject.Find(BestTimePath)?.GetComponent<Text>();
+        fewestMovesTxt = GameObject.Find(FewestMovesPath)?.GetComponent<Text>();
+        newRecord = GameObject.Find(NewRecordPath);
+        if (hintBtn == null)
+        {
+            Log.Error("PuzzleHelp: no hint button at " + HintButtonPath);
+        }
+
+        hintBtn?.OnClick.AddListener(ShowHint);
+        for (var k = 0; k < levelButtons.Length; k++)
+        {
+            var level = k;
+            levelButtons[k]?.OnClick.AddListener(() => puzzle.ChooseLevel(level));
+        }
+
+        // The tables take a few seconds the very first time; start now so they are ready when the child asks.
+        tables = PuzzleHintTables.Get(puzzle.GapTile);
+    }
+
+    /// <summary>A new board was dealt: no hint, no moves, the level and the picture's records on show.</summary>
+    public void BoardShuffled()
+    {
+        ClearHint();
+        plan = [];
+        planBoard = null;
+        newRecord?.SetActive(false);
+        ShowMoves();
+        ShowLevel();
+        ShowRecords();
+        SetHintEnabled(true);
+    }
+
+    /// <summary>A solved board needs no hint: the button rests, greyed, until the next board.</summary>
+    private void SetHintEnabled(bool enabled)
+    {
+        if (hintBtn == null)
+        {
+            return;
+        }
+
+        hintBtn.Interactable = enabled;
+        if (hintBtn.GameObject.GetComponent<Image>() is { } img)
+        {
+            hintColor ??= img.Color;
+            img.Color = enabled ? hintColor.Value : Resting;
+        }
+    }
+
+    private static readonly Color Resting = Color.Parse("#E9DFD2");
+    private Color? hintColor;
+
+    /// <summary>The tile at <paramref name="pressed"/> slid into the gap.</summary>
+    public void TileMoved(int pressed)
+    {
+        ClearHint();
+        ShowMoves();
+
+        // Following the plan keeps it: the next hint is then at hand without another search.
+        if (planBoard != null && planStep < plan.Length && plan[planStep] == pressed)
+        {
+            Slide(planBoard, pressed, puzzle.GapTile);
+            planStep++;
+        }
+        else
+        {
+            planBoard = null;
+        }
+    }
+
+    /// <summary>The board was completed for the first time since it was dealt.</summary>
+    public void Completed(long seconds, int moves)
+    {
+        SetHintEnabled(false);
+        var timeKey = RecordKey(BestTimeKey);
+        var movesKey = RecordKey(FewestMovesKey);
+        var hadRecord = Prefs.HasKey(timeKey) && Prefs.HasKey(movesKey);
+        var time = (int)Math.Min(int.MaxValue, seconds);
+        var beaten = false;
+        if (!Prefs.HasKey(timeKey) || time < Prefs.GetInt(timeKey))
+        {
+            beaten |= Prefs.HasKey(timeKey);
+            Prefs.SetInt(timeKey, time);
+        }
+
+        if (!Prefs.HasKey(movesKey) || moves < Prefs.GetInt(movesKey))
+        {
+            beaten |= Prefs.HasKey(movesKey);
+            Prefs.SetInt(movesKey, moves);
+        }
+
+        ShowRecords();
+        if (hadRecord && beaten)
+        {
+            newRecord?.SetActive(true);
+            ChildrenHintPanel.Instance?.OpenHintBox(NewRecordText, true);
+        }
+    }
+
+    /// <summary>The stored key of one record for the board on show: e.g. "PuzzleBestTimeEasyPic1".</summary>
+    public string RecordKey(string record) => record + LevelKeyNames[puzzle.Level] + puzzle.pictureName;
+
+    /// <summary>The hint button: the next tile of an optimal way home glows; a solved board needs none.</summary>
+    public void ShowHint()
+    {
+        if (puzzle.kongCell == null || puzzle.IsComplete() || solving != null)
+        {
+            return;
+        }
+
+        var board = puzzle.BoardCells();
+        if (planBoard != null && planStep < plan.Length && board.AsSpan().SequenceEqual(planBoard))
+        {
+            Glow(plan[planStep]);
+            return;
+        }
+
+        var gap = puzzle.GapTile;
+        // A load that failed (say, no memory for the build) is tried again on the next press.
+        if (tables is null or { IsFaulted: true })
+        {
+            tables = PuzzleHintTables.Get(gap);
+        }
+
+        var loading = tables;
+        solvingBoard = board;
+        var mine = solver;
+        solving = loading.ContinueWith(
+            t =>
+            {
+                mine ??= new SlidingSolver(gap, t.Result.Tables);
+                solver ??= mine;
+                var moves = new byte[SlidingSolver.MaxSolutionLength];
+                var length = mine.Solve(board, moves);
+                return length > 0 ? moves[..length] : null;
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+        if (hintLabel != null)
+        {
+            hintLabel.Value = ThinkingText;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (solving is { IsCompleted: true } done)
+        {
+            solving = null;
+            if (hintLabel != null)
+            {
+                hintLabel.Value = HintText;
+            }
+
+            if (done.IsCompletedSuccessfully && done.Result is { } found && solvingBoard != null)
+            {
+                if (tables is { IsCompletedSuccessfully: true } t && solver != null && !loggedTables)
+                {
+                    loggedTables = true;
+                    Log.Info(t.Result.Note);
+                }
+
+                // A board changed while the solver worked gets no stale hint; the child can simply ask again.
+                if (puzzle.BoardCells().AsSpan().SequenceEqual(solvingBoard) && !puzzle.IsComplete())
+                {
+                    plan = found;
+                    planStep = 0;
+                    planBoard = solvingBoard;
+                    Glow(plan[0]);
+                }
+            }
+            else if (done.IsFaulted)
+            {
+                Log.Error("PuzzleHint: no hint: " + done.Exception?.GetBaseException().Message);
+            }
+        }
+
+        AnimateGlow();
+    }
+
+    private bool loggedTables;
+
+    private void Glow(int position)
+    {
+        ClearHint();
+        var cell = puzzle.cellList[position % PicturePuzzle.ROW, position / PicturePuzzle.ROW];
+        var gap = puzzle.kongCell!.nowPos;
+        hinted = cell;
+        nudge = Vector2.Normalize(new Vector2(gap.x - cell.nowPos.x, -(gap.y - cell.nowPos.y)));
+        glowTime = 0;
+        cell.GameObject.Find(GlowPath)?.SetActive(true);
+
+        // Drawn above its neighbours, so the glow around it is not covered.
+        cell.GameObject.SetAsLastSibling();
+    }
+
+    private void ClearHint()
+    {
+        if (hinted == null)
+        {
+            return;
+        }
+
+        hinted.GameObject.Find(GlowPath)?.SetActive(false);
+        if (!hinted.IsSliding)
+        {
+            hinted.SetPos(hinted.nowPos.x, hinted.nowPos.y);
+        }
+
+        hinted = null;
+    }
+
+    /// <summary>The glow breathes and the tile leans towards the gap and back, calmly, about once a second.</summary>
+    private void AnimateGlow()
+    {
+        if (hinted == null || hinted.IsSliding)
+        {
+            return;
+        }
+
+        glowTime += Engine.DeltaTime;
+        var wave = (float)(0.5 - (0.5 * Math.Cos(glowTime * Math.PI * 2 / 1.1)));
+        if (hinted.GameObject.Find(GlowPath)?.GetComponent<Image>() is { } glow)
+        {
+            var c = glow.BorderColor;
+            glow.BorderColor = new Color(c.R, c.G, c.B, (byte)(140 + (115 * wave)));
+        }
+
+        if (hinted.rectTran != null)
+        {
+            hinted.rectTran.AnchoredPosition = hinted.LayoutPosition(hinted.nowPos.x, hinted.nowPos.y) + (nudge * 18 * wave);
+        }
+    }
+
+    private static void Slide(byte[] board, int pressed, int gapTile)
+    {
+        var gap = Array.IndexOf(board, (byte)gapTile);
+        board[gap] = board[pressed];
+        board[pressed] = (byte)gapTile;
+    }
+
+    private void ShowMoves()
+    {
+        if (movesTxt != null)
+        {
+            movesTxt.Value = "已走 " + puzzle.moveCount.ToString(CultureInfo.InvariantCulture) + " 步";
+        }
+    }
+
+    private void ShowLevel()
+    {
+        var level = puzzle.Level;
+        for (var k = 0; k < levelButtons.Length; k++)
+        {
+            if (levelButtons[k] is not { } b)
+            {
+                continue;
+            }
+
+            if (b.GameObject.GetComponent<Image>() is { } img)
+            {
+                img.Color = k == level ? Chosen : NotChosen;
+            }
+
+            if (b.GameObject.Find("Text")?.GetComponent<Text>() is { } label)
+            {
+                label.Color = k == level ? ChosenText : NotChosenText;
+            }
+        }
+    }
+
+    private void ShowRecords()
+    {
+        var timeKey = RecordKey(BestTimeKey);
+        var movesKey = RecordKey(FewestMovesKey);
+        if (bestTimeTxt != null)
+        {
+            bestTimeTxt.Value = Prefs.HasKey(timeKey) ? "最快 " + PicturePuzzle.ClockText(Prefs.GetInt(timeKey)) : "还没有记录";
+        }
+
+        if (fewestMovesTxt != null)
+        {
+            fewestMovesTxt.Value = Prefs.HasKey(movesKey) ? "最少 " + Prefs.GetInt(movesKey).ToString(CultureInfo.InvariantCulture) + " 步" : "拼好一次试试吧";
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using ChildrenGame.Games.Content;
+using Engine;
+using Engine.Time;
+
+namespace ChildrenGame.Games.Review;
+
+/// <summary>
+/// Where the games put the questions a child got wrong: the process's review boxes, opened on first use in the data
+/// folder ("review.db" beside the key-value store). Nothing here touches a game's stored position.
+/// </summary>
+public static class ReviewBook
+{
+    public const string FileName = "review.db";
+
+    /// <summary>Game names as the boxes keep them, and as the review card names them to the child.</summary>
+    public static readonly IReadOnlyDictionary<string, string> GameTitles = new Dictionary<string, string>
+    {
+        ["PoetryRepair"] = "古诗",
+        ["GuessRiddle"] = "猜谜语",
+        ["IdiomFill"] = "成语",
+        ["Calculation"] = "算一算",
+    };
+
+    private static ReviewStore? store;
+
+    static ReviewBook() => ProcessState.Register("ReviewBook", Reset);
+
+    /// <summary>The boxes of this process; opened on first use.</summary>
+    public static ReviewStore Store => store ??= ReviewStore.Open(Path.Combine(AppPaths.PersistentDataPath, FileName));
+
+    /// <summary>Closes the boxes; the next use opens them again from the data folder.</summary>
+    public static void Reset()
+    {
+        store?.Dispose();
+        store = null;
+    }
+
+    /// <summary>A four-choice question (poetry or riddle) was answered wrong.</summary>
+    public static void MissedChoice(string game, SubjectInfo info)
+    {
+        string[] choices = [info.Answer1, info.Answer2, info.Answer3, info.Answer4];
+        if (info.Index is < 1 or > 4 || string.IsNullOrEmpty(choices[info.Index - 1]))
+        {
+            // A question no choice answers can never be learnt; it is not kept.
+            return;
+        }
+
+        var question = new ReviewQuestion { Prompt = info.Problem, Choices = choices, Answer = choices[info.Index - 1] };
+        Store.Missed(game, info.Problem, question, Clock.UtcNow);
+    }
+
+    /// <summary>An idiom's missing character was answered wrong; <paramref name="choices"/> are the characters offered.</summary>
+    public static void MissedIdiom(IdiomInfo info, string right, IReadOnlyList<string> choices)
+    {
+        var chars = info.idiom.EnumerateRunes().Select(r => r.ToString()).ToArray();
+        if (info.index < 1 || info.index > chars.Length || right.Length == 0)
+        {
+            return;
+        }
+
+        chars[info.index - 1] = "（ ）";
+        var offered = choices.Contains(right) ? choices.ToArray() : [.. choices.Take(3), right];
+        var question = new ReviewQuestion { Prompt = string.Concat(chars), Detail = info.explain, Choices = offered, Answer = right };
+        Store.Missed("IdiomFill", info.idiom, question, Clock.UtcNow);
+    }
+
+    /// <summary>A sum was answered wrong.</summary>
+    public static void MissedSum(string first, string sign, string second, int answer)
+    {
+        var prompt = first + " " + sign + " " + second + " = ?";
+        var question = new ReviewQuestion { Prompt = prompt, Answer = answer.ToString(CultureInfo.InvariantCulture) };
+        Store.Missed("Calculation", first + sign + second, question, Clock.UtcNow);
+    }
+}

@@ -1,0 +1,296 @@
+using System.Globalization;
+using ChildrenGame.Platform;
+using ChildrenGame.Shell.Lobby;
+using ChildrenGame.Shell.Registries;
+using Engine.Scene;
+using Engine.Time;
+using Engine.UI;
+
+namespace ChildrenGame.Games.Review;
+
+/// <summary>
+/// The lobby's review: a small badge with the number of questions due, and the card it opens, which asks them one
+/// by one with the game's own kind of answer (four choices, or a typed number) and the game's own toast and popup.
+/// The card can be closed at any time; what was not answered stays due. Only the review boxes change here, never a
+/// game's own position.
+/// </summary>
+public sealed class ReviewCard : Component
+{
+    public const string BadgePath = "badge";
+    public const string BadgeCountPath = "badge/count/Text";
+    public const string CardPath = "card";
+    public const string ClosePath = "card/closeBtn";
+    public const string SurePath = "card/sureBtn";
+    public const string QuestionPath = "card/question";
+    public const string DetailPath = "card/detail";
+    public const string GamePath = "card/game";
+    public const string LeftPath = "card/left";
+    public const string TogglesPath = "card/ToggleGroup";
+    public const string TypedPath = "card/typed";
+    public const string TypedTextPath = "card/typed/box/Text";
+    public const string KeypadPath = "card/typed/keypad";
+    public const string DonePath = "card/done";
+    public const string RightText = "恭喜你答对了";
+    public const string WrongText = "答错了呦";
+
+    /// <summary>How often the badge looks at the clock for newly due questions.</summary>
+    public const double BadgeSeconds = 1;
+
+    private GameObject badge = null!;
+    private Text? badgeCount;
+    private GameObject card = null!;
+    private Text? question;
+    private Text? detail;
+    private Text? gameTitle;
+    private Text? left;
+    private GameObject? togglesObj;
+    private GameObject? typedObj;
+    private Text? typedText;
+    private GameObject? done;
+    private GameObject? sureObj;
+    private readonly Toggle?[] toggles = new Toggle?[4];
+
+    private readonly Queue<ReviewItem> queue = new();
+    private ReviewItem? current;
+    private bool missedCurrent;
+    private double sinceBadge = BadgeSeconds;
+
+    /// <summary>The question on the card; null when the card is closed or finished.</summary>
+    public ReviewItem? Current => current;
+
+    public bool IsOpen => card.ActiveSelf;
+
+    protected override void Awake()
+    {
+        badge = GameObject.FindRequired(BadgePath);
+        badgeCount = GameObject.Find(BadgeCountPath)?.GetComponent<Text>();
+        card = GameObject.FindRequired(CardPath);
+        question = GameObject.Find(QuestionPath)?.GetComponent<Text>();
+        detail = GameObject.Find(DetailPath)?.GetComponent<Text>();
+        gameTitle = GameObject.Find(GamePath)?.GetComponent<Text>();
+        left = GameObject.Find(LeftPath)?.GetComponent<Text>();
+        togglesObj = GameObject.Find(TogglesPath);
+        typedObj = GameObject.Find(TypedPath);
+        typedText = GameObject.Find(TypedTextPath)?.GetComponent<Text>();
+        done = GameObject.Find(DonePath);
+        sureObj = GameObject.Find(SurePath);
+        for (var k = 0; k < toggles.Length; k++)
+        {
+            toggles[k] = GameObject.Find(TogglesPath + "/t" + (k + 1).ToString(CultureInfo.InvariantCulture))?.GetComponent<Toggle>();
+        }
+
+        badge.GetComponent<Button>()?.OnClick.AddListener(Open);
+        GameObject.Find(ClosePath)?.GetComponent<Button>()?.OnClick.AddListener(Close);
+        sureObj?.GetComponent<Button>()?.OnClick.AddListener(Confirm);
+        for (var d = 0; d <= 9; d++)
+        {
+            var digit = d.ToString(CultureInfo.InvariantCulture);
+            GameObject.Find(KeypadPath + "/k" + digit)?.GetComponent<Button>()?.OnClick.AddListener(() => Type(digit));
+        }
+
+        GameObject.Find(KeypadPath + "/del")?.GetComponent<Button>()?.OnClick.AddListener(() =>
+        {
+            if (typedText is { Value.Length: > 0 })
+            {
+                typedText.Value = typedText.Value[..^1];
+            }
+        });
+    }
+
+    protected override void Update()
+    {
+        sinceBadge += Engine.DeltaTime;
+        if (sinceBadge >= BadgeSeconds)
+        {
+            RefreshBadge();
+        }
+    }
+
+    /// <summary>Shows the badge with the number due now, or hides it when nothing is due or the card is open.</summary>
+    public void RefreshBadge()
+    {
+        sinceBadge = 0;
+        var due = ReviewBook.Store.DueCount(Clock.UtcNow);
+
+        // Only once the child is admitted: before that the login strip and its checks come first.
+        var admitted = ChildrenGameApp.Instance.childrenGame?.LoginPanel is not { ActiveSelf: true };
+        var show = due > 0 && !card.ActiveSelf && admitted;
+        if (badge.ActiveSelf != show)
+        {
+            badge.SetActive(show);
+        }
+
+        if (badgeCount != null)
+        {
+            var text = due > 99 ? "99+" : due.ToString(CultureInfo.InvariantCulture);
+            if (badgeCount.Value != text)
+            {
+                badgeCount.Value = text;
+            }
+        }
+    }
+
+    /// <summary>The badge: the card opens with every question due now.</summary>
+    public void Open()
+    {
+        if (ChildrenGameApp.Instance.childrenGame?.LoginPanel is { ActiveSelf: true })
+        {
+            return;
+        }
+
+        queue.Clear();
+        foreach (var item in ReviewBook.Store.Due(Clock.UtcNow))
+        {
+            queue.Enqueue(item);
+        }
+
+        if (queue.Count == 0)
+        {
+            RefreshBadge();
+            return;
+        }
+
+        card.SetActive(true);
+        card.SetAsLastSibling();
+        badge.SetActive(false);
+        Next();
+    }
+
+    /// <summary>The close button: the card goes away; questions not answered stay due.</summary>
+    public void Close()
+    {
+        current = null;
+        queue.Clear();
+        card.SetActive(false);
+        RefreshBadge();
+    }
+
+    private void Next()
+    {
+        current = queue.Count > 0 ? queue.Dequeue() : null;
+        missedCurrent = false;
+        var finished = current == null;
+        done?.SetActive(finished);
+        sureObj?.SetActive(!finished);
+        question?.GameObject.SetActive(!finished);
+        detail?.GameObject.SetActive(!finished);
+        togglesObj?.SetActive(!finished && current!.Question.Choices.Length > 0);
+        typedObj?.SetActive(!finished && current!.Question.Typed);
+        if (left != null)
+        {
+            left.Value = finished ? string.Empty : "还有 " + (queue.Count + 1).ToString(CultureInfo.InvariantCulture) + " 题";
+        }
+
+        if (gameTitle != null)
+        {
+            gameTitle.Value = finished ? string.Empty : ReviewBook.GameTitles.GetValueOrDefault(current!.Game, string.Empty);
+        }
+
+        if (current == null)
+        {
+            return;
+        }
+
+        var q = current.Question;
+        if (question != null)
+        {
+            question.Value = q.Prompt;
+        }
+
+        if (detail != null)
+        {
+            detail.Value = q.Detail;
+        }
+
+        if (typedText != null)
+        {
+            typedText.Value = string.Empty;
+        }
+
+        for (var k = 0; k < toggles.Length; k++)
+        {
+            if (toggles[k] is not { } t)
+            {
+                continue;
+            }
+
+            t.IsOn = false;
+            t.GameObject.SetActive(k < q.Choices.Length);
+            if (k < q.Choices.Length && t.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
+            {
+                label.Value = q.Choices[k];
+            }
+        }
+    }
+
+    private void Type(string digit)
+    {
+        // A result has at most three digits; more would only be a slip of the finger.
+        if (typedText != null && typedText.Value.Length < 4)
+        {
+            typedText.Value += digit;
+        }
+    }
+
+    /// <summary>The confirm button: judged as the question's own game judges it.</summary>
+    public void Confirm()
+    {
+        if (current == null)
+        {
+            return;
+        }
+
+        var q = current.Question;
+        string given;
+        Toggle? chosen = null;
+        if (q.Typed)
+        {
+            given = typedText?.Value ?? string.Empty;
+        }
+        else
+        {
+            var k = Array.FindIndex(toggles, t => t is { IsOn: true, GameObject.ActiveSelf: true });
+            chosen = k >= 0 ? toggles[k] : null;
+            given = k >= 0 && k < q.Choices.Length ? q.Choices[k] : string.Empty;
+        }
+
+        if (given.Length == 0)
+        {
+            return;
+        }
+
+        var now = Clock.UtcNow;
+        if (string.Equals(given, q.Answer, StringComparison.Ordinal))
+        {
+            // A question missed once on this card already went back to box 1; the right answer after it only moves on.
+            if (!missedCurrent)
+            {
+                ReviewBook.Store.Answered(current, right: true, now);
+            }
+
+            Sounds.Play(SoundCue.Right);
+            ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
+            Next();
+            return;
+        }
+
+        if (!missedCurrent)
+        {
+            ReviewBook.Store.Answered(current, right: false, now);
+            missedCurrent = true;
+        }
+
+        if (chosen != null)
+        {
+            chosen.IsOn = false;
+        }
+
+        if (typedText != null && q.Typed)
+        {
+            typedText.Value = string.Empty;
+        }
+
+        Sounds.Play(SoundCue.Wrong);
+        ChildrenGameApp.Instance.popupPanel?.ShowHint(WrongText);
+    }
+}

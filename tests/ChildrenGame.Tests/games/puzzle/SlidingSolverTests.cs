@@ -1,0 +1,251 @@
+using ChildrenGame.Games.Puzzle;
+
+namespace ChildrenGame.Tests.Games.Puzzle;
+
+/// <summary>
+/// The solver against boards whose optimal lengths are known: Korf's published random instances (converted to our
+/// goal, gap at the top right) and short walks whose distance an exhaustive search from both ends establishes.
+/// </summary>
+public sealed class SlidingSolverTests
+{
+    private const int Gap = 3;
+
+    private static readonly Lazy<SlidingPatternTables> Tables = new(() => SlidingPatternTables.Build(Gap));
+
+    /// <summary>Korf (1985) instances: number, board (gap 0 at home top-left, tile t home at t), optimal length.</summary>
+    public static TheoryData<int, string, int> Korf => new()
+    {
+        { 16, "1 3 2 5 10 9 15 6 8 14 13 11 12 4 7 0", 42 },
+        { 12, "14 1 9 6 4 8 12 5 7 2 3 0 10 11 13 15", 45 },
+        { 9, "3 14 9 11 5 4 8 2 13 12 6 7 10 1 15 0", 46 },
+        { 8, "12 11 15 3 8 0 4 2 6 13 9 5 14 1 10 7", 50 },
+        { 6, "14 7 1 9 12 3 6 15 8 11 2 5 10 0 4 13", 52 },
+        { 2, "13 5 4 10 9 12 8 14 2 3 7 1 0 15 11 6", 55 },
+        { 1, "14 13 15 7 11 12 9 5 6 0 2 1 4 8 10 3", 57 },
+    };
+
+    /// <summary>
+    /// Korf's goal has the gap top-left; ours top-right. Mirroring the board left to right maps one goal onto the
+    /// other and keeps every distance: the tile on mirrored cell m(p) is m(home).
+    /// </summary>
+    private static byte[] FromKorf(string cells)
+    {
+        var korf = cells.Split(' ').Select(int.Parse).ToArray();
+        var board = new byte[16];
+        for (var p = 0; p < 16; p++)
+        {
+            board[MirrorX(p)] = (byte)MirrorX(korf[p]);
+        }
+
+        return board;
+    }
+
+    private static int MirrorX(int p) => (p / 4 * 4) + 3 - (p % 4);
+
+    private static byte[] Goal() => [.. Enumerable.Range(0, 16).Select(i => (byte)i)];
+
+    /// <summary>Plays the presses on a copy of the board, failing on any press that is not next to the gap.</summary>
+    private static byte[] Play(byte[] board, ReadOnlySpan<byte> presses)
+    {
+        var b = (byte[])board.Clone();
+        foreach (var p in presses)
+        {
+            var gap = Array.IndexOf(b, (byte)Gap);
+            Assert.Equal(1, Math.Abs((gap % 4) - (p % 4)) + Math.Abs((gap / 4) - (p / 4)));
+            b[gap] = b[p];
+            b[p] = Gap;
+        }
+
+        return b;
+    }
+
+    private static void AssertOptimal(SlidingSolver solver, byte[] board, int optimal)
+    {
+        var moves = new byte[SlidingSolver.MaxSolutionLength];
+        Assert.True(solver.Estimate(board) <= optimal, "the estimate must never exceed the true distance");
+        var length = solver.Solve(board, moves);
+        Assert.Equal(optimal, length);
+        Assert.Equal(Goal(), Play(board, moves.AsSpan(0, length)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Korf))]
+    public void PatternSearchFindsTheKnownOptimumOfKorfsInstances(int number, string cells, int optimal)
+    {
+        _ = number;
+        AssertOptimal(new SlidingSolver(Gap, Tables.Value), FromKorf(cells), optimal);
+        AssertOptimal(new SlidingSolver(Gap, Tables.Value) { Parallelism = 1 }, FromKorf(cells), optimal);
+    }
+
+    [Theory]
+    [MemberData(nameof(Korf))]
+    public void ManhattanSearchFindsTheSameOptima(int number, string cells, int optimal)
+    {
+        _ = number;
+        if (optimal <= 55)
+        {
+            AssertOptimal(new SlidingSolver(Gap), FromKorf(cells), optimal);
+        }
+    }
+
+    [Theory]
+    [InlineData(11, 18)]
+    [InlineData(12, 22)]
+    [InlineData(13, 26)]
+    [InlineData(14, 30)]
+    public void ShortWalksGetTheDistanceAnExhaustiveSearchFinds(int seed, int walk)
+    {
+        var random = new Random(seed);
+        var board = Goal();
+        var back = -1;
+        for (var k = 0; k < walk; k++)
+        {
+            var gap = Array.IndexOf(board, (byte)Gap);
+            var options = Neighbours(gap).Where(n => n != back).ToArray();
+            var next = options[random.Next(options.Length)];
+            board[gap] = board[next];
+            board[next] = Gap;
+            back = gap;
+        }
+
+        var known = MeetInTheMiddle(board, walk);
+        Assert.InRange(known, 1, walk);
+        AssertOptimal(new SlidingSolver(Gap, Tables.Value), board, known);
+        AssertOptimal(new SlidingSolver(Gap), board, known);
+    }
+
+    [Fact]
+    public void SolvedAndUnsolvableBoardsGetNoMoves()
+    {
+        var moves = new byte[SlidingSolver.MaxSolutionLength];
+        var solver = new SlidingSolver(Gap, Tables.Value);
+        Assert.Equal(0, solver.Solve(Goal(), moves));
+        Assert.Equal(-1, solver.NextMove(Goal()));
+
+        var swapped = Goal();
+        (swapped[0], swapped[1]) = (swapped[1], swapped[0]);
+        Assert.False(solver.IsSolvable(swapped));
+        Assert.Equal(-1, solver.Solve(swapped, moves));
+
+        byte[] twice = [0, 0, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15];
+        Assert.Equal(-1, solver.Solve(twice, moves));
+
+        // One press away: the tile left of the gap.
+        var one = Play(Goal(), [2]);
+        Assert.Equal(3, solver.NextMove(one));
+    }
+
+    [Fact]
+    public void TablesSurviveAWriteAndReadAndDamagedDataIsRefused()
+    {
+        using var stream = new MemoryStream();
+        Tables.Value.Write(stream);
+        var bytes = stream.ToArray();
+        var read = SlidingPatternTables.Read(new MemoryStream(bytes), Gap);
+        Assert.NotNull(read);
+        for (var g = 0; g < Tables.Value.Costs.Length; g++)
+        {
+            Assert.Equal(Tables.Value.Groups[g], read.Groups[g]);
+            Assert.True(Tables.Value.Costs[g].AsSpan().SequenceEqual(read.Costs[g]));
+        }
+
+        Assert.Null(SlidingPatternTables.Read(new MemoryStream(bytes), gapTile: 0));
+        Assert.Null(SlidingPatternTables.Read(new MemoryStream(bytes[..(bytes.Length / 2)]), Gap));
+        Assert.Null(SlidingPatternTables.Read(new MemoryStream([1, 2, 3, 4, 5]), Gap));
+    }
+
+    private static IEnumerable<int> Neighbours(int p)
+    {
+        if (p % 4 < 3)
+        {
+            yield return p + 1;
+        }
+
+        if (p % 4 > 0)
+        {
+            yield return p - 1;
+        }
+
+        if (p < 12)
+        {
+            yield return p + 4;
+        }
+
+        if (p >= 4)
+        {
+            yield return p - 4;
+        }
+    }
+
+    private static ulong Key(byte[] b)
+    {
+        ulong k = 0;
+        for (var i = 0; i < 16; i++)
+        {
+            k |= (ulong)b[i] << (4 * i);
+        }
+
+        return k;
+    }
+
+    /// <summary>Exact distance by breadth-first search from both ends, no estimate involved.</summary>
+    private static int MeetInTheMiddle(byte[] start, int atMost)
+    {
+        var fromStart = new Dictionary<ulong, int> { [Key(start)] = 0 };
+        var fromGoal = new Dictionary<ulong, int> { [Key(Goal())] = 0 };
+        if (fromGoal.ContainsKey(Key(start)))
+        {
+            return 0;
+        }
+
+        List<byte[]> a = [start], b = [Goal()];
+        for (var depth = 1; depth <= atMost; depth++)
+        {
+            // Grow the smaller side by one level; the first meeting is the distance.
+            var growA = a.Count <= b.Count;
+            var (frontier, seen, other) = growA ? (a, fromStart, fromGoal) : (b, fromGoal, fromStart);
+            var next = new List<byte[]>();
+            var best = int.MaxValue;
+            foreach (var board in frontier)
+            {
+                var level = seen[Key(board)];
+                var gap = Array.IndexOf(board, (byte)Gap);
+                foreach (var n in Neighbours(gap))
+                {
+                    var c = (byte[])board.Clone();
+                    c[gap] = c[n];
+                    c[n] = Gap;
+                    var key = Key(c);
+                    if (seen.ContainsKey(key))
+                    {
+                        continue;
+                    }
+
+                    seen[key] = level + 1;
+                    if (other.TryGetValue(key, out var rest))
+                    {
+                        best = Math.Min(best, level + 1 + rest);
+                    }
+
+                    next.Add(c);
+                }
+            }
+
+            if (best != int.MaxValue)
+            {
+                return best;
+            }
+
+            if (growA)
+            {
+                a = next;
+            }
+            else
+            {
+                b = next;
+            }
+        }
+
+        return int.MaxValue;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using ChildrenGame.Games.Arithmetic;
+using ChildrenGame.Games.Idiom;
+using ChildrenGame.Games.Quiz;
+using ChildrenGame.Games.Review;
+using ChildrenGame.Shell.Registries;
+using Engine.Scene;
+
+namespace ChildrenGame.Tests.Games.Review;
+
+/// <summary>The review as a child meets it: a wrong answer in a game, the badge a day later, the card, a restart.</summary>
+[Collection("Global")]
+public sealed class ReviewCardTests : IAsyncLifetime
+{
+    private const string Questions = """
+        [
+          {"Problem": "第一题", "Answer1": "甲", "Answer2": "乙", "Answer3": "丙", "Answer4": "丁", "Index": 2},
+          {"Problem": "第二题", "Answer1": "一", "Answer2": "二", "Answer3": "三", "Answer4": "四", "Index": 4}
+        ]
+        """;
+
+    private GameFixture f = null!;
+
+    private const string Idioms = """
+        [
+          {"idiom": "守株待兔", "index": 1, "explain": "等兔子"},
+          {"idiom": "一心一意", "index": 4, "explain": "只想一件事"}
+        ]
+        """;
+
+    public async Task InitializeAsync() => f = await GameFixture.StartAsync(new Dictionary<string, string>
+    {
+        ["PoetryRepair.txt"] = Questions,
+        ["IdiomFill.txt"] = Idioms,
+    });
+
+    public async Task DisposeAsync() => await f.DisposeAsync();
+
+    private ReviewCard Card => f.Game.Lobby.reviewCard ?? throw new InvalidOperationException("No review card.");
+
+    private GameObject Badge => Card.GameObject.FindRequired(ReviewCard.BadgePath);
+
+    private string CardText(string path) => GameFixture.TextOf(Card.GameObject, path);
+
+    /// <summary>Moves the wall clock on and lets the badge look again.</summary>
+    private void Later(TimeSpan by)
+    {
+        f.Game.Host.Clock.SetWallClock(f.Game.Host.Clock.UtcNow + by);
+        f.Game.Host.Advance(TimeSpan.FromSeconds(ReviewCard.BadgeSeconds + 0.1));
+    }
+
+    private void Choose(int toggle)
+    {
+        f.Click(Card.GameObject, ReviewCard.TogglesPath + "/t" + toggle);
+        f.Click(Card.GameObject, ReviewCard.SurePath);
+    }
+
+    private GameObject MissFirstPoem()
+    {
+        var screen = f.Open(5);
+        Assert.True(f.StepUntil(() => ChildrenGameApp.Instance.poetryRepair!.subjectInfos.Count > 0));
+        f.Click(screen, "bg/ToggleGroup/t1");
+        f.Click(screen, "bg/sureBtn");
+        Assert.Equal("答错了呦", GameFixture.Popup);
+        f.ClosePopup();
+        f.Click(screen, "bg/returnBtn");
+        return screen;
+    }
+
+    [Fact]
+    public void AMissedPoemComesBackADayLaterAndReviewAnswersNeverMoveTheGame()
+    {
+        MissFirstPoem();
+        Assert.Equal(0, f.Game.Store.GetInt(PoetryRepair.IndexKey, -1));
+        Later(TimeSpan.FromHours(23));
+        Assert.False(Badge.ActiveSelf, "nothing is due before a day has passed");
+        Later(TimeSpan.FromHours(1));
+        Assert.True(Badge.ActiveSelf);
+        Assert.Equal("1", CardText(ReviewCard.BadgeCountPath));
+
+        f.Press(Badge);
+        Assert.True(Card.IsOpen);
+        Assert.Equal("第一题", CardText(ReviewCard.QuestionPath));
+        Assert.Equal("丙", CardText(ReviewCard.TogglesPath + "/t3/Label"));
+        Assert.Equal("古诗", CardText(ReviewCard.GamePath));
+
+        // Wrong first, with the game's own popup; then right, with its toast: the poem stays in box 1.
+        Choose(1);
+        Assert.Equal("答错了呦", GameFixture.Popup);
+        f.ClosePopup();
+        Assert.Equal("第一题", CardText(ReviewCard.QuestionPath));
+        Choose(2);
+        Assert.True(GameFixture.ToastShows("恭喜你答对了"));
+        Assert.True(Card.GameObject.FindRequired(ReviewCard.DonePath).ActiveSelf);
+        var item = ReviewBook.Store.Find("PoetryRepair", "第一题")!;
+        Assert.Equal(1, item.Box);
+        Assert.Equal(f.Game.Host.Clock.UtcNow.AddDays(1).Date, item.DueUtc.Date);
+        f.Press(Card.GameObject.FindRequired(ReviewCard.ClosePath));
+        Assert.False(Card.IsOpen);
+        Assert.False(Badge.ActiveSelf);
+
+        // The game itself still asks its first question; its stored position never moved.
+        Assert.Equal(0, f.Game.Store.GetInt(PoetryRepair.IndexKey, -1));
+        var screen = f.Open(5);
+        Assert.Equal("第一题", GameFixture.TextOf(screen, "bg/explain"));
+        f.Click(screen, "bg/returnBtn");
+
+        // A new run over the same data folder: the box is kept, and a right answer once due moves it up.
+        f.Restart();
+        Assert.Equal(1, ReviewBook.Store.Find("PoetryRepair", "第一题")!.Box);
+        Later(TimeSpan.FromDays(3));
+        Assert.True(Badge.ActiveSelf);
+        f.Press(Badge);
+        Choose(2);
+        Assert.Equal(2, ReviewBook.Store.Find("PoetryRepair", "第一题")!.Box);
+        Assert.Equal(0, f.Game.Store.GetInt(PoetryRepair.IndexKey, -1));
+    }
+
+    [Fact]
+    public void AMissedSumIsTypedOnTheCardsKeysAndTheCardClosesAtAnyTime()
+    {
+        var screen = f.Open(6);
+        var calc = ChildrenGameApp.Instance.calculation!;
+        var wrong = (calc.answer + 1).ToString(CultureInfo.InvariantCulture);
+        foreach (var digit in wrong)
+        {
+            f.Click(screen, Calculation.KeypadPath + "/k" + digit);
+        }
+
+        var sum = calc.num1Txt!.Value + " " + calc.symbolTxt!.Value + " " + calc.num2Txt!.Value + " = ?";
+        var right = calc.answer.ToString(CultureInfo.InvariantCulture);
+        f.Click(screen, "bg/surebtn");
+        Assert.Equal("答错了呦", GameFixture.Popup);
+        f.ClosePopup();
+        f.Click(screen, "bg/returnbtn");
+
+        Later(TimeSpan.FromDays(1));
+        f.Press(Badge);
+        Assert.Equal(sum, CardText(ReviewCard.QuestionPath));
+        Assert.True(Card.GameObject.FindRequired(ReviewCard.TypedPath).ActiveSelf);
+        Assert.False(Card.GameObject.FindRequired(ReviewCard.TogglesPath).ActiveSelf);
+
+        // Closed half way: the sum stays due and the badge comes back.
+        f.Click(Card.GameObject, ReviewCard.KeypadPath + "/k1");
+        f.Press(Card.GameObject.FindRequired(ReviewCard.ClosePath));
+        Assert.False(Card.IsOpen);
+        Assert.True(Badge.ActiveSelf);
+
+        f.Press(Badge);
+        Assert.Equal(string.Empty, CardText(ReviewCard.TypedTextPath));
+        foreach (var digit in right)
+        {
+            f.Click(Card.GameObject, ReviewCard.KeypadPath + "/k" + digit);
+        }
+
+        Assert.Equal(right, CardText(ReviewCard.TypedTextPath));
+        f.Click(Card.GameObject, ReviewCard.SurePath);
+        Assert.True(GameFixture.ToastShows("恭喜你答对了"));
+        Assert.Equal(2, ReviewBook.Store.Items.Single().Box);
+    }
+
+    [Fact]
+    public void AMissedIdiomIsAskedWithTheCharactersTheGameOffered()
+    {
+        var screen = f.Open(2);
+        var idiom = (IdiomFill)ChildrenGameApp.Instance.idiomFill!;
+        Assert.True(f.StepUntil(() => idiom.idiomInfos.Count > 0));
+        var offered = screen.FindRequired(IdiomFill.CandidatesPath).Children.Where(c => c.ActiveSelf)
+            .Select(c => GameFixture.TextOf(c, "Text")).ToList();
+        f.Press(screen.FindRequired("bg/bg/idiom/1/InputField"));
+        f.Game.Host.Type("月");
+        f.Click(screen, "bg/bg/sureBtn");
+        Assert.Equal("答错了呦", GameFixture.Popup);
+        f.ClosePopup();
+        f.Click(screen, "bg/returnBtn");
+        Assert.Equal(0, f.Game.Store.GetInt(IdiomFill.IndexKey, -1));
+
+        var item = ReviewBook.Store.Find("IdiomFill", "守株待兔")!;
+        Assert.Equal("（ ）株待兔", item.Question.Prompt);
+        Assert.Equal("等兔子", item.Question.Detail);
+        Assert.Equal(offered, item.Question.Choices);
+        Assert.Contains("守", item.Question.Choices);
+
+        Later(TimeSpan.FromDays(1));
+        f.Press(Badge);
+        Assert.Equal("成语", CardText(ReviewCard.GamePath));
+        Assert.Equal("等兔子", CardText(ReviewCard.DetailPath));
+        Choose(offered.IndexOf("守") + 1);
+        Assert.True(GameFixture.ToastShows("恭喜你答对了"));
+        Assert.Equal(2, item.Box);
+        Assert.Equal(0, f.Game.Store.GetInt(IdiomFill.IndexKey, -1));
+    }
+}
