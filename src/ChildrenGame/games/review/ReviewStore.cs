@@ -207,7 +207,20 @@ public sealed class ReviewStore : IDisposable
     public List<ReviewItem> Due(DateTime nowUtc) =>
         [.. items.Values.Where(i => i.Box is >= 1 and <= 3 && i.DueUtc <= nowUtc).OrderBy(i => i.DueUtc).ThenBy(i => i.Sequence)];
 
-    public int DueCount(DateTime nowUtc) => items.Values.Count(i => i.Box is >= 1 and <= 3 && i.DueUtc <= nowUtc);
+    public int DueCount(DateTime nowUtc)
+    {
+        // Asked every second by the lobby's badge: a plain loop, so the steady lobby allocates nothing.
+        var count = 0;
+        foreach (var i in items.Values)
+        {
+            if (i.Box is >= 1 and <= 3 && i.DueUtc <= nowUtc)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
 
     /// <summary>A question was answered wrong in its game: into box 1 (back to box 1 if it was further on).</summary>
     public ReviewItem Missed(string game, string key, ReviewQuestion question, DateTime nowUtc)
