@@ -49,7 +49,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException e)
         {
-            var aside = MoveAside(path);
+            var aside = SqliteFiles.MoveAside(path);
             Log.Error($"Key-value store {path} is damaged ({e.Message}); kept as {aside}, starting a fresh store.");
             return OpenChecked(path);
         }
@@ -62,8 +62,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             c.Open();
-            Exec(c, "PRAGMA journal_mode=WAL");
-            Exec(c, "PRAGMA synchronous=FULL");
+            SqliteFiles.MakeDurable(c);
             using (var check = c.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
@@ -74,7 +73,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 }
             }
 
-            Exec(c, "CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY NOT NULL, ivalue INTEGER, svalue TEXT)");
+            SqliteFiles.Exec(c, "CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY NOT NULL, ivalue INTEGER, svalue TEXT)");
             return new SqliteKeyValueStore(c);
         }
         catch
@@ -82,36 +81,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             c.Dispose();
             throw;
         }
-    }
-
-    private static string MoveAside(string path)
-    {
-        SqliteConnection.ClearAllPools();
-        var stamp = Clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
-        var n = 1;
-        while (File.Exists(aside))
-        {
-            aside = $"{path}.damaged-{stamp}-{n++}";
-        }
-
-        File.Move(path, aside);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-        {
-            if (File.Exists(path + suffix))
-            {
-                File.Move(path + suffix, aside + suffix);
-            }
-        }
-
-        return aside;
-    }
-
-    private static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     public bool HasKey(string key) => cache.ContainsKey(key);

@@ -1,3 +1,4 @@
+using Engine.Storage;
 using System.Globalization;
 using Engine.Logging;
 using Engine.Time;
@@ -102,7 +103,7 @@ public sealed class ReviewStore : IDisposable
             }
             catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
             {
-                var aside = MoveAside(path);
+                var aside = SqliteFiles.MoveAside(path);
                 Log.Error($"Review: {path} is damaged ({e.Message}); kept as {aside}, starting fresh boxes.");
                 return OpenChecked(path);
             }
@@ -121,8 +122,7 @@ public sealed class ReviewStore : IDisposable
         try
         {
             c.Open();
-            Exec(c, "PRAGMA journal_mode=WAL");
-            Exec(c, "PRAGMA synchronous=FULL");
+            SqliteFiles.MakeDurable(c);
             if (Scalar(c, "PRAGMA quick_check") as string != "ok")
             {
                 throw new SqliteException("integrity check failed", 11);
@@ -167,35 +167,6 @@ public sealed class ReviewStore : IDisposable
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         return cmd.ExecuteScalar();
-    }
-
-    private static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    private static string MoveAside(string path)
-    {
-        SqliteConnection.ClearAllPools();
-        var stamp = Clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
-        for (var n = 1; File.Exists(aside); n++)
-        {
-            aside = $"{path}.damaged-{stamp}-{n}";
-        }
-
-        File.Move(path, aside);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-        {
-            if (File.Exists(path + suffix))
-            {
-                File.Move(path + suffix, aside + suffix);
-            }
-        }
-
-        return aside;
     }
 
     /// <summary>Every question ever missed, in any box (retired ones included).</summary>
