@@ -46,37 +46,11 @@ public static class Synth
         }
     }
 
-    /// <summary>16-bit mono PCM.</summary>
-    public static byte[] Wav(float[] samples, int rate)
-    {
-        var bytes = new byte[44 + (samples.Length * 2)];
-        var s = bytes.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], bytes.Length - 8);
-        "WAVEfmt "u8.CopyTo(s[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], samples.Length * 2);
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var v = (short)Math.Clamp(samples[i] * short.MaxValue, short.MinValue, short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + (i * 2))..], v);
-        }
-
-        return bytes;
-    }
-
     /// <summary>Encodes with oggenc (Debian's vorbis-tools); a fixed stream serial keeps the output the same run to run.</summary>
     public static void WriteOgg(float[] samples, string file, int quality)
     {
         var wav = Path.Combine(Path.GetTempPath(), "soundgen-" + Guid.NewGuid().ToString("N") + ".wav");
-        File.WriteAllBytes(wav, Wav(samples, Rate));
+        File.WriteAllBytes(wav, Engine.Audio.ToneSynth.PcmWav(samples, Rate));
         try
         {
             var psi = new ProcessStartInfo("oggenc", ["-Q", "-q", quality.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "1", "-o", file, wav])

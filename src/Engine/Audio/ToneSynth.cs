@@ -29,6 +29,20 @@ public static class ToneSynth
             }
         }
 
+        if (volume != 1)
+        {
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] *= (float)volume;
+            }
+        }
+
+        return PcmWav(samples, SampleRate);
+    }
+
+    /// <summary>16-bit mono PCM WAV of samples in -1..1 (clipped beyond).</summary>
+    public static byte[] PcmWav(float[] samples, int rate)
+    {
         var bytes = new byte[44 + (samples.Length * 2)];
         var s = bytes.AsSpan();
         "RIFF"u8.CopyTo(s);
@@ -37,15 +51,15 @@ public static class ToneSynth
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
         BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], SampleRate * 2);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], rate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], rate * 2);
         BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], samples.Length * 2);
         for (var i = 0; i < samples.Length; i++)
         {
-            var v = (short)Math.Clamp(samples[i] * volume * short.MaxValue, short.MinValue, short.MaxValue);
+            var v = (short)Math.Clamp(samples[i] * short.MaxValue, short.MinValue, short.MaxValue);
             BinaryPrimitives.WriteInt16LittleEndian(s[(44 + (i * 2))..], v);
         }
 
