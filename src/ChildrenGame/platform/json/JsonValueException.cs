@@ -46,6 +46,10 @@ public sealed class JsonValueException : Exception
         return new JsonValueException(reason, "$" + segment + tail, InnerException, IsSyntaxError);
     }
 
+    /// <summary>A mapping fault at <paramref name="path"/> ("" for the top level).</summary>
+    internal static JsonValueException At(string reason, string path, Exception? innerException) =>
+        new(reason, path, innerException);
+
     internal static JsonValueException Syntax(string message, Exception? innerException = null) =>
         new(message, string.Empty, innerException, isSyntaxError: true);
 
