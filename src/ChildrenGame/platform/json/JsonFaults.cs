@@ -79,6 +79,10 @@ internal static class JsonFaults
         {
             reason = "Cannot map the JSON number " + found.ToJson() + " onto " + TypeNames.Of(type) + ": out of range";
         }
+        else if (target == typeof(char) && found.Kind == JsonKind.String)
+        {
+            reason = "Cannot map a JSON string of " + found.ToText().Length + " characters onto Char";
+        }
         else if (found.Kind == JsonKind.Object && InfoOf(type) is { Kind: JsonTypeInfoKind.Object } info
             && found.Keys.FirstOrDefault(k => !info.Properties.Any(p => string.Equals(p.Name, k, StringComparison.Ordinal))) is { } stray)
         {

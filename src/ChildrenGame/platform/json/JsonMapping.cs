@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -27,6 +29,8 @@ internal static class JsonMapping
             TypeInfoResolver = JsonTypeInfoResolver.Combine(GameJsonContext.Default, new DefaultJsonTypeInfoResolver())
                 .WithAddedModifier(DataMembersOnly),
         };
+        options.Converters.Add(new DoubleConverter());
+        options.Converters.Add(new SingleConverter());
         options.Converters.Add(new JsonValueConverter());
         options.Converters.Add(new ObjectConverter());
         options.Converters.Add(new NoJsonFormFactory());
@@ -35,7 +39,8 @@ internal static class JsonMapping
     }
 
     // Get-only properties and read-only fields are not data of the record: their keys count as unknown.
-    // Writing never checks nullability, so a record holding a stray null still saves.
+    // Fields are written before properties, each in declaration order. Writing never checks nullability,
+    // so a record holding a stray null still saves.
     private static void DataMembersOnly(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object)
@@ -49,8 +54,11 @@ internal static class JsonMapping
             if (member.Set is null || member.Get is null)
             {
                 info.Properties.RemoveAt(i);
+                continue;
             }
-            else if (!member.PropertyType.IsValueType)
+
+            member.Order = member.AttributeProvider is FieldInfo ? 0 : 1;
+            if (!member.PropertyType.IsValueType)
             {
                 member.IsGetNullable = true;
             }
@@ -61,6 +69,27 @@ internal static class JsonMapping
     internal sealed class Refusal(string reason) : JsonException(reason)
     {
         public string Reason { get; } = reason;
+    }
+
+    /// <summary>
+    /// Finite numbers of any kind; written with a fraction or exponent always, so a parsed tree sees floating point.
+    /// Anything else fails with a bare serializer error, which <see cref="JsonFaults"/> explains.
+    /// </summary>
+    private sealed class DoubleConverter : JsonConverter<double>
+    {
+        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var value) && double.IsFinite(value) ? value : throw new JsonException();
+
+        public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) => JsonValue.WriteDouble(writer, value);
+    }
+
+    private sealed class SingleConverter : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var value) && float.IsFinite((float)value) ? (float)value : throw new JsonException();
+
+        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) =>
+            JsonValue.WriteDouble(writer, double.Parse(value.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture));
     }
 
     /// <summary>A JsonValue target takes the value as it is.</summary>
