@@ -77,7 +77,7 @@ internal static class JsonFaults
         else if ((NarrowIntegers.Contains(target) && found.Kind is JsonKind.Int or JsonKind.Long)
             || ((target == typeof(decimal) || target == typeof(float)) && found.Kind == JsonKind.Double))
         {
-            reason = "Cannot map the JSON number " + found.ToJson() + " onto " + TypeNames.Of(type) + ": out of range";
+            reason = "Cannot map the JSON number " + found.ToJson() + " onto " + TypeNames.Of(target) + ": out of range";
         }
         else if (target == typeof(char) && found.Kind == JsonKind.String)
         {
@@ -94,7 +94,7 @@ internal static class JsonFaults
         }
         else
         {
-            reason = "Cannot map a JSON " + JsonValue.Describe(found) + " onto " + TypeNames.Of(type);
+            reason = "Cannot map a JSON " + JsonValue.Describe(found) + " onto " + TypeNames.Of(target);
         }
 
         return JsonValueException.At(reason, path, error);

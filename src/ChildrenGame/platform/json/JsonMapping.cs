@@ -166,27 +166,48 @@ internal static class JsonMapping
             typeof(IEnumerable<>), typeof(Dictionary<,>), typeof(IDictionary<,>), typeof(IReadOnlyDictionary<,>), typeof(Nullable<>),
         ];
 
-        public override bool CanConvert(Type typeToConvert)
-        {
-            if (typeToConvert.IsPrimitive || typeToConvert.IsEnum || typeToConvert.IsArray
-                || typeToConvert == typeof(string) || typeToConvert == typeof(decimal) || typeToConvert == typeof(object))
-            {
-                return false;
-            }
-
-            if (typeToConvert.IsGenericType && Collections.Contains(typeToConvert.GetGenericTypeDefinition()))
-            {
-                var arguments = typeToConvert.GetGenericArguments();
-                return arguments.Length == 2 && arguments[0] != typeof(string);
-            }
-
-            return typeToConvert.Namespace is { } space && (space == "System" || space.StartsWith("System.", StringComparison.Ordinal));
-        }
+        public override bool CanConvert(Type typeToConvert) => Reason(typeToConvert) is not null;
 
         public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
-            (JsonConverter)Activator.CreateInstance(typeof(Refuser<>).MakeGenericType(typeToConvert))!;
+            (JsonConverter)Activator.CreateInstance(typeof(Refuser<>).MakeGenericType(typeToConvert), Reason(typeToConvert))!;
 
-        private sealed class Refuser<T> : JsonConverter<T>
+        private static string? Reason(Type type)
+        {
+            if ((type.IsPrimitive && type != typeof(IntPtr) && type != typeof(UIntPtr)) || type.IsEnum || type.IsArray
+                || type == typeof(string) || type == typeof(decimal) || type == typeof(object))
+            {
+                return null;
+            }
+
+            if (type.IsGenericType && Collections.Contains(type.GetGenericTypeDefinition()))
+            {
+                var arguments = type.GetGenericArguments();
+                return arguments.Length == 2 && arguments[0] != typeof(string) ? CollectionsOnly : null;
+            }
+
+            if (typeof(Delegate).IsAssignableFrom(type))
+            {
+                return "delegates carry no data";
+            }
+
+            if (typeof(System.Collections.IEnumerable).IsAssignableFrom(type))
+            {
+                return CollectionsOnly;
+            }
+
+            if (type.IsInterface || type.IsAbstract)
+            {
+                return "abstract types cannot be created";
+            }
+
+            return type.Namespace is { } space && (space == "System" || space.StartsWith("System.", StringComparison.Ordinal))
+                ? "framework types other than numbers, text, booleans and collections have no JSON form here"
+                : null;
+        }
+
+        private const string CollectionsOnly = "only arrays, List<T>, Dictionary<string, T> and their interfaces are mapped as collections";
+
+        private sealed class Refuser<T>(string reason) : JsonConverter<T>
         {
             public override bool HandleNull => true;
 
@@ -194,8 +215,7 @@ internal static class JsonMapping
 
             public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => throw Fail();
 
-            private static Refusal Fail() =>
-                new("Type " + TypeNames.Of(typeof(T)) + " has no JSON mapping: framework types other than numbers, text, booleans and collections have no JSON form here");
+            private Refusal Fail() => new("Type " + TypeNames.Of(typeof(T)) + " has no JSON mapping: " + reason);
         }
     }
 }
