@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -74,7 +73,8 @@ public static class JsonMapper
 
     private static T? FromTree<T>(JsonValue? value)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
+        // The tree goes back to UTF-8 once, in pooled memory, and the serializer reads that.
+        using var buffer = new PooledBytes(4096);
         using (var writer = new Utf8JsonWriter(buffer, JsonValue.WriterOptions))
         {
             JsonValue.Write(writer, value, 0);
