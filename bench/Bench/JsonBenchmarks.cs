@@ -66,3 +66,51 @@ public class JsonBenchmarks
         return builder.Append(']').ToString();
     }
 }
+
+/// <summary>
+/// The shipped content files as the games load them: straight from the text (quiz and encyclopaedia) and
+/// through a parsed tree (idiom fill).
+/// </summary>
+[MemoryDiagnoser]
+public class ShippedContentJsonBenchmarks
+{
+    private string text = "";
+
+    [Params("PoetryRepair", "GuessRiddle", "IdiomFill", "Encyclopaedia")]
+    public string File { get; set; } = "PoetryRepair";
+
+    [GlobalSetup]
+    public void Setup() => text = System.IO.File.ReadAllText(Locate(File));
+
+    [Benchmark(Description = "ToList from text")]
+    public int FromText() => File switch
+    {
+        "IdiomFill" => JsonMapper.ToList<IdiomInfo>(text).Count,
+        "Encyclopaedia" => JsonMapper.ToList<WikiInfo>(text).Count,
+        _ => JsonMapper.ToList<SubjectInfo>(text).Count,
+    };
+
+    [Benchmark(Description = "JsonValue.Parse + ToList")]
+    public int FromTree() => File switch
+    {
+        "IdiomFill" => JsonMapper.ToList<IdiomInfo>(JsonValue.Parse(text)).Count,
+        "Encyclopaedia" => JsonMapper.ToList<WikiInfo>(JsonValue.Parse(text)).Count,
+        _ => JsonMapper.ToList<SubjectInfo>(JsonValue.Parse(text)).Count,
+    };
+
+    // Beside the program (the game copies its content there), or in the checkout the benchmark runs from.
+    private static string Locate(string name)
+    {
+        var relative = Path.Combine("content", "ChildrenGame", name + ".txt");
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var candidate = Path.Combine(folder.FullName, relative);
+            if (System.IO.File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        throw new FileNotFoundException("No shipped content file " + relative);
+    }
+}

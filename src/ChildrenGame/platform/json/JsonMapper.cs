@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -13,65 +12,30 @@ namespace ChildrenGame.Platform.Json;
 public static class JsonMapper
 {
     /// <summary>Maps a parsed value onto <typeparamref name="T"/>; null maps to null for reference and nullable types.</summary>
-    public static T? ToObject<T>(JsonValue? value) => JsonTypeMaps.Get<T>().FromSlot(value);
+    public static T? ToObject<T>(JsonValue? value) => FromTree<T>(value);
 
     /// <summary>Maps each element of a parsed array onto <typeparamref name="T"/>. Anything but an array fails.</summary>
-    public static List<T> ToList<T>(JsonValue? array)
-    {
-        if (array is not { Kind: JsonKind.Array })
-        {
-            throw NotAnArray<T>(JsonValue.Describe(array));
-        }
-
-        return SequenceMap<List<T>, T>.ReadAll(JsonTypeMaps.Get<T>(), array.Items);
-    }
+    public static List<T> ToList<T>(JsonValue? array) =>
+        array is { Kind: JsonKind.Array } ? FromTree<List<T>>(array)! : throw NotAnArray<T>(array);
 
     /// <summary>Parses a JSON text (any value at the top level) straight onto <typeparamref name="T"/>, without building a tree.</summary>
     public static T? ToObject<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var input = new JsonText(json);
-        try
-        {
-            var reader = Start(ref input);
-            var result = JsonTypeMaps.Get<T>().Read(ref reader);
-            JsonText.ExpectEnd(ref reader);
-            return result;
-        }
-        catch (JsonException error)
-        {
-            throw JsonText.SyntaxError(error);
-        }
-        finally
-        {
-            input.Dispose();
-        }
+        return FromText<T>(json);
     }
 
     /// <summary>Parses a JSON array text straight into records; the fast path for content files.</summary>
     public static List<T> ToList<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var input = new JsonText(json);
         try
         {
-            var reader = Start(ref input);
-            if (reader.TokenType != JsonTokenType.StartArray)
-            {
-                throw NotAnArray<T>(JsonTypeMap.Describe(ref reader));
-            }
-
-            var result = SequenceMap<List<T>, T>.ReadAll(JsonTypeMaps.Get<T>(), ref reader);
-            JsonText.ExpectEnd(ref reader);
-            return result;
+            return FromText<List<T>>(json) ?? throw NotAnArray<T>(null);
         }
-        catch (JsonException error)
+        catch (JsonValueException error) when (!error.IsSyntaxError && JsonValue.Parse(WithoutMark(json)) is var top && top is not { Kind: JsonKind.Array })
         {
-            throw JsonText.SyntaxError(error);
-        }
-        finally
-        {
-            input.Dispose();
+            throw NotAnArray<T>(top);
         }
     }
 
@@ -88,21 +52,62 @@ public static class JsonMapper
             return tree.ToJson();
         }
 
-        var buffer = new ArrayBufferWriter<byte>(256);
+        try
+        {
+            return JsonSerializer.Serialize(value, value.GetType(), JsonMapping.Options);
+        }
+        catch (JsonMapping.Refusal refusal)
+        {
+            throw new JsonValueException(refusal.Reason, refusal);
+        }
+        catch (JsonException error)
+        {
+            // Past the depth limit, which in practice means a cycle.
+            throw new JsonValueException("Cannot write JSON nested deeper than " + JsonText.MaxDepth + " levels (is the object graph cyclic?)", error);
+        }
+        catch (Exception error) when (error is NotSupportedException or InvalidOperationException)
+        {
+            throw new JsonValueException("Type " + TypeNames.Of(value.GetType()) + " has no JSON mapping: " + error.Message, error);
+        }
+    }
+
+    private static T? FromTree<T>(JsonValue? value)
+    {
+        // The tree goes back to UTF-8 once, in pooled memory, and the serializer reads that.
+        using var buffer = new PooledBytes(4096);
         using (var writer = new Utf8JsonWriter(buffer, JsonValue.WriterOptions))
         {
-            JsonTypeMaps.Get(value.GetType()).WriteBoxed(writer, value, 0);
+            JsonValue.Write(writer, value, 0);
         }
 
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        try
+        {
+            return JsonSerializer.Deserialize<T>(buffer.WrittenSpan, JsonMapping.Options);
+        }
+        catch (Exception error) when (error is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            throw JsonFaults.Explain(typeof(T), value, error);
+        }
     }
 
-    private static JsonReader Start(ref JsonText input)
+    private static T? FromText<T>(string json)
     {
-        var reader = input.CreateReader();
-        return reader.Read() ? reader : throw JsonValueException.Syntax("Invalid JSON text: the text holds no value");
+        var text = WithoutMark(json);
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, JsonMapping.Options);
+        }
+        catch (Exception error) when (error is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            // The slow path, taken once per failure: a text that does not parse fails here as a syntax error;
+            // one that parses is explained against its tree.
+            throw JsonFaults.Explain(typeof(T), JsonValue.Parse(text), error);
+        }
     }
 
-    private static JsonValueException NotAnArray<T>(string found) =>
-        new("Cannot map a JSON " + found + " onto a list of " + TypeNames.Of(typeof(T)) + ": the top level is not an array");
+    // A byte order mark left at the front by a text decoder is not part of the document.
+    private static string WithoutMark(string json) => json.Length > 0 && json[0] == '\uFEFF' ? json[1..] : json;
+
+    private static JsonValueException NotAnArray<T>(JsonValue? found) =>
+        new("Cannot map a JSON " + JsonValue.Describe(found) + " onto a list of " + TypeNames.Of(typeof(T)) + ": the top level is not an array");
 }

@@ -22,12 +22,4 @@ internal static class JsonSlot
 
     /// <summary>The value a slot stands for, without storing a wrapper (for reading only).</summary>
     public static JsonValue? Peek(object? slot) => slot is string text ? new JsonValue(text) : (JsonValue?)slot;
-
-    public static string Describe(object? slot) => slot switch
-    {
-        null => "null",
-        string => "string",
-        JsonValue value => JsonValue.Describe(value.Kind),
-        _ => slot.GetType().Name,
-    };
 }

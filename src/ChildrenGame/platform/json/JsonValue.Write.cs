@@ -55,7 +55,7 @@ public sealed partial class JsonValue
         switch (value.kind)
         {
             case JsonKind.Object:
-                JsonTypeMaps.CheckDepth(depth);
+                CheckDepth(depth);
                 writer.WriteStartObject();
                 var members = value.Members;
                 for (var i = 0; i < members.Count; i++)
@@ -68,7 +68,7 @@ public sealed partial class JsonValue
                 break;
 
             case JsonKind.Array:
-                JsonTypeMaps.CheckDepth(depth);
+                CheckDepth(depth);
                 writer.WriteStartArray();
                 foreach (var item in value.Items)
                 {
@@ -94,6 +94,15 @@ public sealed partial class JsonValue
             case JsonKind.Boolean:
                 writer.WriteBooleanValue(value.bits != 0);
                 break;
+        }
+    }
+
+    /// <summary>Stops the writer on a cyclic graph, and never writes what the reader would refuse.</summary>
+    private static void CheckDepth(int depth)
+    {
+        if (depth >= JsonText.MaxDepth)
+        {
+            throw new JsonValueException("Cannot write JSON nested deeper than " + JsonText.MaxDepth + " levels (is the object graph cyclic?)");
         }
     }
 

@@ -239,8 +239,6 @@ public sealed partial class JsonValue
 
     internal List<object?> Items => (List<object?>)payload!;
 
-    internal long RawBits => bits;
-
     internal string RawText => (string)payload!;
 
     internal static string Describe(JsonKind kind) => kind switch

@@ -39,12 +39,9 @@ public sealed class JsonValueException : Exception
 
     public override string Message => Path.Length == 0 ? reason : reason + " (at " + Path + ")";
 
-    /// <summary>The same fault seen from one level further up: <paramref name="segment"/> goes in front of the path.</summary>
-    internal JsonValueException Under(string segment)
-    {
-        var tail = Path.StartsWith('$') ? Path[1..] : Path;
-        return new JsonValueException(reason, "$" + segment + tail, InnerException, IsSyntaxError);
-    }
+    /// <summary>A mapping fault at <paramref name="path"/> ("" for the top level).</summary>
+    internal static JsonValueException At(string reason, string path, Exception? innerException) =>
+        new(reason, path, innerException);
 
     internal static JsonValueException Syntax(string message, Exception? innerException = null) =>
         new(message, string.Empty, innerException, isSyntaxError: true);

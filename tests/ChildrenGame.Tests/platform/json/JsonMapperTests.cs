@@ -260,6 +260,39 @@ public class JsonMapperTests
     }
 
     [Fact]
+    public void The_games_records_map_through_the_compiled_context_and_other_types_by_reflection()
+    {
+        Assert.IsType<GameJsonContext>(JsonMapping.Options.GetTypeInfo(typeof(List<SubjectInfo>)).OriginatingResolver);
+        Assert.IsType<GameJsonContext>(JsonMapping.Options.GetTypeInfo(typeof(WikiInfo)).OriginatingResolver);
+        Assert.IsNotType<GameJsonContext>(JsonMapping.Options.GetTypeInfo(typeof(Sample)).OriginatingResolver);
+    }
+
+    [Fact]
+    public void A_stray_null_in_a_record_is_refused_on_reading_but_still_written()
+    {
+        var json = JsonMapper.ToJson(new WikiInfo { Problem = null!, Answer = "a" });
+
+        Assert.Equal("{\"Problem\":null,\"Answer\":\"a\"}", json);
+        Assert.Equal(
+            "Cannot map JSON null onto a non-nullable String (at $.Problem)",
+            Assert.Throws<JsonValueException>(() => JsonMapper.ToObject<WikiInfo>(json)).Message);
+    }
+
+    [Fact]
+    public void Written_numbers_keep_their_kind_and_members_keep_fields_first()
+    {
+        var json = JsonMapper.ToJson(new Sample { Real = 2, Numbers = [] });
+
+        Assert.Contains("\"Real\":2.0,", json);
+        Assert.EndsWith(",\"Title\":\"\"}", json);
+        Assert.Equal(JsonKind.Double, JsonValue.Parse(json)!["Real"]!.Kind);
+        Assert.Throws<JsonValueException>(() => JsonMapper.ToJson(new Sample { Real = double.NaN }));
+        Assert.Equal(
+            "Cannot map a JSON string of 2 characters onto Char",
+            Assert.Throws<JsonValueException>(() => JsonMapper.ToObject<char>("\"ab\"")).Message);
+    }
+
+    [Fact]
     public void Writing_a_cycle_fails_instead_of_overflowing_the_stack()
     {
         var node = new Node();
