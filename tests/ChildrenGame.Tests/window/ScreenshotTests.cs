@@ -305,7 +305,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await LaunchAsync(laterStart: true, 30, (ContentServerHost.BaseUrlSetting, url));
         var screen = await Open(3);
         Assert.True(Twin.Host.StepUntil(() => GameApp.Instance.WaitingHint?.HintLog is { ActiveInHierarchy: true }, 100), "the twin shows no waiting indicator");
-        await Shot("content-waiting", Notice, GameApp.Instance.WaitingHint!.HintLog!.FindRequired(global::ChildrenGame.Shell.Lobby.WaitingHint.DotsPath));
+        await Shot("content-waiting", Notice, Grown(Around([.. GameApp.Instance.WaitingHint!.HintLog!.FindRequired(global::ChildrenGame.Shell.Lobby.WaitingHint.DotsPath).Children]), 10));
 
         var deadline = DateTime.UtcNow.AddSeconds(40);
         while (!global::ChildrenGame.Games.Content.ContentFailureView.Showing(screen) && DateTime.UtcNow < deadline)
@@ -356,6 +356,8 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
+    private static RectF Grown(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + (2 * by), r.Height + (2 * by));
+
     /// <summary>Asks for a hint in both apps and takes the picture once the tile glows; the tile and the gap it leans to move.</summary>
     private async Task PressHintAsync(global::ChildrenGame.Games.Puzzle.PicturePuzzle p)
     {
@@ -363,12 +365,19 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Press(p.GameObject.FindRequired(global::ChildrenGame.Games.Puzzle.PuzzleHelp.HintButtonPath));
         Assert.True(Twin.Host.StepUntil(() => !help.Thinking, 6000, 5), "the twin's hint never came");
         Twin.Host.Step(2);
-        var glowing = Enumerable.Range(0, 16).Select(i => p.cellList[i % 4, i / 4]).Single(c => c.GameObject.Find(global::ChildrenGame.Games.Puzzle.PuzzleHelp.GlowPath) is { ActiveSelf: true });
+        Assert.Single(Enumerable.Range(0, 16), i => p.cellList[i % 4, i / 4].GameObject.Find(global::ChildrenGame.Games.Puzzle.PuzzleHelp.GlowPath) is { ActiveSelf: true });
+
+        // The solver may pick any of equally short ways home, so the glowing tile is any one next to the gap.
+        var gap = p.kongCell!.nowPos;
+        var around = new[] { (0, 0), (1, 0), (-1, 0), (0, 1), (0, -1) }
+            .Select(d => (X: gap.x + d.Item1, Y: gap.y + d.Item2))
+            .Where(c => c.X is >= 0 and < 4 && c.Y is >= 0 and < 4)
+            .Select(c => p.cellList[c.X, c.Y].GameObject)
+            .ToArray();
 
         // The first hint of a run logs where its tables came from once the answer is found.
         await Real.WaitForLogAsync("PuzzleHint: tables", 120);
-        var mask = Around(glowing.GameObject, p.kongCell!.GameObject);
-        await Shot("puzzle-hint", p.useTimeTxt!.GameObject, new RectF(mask.X - 12, mask.Y - 12, mask.Width + 24, mask.Height + 24));
+        await Shot("puzzle-hint", p.useTimeTxt!.GameObject, Grown(Around(around), 12));
     }
 
     /// <summary>Starts the twin and the real program with the same settings; a later start has logged in before.</summary>
@@ -535,7 +544,13 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var reference = Path.Combine(ReferenceFolder, name + ".png");
         if (!settled)
         {
-            failures.Add($"{name}: the window never stopped changing (last picture {actualPath})");
+            // Where it kept changing, so the mask that is missing can be told.
+            await Task.Delay(250);
+            var moving = ScreenshotComparer.Differences(picture, Real.Grab(), rects, 0);
+            var box = moving.Count == 0 ? "nowhere between the last two grabs"
+                : $"x {moving.Min(i => i % picture.Width)}..{moving.Max(i => i % picture.Width)}, y {moving.Min(i => i / picture.Width)}..{moving.Max(i => i / picture.Width)}";
+            File.WriteAllBytes(Path.Combine(OutputFolder, name + ".moving.png"), ScreenshotComparer.DiffPicture(picture, moving, rects).EncodeToPng());
+            failures.Add($"{name}: the window never stopped changing, at {box} (last picture {actualPath})");
         }
 
         var expected = File.Exists(reference) ? Texture2D.FromFile(reference) : null;
