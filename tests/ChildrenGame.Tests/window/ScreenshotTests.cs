@@ -104,8 +104,9 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Press(Twin.Host.Find("TapLoginLayer/loginDialog/card/authoriseBtn")!);
         await Real.WaitForLogAsync("登录验证成功");
 
-        // The loading bar fills meanwhile; the picture is of the toast at the top.
-        await Shot("login-toast", Notice, "bg/LoginPanel");
+        // The loading bar fills meanwhile, and once full the name and head change and the strip leaves: the picture is
+        // of the toasts (the kit's note at the top for 2 s, the login's for 3 s), so all that is masked.
+        await Shot("login-toast", Notice, "bg/LoginPanel", "bg/userInfo");
         AssertPictures();
     }
 
