@@ -338,10 +338,24 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     [Fact]
     public async Task AClosedStoreLoginSaysSo()
     {
-        await LaunchAsync(laterStart: false, 30, (global::ChildrenGame.Platform.TapLoginStandIn.ResultSetting, "close"));
+        const string missed = global::ChildrenGame.Account.TapTapManager.LoginMissedText;
+        await LaunchAsync(laterStart: false);
         await Press(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath));
         await Press(Twin.Find("bg/YinSiPanel/panel/AgreePanel/btn_agree"));
-        await Real.WaitForLogAsync(global::ChildrenGame.Account.TapTapManager.LoginMissedText);
+
+        // The first close brings the store's screen once more at once, over the toast; the second close ends the
+        // login, and its toast is the one the child sees (after the first one's 3 s, so it is not taken for a repeat).
+        await Press(Twin.Host.Find("TapLoginLayer/loginDialog/card/closeBtn")!);
+        await Real.WaitForLogAsync(missed);
+        await Task.Delay(3300);
+        Twin.Host.Advance(TimeSpan.FromSeconds(3.3));
+        await Press(Twin.Host.Find("TapLoginLayer/loginDialog/card/closeBtn")!);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Real.LogCount(missed) < 2 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(30);
+        }
+
         await Shot("login-closed-toast", Notice);
         AssertPictures();
     }
