@@ -331,7 +331,8 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Real.WaitForLogAsync(global::ChildrenGame.Shell.Lobby.ChildrenGame.VideoRewardText);
 
         // The hearts fly from the panel's heart to the counter on the wall clock: that stretch is masked.
-        await Shot("video-reward-toast", Notice, Around(source, Twin.Find("bg/userInfo/tiliImg")));
+        // (grown by a heart's size, and the toast sits well below it).
+        await Shot("video-reward-toast", Notice, Grown(Around(source, Twin.Find("bg/userInfo/tiliImg")), 60));
         AssertPictures();
     }
 
