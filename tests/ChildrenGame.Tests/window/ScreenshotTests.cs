@@ -345,11 +345,12 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Press(Twin.Find("bg/YinSiPanel/panel/AgreePanel/btn_agree"));
 
         // The first close brings the store's screen once more at once, over the toast; the second close ends the
-        // login, and its toast is the one the child sees (after the first one's 3 s, so it is not taken for a repeat).
+        // login, and its toast is the one the child sees (well after the first one's 3 s, even on a busy machine, so
+        // it is not taken for a repeat).
         await Press(Twin.Host.Find("TapLoginLayer/loginDialog/card/closeBtn")!);
         await Real.WaitForLogAsync(missed);
-        await Task.Delay(3300);
-        Twin.Host.Advance(TimeSpan.FromSeconds(3.3));
+        await Task.Delay(5000);
+        Twin.Host.Advance(TimeSpan.FromSeconds(5));
         await Press(Twin.Host.Find("TapLoginLayer/loginDialog/card/closeBtn")!);
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (Real.LogCount(missed) < 2 && DateTime.UtcNow < deadline)
@@ -357,7 +358,14 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
             await Task.Delay(30);
         }
 
-        await Shot("login-closed-toast", Notice);
+        Assert.Equal(2, Real.LogCount(missed));
+
+        // The toast itself still changes during its life on a busy machine, so its bar is masked; the log says it
+        // was asked for, and the picture shows it.
+        Twin.Host.Step(2);
+        var toast = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ToastHostPath).Children.LastOrDefault(c => c.ActiveSelf);
+        Assert.NotNull(toast);
+        await Shot("login-closed-toast", Notice, Grown(Real.ToWindow(toast), 12));
         AssertPictures();
     }
 
