@@ -258,9 +258,9 @@ public sealed class TapLoginStandIn : Component, ITapLoginSdk
         band.AddComponent(new Image { Color = Color.Parse("#15C5CE"), CornerRadius = 48 });
         StandInWidgets.Label(band, "logo", "TapTap", 84, "#FFFFFF", new Vector2(0, 20), new Vector2(900, 110));
         StandInWidgets.Label(card, "title", "TapTap 授权登录", 56, "#20303A", new Vector2(0, 60), new Vector2(900, 80));
-        status = StandInWidgets.Label(card, "status", string.Empty, 44, "#5A6A72", new Vector2(0, -72), new Vector2(940, 168));
-        authoriseBtn = StandInWidgets.Button(card, "authoriseBtn", "授权登录", new Vector2(-220, -220), new Vector2(380, 112), "#15C5CE", Authorise);
-        StandInWidgets.Button(card, "closeBtn", "关闭", new Vector2(220, -220), new Vector2(380, 112), "#A9B4BA", Close).Keys = ButtonKeys.Escape;
+        status = StandInWidgets.Label(card, "status", string.Empty, 44, "#5A6A72", new Vector2(0, -64), new Vector2(940, 168));
+        authoriseBtn = StandInWidgets.Button(card, "authoriseBtn", "授权登录", new Vector2(-220, -236), new Vector2(380, 112), "#15C5CE", Authorise);
+        StandInWidgets.Button(card, "closeBtn", "关闭", new Vector2(220, -236), new Vector2(380, 112), "#A9B4BA", Close).Keys = ButtonKeys.Escape;
         layer.SetActive(false);
         return layer;
     }

@@ -94,6 +94,9 @@ internal sealed class RealWindow : IDisposable
         Run("xdotool", "click", "--repeat", Str(Math.Abs(notches)), "--delay", "15", notches > 0 ? "5" : "4");
     }
 
+    /// <summary>Presses a key (an xdotool key name) in the window, which has the focus under the pointer.</summary>
+    public void Key(string key) => Run("xdotool", "key", "--clearmodifiers", key);
+
     /// <summary>Moves the pointer out of the way, so no hover state shows in a picture.</summary>
     public void Park() => Run("xdotool", "mousemove", "--window", window, Str((int)size.X - 1), Str((int)size.Y - 1));
 

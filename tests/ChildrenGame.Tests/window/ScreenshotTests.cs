@@ -52,6 +52,13 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
 
     public static string OutputFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
+    private Action<SqliteKeyValueStore>? seedPrefs;
+    private Action<string>? seedFolder;
+    private System.Net.Sockets.TcpListener? silent;
+    private readonly List<System.Net.Sockets.TcpClient> held = [];
+
+    private string TwinFolder => Path.Combine(data, "twin");
+
     private RealWindow Real => real!;
 
     private GameHarness Twin => twin!;
@@ -62,6 +69,12 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     {
         real?.Dispose();
         twin?.Dispose();
+        silent?.Stop();
+        foreach (var c in held)
+        {
+            c.Dispose();
+        }
+
         if (content != null)
         {
             await content.DisposeAsync();
@@ -91,8 +104,9 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Press(Twin.Host.Find("TapLoginLayer/loginDialog/card/authoriseBtn")!);
         await Real.WaitForLogAsync("登录验证成功");
 
-        // The loading bar fills meanwhile; the picture is of the toast at the top.
-        await Shot("login-toast", Notice, "bg/LoginPanel");
+        // The loading bar fills meanwhile, and once full the name and head change and the strip leaves: the picture is
+        // of the toasts (the kit's note at the top for 2 s, the login's for 3 s), so all that is masked.
+        await Shot("login-toast", Notice, "bg/LoginPanel", "bg/userInfo");
         AssertPictures();
     }
 
@@ -132,6 +146,12 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     [Fact]
     public async Task EveryGameWithItsContentAnswersAndDialogs()
     {
+        // An earlier, slower finish of the first picture, so this one is a new record.
+        seedPrefs = p =>
+        {
+            p.SetInt(global::ChildrenGame.Games.Puzzle.PuzzleHelp.BestTimeKey + "EasyPic1", 5999);
+            p.SetInt(global::ChildrenGame.Games.Puzzle.PuzzleHelp.FewestMovesKey + "EasyPic1", 999);
+        };
         await LaunchAsync(laterStart: true);
         await Shot("lobby-later-start", Notice);
         await Press(Twin.Find("bg/userInfo/tiliImg"));
@@ -190,9 +210,198 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Press(puzzle.renderingsImg!.GameObject);
         await Shot("picture-chooser");
         await Press(puzzle.allPicObj!.GetComponent<global::ChildrenGame.Games.Puzzle.PictureItem>()!.returnBtn!.GameObject);
+        await PressHintAsync(puzzle);
         await SolveAsync(puzzle);
-        await Shot("puzzle-solved", puzzle.useTimeTxt.GameObject);
+
+        // The time taken is the wall clock's: its record is masked with the clock.
+        await Shot("puzzle-solved", puzzle.useTimeTxt.GameObject, puzzle.GameObject.FindRequired(global::ChildrenGame.Games.Puzzle.PuzzleHelp.BestTimePath));
         AssertPictures();
+    }
+
+    [Fact]
+    public async Task SoundSettingsFocusRingAndReview()
+    {
+        // A poem and a sum missed three days before the start, so both are due.
+        seedFolder = folder =>
+        {
+            using var book = global::ChildrenGame.Games.Review.ReviewStore.Open(Path.Combine(folder, global::ChildrenGame.Games.Review.ReviewBook.FileName));
+            var missed = DateTime.Parse(Start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).AddDays(-3);
+            book.Missed("PoetryRepair", "床前明月光，（ ）", new() { Prompt = "床前明月光，（ ）", Choices = ["疑是地上霜", "举头望明月", "低头思故乡", "春眠不觉晓"], Answer = "疑是地上霜" }, missed);
+            book.Missed("Calculation", "3+4", new() { Prompt = "3 + 4 = ?", Answer = "7" }, missed.AddMinutes(1));
+        };
+        await LaunchAsync(laterStart: true);
+        Assert.True(Twin.Host.StepUntil(() => Twin.Lobby.reviewCard!.GameObject.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.BadgePath).ActiveSelf, 200), "the twin shows no review badge");
+        await Shot("lobby-review-badge", Notice);
+
+        await Press(Twin.Find("bg/userInfo/soundBtn"));
+        await Shot("sound-panel", Notice);
+        var sound = Twin.LobbyObject.GetComponentsInChildren<global::ChildrenGame.Shell.Lobby.SoundSettingsPanel>().Single();
+        await Press(sound.MusicToggle.GameObject);
+        await Shot("sound-panel-music-off", Notice);
+        await Press(sound.GameObject.FindRequired(global::ChildrenGame.Shell.Lobby.SoundSettingsPanel.ClosePath));
+
+        Twin.Host.Key(Engine.Input.Key.Tab);
+        Twin.Host.Step(2);
+        Real.Key("Tab");
+        await Shot("lobby-focus-ring", Notice);
+        Twin.Host.ClickAt(new System.Numerics.Vector2(1900, 20));
+        Real.Click(new System.Numerics.Vector2(1900, 20));
+        Real.Park();
+
+        var card = Twin.Lobby.reviewCard!.GameObject;
+        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.BadgePath));
+        await Shot("review-choice", Notice);
+        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.TogglesPath + "/t2"));
+        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
+        await Shot("review-wrong", Notice);
+        await Press(ChildrenGameApp.Instance.popupPanel!.sureBtn!.GameObject);
+        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.TogglesPath + "/t1"));
+        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
+        await Task.Delay(3300);
+        Twin.Host.Advance(TimeSpan.FromSeconds(3.3));
+        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.KeypadPath + "/k8"));
+        await Shot("review-keypad", Notice);
+        AssertPictures();
+    }
+
+    [Fact]
+    public async Task HowToPlayOnTheFirstOpenOfAGame()
+    {
+        await LaunchAsync(laterStart: true, 30, (global::ChildrenGame.Games.HowToPlay.Setting, "true"));
+        var screen = await Open(6);
+        var panel = screen.FindRequired(global::ChildrenGame.Games.HowToPlay.PanelName);
+        await Shot("howto-first", Notice);
+        await Press(panel.FindRequired("card/nextBtn"));
+        await Press(panel.FindRequired("card/nextBtn"));
+        Twin.Host.Advance(TimeSpan.FromSeconds(0.5));
+        await Shot("howto-last", Notice);
+        AssertPictures();
+    }
+
+    [Fact]
+    public async Task ContentOnItsWayAndContentThatNeverCame()
+    {
+        // A server that takes the connection and never answers: the indicator waits, then the request times out.
+        silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    var c = await silent.AcceptTcpClientAsync();
+                    lock (held)
+                    {
+                        held.Add(c);
+                    }
+                }
+            }
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                // The listener stopped at the end of the test.
+            }
+        });
+        var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/";
+        await LaunchAsync(laterStart: true, 30, (ContentServerHost.BaseUrlSetting, url));
+        var screen = await Open(3);
+        Assert.True(Twin.Host.StepUntil(() => GameApp.Instance.WaitingHint?.HintLog is { ActiveInHierarchy: true }, 100), "the twin shows no waiting indicator");
+        await Shot("content-waiting", Notice, Grown(Around([.. GameApp.Instance.WaitingHint!.HintLog!.FindRequired(global::ChildrenGame.Shell.Lobby.WaitingHint.DotsPath).Children]), 10));
+
+        var deadline = DateTime.UtcNow.AddSeconds(40);
+        while (!global::ChildrenGame.Games.Content.ContentFailureView.Showing(screen) && DateTime.UtcNow < deadline)
+        {
+            Twin.Host.Step();
+            await Task.Delay(20);
+        }
+
+        Assert.True(global::ChildrenGame.Games.Content.ContentFailureView.Showing(screen), "the twin shows no failure view");
+        await Real.WaitForLogAsync(global::ChildrenGame.Platform.Http.HttpRequest.TimeoutError, 30);
+        await Shot("content-failed", Notice);
+        AssertPictures();
+    }
+
+    [Fact]
+    public async Task ThePaidOutVideosToast()
+    {
+        await LaunchAsync(laterStart: true, 0, ("AdVideoSeconds", "1"));
+        await Press(Twin.Find("bg/userInfo/tiliImg"));
+        await Press(Twin.Find("bg/TiliPanel/bg/sureBtn"));
+        var source = Twin.Find("bg/TiliPanel/bg/icon");
+        await Real.WaitForLogAsync(global::ChildrenGame.Shell.Lobby.ChildrenGame.VideoRewardText);
+
+        // The hearts fly from the panel's heart to the counter on the wall clock: that stretch is masked.
+        // (grown by a heart's size, and the toast sits well below it).
+        await Shot("video-reward-toast", Notice, Grown(Around(source, Twin.Find("bg/userInfo/tiliImg")), 60));
+        AssertPictures();
+    }
+
+    [Fact]
+    public async Task AClosedStoreLoginSaysSo()
+    {
+        const string missed = global::ChildrenGame.Account.TapTapManager.LoginMissedText;
+        await LaunchAsync(laterStart: false);
+        await Press(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath));
+        await Press(Twin.Find("bg/YinSiPanel/panel/AgreePanel/btn_agree"));
+
+        // The first close brings the store's screen once more at once, over the toast; the second close ends the
+        // login, and its toast is the one the child sees (well after the first one's 3 s, even on a busy machine, so
+        // it is not taken for a repeat).
+        await Press(Twin.Host.Find("TapLoginLayer/loginDialog/card/closeBtn")!);
+        await Real.WaitForLogAsync(missed);
+        await Task.Delay(5000);
+        Twin.Host.Advance(TimeSpan.FromSeconds(5));
+        await Press(Twin.Host.Find("TapLoginLayer/loginDialog/card/closeBtn")!);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Real.LogCount(missed) < 2 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(30);
+        }
+
+        Assert.Equal(2, Real.LogCount(missed));
+
+        // The toast itself still changes during its life on a busy machine, so its bar is masked; the log says it
+        // was asked for, and the picture shows it.
+        Twin.Host.Step(2);
+        var toast = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ToastHostPath).Children.LastOrDefault(c => c.ActiveSelf);
+        Assert.NotNull(toast);
+        await Shot("login-closed-toast", Notice, Grown(Real.ToWindow(toast), 12));
+        AssertPictures();
+    }
+
+    /// <summary>The window rectangle holding all the objects.</summary>
+    private RectF Around(params GameObject[] objects)
+    {
+        var rects = objects.Select(Real.ToWindow).ToList();
+        var x0 = rects.Min(r => r.X);
+        var y0 = rects.Min(r => r.Y);
+        var x1 = rects.Max(r => r.X + r.Width);
+        var y1 = rects.Max(r => r.Y + r.Height);
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static RectF Grown(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + (2 * by), r.Height + (2 * by));
+
+    /// <summary>Asks for a hint in both apps and takes the picture once the tile glows; the tile and the gap it leans to move.</summary>
+    private async Task PressHintAsync(global::ChildrenGame.Games.Puzzle.PicturePuzzle p)
+    {
+        var help = p.GameObject.GetRequiredComponent<global::ChildrenGame.Games.Puzzle.PuzzleHelp>();
+        await Press(p.GameObject.FindRequired(global::ChildrenGame.Games.Puzzle.PuzzleHelp.HintButtonPath));
+        Assert.True(Twin.Host.StepUntil(() => !help.Thinking, 6000, 5), "the twin's hint never came");
+        Twin.Host.Step(2);
+        Assert.Single(Enumerable.Range(0, 16), i => p.cellList[i % 4, i / 4].GameObject.Find(global::ChildrenGame.Games.Puzzle.PuzzleHelp.GlowPath) is { ActiveSelf: true });
+
+        // The solver may pick any of equally short ways home, so the glowing tile is any one next to the gap.
+        var gap = p.kongCell!.nowPos;
+        var around = new[] { (0, 0), (1, 0), (-1, 0), (0, 1), (0, -1) }
+            .Select(d => (X: gap.x + d.Item1, Y: gap.y + d.Item2))
+            .Where(c => c.X is >= 0 and < 4 && c.Y is >= 0 and < 4)
+            .Select(c => p.cellList[c.X, c.Y].GameObject)
+            .ToArray();
+
+        // The first hint of a run logs where its tables came from once the answer is found.
+        await Real.WaitForLogAsync("PuzzleHint: tables", 120);
+        await Shot("puzzle-hint", p.useTimeTxt!.GameObject, Grown(Around(around), 12));
     }
 
     /// <summary>Starts the twin and the real program with the same settings; a later start has logged in before.</summary>
@@ -205,6 +414,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
             [global::ChildrenGame.Util.GameRandom.SeedSetting] = Seed,
             ["StartTime"] = Start,
             ["TimeZone"] = Zone,
+            [global::ChildrenGame.Games.HowToPlay.Setting] = "false",
         };
         foreach (var (k, v) in settings)
         {
@@ -221,8 +431,12 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
             store.SetString("tiliTime", local.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
         }
 
+        seedPrefs?.Invoke(store);
         store.Dispose();
         File.Copy(Path.Combine(data, "prefs.db"), Path.Combine(data, "twin.db"));
+        Directory.CreateDirectory(TwinFolder);
+        seedFolder?.Invoke(data);
+        seedFolder?.Invoke(TwinFolder);
 
         content = await ContentHost.StartAsync(Path.Combine(AppContext.BaseDirectory, "content"));
         var twinSettings = new AppSettings { [ContentServerHost.BaseUrlSetting] = content.BaseAddress.ToString() };
@@ -235,7 +449,8 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
             SqliteKeyValueStore.Open(Path.Combine(data, "twin.db")),
             utcStart: DateTime.Parse(Start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal),
             zone: TimeZoneInfo.FindSystemTimeZoneById(Zone),
-            settings: twinSettings).Start();
+            settings: twinSettings,
+            dataFolder: TwinFolder).Start();
         if (laterStart && !all.ContainsKey("AntiAddictionOutcome"))
         {
             // (A refused check keeps the lobby waiting behind its dialog.)
@@ -331,6 +546,12 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var rects = new List<RectF>();
         foreach (var m in masks)
         {
+            if (m is RectF window)
+            {
+                rects.Add(window);
+                continue;
+            }
+
             var o = m as GameObject ?? Twin.Host.Find((string)m) ?? Twin.LobbyObject.Find((string)m);
             if (o == null)
             {
@@ -347,7 +568,13 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var reference = Path.Combine(ReferenceFolder, name + ".png");
         if (!settled)
         {
-            failures.Add($"{name}: the window never stopped changing (last picture {actualPath})");
+            // Where it kept changing, so the mask that is missing can be told.
+            await Task.Delay(250);
+            var moving = ScreenshotComparer.Differences(picture, Real.Grab(), rects, 0);
+            var box = moving.Count == 0 ? "nowhere between the last two grabs"
+                : $"x {moving.Min(i => i % picture.Width)}..{moving.Max(i => i % picture.Width)}, y {moving.Min(i => i / picture.Width)}..{moving.Max(i => i / picture.Width)}";
+            File.WriteAllBytes(Path.Combine(OutputFolder, name + ".moving.png"), ScreenshotComparer.DiffPicture(picture, moving, rects).EncodeToPng());
+            failures.Add($"{name}: the window never stopped changing, at {box} (last picture {actualPath})");
         }
 
         var expected = File.Exists(reference) ? Texture2D.FromFile(reference) : null;

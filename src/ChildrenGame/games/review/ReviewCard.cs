@@ -153,6 +153,7 @@ public sealed class ReviewCard : Component
         card.SetActive(true);
         card.SetAsLastSibling();
         badge.SetActive(false);
+        LiftOverBanner(true);
         Next();
     }
 
@@ -162,7 +163,32 @@ public sealed class ReviewCard : Component
         current = null;
         queue.Clear();
         card.SetActive(false);
+        LiftOverBanner(false);
         RefreshBadge();
+    }
+
+    /// <summary>
+    /// The panel rests below the game screens, so an open game covers the badge; while the card is open it stands just
+    /// above the advertising strip, so the card's dimming covers the strip as every other dialog's does.
+    /// </summary>
+    private void LiftOverBanner(bool lift)
+    {
+        if (GameObject.Parent is not { } parent)
+        {
+            return;
+        }
+
+        if (lift)
+        {
+            if (parent.Find(AdStandIn.BannerSlotName) is { } slot && GameObject.SiblingIndex < slot.SiblingIndex)
+            {
+                GameObject.SetSiblingIndex(slot.SiblingIndex);
+            }
+        }
+        else if (ChildrenGameApp.Instance.childrenGame?.GamePanel is { } games && games.Parent == parent && GameObject.SiblingIndex > games.SiblingIndex)
+        {
+            GameObject.SetSiblingIndex(games.SiblingIndex);
+        }
     }
 
     private void Next()

@@ -117,6 +117,22 @@ public sealed class ReviewCardTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TheOpenCardLiesOverTheAdvertisingStripAndAGameCoversTheBadgeAgainOnceItCloses()
+    {
+        MissFirstPoem();
+        Later(TimeSpan.FromDays(1));
+        var slot = Card.GameObject.Parent!.FindRequired(global::ChildrenGame.Platform.AdStandIn.BannerSlotName);
+        var games = f.Game.Lobby.GamePanel!;
+        Assert.True(Card.GameObject.SiblingIndex < games.SiblingIndex, "an open game covers the badge");
+
+        // Drawn after the strip, the card's dimming covers it as every other dialog's does.
+        f.Press(Badge);
+        Assert.True(Card.GameObject.SiblingIndex > slot.SiblingIndex, "the card is drawn before the strip");
+        f.Press(Card.GameObject.FindRequired(ReviewCard.ClosePath));
+        Assert.True(Card.GameObject.SiblingIndex < games.SiblingIndex, "the closed card stays above the games");
+    }
+
+    [Fact]
     public void AMissedSumIsTypedOnTheCardsKeysAndTheCardClosesAtAnyTime()
     {
         var screen = f.Open(6);
