@@ -97,7 +97,10 @@ internal static class JsonMapping
     {
         public override bool HandleNull => true;
 
-        public override JsonValue? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        public override JsonValue? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => ReadValue(ref reader);
+
+        /// <summary>The value at the reader as a parsed JsonValue; null for a JSON null.</summary>
+        internal static JsonValue? ReadValue(ref Utf8JsonReader reader)
         {
             if (reader.TokenType == JsonTokenType.Null)
             {
@@ -117,16 +120,8 @@ internal static class JsonMapping
     {
         public override bool HandleNull => true;
 
-        public override object? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType == JsonTokenType.Null)
-            {
-                return null;
-            }
-
-            using var document = JsonDocument.ParseValue(ref reader);
-            return JsonValue.Parse(document.RootElement.GetRawText());
-        }
+        public override object? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            JsonValueConverter.ReadValue(ref reader);
 
         public override void Write(Utf8JsonWriter writer, object? value, JsonSerializerOptions options)
         {
