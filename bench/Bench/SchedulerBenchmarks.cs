@@ -5,12 +5,11 @@ using Engine.Time;
 namespace Bench;
 
 /// <summary>
-/// One scheduler step with 10,000 tasks: all pending (the step only looks at them), all due (the step runs them).
-/// The finished tasks leave the lists in the step after; StepDueThenNext minus StepDue is that step's cost.
+/// One scheduler step with many tasks: all pending (the step only looks at them), all due (the step runs them), and
+/// the step after a due step, which drops every finished task (StepAfterDue). StepDueThenNext is both together.
 /// </summary>
 public class SchedulerBenchmarks
 {
-    private const int Tasks = 10_000;
     private const long TicksPerMs = 10_000;
 
     private readonly ManualClock clock = new(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
@@ -18,6 +17,9 @@ public class SchedulerBenchmarks
     private TimeManager due = null!;
     private long now;
     private int runs;
+
+    [Params(10_000, 100_000)]
+    public int Tasks { get; set; }
 
     [GlobalSetup(Target = nameof(StepPending))]
     public void SetupPending()
@@ -34,6 +36,14 @@ public class SchedulerBenchmarks
         Clock.Current = clock;
         now = Clock.LocalNow.Ticks;
         due = Filled(0);
+    }
+
+    // The measured step only drops what the due step finished.
+    [IterationSetup(Target = nameof(StepAfterDue))]
+    public void SetupAfterDue()
+    {
+        SetupDue();
+        due.Step(now + TicksPerMs);
     }
 
     [Benchmark]
@@ -56,6 +66,14 @@ public class SchedulerBenchmarks
     public int StepDueThenNext()
     {
         due.Step(now + TicksPerMs);
+        due.Step(now + (2 * TicksPerMs));
+        return due.nextTask.Count;
+    }
+
+    [Benchmark]
+    [InvocationCount(1, 1)]
+    public int StepAfterDue()
+    {
         due.Step(now + (2 * TicksPerMs));
         return due.nextTask.Count;
     }

@@ -7,7 +7,7 @@ namespace ChildrenGame.Util;
 
 /// <summary>
 /// Input checks for forms: parse-or-default readers, number tests for server values and pattern validators.
-/// Every pattern is compiled once and matched under a time-out, so hostile text cannot hold the main thread;
+/// Every pattern is built once for the non-backtracking engine and matched under a time-out, so hostile text cannot hold the main thread;
 /// a match that runs out of time counts as no match and is logged.
 /// </summary>
 public static class RegexMatchHelper
@@ -170,7 +170,11 @@ public static class RegexMatchHelper
     /// <summary>Contains a date written as （yyyy）-（m）-（d） with full-width parentheses.</summary>
     public static bool IsDateString(string str) => IsMatchSafely(FullWidthDate, str, nameof(IsDateString));
 
-    internal static Regex Create(string pattern) => new(pattern, RegexOptions.Compiled, MatchTimeout);
+    /// <summary>
+    /// Every pattern here allows the non-backtracking engine, which matches in time linear in the text (a backtracking
+    /// "^[-]?\d+[.]?\d*$" is quadratic on a long run of digits that ends badly); the time-out stays as a guard.
+    /// </summary>
+    internal static Regex Create(string pattern) => new(pattern, RegexOptions.Compiled | RegexOptions.NonBacktracking, MatchTimeout);
 
     /// <summary>Matches under the regex's time-out; no text and a time-out are both no match.</summary>
     internal static bool IsMatchSafely(Regex regex, string? text, string validator)

@@ -106,4 +106,34 @@ public sealed class TimeManagerTests : IDisposable
         FixedStep();
         Assert.True(ran);
     }
+
+    [Fact]
+    public void DroppingFinishedAndCancelledTasksKeepsTheRestInActivationOrder()
+    {
+        var order = new List<string>();
+        var now = Engine.Time.Clock.LocalNow.Ticks;
+        long Add(string name, long delay) => Scheduler.AddSchedule(() => order.Add(name), delay);
+        Add("A", 0);
+        var b = Add("B", 1000);
+        Add("C", 0);
+        Add("D", 1000);
+        var e = Add("E", 0);
+        Add("F", 1000);
+        Scheduler.Step(now); // activates all six
+        Scheduler.removeMission(e);
+        Scheduler.removeMission(e); // twice is harmless
+        Scheduler.removeMission(987654);
+        Scheduler.Step(now); // E dropped first; C and A run
+        Assert.Equal(["C", "A"], order);
+
+        // The step after drops the two finished ones; the pending keep their order, so they still run newest first.
+        Scheduler.Step(now);
+        bool Ours(long id) => id >= b - 1 && id <= e + 1;
+        Assert.Equal([b, b + 2, b + 4], Scheduler.nextTask.Where(Ours));
+        Assert.Equal(3, Scheduler.allTimerTask.Keys.Count(Ours));
+        Scheduler.Step(now + (1000 * 10_000));
+        Assert.Equal(["C", "A", "F", "D", "B"], order);
+        Scheduler.Step(now + (1000 * 10_000));
+        Assert.DoesNotContain(Scheduler.nextTask, Ours);
+    }
 }

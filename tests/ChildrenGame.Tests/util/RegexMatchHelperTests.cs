@@ -282,21 +282,59 @@ public sealed class RegexMatchHelperTests : IDisposable
         Assert.False(ByName[validator](null!));
     }
 
+    private static List<Regex> Patterns() => typeof(RegexMatchHelper).GetFields(BindingFlags.NonPublic | BindingFlags.Static)
+        .Concat(typeof(ChatHelper).GetFields(BindingFlags.NonPublic | BindingFlags.Static))
+        .Where(f => f.FieldType == typeof(Regex))
+        .Select(f => (Regex)f.GetValue(null)!)
+        .ToList();
+
     [Fact]
     public void Every_pattern_is_compiled_with_the_match_time_out()
     {
-        var patterns = typeof(RegexMatchHelper).GetFields(BindingFlags.NonPublic | BindingFlags.Static)
-            .Concat(typeof(ChatHelper).GetFields(BindingFlags.NonPublic | BindingFlags.Static))
-            .Where(f => f.FieldType == typeof(Regex))
-            .Select(f => (Regex)f.GetValue(null)!)
-            .ToList();
+        var patterns = Patterns();
 
         Assert.Equal(13, patterns.Count);
         Assert.All(patterns, r =>
         {
             Assert.True(r.Options.HasFlag(RegexOptions.Compiled), r.ToString());
+            Assert.True(r.Options.HasFlag(RegexOptions.NonBacktracking), r.ToString());
             Assert.Equal(TimeSpan.FromMilliseconds(250), r.MatchTimeout);
         });
+    }
+
+    // Texts near each pattern's edges: accepted, just refused, line ends, other scripts, surrogates, runs to search.
+    private static readonly string[] MatchTable =
+    [
+        "", "a", "Z", "ab", "é", "1", "abc123", "abcdefghij123456", "abcdefghij1234567", "abc_123", "ab_cd1", "1abcde",
+        "ab cde", "中文ab", "龥龥", "\u9fa6\u9fa6", "中文_ab", "abc12!", "12", "-12.5", "12.", "١٢", "-", ".5", "+1", "1.2.3",
+        "12\n", "12\n\n", "-\n", "0123", "2000-02-29", "2024-2-29", "2023-01-001", "2023-01-01\n", "2023-01-01 ", "x2023-01-01",
+        "２０２３-01-01", "a.b-c@x.com", "user@mail.example.cn", "a@[192.168.0.1]", "a@[192.168.0.1", "a@b", "@x.com", "a@x.c",
+        "a@x.abcde", "a b@x.com", "a@x.com\n", "a@b.c.d.e.123", "010-12345678", "tel 0755-1234567 ext", "01-1234567",
+        "010-123456", "0755-123456789", "1-2-3 010-1234567 86-10-12345678", "110101199003074512", "ID:110101199003074512X",
+        "110101900307451 ", "110101900307451", "11010119900307451", "1234567890123456789012345", "86-10-12345678",
+        "+86-755-1234567", "86-1-1234567", "（2024）-（1）-（15）", "生日（2024）-（12）-（31）。", "(2024)-(1)-(15)",
+        "（2024）－（1）－（15）", "😀a😀", "a\ud800b", "\udc00", new string('1', 300) + "x", new string('1', 200) + "." + new string('1', 200) + "x",
+        string.Concat(Enumerable.Repeat("a.", 100)) + "!", "a@" + string.Concat(Enumerable.Repeat("a.", 100)) + "com",
+        string.Concat(Enumerable.Repeat("1234-123456 ", 30)), string.Concat(Enumerable.Repeat("12345678901234567x", 20)),
+    ];
+
+    [Fact]
+    public void The_linear_engine_finds_what_the_backtracking_one_finds()
+    {
+        foreach (var fast in Patterns())
+        {
+            var backtracking = new Regex(fast.ToString(), fast.Options & ~(RegexOptions.NonBacktracking | RegexOptions.Compiled));
+            foreach (var text in MatchTable)
+            {
+                var expected = backtracking.Match(text);
+                var actual = fast.Match(text);
+                var where = fast + " on \"" + text + "\"";
+                Assert.True(expected.Success == actual.Success, where);
+                Assert.True((expected.Index, expected.Length) == (actual.Index, actual.Length), where);
+                Assert.Equal(expected.Groups.Cast<Group>().Select(g => g.Value), actual.Groups.Cast<Group>().Select(g => g.Value));
+                Assert.Equal(backtracking.Replace(text, "#"), fast.Replace(text, "#"));
+            }
+        }
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public sealed class TimeManager : Component
     public int tickFrameCount;
     public bool isUpdateInNow;
 
+    // How many first occurrences of each id the current step drops from the active list; kept to avoid a new map per step.
+    private readonly Dictionary<long, int> dropping = [];
+
     private static long LocalTicks => Clock.LocalNow.Ticks;
 
     protected override void Awake() => GameApp.Instance.TimeManagerScript = this;
@@ -68,12 +71,7 @@ public sealed class TimeManager : Component
         isUpdateInNow = true;
         try
         {
-            while (removeTask.Count > 0)
-            {
-                var id = removeTask.Dequeue();
-                allTimerTask.Remove(id);
-                nextTask.Remove(id);
-            }
+            DropRemoved();
 
             for (var i = nextTask.Count - 1; i >= 0; i--)
             {
@@ -113,5 +111,40 @@ public sealed class TimeManager : Component
             isUpdateInNow = false;
             tickFrameCount = 0;
         }
+    }
+
+    /// <summary>
+    /// Takes every queued id: out of the map, and its first occurrence out of the active list. The list is compacted
+    /// in one pass rather than searched once per id; the order of what stays is unchanged.
+    /// </summary>
+    private void DropRemoved()
+    {
+        if (removeTask.Count == 0)
+        {
+            return;
+        }
+
+        while (removeTask.Count > 0)
+        {
+            var id = removeTask.Dequeue();
+            allTimerTask.Remove(id);
+            dropping[id] = dropping.GetValueOrDefault(id) + 1;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < nextTask.Count; i++)
+        {
+            var id = nextTask[i];
+            if (dropping.TryGetValue(id, out var left) && left > 0)
+            {
+                dropping[id] = left - 1;
+                continue;
+            }
+
+            nextTask[kept++] = id;
+        }
+
+        nextTask.RemoveRange(kept, nextTask.Count - kept);
+        dropping.Clear();
     }
 }
