@@ -1,3 +1,4 @@
+using System.Collections;
 using BenchmarkDotNet.Attributes;
 using ChildrenGame.Games.Content;
 using ContentServer;
@@ -56,12 +57,33 @@ public class ContentBenchmarks
     public int DownloadAndCache()
     {
         var got = 0;
-        var routine = loader.DownloadImage(url, t => got = t.Width);
-        while (routine.MoveNext())
-        {
-            Thread.Yield();
-        }
-
+        RunToEnd(loader.DownloadImage(url, t => got = t.Width));
         return got == 512 ? got : throw new InvalidOperationException("picture not delivered");
+    }
+
+    /// <summary>
+    /// Drives a routine as the engine does: a yielded routine (the request's wait) runs to its end before the outer
+    /// one resumes; any other yield is one frame.
+    /// </summary>
+    private static void RunToEnd(IEnumerator routine)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+            }
+            else if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
     }
 }

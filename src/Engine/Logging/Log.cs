@@ -21,6 +21,25 @@ public static class Log
     private static readonly Lock Gate = new();
     private static ILogSink[] sinks = [new ConsoleLogSink()];
 
+    /// <summary>Most characters of an outside text (content, a reply body) that one log line quotes.</summary>
+    public const int MaxQuoted = 300;
+
+    /// <summary>
+    /// The text as a log line may quote it: whole when short, else its first <see cref="MaxQuoted"/> characters and
+    /// its full length, so a multi-megabyte body never lands in the log.
+    /// </summary>
+    public static string Quote(string? text)
+    {
+        if (text == null || text.Length <= MaxQuoted)
+        {
+            return text ?? string.Empty;
+        }
+
+        // Not through the middle of a surrogate pair.
+        var cut = char.IsHighSurrogate(text[MaxQuoted - 1]) ? MaxQuoted - 1 : MaxQuoted;
+        return string.Concat(text.AsSpan(0, cut), "… (", text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), " characters)");
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

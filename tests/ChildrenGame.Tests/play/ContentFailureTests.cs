@@ -60,6 +60,52 @@ public sealed class ContentFailureTests : IAsyncLifetime
         Assert.True(f.Game.LogSink.Contains(Engine.Logging.LogLevel.Error, HttpRequest.TimeoutError));
     }
 
+    [Theory]
+    [InlineData(2, "IdiomFill.txt", "bg/bg/explainTxt/explain")]
+    [InlineData(3, "GuessRiddle.txt", "bg/explain")]
+    [InlineData(4, "Encyclopaedia.txt", "bg/title")]
+    [InlineData(5, "PoetryRepair.txt", "bg/explain")]
+    public void LeavingTheScreenDuringItsFetchDoesNotHaltIt(int game, string file, string questionPath)
+    {
+        File.Copy(Path.Combine(GameFixture.RepoContent, file), Path.Combine(f.Root, "content", "ChildrenGame", file));
+        f.Hold();
+        var screen = f.Open(game);
+        var placeholder = GameFixture.TextOf(screen, questionPath);
+        f.Game.Host.Step(3);
+        f.Press(BackButton(screen));
+        Assert.False(screen.ActiveSelf);
+
+        // The answer comes while the child is in the lobby; the screen has it on the next visit.
+        f.Release();
+        Assert.True(f.StepUntil(() => GameFixture.TextOf(screen, questionPath) != placeholder), "the fetch of game " + game + " halted");
+        var shown = GameFixture.TextOf(screen, questionPath);
+        Assert.Same(screen, f.Open(game));
+        f.Game.Host.Step(3);
+        Assert.Equal(shown, GameFixture.TextOf(screen, questionPath));
+        Assert.False(ContentFailureView.Showing(screen));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void AFetchThatTimesOutAfterTheScreenWasLeftIsLoggedAndOffersARetryOnTheNextVisit(int game)
+    {
+        HttpPolicy.ContentTimeout = TimeSpan.FromMilliseconds(300);
+        f.Hold();
+        var screen = f.Open(game);
+        f.Game.Host.Step(3);
+        f.Press(BackButton(screen));
+
+        Assert.True(f.StepUntil(() => f.Game.LogSink.Contains(Engine.Logging.LogLevel.Error, HttpRequest.TimeoutError)), "no time-out logged for game " + game);
+        Assert.Same(screen, f.Open(game));
+        f.Game.Host.Step(3);
+        Assert.True(ContentFailureView.Showing(screen));
+    }
+
+    private static GameObject BackButton(GameObject screen) => screen.Find("bg/returnBtn") ?? screen.FindRequired("bg/returnbtn");
+
     // The object a click at the target's centre would land on, when that is not the target itself or inside it.
     private GameObject? Covering(GameObject target)
     {

@@ -37,13 +37,24 @@ public sealed class ChildrenLoadConfig : Component
 
     /// <summary>
     /// Starts one load of the content file <paramref name="name"/> (without ".txt") and returns at once.
-    /// <paramref name="failed"/> hears of a load that ended without content (the request failed or timed out, or the
-    /// text is no JSON), so the screen can say so; <paramref name="finished"/> runs when the load ends either way.
+    /// <paramref name="failed"/> hears of a load that ended without content (the request failed or timed out, the
+    /// text is no JSON, or it holds no records), so the screen can say so and offer a retry; <paramref name="finished"/>
+    /// runs when the load ends either way. The routine is the loader's, which lives as long as the app, so a screen
+    /// hidden meanwhile still gets its content (and a time-out is still logged).
     /// </summary>
     public void LoadConfig(string name, Action<JsonValue> action, Action? finished = null, Action<string>? failed = null)
     {
-        var cacheFile = path + StringHash.FileName(name + ".txt");
-        var load = File.Exists(cacheFile) ? LoadLocalConfig(name, action, failed) : LoadRemoteConfig(name, action, failed);
+        var load = File.Exists(CacheFile(name)) ? LoadLocalConfig(name, action, failed) : LoadRemoteConfig(name, action, failed);
+        StartCoroutine(finished == null ? load : load.Finally(finished));
+    }
+
+    /// <summary>
+    /// As <see cref="LoadConfig"/>, but always from the content server and never from the text cache: for a screen
+    /// that fetches its file itself.
+    /// </summary>
+    public void FetchConfig(string name, Action<JsonValue> action, Action? finished = null, Action<string>? failed = null)
+    {
+        var load = LoadRemoteConfig(name, action, failed);
         StartCoroutine(finished == null ? load : load.Finally(finished));
     }
 
@@ -52,17 +63,40 @@ public sealed class ChildrenLoadConfig : Component
 
     private IEnumerator LoadLocalConfig(string name, Action<JsonValue> action, Action<string>? failed)
     {
-        var request = HttpRequest.Get("file://" + path + StringHash.FileName(name + ".txt"));
+        var file = CacheFile(name);
+        var request = HttpRequest.Get("file://" + file);
         yield return request.UntilDone();
-        if (request.LogFailure())
+        string? reason;
+        JsonValue? root = null;
+        if (request.Error.Length > 0)
         {
-            failed?.Invoke(request.Error);
+            // Gone since the check: nothing to mend. Still there but unreadable (too large): damaged, as below.
+            if (!File.Exists(file))
+            {
+                request.LogFailure();
+                failed?.Invoke(request.Error);
+                yield break;
+            }
+
+            reason = request.Error;
+        }
+        else
+        {
+            var text = request.Text;
+            Log.Info("LoadLocalConfig:" + Log.Quote(text));
+            reason = TryParse(text, out root, out var why) ? null : why;
+        }
+
+        if (root == null)
+        {
+            // A copy cut short (a crash while it was written, a full disk) would be read on every start and the file
+            // never fetched again: it goes, and the server is asked.
+            Discard(file, reason ?? string.Empty);
+            yield return LoadRemoteConfig(name, action, failed);
             yield break;
         }
 
-        var text = request.Text;
-        Log.Info("LoadLocalConfig:" + text);
-        action(ParseOrReport(text, failed));
+        Deliver(request, root, action, failed);
     }
 
     /// <summary>Fetches <paramref name="name"/> from the content server. The text is not cached.</summary>
@@ -78,25 +112,72 @@ public sealed class ChildrenLoadConfig : Component
             yield break;
         }
 
-        action(ParseOrReport(request.Text, failed));
+        if (!TryParse(request.Text, out var root, out var reason))
+        {
+            Log.Error(NoJsonPrefix + Log.Quote(reason) + request.Source);
+            failed?.Invoke(reason);
+            yield break;
+        }
+
+        Deliver(request, root, action, failed);
     }
 
-    // The parse error still ends the load as before (the routine logs it); the screen hears of it first.
-    private static JsonValue ParseOrReport(string text, Action<string>? failed)
+    /// <summary>Start of the log line of a content text that is no JSON.</summary>
+    public const string NoJsonPrefix = "Content text is not JSON: ";
+
+    /// <summary>The log line of a content file whose array is empty: the game then has nothing to show.</summary>
+    public const string NoRecordsText = "Content file holds no records";
+
+    /// <summary>Start of the log line of a damaged cached copy that was removed.</summary>
+    public const string DamagedCachePrefix = "ConfigCache copy damaged, removed and fetched again: ";
+
+    private string CacheFile(string name) => path + StringHash.FileName(name + ".txt");
+
+    // An empty array is handed on as any other, and also counts as a failure the screen can offer to retry.
+    private static void Deliver(HttpRequest request, JsonValue root, Action<JsonValue> action, Action<string>? failed)
+    {
+        var empty = root.IsArray && root.Count == 0;
+        if (empty)
+        {
+            Log.Warning(NoRecordsText + request.Source);
+        }
+
+        action(root);
+        if (empty)
+        {
+            failed?.Invoke(NoRecordsText);
+        }
+    }
+
+    /// <summary>Parses a content text; false with the reader's reason when it is no JSON or holds no value.</summary>
+    private static bool TryParse(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out JsonValue? root, out string reason)
     {
         try
         {
-            return Parse(text);
+            root = JsonValue.Parse(text);
+            reason = root == null ? "the text holds no JSON value" : string.Empty;
+            return root != null;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            failed?.Invoke(e.Message);
-            throw;
+            root = null;
+            reason = e.Message;
+            return false;
         }
     }
 
-    /// <summary>Parses a content text; the reader's error, or a text that holds no value, ends the load.</summary>
-    private static JsonValue Parse(string text) => JsonValue.Parse(text) ?? throw new InvalidDataException("Content text holds no JSON value.");
+    private static void Discard(string file, string reason)
+    {
+        try
+        {
+            File.Delete(file);
+            Log.Warning(DamagedCachePrefix + file + ": " + Log.Quote(reason));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("ConfigCache copy damaged and cannot be removed: " + file + ": " + e.Message);
+        }
+    }
 
     private Task<string> AddressOf(string file)
     {

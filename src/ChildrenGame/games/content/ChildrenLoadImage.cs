@@ -71,27 +71,59 @@ public sealed class ChildrenLoadImage : Component
         }
         catch (Exception e)
         {
-            Log.Error("下载图片出错： " + e.Message);
+            Log.Error("下载图片出错： " + Log.Quote(e.Message) + request.Source);
         }
     }
 
-    /// <summary>Reads the cached copy of <paramref name="url"/>.</summary>
+    /// <summary>
+    /// Reads the cached copy of <paramref name="url"/>. A copy that does not decode (cut short by a crash or a full
+    /// disk) is removed and the picture downloaded again, so one damaged file cannot keep a picture away for good.
+    /// </summary>
     public IEnumerator LoadLocalImage(string url, Action<Texture2D> action)
     {
-        var request = HttpRequest.Get("file://" + path + StringHash.FileName(url), HttpRequestKind.Picture);
+        var file = path + StringHash.FileName(url);
+        var request = HttpRequest.Get("file://" + file, HttpRequestKind.Picture);
         yield return request.UntilDone();
         if (request.LogFailure())
         {
             yield break;
         }
 
+        Texture2D? picture = null;
         try
         {
-            action(Decode(request.Bytes));
+            picture = Decode(request.Bytes);
         }
         catch (Exception e)
         {
-            Log.Error("LoadLocalImage出错： " + e.Message);
+            Log.Error("LoadLocalImage出错： " + Log.Quote(e.Message) + " (file " + file + ")");
+            if (!Discard(file))
+            {
+                yield break;
+            }
+        }
+
+        if (picture == null)
+        {
+            yield return DownloadImage(url, action);
+            yield break;
+        }
+
+        action(picture);
+    }
+
+    // False when the damaged copy cannot go; the download is then not tried, as its copy could not replace it.
+    private static bool Discard(string file)
+    {
+        try
+        {
+            File.Delete(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("ImageCache copy damaged and cannot be removed: " + file + ": " + e.Message);
+            return false;
         }
     }
 

@@ -83,7 +83,7 @@ public sealed class Encyclopaedia : GameScreen
         }
         catch (JsonValueException e)
         {
-            Log.Error("Encyclopaedia ShowInfo-error:" + e.Message);
+            Log.Error("Encyclopaedia ShowInfo-error:" + Log.Quote(e.Message));
             return;
         }
 

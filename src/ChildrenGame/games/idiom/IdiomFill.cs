@@ -1,8 +1,6 @@
-using System.Collections;
 using ChildrenGame.Games.Content;
 using ChildrenGame.Games.Review;
 using ChildrenGame.Platform;
-using ChildrenGame.Platform.Http;
 using ChildrenGame.Platform.Json;
 using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Registries;
@@ -20,6 +18,7 @@ namespace ChildrenGame.Games.Idiom;
 public sealed class IdiomFill : GameScreen
 {
     public const string IndexKey = Shell.StoredKeys.ReadIndex;
+    public const string ContentName = "IdiomFill";
     public const string ContentFile = "ChildrenGame/IdiomFill.txt";
     public const string RightText = "恭喜你答对了";
     public const string WrongText = "答错了呦";
@@ -97,14 +96,19 @@ public sealed class IdiomFill : GameScreen
         LoadIdioms();
     }
 
+    // The fetch runs on the lobby's content loader, not on this screen: leaving the screen meanwhile must not halt it.
     private void LoadIdioms()
     {
-        BeginWaiting();
-        StartCoroutine(FetchIdioms().Finally(EndWaiting));
+        if (ChildrenGameApp.Instance.loadConfig is { } loader)
+        {
+            BeginWaiting();
+            loader.FetchConfig(ContentName, ShowIdioms, EndWaiting, _ => ShowContentFailure());
+        }
+        else
+        {
+            Log.Error("No content loader for " + ContentName);
+        }
     }
-
-    // The fetch is the screen's own routine and stops when the screen is hidden.
-    protected override bool RequestOutlivesScreen => false;
 
     protected override void Start()
     {
@@ -123,27 +127,19 @@ public sealed class IdiomFill : GameScreen
         }
     }
 
-    /// <summary>Fetches the idiom file once, straight from the content server; nothing is cached on the device.</summary>
-    private IEnumerator FetchIdioms()
+    /// <summary>The idiom file, fetched straight from the content server; nothing is cached on the device.</summary>
+    private void ShowIdioms(JsonValue json)
     {
-        var request = HttpRequest.Get(ContentServerHost.AddressOf(ContentFile));
-        yield return request.UntilDone();
-        if (request.LogFailure())
-        {
-            ShowContentFailure();
-            yield break;
-        }
-
         List<IdiomInfo> list;
         try
         {
-            list = JsonMapper.ToList<IdiomInfo>(JsonValue.Parse(request.Text));
+            list = JsonMapper.ToList<IdiomInfo>(json);
         }
         catch (JsonValueException e)
         {
-            Log.Error("IdiomFill-error:" + e.Message);
+            Log.Error("IdiomFill-error:" + Log.Quote(e.Message));
             ShowContentFailure();
-            yield break;
+            return;
         }
 
         idiomInfos = list.Where(Fits).ToList();
@@ -161,7 +157,7 @@ public sealed class IdiomFill : GameScreen
             return true;
         }
 
-        Log.Warning("IdiomFill skips an idiom that does not fit four slots: " + info.idiom + " index " + info.index);
+        Log.Warning("IdiomFill skips an idiom that does not fit four slots: " + Log.Quote(info.idiom) + " index " + info.index);
         return false;
     }
 

@@ -100,7 +100,7 @@ public abstract class ChoiceQuiz : GameScreen
         }
         catch (JsonValueException e)
         {
-            Log.Error(ContentName + " ShowInfo-error:" + e.Message);
+            Log.Error(ContentName + " ShowInfo-error:" + Log.Quote(e.Message));
             return;
         }
 

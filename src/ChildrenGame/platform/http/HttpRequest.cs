@@ -48,7 +48,10 @@ public sealed class HttpRequest
         }
     }
 
-    /// <summary>After the request finished: logs its error text as an error and answers true when it failed.</summary>
+    /// <summary>
+    /// After the request finished: logs its error text as an error, followed by the file and host it was for, and
+    /// answers true when it failed.
+    /// </summary>
     public bool LogFailure()
     {
         if (Error.Length == 0)
@@ -56,8 +59,32 @@ public sealed class HttpRequest
             return false;
         }
 
-        Engine.Logging.Log.Error(Error);
+        Engine.Logging.Log.Error(Engine.Logging.Log.Quote(Error) + Source);
         return true;
+    }
+
+    /// <summary>
+    /// " (file …, host …)" for the address requested, so a log line says what to look at; a cache file is named by its
+    /// path. The query is left out (it is no help, and may carry more than a log should). Empty while no address is known.
+    /// </summary>
+    public string Source
+    {
+        get
+        {
+            if (Url.Length == 0)
+            {
+                return string.Empty;
+            }
+
+            if (Url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+            {
+                return " (file " + Engine.Logging.Log.Quote(Url["file://".Length..]) + ")";
+            }
+
+            return Uri.TryCreate(Url, UriKind.Absolute, out var uri)
+                ? " (file " + Engine.Logging.Log.Quote(Uri.UnescapeDataString(uri.AbsolutePath.TrimStart('/'))) + ", host " + uri.Authority + ")"
+                : " (address " + Engine.Logging.Log.Quote(Url) + ")";
+        }
     }
 
     /// <summary>Empty on success; otherwise what went wrong, for example "HTTP/1.1 404 Not Found".</summary>
@@ -166,8 +193,8 @@ public sealed class HttpRequest
                 {
                     HttpRequestError.NameResolutionError => CannotResolveError,
                     HttpRequestError.ConnectionError => CannotConnectError,
-                    HttpRequestError.SecureConnectionError => "SSL CA certificate error: " + e.Message,
-                    _ => "Receiving data failed: " + e.Message,
+                    HttpRequestError.SecureConnectionError => "SSL CA certificate error: " + Reason(e),
+                    _ => "Receiving data failed: " + Reason(e),
                 });
             }
         }
@@ -285,6 +312,28 @@ public sealed class HttpRequest
         }
 
         return body;
+    }
+
+    /// <summary>
+    /// What actually went wrong: the client's own message often only says "see inner exception" (a TLS failure's
+    /// certificate problem lies two levels down), so every distinct message down the chain is kept, outermost first.
+    /// </summary>
+    internal static string Reason(Exception e)
+    {
+        var parts = new List<string>();
+        for (Exception? x = e; x != null; x = x.InnerException)
+        {
+            var message = x.Message.Replace(" See the inner exception for details.", string.Empty, StringComparison.Ordinal)
+                .Replace(", see inner exception", string.Empty, StringComparison.Ordinal)
+                .Replace(" See inner exception.", string.Empty, StringComparison.Ordinal)
+                .Trim().TrimEnd('.');
+            if (message.Length > 0 && !parts.Contains(message))
+            {
+                parts.Add(message);
+            }
+        }
+
+        return string.Join(": ", parts);
     }
 
     private static string TooLarge(long limit) => "Response body too large: over " + limit + " bytes";

@@ -97,7 +97,72 @@ public sealed class ChildrenLoadConfigTests : IAsyncLifetime
         f.Settle();
         Assert.Empty(results);
         Assert.Equal(1, LogLines.Count(LogLevel.Error, error));
-        Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Error);
+        var line = Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Error);
+
+        // A parent can tell which file of which server failed.
+        Assert.EndsWith(error + " (file ChildrenGame/" + name + ".txt, host " + f.Server.BaseAddress.Authority + ")", line.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("[{\"Problem\":\"cac", 0)]
+    [InlineData("", 0)]
+    [InlineData("[{\"Problem\":\"", 2_400_000)] // 7 MB, cut short
+    [InlineData("[", 3_000_000)] // 9 MB, over what a content text may be
+    public void ADamagedCachedCopyIsRemovedWithOneShortLineAndFetchedAgain(string start, int padding)
+    {
+        f.WriteContent("PoetryRepair.txt", Poetry);
+        Directory.CreateDirectory(Path.Combine(f.DataFolder, "ConfigCache"));
+        File.WriteAllText(CacheFile("PoetryRepair"), start + new string('长', padding));
+
+        var failures = new List<string>();
+        f.Config.LoadConfig("PoetryRepair", results.Add, failed: failures.Add);
+        Assert.True(f.StepUntil(() => results.Count > 0));
+        f.Settle();
+
+        Assert.Equal("床前明月光", (string)Assert.Single(results)[0]!["Problem"]);
+        Assert.Empty(failures);
+        Assert.Equal(1, f.Requests);
+        Assert.False(File.Exists(CacheFile("PoetryRepair")));
+        Assert.Equal(1, LogLines.Count(LogLevel.Warning, ChildrenLoadConfig.DamagedCachePrefix + f.Config.path));
+        Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error);
+        Assert.All(LogLines.Lines, l => Assert.InRange(l.Message.Length, 0, 600));
+
+        // The next load goes to the server: the damaged copy no longer stands in its way.
+        Load("PoetryRepair");
+        Assert.True(f.StepUntil(() => results.Count > 1));
+        Assert.Equal(2, f.Requests);
+    }
+
+    [Fact]
+    public void AnEmptyArrayIsHandedOnLoggedWithItsFileAndHostAndReportedForARetry()
+    {
+        f.WriteContent("GuessRiddle.txt", " [ ] ");
+        var failures = new List<string>();
+        f.Config.LoadConfig("GuessRiddle", results.Add, failed: failures.Add);
+        Assert.True(f.StepUntil(() => failures.Count > 0));
+        f.Settle();
+
+        Assert.Equal(0, Assert.Single(results).Count);
+        Assert.Equal([ChildrenLoadConfig.NoRecordsText], failures);
+        var line = Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal(ChildrenLoadConfig.NoRecordsText + " (file ChildrenGame/GuessRiddle.txt, host " + f.Server.BaseAddress.Authority + ")", line.Message);
+    }
+
+    [Fact]
+    public void ATlsFailureLogsTheCertificateProblemNotAPointerToAnInnerError()
+    {
+        using var tls = TlsServer.Start();
+        f.Config.Url = "https://127.0.0.1:" + tls.Port + "/ChildrenGame/";
+
+        Load("PoetryRepair");
+        Assert.True(f.StepUntil(() => LogLines.Lines.Any(l => l.Level == LogLevel.Error)));
+        f.Settle();
+        Assert.Empty(results);
+        var line = Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Error).Message;
+        Assert.StartsWith("SSL CA certificate error: ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("inner exception", line, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("certificate", line["SSL CA certificate error: ".Length..], StringComparison.OrdinalIgnoreCase);
+        Assert.EndsWith("(file ChildrenGame/PoetryRepair.txt, host 127.0.0.1:" + tls.Port + ")", line, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -90,17 +90,26 @@ public sealed class ChildrenLoadImageTests : IAsyncLifetime
     }
 
     [Fact]
-    public void ADamagedCacheFileIsLoggedAndTheServerIsNotAsked()
+    public void ADamagedCacheFileIsLoggedOnceRemovedAndThePictureFetchedAgain()
     {
-        f.WriteContent("Image/cat.png", Picture(2, 2).EncodeToPng());
+        var original = Picture(2, 2);
+        f.WriteContent("Image/cat.png", original.EncodeToPng());
         Directory.CreateDirectory(ImageCache);
-        File.WriteAllBytes(CacheFile("cat"), Encoding.ASCII.GetBytes("broken"));
+        File.WriteAllBytes(CacheFile("cat"), original.EncodeToPng()[..40]); // a copy cut short
 
         f.Images.SetAsyncImage("cat", results.Add);
-        Assert.True(f.StepUntil(() => LogLines.Contains(LogLevel.Error, "LoadLocalImage出错： ")));
+        Assert.True(f.StepUntil(() => results.Count > 0));
         f.Settle();
-        Assert.Empty(results);
-        Assert.Equal(0, f.Requests);
+        Assert.Equal(original.Pixels, Assert.Single(results).Pixels);
+        Assert.Equal(1, LogLines.Count(LogLevel.Error, "LoadLocalImage出错： "));
+        Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(1, f.Requests);
+
+        // The fresh copy serves the next request.
+        Assert.Equal(original.Pixels, Texture2D.FromFile(CacheFile("cat")).Pixels);
+        f.Images.SetAsyncImage("cat", results.Add);
+        Assert.True(f.StepUntil(() => results.Count > 1));
+        Assert.Equal(1, f.Requests);
     }
 
     [Fact]
