@@ -217,7 +217,7 @@ public sealed class RaylibHost : GameHost
         var sb = new StringBuilder();
         foreach (var t in Loop.Root.GetComponentsInChildren<Text>())
         {
-            sb.Append(t.Value);
+            sb.Append(t.LaidOutText);
         }
 
         return sb.ToString();

@@ -126,7 +126,7 @@ public abstract class GameHost : IDisposable
             if (components[i] is Text { GlyphsRequested: false } t)
             {
                 t.GlyphsRequested = true;
-                glyphText.Append(t.Value);
+                glyphText.Append(t.LaidOutText);
             }
         }
 

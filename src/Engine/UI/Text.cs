@@ -7,7 +7,17 @@ namespace Engine.UI;
 /// <summary>A text label. Long texts wrap inside the rectangle; with <see cref="BestFit"/> they shrink until they fit.</summary>
 public sealed class Text : Graphic
 {
+    /// <summary>
+    /// Most characters a label lays out; a longer text is cut there with an ellipsis. No screen shows more than a few
+    /// hundred, and laying out millions (a damaged or hostile content file) would hold the frame for seconds.
+    /// </summary>
+    public const int MaxLaidOutLength = 2000;
+
+    /// <summary>Ends a text cut to its length or its box.</summary>
+    public const string Ellipsis = "…";
+
     private string text = string.Empty;
+    private string laidOut = string.Empty;
     private float fontSize = 44;
     private LayoutCache? cache;
 
@@ -22,12 +32,16 @@ public sealed class Text : Graphic
             if (text != value)
             {
                 text = value;
+                laidOut = Bounded(value);
                 cache = null;
                 GlyphsRequested = false;
                 SceneVersion.Invalidate(GameObject);
             }
         }
     }
+
+    /// <summary>What the label lays out and draws: <see cref="Value"/>, cut at <see cref="MaxLaidOutLength"/>.</summary>
+    public string LaidOutText => laidOut;
 
     public float FontSize
     {
@@ -77,11 +91,12 @@ public sealed class Text : Graphic
         List<string> lines;
         while (true)
         {
-            lines = TextLayout.Wrap(text, size, width, Wrap);
+            lines = TextLayout.Wrap(laidOut, size, width, Wrap);
             var lh = TextLayout.Measurer.LineHeight(size) * LineSpacing;
             var fits = lines.Count * lh <= height + 0.5f && (Wrap || lines.TrueForAll(l => TextLayout.Measure(l, size) <= width + 0.5f));
             if (!BestFit || fits || size <= MinFontSize)
             {
+                lines = WithinBox(lines, size, lh, width, height);
                 cache = new LayoutCache(width, height, lines, size, lh, TextLayout.Measurer);
                 return (lines, size, lh);
             }
@@ -93,8 +108,44 @@ public sealed class Text : Graphic
     /// <summary>Height the text needs at its font size when wrapped to the given width.</summary>
     public float PreferredHeight(float width)
     {
-        var lines = TextLayout.Wrap(text, fontSize, width, Wrap);
+        var lines = TextLayout.Wrap(laidOut, fontSize, width, Wrap);
         return lines.Count * TextLayout.Measurer.LineHeight(fontSize) * LineSpacing;
+    }
+
+    private static string Bounded(string value)
+    {
+        if (value.Length <= MaxLaidOutLength)
+        {
+            return value;
+        }
+
+        var cut = char.IsHighSurrogate(value[MaxLaidOutLength - 1]) ? MaxLaidOutLength - 1 : MaxLaidOutLength;
+        return string.Concat(value.AsSpan(0, cut), Ellipsis);
+    }
+
+    /// <summary>
+    /// The lines whose ink lies inside the box (at least one); when some are left out, the last one kept ends with an
+    /// ellipsis, so an overlong text says so instead of being drawn over the rest of the screen.
+    /// </summary>
+    private static List<string> WithinBox(List<string> lines, float size, float lineHeight, float width, float height)
+    {
+        // As the renderer centres glyphs in their line: n lines take (n - 1) line heights plus one glyph.
+        var room = lineHeight > 0 ? (int)Math.Floor(((height + 0.5f - size) / lineHeight) + 1) : lines.Count;
+        var keep = Math.Max(1, room);
+        if (lines.Count <= keep)
+        {
+            return lines;
+        }
+
+        var last = lines[keep - 1];
+        lines.RemoveRange(keep, lines.Count - keep);
+        while (last.Length > 0 && TextLayout.Measure(last + Ellipsis, size) > width + 0.5f)
+        {
+            last = last[..^(char.IsLowSurrogate(last[^1]) && last.Length > 1 ? 2 : 1)];
+        }
+
+        lines[keep - 1] = last.TrimEnd() + Ellipsis;
+        return lines;
     }
 
     private sealed record LayoutCache(float Width, float Height, List<string> Lines, float Size, float LineHeight, ITextMeasurer Measurer);
