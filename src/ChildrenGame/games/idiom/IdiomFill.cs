@@ -204,16 +204,11 @@ public sealed class IdiomFill : GameScreen
                     inputField.TakesUnfocusedTyping = true;
                 }
 
-                if (explain != null)
-                {
-                    explain.Value = info.explain;
-                }
+                PinyinBook.Instance.Show(explain, info.explain);
             }
 
-            if (slot.text != null)
-            {
-                slot.text.Value = open ? string.Empty : chars[p - 1];
-            }
+            // A shown character carries the reading it has in its idiom.
+            PinyinBook.Instance.Show(slot.text, info.idiom, p - 1, open ? 0 : 1);
 
             if (slot.input != null)
             {
