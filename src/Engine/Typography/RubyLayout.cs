@@ -6,7 +6,7 @@ namespace Engine.Typography;
 /// <param name="Base">The character (one code point, as text).</param>
 /// <param name="Reading">What is set above it; empty for none.</param>
 /// <param name="X">Left edge of the character's cell from the line's start.</param>
-/// <param name="Width">The cell's width: the character's advance, or the reading's width and a gap when that is wider.</param>
+/// <param name="Width">The cell's width: the character's advance, or for a character with a reading the text's common cell, wide enough for its widest reading and a gap.</param>
 /// <param name="BaseWidth">The character's advance at the base size.</param>
 /// <param name="ReadingWidth">The reading's width at the ruby size.</param>
 public readonly record struct RubyCell(string Base, string Reading, float X, float Width, float BaseWidth, float ReadingWidth)
@@ -34,14 +34,15 @@ public sealed record RubyLayoutResult(IReadOnlyList<RubyLine> Lines, float BaseS
 }
 
 /// <summary>
-/// Lays out text with a small reading above each character (pinyin over hanzi). A reading wider than its character
-/// widens the character's cell, so readings never run into each other; the line spacing grows by the reading band;
+/// Lays out text with a small reading above each character (pinyin over hanzi). The characters with readings stand in
+/// cells of one width, wide enough for the widest reading, so readings never run into each other; the line spacing
+/// grows by the reading band;
 /// when the text does not fit its box, characters and readings shrink together.
 /// </summary>
 public static class RubyLayout
 {
     /// <summary>Reading size as a share of the character size.</summary>
-    public const float RubyScale = 0.45f;
+    public const float RubyScale = 0.5f;
 
     /// <summary>
     /// Lays out <paramref name="text"/> with <paramref name="readings"/> (one per code point of the text, empty for
@@ -76,7 +77,7 @@ public static class RubyLayout
     {
         var m = TextLayout.Measurer;
         var rubySize = size * RubyScale;
-        var gap = rubySize * 0.35f;
+        var gap = rubySize * 0.5f;
         var rubyHeight = m.LineHeight(rubySize);
         var lines = new List<RubyLine>();
         var line = new List<RubyCell>();
@@ -102,6 +103,17 @@ public static class RubyLayout
             }
         }
 
+        // Every character with a reading gets the same cell, wide enough for the widest reading: evenly spaced
+        // characters read more easily than ones pushed apart wherever a long syllable sits.
+        float cell = 0;
+        for (var i = 0; i < runes.Count && i < readings.Count; i++)
+        {
+            if (!string.IsNullOrEmpty(readings[i]))
+            {
+                cell = Math.Max(cell, Math.Max(m.Advance(char.ConvertToUtf32(runes[i], 0), size), TextLayout.Measure(readings[i], rubySize) + gap));
+            }
+        }
+
         for (var i = 0; i < runes.Count; i++)
         {
             var ch = runes[i];
@@ -119,7 +131,7 @@ public static class RubyLayout
             var reading = i < readings.Count ? readings[i] ?? string.Empty : string.Empty;
             var baseWidth = m.Advance(char.ConvertToUtf32(ch, 0), size);
             var readingWidth = reading.Length == 0 ? 0 : TextLayout.Measure(reading, rubySize);
-            var cellWidth = reading.Length == 0 ? baseWidth : Math.Max(baseWidth, readingWidth + gap);
+            var cellWidth = reading.Length == 0 ? baseWidth : cell;
             if (wrap && maxWidth > 0 && x + cellWidth > maxWidth + 0.5f && line.Count > 0)
             {
                 EndLine(BreakPoint(line, ch));
