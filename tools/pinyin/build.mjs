@@ -1,5 +1,6 @@
 // Builds content/ChildrenGame/Pinyin.txt: the pinyin (tone marks) of every text the poetry, riddle and idiom
-// screens show, one reading per character. The question files keep their formats; the game looks texts up here.
+// screens show, one reading per character ("" for punctuation), as records {"Text", "Readings"}. The question files
+// keep their formats; the game looks texts up here.
 //
 //   npm ci && node build.mjs            write the file
 //   node build.mjs --check              fail when the committed file differs from a fresh build
@@ -106,9 +107,9 @@ function build() {
     });
   }
 
-  // One text per line keeps the file readable and its diffs small.
-  const lines = entries.map(({ text, readings }) => `  ${JSON.stringify(text)}: ${JSON.stringify(readings)}`);
-  return { entries, body: `{\n${lines.join(',\n')}\n}\n` };
+  // Records like the other content files, one text per line, which keeps the file readable and its diffs small.
+  const lines = entries.map(({ text, readings }) => `  {"Text": ${JSON.stringify(text)}, "Readings": ${JSON.stringify(readings)}}`);
+  return { entries, body: `[\n${lines.join(',\n')}\n]\n` };
 }
 
 function review(entries) {

@@ -7,14 +7,20 @@ using Engine.UI;
 namespace ChildrenGame.Games.Content;
 
 /// <summary>
-/// The pinyin of the texts the poetry, riddle and idiom screens show, from the content file "Pinyin": an object that
-/// maps each text to its readings, one per code point ("" for punctuation and other non-Han characters). It is
+/// The pinyin of the texts the poetry, riddle and idiom screens show, from the content file "Pinyin": an array of
+/// records {"Text", "Readings"}, the readings one per code point of the text ("" for punctuation and other non-Han
+/// characters). It is
 /// fetched through the content loader (and its text cache) the first time a screen wants pinyin; a file that is
 /// missing or damaged leaves every text without pinyin, with one log line, and is not asked for again in the run.
 /// </summary>
 public sealed class PinyinBook : SimpleSingleton<PinyinBook>
 {
     public const string ContentName = "Pinyin";
+
+    /// <summary>Keys of a record: the text as a screen shows it, and its readings.</summary>
+    public const string TextKey = "Text";
+
+    public const string ReadingsKey = "Readings";
 
     private readonly List<(Text Label, string Text, Action Again)> waiting = [];
     private Dictionary<string, string[]>? readings;
@@ -94,22 +100,24 @@ public sealed class PinyinBook : SimpleSingleton<PinyinBook>
         });
     }
 
-    /// <summary>Takes the parsed file; entries whose readings do not fit their text are left out.</summary>
+    /// <summary>Takes the parsed file; records whose readings do not fit their text are left out.</summary>
     public void Read(JsonValue json)
     {
-        if (!json.IsObject)
+        if (!json.IsArray)
         {
-            Log.Error("Pinyin-error: the file is not an object of texts and readings");
+            Log.Error("Pinyin-error: the file is not an array of texts and readings");
             return;
         }
 
         var map = new Dictionary<string, string[]>(StringComparer.Ordinal);
         var unfit = 0;
-        foreach (var (text, value) in json.Properties)
+        foreach (var record in json.Elements)
         {
-            if (Readings(text, value) is { } r)
+            if (record is { IsObject: true }
+                && record.TryGetMember(TextKey, out var text) && text is { IsString: true }
+                && record.TryGetMember(ReadingsKey, out var values) && Readings(text.ToText(), values) is { } r)
             {
-                map[text] = r;
+                map[text.ToText()] = r;
             }
             else
             {
@@ -119,7 +127,7 @@ public sealed class PinyinBook : SimpleSingleton<PinyinBook>
 
         if (unfit > 0)
         {
-            Log.Warning("Pinyin: texts left without pinyin, their readings do not fit: " + unfit);
+            Log.Warning("Pinyin: texts left without pinyin, their records do not fit: " + unfit);
         }
 
         readings = map;

@@ -80,8 +80,8 @@ public sealed partial class PinyinContentTests
         var path = Engine.Raylib.FontLocator.Find(null);
         Assert.True(path != null, "The game's CJK font (fonts-lxgw-wenkai) is not installed; .ci/install.sh installs it.");
         var cmap = TrueTypeCmap.Read(path);
-        var letters = File.Value.Properties
-            .SelectMany(p => p.Value!.Elements)
+        var letters = File.Value.Elements
+            .SelectMany(r => r![PinyinBook.ReadingsKey]!.Elements)
             .SelectMany(e => e!.ToText().EnumerateRunes())
             .Distinct()
             .ToList();

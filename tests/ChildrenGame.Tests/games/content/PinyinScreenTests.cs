@@ -30,18 +30,18 @@ public sealed class PinyinScreenTests : IAsyncLifetime
         """;
 
     private const string Readings = """
-        {
-          "床前明月光，____。": ["chuáng", "qián", "míng", "yuè", "guāng", "", "", "", "", "", ""],
-          "何时照我还？": ["hé", "shí", "zhào", "wǒ", "huán", ""],
-          "低头": ["dī", "tóu"],
-          "长大": ["zhǎng", "dà"],
-          "还乡": ["huán", "xiāng"],
-          "疑是地上霜": ["yí", "shì", "dì", "shàng", "shuāng"],
-          "一心一意": ["yì", "xīn", "yí", "yì"],
-          "只想一件事。": ["zhǐ", "xiǎng", "yí", "jiàn", "shì", ""],
-          "长大成人": ["zhǎng", "dà", "chéng", "rén"],
-          "长大。": ["zhǎng", "dà"]
-        }
+        [
+          {"Text": "床前明月光，____。", "Readings": ["chuáng", "qián", "míng", "yuè", "guāng", "", "", "", "", "", ""]},
+          {"Text": "何时照我还？", "Readings": ["hé", "shí", "zhào", "wǒ", "huán", ""]},
+          {"Text": "低头", "Readings": ["dī", "tóu"]},
+          {"Text": "长大", "Readings": ["zhǎng", "dà"]},
+          {"Text": "还乡", "Readings": ["huán", "xiāng"]},
+          {"Text": "疑是地上霜", "Readings": ["yí", "shì", "dì", "shàng", "shuāng"]},
+          {"Text": "一心一意", "Readings": ["yì", "xīn", "yí", "yì"]},
+          {"Text": "只想一件事。", "Readings": ["zhǐ", "xiǎng", "yí", "jiàn", "shì", ""]},
+          {"Text": "长大成人", "Readings": ["zhǎng", "dà", "chéng", "rén"]},
+          {"Text": "长大。", "Readings": ["zhǎng", "dà"]}
+        ]
         """;
 
     private GameFixture? fixture;
@@ -176,8 +176,8 @@ public sealed class PinyinScreenTests : IAsyncLifetime
     public static TheoryData<string?, string> BadFiles => new()
     {
         { null, "404" },
-        { "{\"床前明月光，____。\": [\"chuáng\"", "JsonValueException" },
-        { "[\"chuáng\", \"qián\"]", "Pinyin-error:" },
+        { "[{\"Text\": \"床前明月光，____。\", \"Readings\": [\"chuáng\"", "JsonValueException" },
+        { "{\"床前明月光，____。\": [\"chuáng\", \"qián\"]}", "Pinyin-error:" },
     };
 
     [Theory]
