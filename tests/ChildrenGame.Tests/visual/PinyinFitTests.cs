@@ -12,8 +12,8 @@ namespace ChildrenGame.Tests.Visual;
 
 /// <summary>
 /// With pinyin on, every poem, riddle and idiom of the repository's files, shown on its screen with the real font's
-/// metrics: each text of the question, the choices and the idiom carries a reading over every Han character, and the
-/// characters with their readings still fit the label's panel.
+/// metrics: each text of the question, the choices, the idiom and its candidates carries a reading over every Han
+/// character, and the characters with their readings still fit the label's panel.
 /// </summary>
 [Collection("Global")]
 public sealed class PinyinFitTests
@@ -27,7 +27,7 @@ public sealed class PinyinFitTests
         foreach (var path in paths)
         {
             var label = screen.FindRequired(path).GetRequiredComponent<Text>();
-            if (!label.Value.EnumerateRunes().Any(IsHan))
+            if (!label.GameObject.ActiveInHierarchy || !label.Value.EnumerateRunes().Any(IsHan))
             {
                 continue;
             }
@@ -88,7 +88,8 @@ public sealed class PinyinFitTests
             var idiomScreen = f.Open(2);
             var idiom = ChildrenGameApp.Instance.idiomFill!;
             Assert.True(f.StepUntil(() => idiom.idiomInfos.Count > 0), "idiom content never came");
-            string[] idiomPaths = [IdiomFill.ExplainPath, .. Enumerable.Range(1, 4).Select(n => "bg/bg/idiom/" + n + "/Text")];
+            var candidates = idiomScreen.FindRequired(IdiomFill.CandidatesPath).Children.Select(c => IdiomFill.CandidatesPath + "/" + c.Name + "/Text");
+            string[] idiomPaths = [IdiomFill.ExplainPath, .. Enumerable.Range(1, 4).Select(n => "bg/bg/idiom/" + n + "/Text"), .. candidates];
             for (var i = 0; i < idiom.idiomInfos.Count; i++)
             {
                 Check(idiomScreen, $"idiom item {i + 1}", idiomPaths);

@@ -161,6 +161,11 @@ public sealed class PinyinScreenTests : IAsyncLifetime
         Assert.Equal(["yì", null, "yí", "yì"], Enumerable.Range(1, 4).Select(Slot));
         Assert.Equal("zhǐ xiǎng yí jiàn shì ", Shown(screen, "bg/bg/explainTxt/explain"));
 
+        // The candidates carry their readings too: the right one from this idiom, the others from theirs.
+        var candidates = screen.FindRequired(global::ChildrenGame.Games.Idiom.IdiomFill.CandidatesPath).Children.Where(c => c.ActiveSelf)
+            .ToDictionary(c => Text(c, "Text"), c => Shown(c, "Text"));
+        Assert.Equal(new Dictionary<string, string?> { ["心"] = "xīn", ["长"] = "zhǎng", ["大"] = "dà", ["成"] = "chéng", ["人"] = "rén" }, candidates);
+
         // The next idiom's explanation has fewer readings than characters: that entry is left out, the text shows plain.
         F.Press(screen.FindRequired(IdiomFillCandidate(screen, game.RightStr)));
         F.Click(screen, "bg/bg/sureBtn");
