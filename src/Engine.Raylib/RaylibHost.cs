@@ -220,6 +220,11 @@ public sealed class RaylibHost : GameHost
             sb.Append(t.LaidOutText);
         }
 
+        foreach (var ruby in Loop.Root.GetComponentsInChildren<RubyText>())
+        {
+            sb.Append(ruby.GlyphText);
+        }
+
         return sb.ToString();
     }
 

@@ -53,6 +53,7 @@ public static class StoredKeys
         (ReadIndex, "0"),
         (EncyclopaediaIndex, "0"),
         (PuzzleLevel, "0"),
+        (PinyinSetting.Key, "0"),
     ];
 
     /// <summary>Families of keys named by a prefix and what follows it; absent until first written.</summary>

@@ -128,6 +128,11 @@ public abstract class GameHost : IDisposable
                 t.GlyphsRequested = true;
                 glyphText.Append(t.LaidOutText);
             }
+            else if (components[i] is RubyText { GlyphsRequested: false } ruby)
+            {
+                ruby.GlyphsRequested = true;
+                glyphText.Append(ruby.GlyphText);
+            }
         }
 
         var children = o.Children;

@@ -51,6 +51,9 @@ public static class SceneRenderer
                 case Text t:
                     DrawText(t, dr, s * ScaleOf(rect), r);
                     break;
+                case RubyText ruby:
+                    DrawRuby(ruby, dr, s * ScaleOf(rect), r);
+                    break;
                 case InputField f when f.CaretVisible && f.TextComponent != null:
                     DrawCaret(f, rect, s, o, height, r);
                     break;
@@ -186,6 +189,67 @@ public static class SceneRenderer
             }
 
             r.DrawTextLine(line, new Vector2(x, y + pad), drawSize, t.Color);
+            y += lineH;
+        }
+    }
+
+    // The label stands aside while its readings show; readings left over from an earlier text give the label back.
+    private static void DrawRuby(RubyText ruby, RectF dr, float s, IRenderer r)
+    {
+        if (ruby.Label is not { } t)
+        {
+            return;
+        }
+
+        if (!ruby.Showing)
+        {
+            if (!t.Enabled)
+            {
+                DrawText(t, dr, s, r);
+            }
+
+            return;
+        }
+
+        if (t.Color.A == 0 || dr.Width <= 0)
+        {
+            return;
+        }
+
+        var layout = ruby.Layout(dr.Width / s, dr.Height / s);
+        var baseSize = layout.BaseSize * s;
+        var rubySize = layout.RubySize * s;
+        var lineH = layout.LineHeight * s;
+        var band = layout.RubyHeight * s;
+        var total = layout.Lines.Count * lineH;
+        var a = t.Alignment;
+        var y = a switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => dr.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => dr.Bottom - total,
+            _ => dr.Y + ((dr.Height - total) / 2),
+        };
+        var rubyPad = (band - rubySize) / 2;
+        var basePad = (lineH - band - baseSize) / 2;
+        foreach (var line in layout.Lines)
+        {
+            var w = line.Width * s;
+            var x = a switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => dr.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => dr.Right - w,
+                _ => dr.X + ((dr.Width - w) / 2),
+            };
+            foreach (var cell in line.Cells)
+            {
+                if (cell.Reading.Length > 0)
+                {
+                    r.DrawTextLine(cell.Reading, new Vector2(x + (cell.ReadingX * s), y + rubyPad), rubySize, t.Color);
+                }
+
+                r.DrawTextLine(cell.Base, new Vector2(x + (cell.BaseX * s), y + band + basePad), baseSize, t.Color);
+            }
+
             y += lineH;
         }
     }

@@ -219,6 +219,29 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     }
 
     [Fact]
+    public async Task PinyinOverAPoemARiddleAndAnIdiom()
+    {
+        // The parent has turned pinyin on.
+        seedPrefs = p => p.SetInt(global::ChildrenGame.Shell.PinyinSetting.Key, 1);
+        await LaunchAsync(laterStart: true);
+        foreach (var (game, name) in new[] { (5, "poetry-pinyin"), (3, "riddle-pinyin") })
+        {
+            var screen = await Open(game);
+            var quiz = game == 5 ? (ChoiceQuiz)ChildrenGameApp.Instance.poetryRepair! : ChildrenGameApp.Instance.guessRiddle!;
+            Assert.True(Twin.Host.StepUntil(() => quiz.subjectInfos.Count > 0 && global::ChildrenGame.Games.Content.PinyinBook.Instance.Loaded, 1000, 5), name + ": the twin got no content or pinyin");
+            await Shot(name);
+            await Press(screen.FindRequired("bg/returnBtn"));
+        }
+
+        var idiomScreen = await Open(2);
+        var idiom = ChildrenGameApp.Instance.idiomFill!;
+        Assert.True(Twin.Host.StepUntil(() => idiom.idiomInfos.Count > 0, 1000, 5), "idiom: the twin got no content");
+        await Shot("idiom-pinyin");
+        await Press(idiomScreen.FindRequired("bg/returnBtn"));
+        AssertPictures();
+    }
+
+    [Fact]
     public async Task SoundSettingsFocusRingAndReview()
     {
         // A poem and a sum missed three days before the start, so both are due.

@@ -200,16 +200,11 @@ public sealed class IdiomFill : GameScreen
                     inputField.TakesUnfocusedTyping = true;
                 }
 
-                if (explain != null)
-                {
-                    explain.Value = info.explain;
-                }
+                PinyinBook.Instance.Show(explain, info.explain);
             }
 
-            if (slot.text != null)
-            {
-                slot.text.Value = open ? string.Empty : chars[p - 1];
-            }
+            // A shown character carries the reading it has in its idiom.
+            PinyinBook.Instance.Show(slot.text, info.idiom, p - 1, open ? 0 : 1);
 
             if (slot.input != null)
             {
@@ -245,9 +240,31 @@ public sealed class IdiomFill : GameScreen
             button.GameObject.SetActive(shown);
             if (shown && button.GameObject.Find("Text")?.GetComponent<Text>() is { } label)
             {
-                label.Value = row[k];
+                var (idiom, at) = SourceOf(row[k]);
+                PinyinBook.Instance.Show(label, idiom, at, 1);
             }
         }
+    }
+
+    // Where a candidate comes from, for its reading: the idiom on show for the right one, else the first other idiom
+    // that has it.
+    private (string Idiom, int At) SourceOf(string character)
+    {
+        if (character == RightStr && ReadIndex >= 0 && ReadIndex < idiomInfos.Count)
+        {
+            return (idiomInfos[ReadIndex].idiom, idiomInfos[ReadIndex].index - 1);
+        }
+
+        for (var i = 0; i < idiomInfos.Count; i++)
+        {
+            var at = i == ReadIndex ? -1 : Characters(idiomInfos[i].idiom).IndexOf(character);
+            if (at >= 0)
+            {
+                return (idiomInfos[i].idiom, at);
+            }
+        }
+
+        return (character, 0);
     }
 
     /// <summary>The confirm button: the open slot must hold exactly the missing character.</summary>

@@ -122,10 +122,8 @@ public abstract class ChoiceQuiz : GameScreen
         }
 
         var info = subjectInfos[position];
-        if (explain != null)
-        {
-            explain.Value = info.Problem;
-        }
+        var pinyin = PinyinBook.Instance;
+        pinyin.Show(explain, info.Problem);
 
         AnswerIndex = info.Index;
         string[] answers = [info.Answer1, info.Answer2, info.Answer3, info.Answer4];
@@ -137,10 +135,7 @@ public abstract class ChoiceQuiz : GameScreen
             }
 
             toggle.IsOn = false;
-            if (toggle.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
-            {
-                label.Value = answers[k];
-            }
+            pinyin.Show(toggle.GameObject.Find("Label")?.GetComponent<Text>(), answers[k]);
         }
     }
 

@@ -1,0 +1,106 @@
+using Engine.Scene;
+using Engine.Typography;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Shows the text label on the same object with a reading above each character (pinyin over hanzi). While it shows
+/// readings the label itself stands aside (disabled) and this draws its text in the label's colour, size and
+/// alignment; when the label's text is changed by anyone else, the readings no longer belong to it and the label
+/// is drawn as usual.
+/// </summary>
+public sealed class RubyText : Component
+{
+    private Text? label;
+    private string forText = string.Empty;
+    private IReadOnlyList<string> readings = [];
+    private RubyLayoutResult? cache;
+    private (float Width, float Height, float FontSize, ITextMeasurer? Measurer) cacheKey;
+
+    /// <summary>Smallest character size the text may shrink to so that it fits its box.</summary>
+    public float MinFontSize { get; set; } = 16;
+
+    /// <summary>The label whose text this sets readings over.</summary>
+    public Text? Label => label ??= GameObject.GetComponent<Text>();
+
+    /// <summary>Whether readings are shown over the label's current text.</summary>
+    public bool Showing => readings.Count > 0 && Label is { } l && l.Value == forText;
+
+    /// <summary>The readings over the label's text; empty when none are shown.</summary>
+    public IReadOnlyList<string> Readings => Showing ? readings : [];
+
+    /// <summary>Every reading in one string, for loading their glyphs.</summary>
+    internal string GlyphText { get; private set; } = string.Empty;
+
+    /// <summary>Whether the host has asked the backend for the readings' glyphs since they last changed.</summary>
+    internal bool GlyphsRequested { get; set; }
+
+    /// <summary>
+    /// Sets the label to <paramref name="text"/> with <paramref name="textReadings"/> above it, one per code point of
+    /// the text (empty for a character without one). Readings that do not match the text's length are refused and
+    /// the text shows without them.
+    /// </summary>
+    public void Show(string text, IReadOnlyList<string> textReadings)
+    {
+        if (Label is not { } l)
+        {
+            return;
+        }
+
+        l.Value = text;
+        var count = 0;
+        foreach (var _ in text.EnumerateRunes())
+        {
+            count++;
+        }
+
+        if (textReadings.Count != count || textReadings.All(string.IsNullOrEmpty))
+        {
+            Clear();
+            return;
+        }
+
+        forText = text;
+        readings = textReadings.ToArray();
+        GlyphText = string.Concat(readings);
+        GlyphsRequested = false;
+        cache = null;
+        l.Enabled = false;
+        SceneVersion.Invalidate(GameObject);
+    }
+
+    /// <summary>Takes the readings away: the label shows its text as usual.</summary>
+    public void Clear()
+    {
+        if (readings.Count == 0 && (Label?.Enabled ?? true))
+        {
+            return;
+        }
+
+        readings = [];
+        forText = string.Empty;
+        GlyphText = string.Empty;
+        cache = null;
+        if (Label is { } l)
+        {
+            l.Enabled = true;
+        }
+
+        SceneVersion.Invalidate(GameObject);
+    }
+
+    /// <summary>The layout in a box of the label's own units, cached until the text, readings, size or box change.</summary>
+    public RubyLayoutResult Layout(float width, float height)
+    {
+        var l = Label!;
+        var key = (width, height, l.FontSize, TextLayout.Measurer);
+        if (cache is { } c && Math.Abs(cacheKey.Width - width) < 0.01f && Math.Abs(cacheKey.Height - height) < 0.01f && cacheKey.FontSize == l.FontSize && ReferenceEquals(cacheKey.Measurer, key.Measurer))
+        {
+            return c;
+        }
+
+        cache = RubyLayout.Fit(forText, readings, l.FontSize, Math.Min(MinFontSize, l.FontSize), width, height, l.Wrap, l.LineSpacing);
+        cacheKey = key;
+        return cache;
+    }
+}
