@@ -75,8 +75,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             return OpenChecked(path);
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteFiles.Corrupt or SqliteFiles.NotADatabase)
         {
+            // Only a damaged file is moved aside; a full disk or a locked file is the caller's to report.
             var aside = SqliteFiles.MoveAside(path);
             Log.Error($"Key-value store {path} is damaged ({e.Message}); kept as {aside}, starting a fresh store.");
             return OpenChecked(path);
@@ -97,7 +98,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 var result = check.ExecuteScalar() as string;
                 if (result != "ok")
                 {
-                    throw new SqliteException("integrity check failed: " + result, 11);
+                    throw new SqliteException("integrity check failed: " + result, SqliteFiles.Corrupt);
                 }
             }
 
