@@ -195,22 +195,31 @@ public static class AppMain
         var preferred = (configured.Length > 0 ? configured
             : Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "ChildrenGame")).TrimEnd('/');
         string reason;
+        var probe = Path.Combine(preferred, ".write-test-" + Guid.NewGuid().ToString("N"));
         try
         {
             PrivateFiles.CreateFolder(preferred);
-            var probe = Path.Combine(preferred, ".write-test-" + Guid.NewGuid().ToString("N"));
             using (var s = PrivateFiles.OpenWrite(probe, FileMode.CreateNew))
             {
+                // More than a directory entry: a full disk refuses the data, not the name.
                 s.Write(new byte[4096]);
                 s.Flush(flushToDisk: true);
             }
 
             File.Delete(probe);
-            return new DataFolder(preferred, Persistent: true);
+            return new DataFolder(preferred, Persistent: true, RemoveAtExit: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             reason = e.Message;
+            try
+            {
+                File.Delete(probe);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // The probe was never created, or cannot be removed either; the line below says the folder is unusable.
+            }
         }
 
         string run;
@@ -226,7 +235,7 @@ public static class AppMain
 
         Log.Error("Data folder " + preferred + " cannot be used (" + reason + "); nothing of this run will be kept: the store is in memory"
             + (run != preferred ? " and caches go to " + run + ", removed at exit." : "."));
-        return new DataFolder(run, Persistent: false);
+        return new DataFolder(run, Persistent: false, RemoveAtExit: run != preferred);
     }
 
     internal static IKeyValueStore OpenStore(string dataFolder)

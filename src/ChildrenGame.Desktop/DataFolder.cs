@@ -2,13 +2,16 @@ using Engine.Logging;
 
 namespace ChildrenGame.Desktop;
 
-/// <summary>The run's data folder; <paramref name="Persistent"/> is false for a private temporary one that keeps nothing.</summary>
-internal sealed record DataFolder(string Path, bool Persistent)
+/// <summary>
+/// The run's data folder. <paramref name="Persistent"/> is false when the run keeps nothing; <paramref name="RemoveAtExit"/>
+/// is true only for the private temporary folder made for such a run (never for a folder the user named).
+/// </summary>
+internal sealed record DataFolder(string Path, bool Persistent, bool RemoveAtExit)
 {
-    /// <summary>Removes a temporary folder at exit; a persistent one is left alone.</summary>
+    /// <summary>Removes the run's temporary folder at exit; any other folder is left alone.</summary>
     public void RemoveIfTemporary()
     {
-        if (Persistent || !Directory.Exists(Path))
+        if (!RemoveAtExit || !Directory.Exists(Path))
         {
             return;
         }

@@ -26,7 +26,7 @@ public sealed class DataFolderTests : IDisposable
     {
         var path = System.IO.Path.Combine(dir, "share", "ChildrenGame");
         var folder = AppMain.PrepareDataFolder(path + "/");
-        Assert.Equal(new DataFolder(path, Persistent: true), folder);
+        Assert.Equal(new DataFolder(path, Persistent: true, RemoveAtExit: false), folder);
         Assert.Equal(Rwx, File.GetUnixFileMode(path));
         Assert.Empty(Directory.GetFileSystemEntries(path));
         folder.RemoveIfTemporary();
@@ -42,6 +42,7 @@ public sealed class DataFolderTests : IDisposable
         var folder = AppMain.PrepareDataFolder(path);
 
         Assert.False(folder.Persistent);
+        Assert.True(folder.RemoveAtExit);
         Assert.NotEqual(path, folder.Path);
         Assert.StartsWith(System.IO.Path.GetTempPath(), folder.Path + "/", StringComparison.Ordinal);
         Assert.NotEqual(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ChildrenGame-" + Environment.UserName), folder.Path);
