@@ -18,7 +18,7 @@ internal static partial class ContentFile
     private const int TypeMask = 0xF000;
     private const int RegularFile = 0x8000;
 
-    private static readonly bool UseDescriptors = OperatingSystem.IsLinux() && Directory.Exists("/proc/self/fd");
+    private static readonly bool UseDescriptors = DescriptorsWork();
 
     /// <summary>The real, link-free path of the content root, as opened files will report theirs.</summary>
     public static string RealRoot(string root)
@@ -88,6 +88,25 @@ internal static partial class ContentFile
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
         {
             return null;
+        }
+    }
+
+    // Linux with /proc and a C library that has statx; elsewhere the managed checks below stand in.
+    private static bool DescriptorsWork()
+    {
+        if (!OperatingSystem.IsLinux() || !Directory.Exists("/proc/self/fd"))
+        {
+            return false;
+        }
+
+        try
+        {
+            Span<byte> buffer = stackalloc byte[256];
+            return Statx(-100, "/", 0, StatxType, ref MemoryMarshal.GetReference(buffer)) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
         }
     }
 
