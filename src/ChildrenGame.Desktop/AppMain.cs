@@ -51,12 +51,16 @@ public static class AppMain
         }
 
         var clock = MakeClock(settings, out var clockProblem);
-        var dataFolder = PrepareDataFolder(options.DataFolder);
+        var folder = PrepareDataFolder(options.DataFolder);
+        var dataFolder = folder.Path;
         RollingFileLogSink? fileLog = null;
         try
         {
-            fileLog = new RollingFileLogSink(Path.Combine(dataFolder, "logs"));
-            Log.AddSink(fileLog);
+            fileLog = folder.Persistent ? new RollingFileLogSink(Path.Combine(dataFolder, "logs")) : null;
+            if (fileLog != null)
+            {
+                Log.AddSink(fileLog);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -78,12 +82,13 @@ public static class AppMain
         {
             Console.Error.WriteLine(e.Message);
             fileLog?.Dispose();
+            folder.RemoveIfTemporary();
             return NoDisplayExitCode;
         }
 
         using var host = opened;
         host.Folders.PersistentDataPath = dataFolder;
-        host.Store = OpenStore(dataFolder);
+        host.Store = folder.Persistent ? OpenStore(dataFolder) : new MemoryKeyValueStore();
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         host.ExitAfterFrames = options.ExitAfterFrames;
         host.ExitAfterSeconds = options.ExitAfterSeconds;
@@ -125,6 +130,7 @@ public static class AppMain
         LocalServers.StopAsync().GetAwaiter().GetResult();
         (host.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
+        folder.RemoveIfTemporary();
         return 0;
     }
 
@@ -176,35 +182,60 @@ public static class AppMain
         Log.Info($"Frame update+draw over {ms.Length} frames: p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {ms[^1]:F3} ms");
     }
 
-    /// <summary>The configured folder, else the per-user XDG data folder; an unwritable one falls back to a temporary folder.</summary>
-    internal static string PrepareDataFolder(string configured)
+    /// <summary>
+    /// The configured folder, else the per-user XDG data folder, created this user's only. When it cannot be created
+    /// or written (no permission, a full disk, a file in the way) the run keeps nothing: one error line, the store in
+    /// memory, and the caches in a fresh private temporary folder (never a fixed /tmp name another user could create
+    /// first) that is removed at exit.
+    /// </summary>
+    internal static DataFolder PrepareDataFolder(string configured)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var preferred = configured.Length > 0 ? configured
-            : Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "ChildrenGame");
-        foreach (var candidate in new[] { preferred, Path.Combine(Path.GetTempPath(), "ChildrenGame-" + Environment.UserName) })
+        var preferred = (configured.Length > 0 ? configured
+            : Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "ChildrenGame")).TrimEnd('/');
+        string reason;
+        var probe = Path.Combine(preferred, ".write-test-" + Guid.NewGuid().ToString("N"));
+        try
         {
+            PrivateFiles.CreateFolder(preferred);
+            using (var s = PrivateFiles.OpenWrite(probe, FileMode.CreateNew))
+            {
+                // More than a directory entry: a full disk refuses the data, not the name.
+                s.Write(new byte[4096]);
+                s.Flush(flushToDisk: true);
+            }
+
+            File.Delete(probe);
+            return new DataFolder(preferred, Persistent: true, RemoveAtExit: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
             try
             {
-                Directory.CreateDirectory(candidate);
-                var probe = Path.Combine(candidate, ".write-test");
-                File.WriteAllText(probe, "ok");
                 File.Delete(probe);
-                if (candidate != preferred)
-                {
-                    Log.Error("Data folder " + preferred + " is not writable; using " + candidate + " instead.");
-                }
-
-                return candidate.TrimEnd('/');
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
-                Log.Error("Data folder " + candidate + " unusable: " + e.Message);
+                // The probe was never created, or cannot be removed either; the line below says the folder is unusable.
             }
         }
 
-        return preferred.TrimEnd('/');
+        string run;
+        try
+        {
+            run = Directory.CreateTempSubdirectory("ChildrenGame-run-").FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nowhere to write at all: the features' own writes fail with their own log lines.
+            run = preferred;
+        }
+
+        Log.Error("Data folder " + preferred + " cannot be used (" + reason + "); nothing of this run will be kept: the store is in memory"
+            + (run != preferred ? " and caches go to " + run + ", removed at exit." : "."));
+        return new DataFolder(run, Persistent: false, RemoveAtExit: run != preferred);
     }
 
     internal static IKeyValueStore OpenStore(string dataFolder)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -7,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
 
 namespace ContentServer;
 
@@ -28,6 +30,9 @@ public sealed class ContentHost : IAsyncDisposable
 
     public const string TextContentType = "text/plain; charset=utf-8";
     public const string PngContentType = "image/png";
+
+    /// <summary>How long a cache may keep a content file before it asks again (with its validators).</summary>
+    public const string CacheControl = "public, max-age=300";
 
     private readonly WebApplication app;
     private int stopped;
@@ -124,13 +129,15 @@ public sealed class ContentHost : IAsyncDisposable
         var textPrefix = "/" + ContentFolder + "/";
         var imagePrefix = textPrefix + ImageFolder + "/";
 
-        app.MapGet(textPrefix + "{name}.txt", (HttpContext ctx, string name) =>
-            Serve(ctx, root, textPrefix, name, ".txt", TextContentType));
-        app.MapGet(imagePrefix + "{name}.png", (HttpContext ctx, string name) =>
-            Serve(ctx, root, imagePrefix, name, ".png", PngContentType));
+        var realRoot = ContentFile.RealRoot(root);
+        string[] methods = [HttpMethods.Get, HttpMethods.Head];
+        app.MapMethods(textPrefix + "{name}.txt", methods, (HttpContext ctx, string name) =>
+            Serve(ctx, root, realRoot, textPrefix, name, ".txt", TextContentType));
+        app.MapMethods(imagePrefix + "{name}.png", methods, (HttpContext ctx, string name) =>
+            Serve(ctx, root, realRoot, imagePrefix, name, ".png", PngContentType));
     }
 
-    private static IResult Serve(HttpContext ctx, string root, string prefix, string name, string extension, string contentType)
+    private static IResult Serve(HttpContext ctx, string root, string realRoot, string prefix, string name, string extension, string contentType)
     {
         // Route literals match case-insensitively; the folders and extensions do not.
         if (!ContentNames.IsValid(name) || !string.Equals(ctx.Request.Path.Value, prefix + name + extension, StringComparison.Ordinal))
@@ -144,18 +151,30 @@ public sealed class ContentHost : IAsyncDisposable
             return Results.NotFound();
         }
 
-        FileStream stream;
+        // A folder, a FIFO, a device or a link that leaves the content root counts as missing.
+        FileStream? stream;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 4096, useAsync: true);
+            stream = ContentFile.OpenInside(path, realRoot);
         }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // A directory of that name counts as missing too.
+            stream = null;
+        }
+
+        if (stream == null)
+        {
             return Results.NotFound();
         }
 
-        return Results.Stream(stream, contentType);
+        // Validators and a public lifetime let a CDN or any HTTP cache carry the files; the result answers HEAD and
+        // If-None-Match / If-Modified-Since (304) from them.
+        var modified = File.GetLastWriteTimeUtc(stream.SafeFileHandle);
+        var lastModified = new DateTimeOffset(modified.Ticks - (modified.Ticks % TimeSpan.TicksPerSecond), TimeSpan.Zero);
+        var tag = new EntityTagHeaderValue("\"" + stream.Length.ToString("x", CultureInfo.InvariantCulture) + "-"
+            + modified.Ticks.ToString("x", CultureInfo.InvariantCulture) + "\"");
+        ctx.Response.Headers.CacheControl = CacheControl;
+        return Results.Stream(stream, contentType, lastModified: lastModified, entityTag: tag);
     }
 
     private static Uri ListeningAddress(WebApplication app)

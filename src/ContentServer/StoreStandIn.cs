@@ -22,6 +22,12 @@ public sealed class StoreStandIn
     /// <summary>How far a request's time stamp may be from the server's clock, either way.</summary>
     public static readonly TimeSpan AllowedSkew = TimeSpan.FromMinutes(5);
 
+    /// <summary>How long an issued token verifies; after that the client has to log in again.</summary>
+    public static readonly TimeSpan TokenLifetime = TimeSpan.FromDays(30);
+
+    /// <summary>Most tokens kept at once; a login beyond it forgets the oldest, so logins cannot grow memory without end.</summary>
+    public const int MaxTokens = 1000;
+
     private const string JsonContentType = "application/json; charset=utf-8";
 
     private readonly string clientId;
@@ -30,6 +36,7 @@ public sealed class StoreStandIn
 
     // Nonces seen with a verified MAC, per token, kept until their time stamp has left the allowed window.
     private readonly ConcurrentDictionary<string, long> seenNonces = new(StringComparer.Ordinal);
+    private readonly Lock issuing = new();
     private int issuedCount;
     private int refused;
 
@@ -43,6 +50,9 @@ public sealed class StoreStandIn
     /// <summary>Profile requests refused so far (any reason); tests read it.</summary>
     public int Refused => refused;
 
+    /// <summary>Tokens kept now; tests read it.</summary>
+    public int TokensKept => tokens.Count;
+
     /// <summary>Adds the login and profile routes.</summary>
     public void Map(WebApplication app)
     {
@@ -55,12 +65,32 @@ public sealed class StoreStandIn
     public (string AccessToken, string MacKey) Issue()
     {
         var n = Interlocked.Increment(ref issuedCount);
+        var now = time.GetUtcNow();
         var token = new Issued(
             RandomText(40),
             RandomText(40),
             "tap" + RandomNumberGenerator.GetInt32(100000, 1000000).ToString(CultureInfo.InvariantCulture),
-            "小小探险家" + n.ToString(CultureInfo.InvariantCulture));
-        tokens[token.AccessToken] = token;
+            "小小探险家" + n.ToString(CultureInfo.InvariantCulture),
+            now);
+        lock (issuing)
+        {
+            foreach (var (key, old) in tokens)
+            {
+                if (Expired(old, now))
+                {
+                    tokens.TryRemove(key, out _);
+                }
+            }
+
+            while (tokens.Count >= MaxTokens)
+            {
+                var oldest = tokens.Values.MinBy(t => t.IssuedAt)!;
+                tokens.TryRemove(oldest.AccessToken, out _);
+            }
+
+            tokens[token.AccessToken] = token;
+        }
+
         return (token.AccessToken, token.MacKey);
     }
 
@@ -125,6 +155,12 @@ public sealed class StoreStandIn
             return false;
         }
 
+        if (Expired(token, time.GetUtcNow()))
+        {
+            tokens.TryRemove(id, out _);
+            return false;
+        }
+
         var now = time.GetUtcNow().ToUnixTimeSeconds();
         if (Math.Abs(now - stamp) > (long)AllowedSkew.TotalSeconds)
         {
@@ -161,6 +197,8 @@ public sealed class StoreStandIn
         issued = token;
         return true;
     }
+
+    private static bool Expired(Issued token, DateTimeOffset now) => now - token.IssuedAt > TokenLifetime;
 
     private void ForgetOldNonces(long now)
     {
@@ -216,7 +254,7 @@ public sealed class StoreStandIn
     private static string RandomText(int length) =>
         RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", length);
 
-    private sealed record Issued(string AccessToken, string MacKey, string Kid, string Name)
+    private sealed record Issued(string AccessToken, string MacKey, string Kid, string Name, DateTimeOffset IssuedAt)
     {
         // Keep the secrets out of any accidental ToString.
         public override string ToString() => "token " + Kid;

@@ -1,6 +1,9 @@
 namespace Engine.Raylib;
 
-/// <summary>Finds the CJK font: the configured path, else LXGW WenKai, else Droid Sans Fallback.</summary>
+/// <summary>
+/// Finds the CJK font: the configured path, else LXGW WenKai, else Droid Sans Fallback. Only files that pass
+/// <see cref="FontFileCheck"/> are handed out, so the native loader never sees a file that is not a font.
+/// </summary>
 public static class FontLocator
 {
     private static readonly string[] Candidates =
@@ -17,7 +20,7 @@ public static class FontLocator
     {
         foreach (var c in Candidates)
         {
-            if (c.Contains("droid", StringComparison.OrdinalIgnoreCase) && File.Exists(c) && c != main)
+            if (c.Contains("droid", StringComparison.OrdinalIgnoreCase) && c != main && Usable(c))
             {
                 return c;
             }
@@ -31,17 +34,23 @@ public static class FontLocator
     {
         if (!string.IsNullOrEmpty(configured))
         {
-            if (File.Exists(configured))
+            if (!File.Exists(configured))
+            {
+                Logging.Log.Error("FontPath not found: " + configured + "; looking for an installed CJK font instead.");
+            }
+            else if (FontFileCheck.Problem(configured) is { } problem)
+            {
+                Logging.Log.Error("FontPath is not a usable font: " + configured + " " + problem + "; looking for an installed CJK font instead.");
+            }
+            else
             {
                 return configured;
             }
-
-            Logging.Log.Error("FontPath not found: " + configured + "; looking for an installed CJK font instead.");
         }
 
         foreach (var c in Candidates)
         {
-            if (File.Exists(c))
+            if (Usable(c))
             {
                 return c;
             }
@@ -52,7 +61,7 @@ public static class FontLocator
             try
             {
                 var hit = Directory.Exists("/usr/share/fonts")
-                    ? Directory.EnumerateFiles("/usr/share/fonts", pattern, SearchOption.AllDirectories).FirstOrDefault()
+                    ? Directory.EnumerateFiles("/usr/share/fonts", pattern, SearchOption.AllDirectories).FirstOrDefault(Usable)
                     : null;
                 if (hit != null)
                 {
@@ -65,5 +74,22 @@ public static class FontLocator
         }
 
         return null;
+    }
+
+    // An installed file can be damaged too; it is passed over with a line saying why.
+    private static bool Usable(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        if (FontFileCheck.Problem(path) is { } problem)
+        {
+            Logging.Log.Warning("Font file skipped: " + path + " " + problem);
+            return false;
+        }
+
+        return true;
     }
 }

@@ -3,8 +3,11 @@ namespace Engine;
 /// <summary>Folders of the running app; the host owns one.</summary>
 public sealed class AppFolders
 {
-    /// <summary>The engine's writable per-app folder (key-value store, caches, logs), without a trailing separator.</summary>
-    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "ChildrenGame");
+    /// <summary>
+    /// The engine's writable per-app folder (key-value store, caches, logs), without a trailing separator. Until the
+    /// program sets it, a temporary folder whose name no other user can guess (and so cannot create first).
+    /// </summary>
+    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "ChildrenGame-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>The folder the program runs from.</summary>
     public string AppDataPath { get; set; } = AppContext.BaseDirectory.TrimEnd('/');

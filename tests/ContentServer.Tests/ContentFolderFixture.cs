@@ -16,6 +16,9 @@ public sealed class ContentFolderFixture : IAsyncLifetime
     public const string ProbePath = "/probe/ping";
     public const string ProbeReply = "pong";
 
+    /// <summary>A FIFO in the text folder: opening it for reading blocks until a writer comes.</summary>
+    public const string PipeName = "Pipe";
+
     private readonly ConcurrentQueue<string> rawTargets = new();
 
     public string Folder { get; private set; } = "";
@@ -55,6 +58,14 @@ public sealed class ContentFolderFixture : IAsyncLifetime
         File.WriteAllText(Path.Combine(images, "Note.txt"), "not a text folder");
         Directory.CreateDirectory(Path.Combine(texts, "Folder.txt"));
 
+        // Links and special files: only a link that stays inside the content root to a regular file is served.
+        File.CreateSymbolicLink(Path.Combine(texts, "Alias.txt"), "PoetryRepair.txt");
+        File.CreateSymbolicLink(Path.Combine(texts, "Escape.txt"), OutsideTextWithoutExtension + ".txt");
+        File.CreateSymbolicLink(Path.Combine(texts, "Relative.txt"), "../../outside.txt");
+        File.CreateSymbolicLink(Path.Combine(texts, "Zero.txt"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(images, "Loop.png"), "Loop.png");
+        Assert.Equal(0, MakeFifo(Path.Combine(texts, PipeName + ".txt"), 0x1B6));
+
         Host = await ContentHost.StartAsync(ContentRoot, ContentHost.DefaultUrl, app =>
         {
             app.Use(async (HttpContext ctx, RequestDelegate next) =>
@@ -77,4 +88,7 @@ public sealed class ContentFolderFixture : IAsyncLifetime
         await Host.DisposeAsync();
         Directory.Delete(Folder, recursive: true);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "mkfifo")]
+    private static extern int MakeFifo(string path, int mode);
 }

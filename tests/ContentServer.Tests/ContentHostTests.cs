@@ -39,6 +39,10 @@ public sealed class ContentHostTests(ContentFolderFixture fixture) : IClassFixtu
     [InlineData("ChildrenGame/Image/Pic_1.PNG")]
     [InlineData("PoetryRepair.txt")]
     [InlineData("secret.txt")]
+    [InlineData("ChildrenGame/Escape.txt")]
+    [InlineData("ChildrenGame/Relative.txt")]
+    [InlineData("ChildrenGame/Zero.txt")]
+    [InlineData("ChildrenGame/Image/Loop.png")]
     public async Task Answers_404_for_anything_that_is_not_a_content_file(string request)
     {
         using var response = await fixture.Client.GetAsync(request);
@@ -100,6 +104,86 @@ public sealed class ContentHostTests(ContentFolderFixture fixture) : IClassFixtu
     }
 
     [Fact]
+    public async Task Serves_a_link_that_stays_inside_the_content_root()
+    {
+        using var response = await fixture.Client.GetAsync("ChildrenGame/Alias.txt");
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(
+            await File.ReadAllBytesAsync(Path.Combine(fixture.ContentRoot, "ChildrenGame", "PoetryRepair.txt")),
+            await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task A_fifo_is_answered_404_and_the_server_keeps_answering()
+    {
+        // The guard only turns a stalled server into a failure instead of a hung run.
+        var guard = TimeSpan.FromSeconds(30);
+        using var pipe = await fixture.Client.GetAsync("ChildrenGame/" + ContentFolderFixture.PipeName + ".txt").WaitAsync(guard);
+        using var after = await fixture.Client.GetAsync("ChildrenGame/PoetryRepair.txt").WaitAsync(guard);
+
+        Assert.Equal(HttpStatusCode.NotFound, pipe.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, after.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("ChildrenGame/PoetryRepair.txt")]
+    [InlineData("ChildrenGame/Image/Pic_1.png")]
+    public async Task Sends_validators_and_a_cache_lifetime_and_answers_HEAD_and_conditional_requests(string request)
+    {
+        using var get = await fixture.Client.GetAsync(request);
+        var body = await get.Content.ReadAsByteArrayAsync();
+        var tag = get.Headers.ETag;
+        var modified = get.Content.Headers.LastModified;
+        Assert.NotNull(tag);
+        Assert.False(tag.IsWeak);
+        Assert.NotNull(modified);
+        Assert.Equal(new DateTimeOffset(File.GetLastWriteTimeUtc(Path.Combine(fixture.ContentRoot, request))).ToUnixTimeSeconds(), modified.Value.ToUnixTimeSeconds());
+        Assert.Equal(ContentHost.CacheControl, get.Headers.CacheControl?.ToString());
+
+        using var head = await fixture.Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, request));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(body.Length, head.Content.Headers.ContentLength);
+        Assert.Equal(tag, head.Headers.ETag);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+
+        (string Header, string Value, HttpStatusCode Expected)[] cases =
+        [
+            ("If-None-Match", tag.Tag, HttpStatusCode.NotModified),
+            ("If-None-Match", "\"other\"", HttpStatusCode.OK),
+            ("If-None-Match", "*", HttpStatusCode.NotModified),
+            ("If-Modified-Since", modified.Value.ToString("R"), HttpStatusCode.NotModified),
+            ("If-Modified-Since", "not a date", HttpStatusCode.OK),
+            ("If-Modified-Since", modified.Value.AddSeconds(-1).ToString("R"), HttpStatusCode.OK),
+        ];
+        foreach (var (header, value, expected) in cases)
+        {
+            using var ask = new HttpRequestMessage(HttpMethod.Get, request);
+            ask.Headers.TryAddWithoutValidation(header, value);
+            using var answer = await fixture.Client.SendAsync(ask);
+            Assert.True(expected == answer.StatusCode, $"{header}: {value} gave {answer.StatusCode}");
+            Assert.Equal(expected == HttpStatusCode.OK ? body.Length : 0, (await answer.Content.ReadAsByteArrayAsync()).Length);
+        }
+    }
+
+    [Fact]
+    public async Task A_changed_file_gets_a_new_entity_tag()
+    {
+        var file = Path.Combine(fixture.ContentRoot, "ChildrenGame", "Changing.txt");
+        await File.WriteAllTextAsync(file, "[1]");
+        File.SetLastWriteTimeUtc(file, new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        using var first = await fixture.Client.GetAsync("ChildrenGame/Changing.txt");
+        await File.WriteAllTextAsync(file, "[1,2]");
+        using var ask = new HttpRequestMessage(HttpMethod.Get, "ChildrenGame/Changing.txt");
+        ask.Headers.IfNoneMatch.Add(first.Headers.ETag!);
+        using var second = await fixture.Client.SendAsync(ask);
+
+        Assert.Equal(HttpStatusCode.OK, second.StatusCode);
+        Assert.NotEqual(first.Headers.ETag, second.Headers.ETag);
+        Assert.Equal("[1,2]", await second.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
     public async Task Serves_only_GET()
     {
         using var response = await fixture.Client.PostAsync("ChildrenGame/PoetryRepair.txt", new StringContent("x"));
@@ -125,6 +209,7 @@ public sealed class ContentHostTests(ContentFolderFixture fixture) : IClassFixtu
         Assert.True(IPAddress.IsLoopback(IPAddress.Parse(address.Host)));
         Assert.NotEqual(0, address.Port);
         Assert.Equal("/", address.AbsolutePath);
+        Assert.True(IPAddress.IsLoopback(IPAddress.Parse(new Uri(ContentServer.Program.DefaultStandaloneUrl).Host)));
     }
 
     [Fact]

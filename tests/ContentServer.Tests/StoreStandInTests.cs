@@ -126,6 +126,47 @@ public sealed class StoreStandInTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, late.StatusCode);
     }
 
+    [Theory]
+    [InlineData(-60, HttpStatusCode.OK)]
+    [InlineData(60, HttpStatusCode.Unauthorized)]
+    public async Task A_token_verifies_for_its_lifetime_and_not_after(int secondsPastLifetime, HttpStatusCode expected)
+    {
+        var (token, key) = store.Issue();
+        time.Now += StoreStandIn.TokenLifetime + TimeSpan.FromSeconds(secondsPastLifetime);
+
+        using var profile = await client.SendAsync(Signed(token, key, Stamp(0), "agedagedagedagedagedaged"));
+
+        Assert.Equal(expected, profile.StatusCode);
+    }
+
+    [Fact]
+    public async Task The_number_of_tokens_kept_is_bounded_and_the_oldest_goes_first()
+    {
+        var (first, firstKey) = store.Issue();
+        time.Now += TimeSpan.FromSeconds(1);
+        var (second, secondKey) = store.Issue();
+        for (var i = 2; i < StoreStandIn.MaxTokens; i++)
+        {
+            store.Issue();
+        }
+
+        Assert.Equal(StoreStandIn.MaxTokens, store.TokensKept);
+        var (latest, latestKey) = store.Issue();
+        Assert.Equal(StoreStandIn.MaxTokens, store.TokensKept);
+
+        using var oldest = await client.SendAsync(Signed(first, firstKey, Stamp(0), "oldestoldestoldestoldest"));
+        using var next = await client.SendAsync(Signed(second, secondKey, Stamp(0), "nextnextnextnextnextnext"));
+        using var newest = await client.SendAsync(Signed(latest, latestKey, Stamp(0), "newestnewestnewestnewest"));
+        Assert.Equal(HttpStatusCode.Unauthorized, oldest.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, next.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, newest.StatusCode);
+
+        // Expired tokens are dropped at the next login, not only when they are used.
+        time.Now += StoreStandIn.TokenLifetime + TimeSpan.FromSeconds(2);
+        store.Issue();
+        Assert.Equal(1, store.TokensKept);
+    }
+
     private string Stamp(int offsetSeconds) => (time.GetUtcNow().ToUnixTimeSeconds() + offsetSeconds).ToString(CultureInfo.InvariantCulture);
 
     private HttpRequestMessage Signed(string token, string key, string ts, string nonce, string clientId = ClientId, string? portOverride = null)
@@ -148,6 +189,8 @@ public sealed class StoreStandInTests : IAsyncLifetime
 
     private sealed class FixedTime(DateTimeOffset now) : TimeProvider
     {
-        public override DateTimeOffset GetUtcNow() => now;
+        public DateTimeOffset Now { get; set; } = now;
+
+        public override DateTimeOffset GetUtcNow() => Now;
     }
 }

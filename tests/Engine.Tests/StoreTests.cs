@@ -47,6 +47,67 @@ public sealed class StoreTests : IDisposable
         Assert.Equal("wal", cmd.ExecuteScalar());
     }
 
+    [Theory]
+    [InlineData("ivalue = 99999999999, svalue = NULL")]
+    [InlineData("ivalue = -2147483649, svalue = NULL")]
+    [InlineData("ivalue = NULL, svalue = NULL")]
+    [InlineData("ivalue = 2.5, svalue = NULL")]
+    [InlineData("ivalue = 'abc', svalue = NULL")]
+    [InlineData("ivalue = NULL, svalue = x'00ff'")]
+    public void ARowThatDoesNotFitReadsAsTheDefaultAndTheFileIsKept(string row)
+    {
+        var path = Path.Combine(dir, "prefs.db");
+        using (var s = SqliteKeyValueStore.Open(path))
+        {
+            s.SetInt("TiLi", 12);
+            s.SetInt("PoetryIndex", 4);
+            s.SetString("tiliTime", "2026-12-23 09:05:00");
+        }
+
+        Edit(path, "UPDATE kv SET " + row + " WHERE key = 'TiLi'");
+        var log = new MemoryLogSink();
+        Log.SetSinks(log);
+        try
+        {
+            using (var s = SqliteKeyValueStore.Open(path))
+            {
+                Assert.False(s.HasKey("TiLi"));
+                Assert.Equal(30, s.GetInt("TiLi", 30));
+                Assert.Equal("-", s.GetString("TiLi", "-"));
+                Assert.Equal(4, s.GetInt("PoetryIndex"));
+                Assert.Equal("2026-12-23 09:05:00", s.GetString("tiliTime"));
+            }
+
+            Assert.Equal(1, log.Lines.Count(l => l.Level == LogLevel.Error));
+            Assert.True(log.Contains(LogLevel.Error, "TiLi"));
+            Assert.Empty(Directory.GetFiles(dir, "prefs.db.damaged-*"));
+
+            // The next write of the key replaces the row that did not fit.
+            using (var s = SqliteKeyValueStore.Open(path))
+            {
+                s.SetInt("TiLi", 29);
+            }
+
+            log.Clear();
+            using var again = SqliteKeyValueStore.Open(path);
+            Assert.Equal(29, again.GetInt("TiLi"));
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+        }
+    }
+
+    private static void Edit(string path, string sql)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=false");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        Assert.Equal(1, cmd.ExecuteNonQuery());
+    }
+
     [Fact]
     public void ADamagedFileIsKeptAsideAndReplaced()
     {

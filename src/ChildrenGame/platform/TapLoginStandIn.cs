@@ -235,13 +235,16 @@ public sealed class TapLoginStandIn : Component, ITapLoginSdk
         json["kid"] = token.kid;
         json["access_token"] = token.access_token;
         json["mac_key"] = token.mac_key;
-        Directory.CreateDirectory(AppPaths.PersistentDataPath);
+        PrivateFiles.CreateFolder(AppPaths.PersistentDataPath);
         var temp = CachePath + ".tmp";
-        File.WriteAllText(temp, json.ToJson());
-        if (!OperatingSystem.IsWindows())
+
+        // The token is the player's store sign-in: the file is created readable by this user only. A temporary file
+        // left by a killed run may have any mode, so it is removed rather than reused.
+        File.Delete(temp);
+        using (var stream = PrivateFiles.OpenWrite(temp, FileMode.CreateNew))
         {
-            // The token is the player's store sign-in: readable by this user only.
-            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(json.ToJson()));
+            stream.Flush(flushToDisk: true);
         }
 
         File.Move(temp, CachePath, overwrite: true);

@@ -3,7 +3,10 @@ using System.Text;
 
 namespace Engine.Logging;
 
-/// <summary>Appends to "name.log" in a folder; at the size limit the file rolls to name.1.log … name.N.log.</summary>
+/// <summary>
+/// Appends to "name.log" in a folder; at the size limit the file rolls to name.1.log … name.N.log. The folder and the
+/// files it creates are this user's only.
+/// </summary>
 public sealed class RollingFileLogSink : ILogSink, IDisposable
 {
     private readonly Lock gate = new();
@@ -19,7 +22,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
         this.baseName = baseName;
         this.maxBytes = maxBytes;
         this.keep = keep;
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
         Open();
     }
 
@@ -27,7 +30,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
-        var fs = new FileStream(CurrentFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var fs = PrivateFiles.OpenWrite(CurrentFile, FileMode.Append);
         writer = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
     }
 

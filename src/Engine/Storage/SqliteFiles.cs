@@ -7,6 +7,12 @@ namespace Engine.Storage;
 /// <summary>What every SQLite file of the app shares: durable settings and the damaged-file rule.</summary>
 public static class SqliteFiles
 {
+    /// <summary>SQLITE_CORRUPT: the file is damaged.</summary>
+    public const int Corrupt = 11;
+
+    /// <summary>SQLITE_NOTADB: the file is not a database at all.</summary>
+    public const int NotADatabase = 26;
+
     /// <summary>WAL with a full sync: every acknowledged write survives a kill at any instant.</summary>
     public static void MakeDurable(SqliteConnection c)
     {

@@ -33,9 +33,37 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         using var r = read.ExecuteReader();
         while (r.Read())
         {
-            cache[r.GetString(0)] = r.IsDBNull(2) ? (object)r.GetInt32(1) : r.GetString(2);
+            var key = r.GetValue(0) as string;
+            if (key != null && Fit(r.GetValue(1), r.GetValue(2)) is { } value)
+            {
+                cache[key] = value;
+            }
+            else
+            {
+                // A row edited by hand or by another tool must not stop the app: the key reads as absent (its
+                // default) and the row stays in the file until the next write of that key replaces it.
+                Log.Error($"Key-value store: the value of {key ?? "(a key that is not text)"} does not fit ({Describe(r.GetValue(1))}, {Describe(r.GetValue(2))}); using the key's default.");
+            }
         }
     }
+
+    /// <summary>The row's value as the store hands it out: text, or an integer that fits 32 bits; null otherwise.</summary>
+    private static object? Fit(object ivalue, object svalue) => (ivalue, svalue) switch
+    {
+        (_, string s) => s,
+        (long i, DBNull) when i is >= int.MinValue and <= int.MaxValue => (int)i,
+        _ => null,
+    };
+
+    private static string Describe(object v) => v switch
+    {
+        DBNull => "NULL",
+        long i => i.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString(CultureInfo.InvariantCulture),
+        string => "text",
+        byte[] b => b.Length.ToString(CultureInfo.InvariantCulture) + " bytes",
+        _ => v.GetType().Name,
+    };
 
     public string FilePath => connection.DataSource;
 
@@ -47,8 +75,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             return OpenChecked(path);
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteFiles.Corrupt or SqliteFiles.NotADatabase)
         {
+            // Only a damaged file is moved aside; a full disk or a locked file is the caller's to report.
             var aside = SqliteFiles.MoveAside(path);
             Log.Error($"Key-value store {path} is damaged ({e.Message}); kept as {aside}, starting a fresh store.");
             return OpenChecked(path);
@@ -69,7 +98,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 var result = check.ExecuteScalar() as string;
                 if (result != "ok")
                 {
-                    throw new SqliteException("integrity check failed: " + result, 11);
+                    throw new SqliteException("integrity check failed: " + result, SqliteFiles.Corrupt);
                 }
             }
 

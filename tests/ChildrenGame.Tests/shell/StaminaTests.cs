@@ -112,6 +112,9 @@ public sealed class StaminaTests : IDisposable
         var g = Start(1, Ago(TimeSpan.Zero));
         g.Click("bg/Games/game2");
         Assert.Equal(0, GameData.Instance.Tili);
+        Assert.Equal(0, g.Store.GetInt("TiLi", -1));
+        // The line that tells a watcher (the kill soak) the new count is on disk.
+        Assert.True(g.LogSink.Contains(LogLevel.Info, "体力已保存:0"));
         Assert.NotNull(ChildrenGameApp.Instance.idiomFill);
         ChildrenGameApp.Instance.idiomFill!.GameObject.SetActive(false);
         g.Click("bg/Games/game3");

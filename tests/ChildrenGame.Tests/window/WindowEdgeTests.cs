@@ -43,11 +43,14 @@ public sealed class WindowEdgeTests
     }
 
     [Theory]
-    [InlineData(null, "needs a graphical display")]
-    [InlineData(":97", "cannot open the display")]
-    public void WithoutADisplayItSaysSoInOneSentenceAndExitsWithAnError(string? display, string sentence)
+    [InlineData(null, null, "needs a graphical display")]
+    [InlineData("", null, "needs a graphical display")]
+    [InlineData(":97", null, "cannot open the display")]
+    [InlineData("localhost:55", null, "cannot open the display")]
+    [InlineData(null, "wayland-0", "needs an X display")]
+    public void WithoutADisplayItSaysSoInOneSentenceAndExitsWithAnError(string? display, string? wayland, string sentence)
     {
-        using var game = RealProgram.Start(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        using var game = RealProgram.Start(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Assert.True(game.Process.WaitForExit(30000), "still running");
         game.Process.WaitForExit();
         Assert.Equal(ChildrenGame.Desktop.AppMain.NoDisplayExitCode, game.Process.ExitCode);

@@ -109,6 +109,8 @@ public sealed partial class ChildrenGame
     {
         GameData.Instance.Tili = Math.Clamp(value, 0, MaxTili);
         Prefs.SetInt(TiliKey, GameData.Instance.Tili);
+        // Logged once the store's write has returned, so the run's log tells which count was acknowledged.
+        Log.Info("体力已保存:" + GameData.Instance.Tili.ToString(CultureInfo.InvariantCulture));
         if (show)
         {
             ShowTili();

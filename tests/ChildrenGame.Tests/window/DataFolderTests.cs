@@ -1,0 +1,91 @@
+using ChildrenGame.Desktop;
+using ChildrenGame.Tests.Util;
+using Engine.Logging;
+
+namespace ChildrenGame.Tests.Window;
+
+/// <summary>The data folder: created this user's only; an unusable one means a run that keeps nothing, said once.</summary>
+[Collection("Global")]
+public sealed class DataFolderTests : IDisposable
+{
+    private const UnixFileMode Rwx = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    private readonly string dir = Directory.CreateTempSubdirectory("data-folder-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    // Run as root the folder's permissions cannot stop a write, so the faults are ones no permission lifts.
+    public static TheoryData<string> Unusable => new()
+    {
+        "a file in the way",
+        "a read-only file system",
+    };
+
+    [Fact]
+    public void AFreshFolderIsCreatedForThisUserOnlyAndKept()
+    {
+        var path = System.IO.Path.Combine(dir, "share", "ChildrenGame");
+        var folder = AppMain.PrepareDataFolder(path + "/");
+        Assert.Equal(new DataFolder(path, Persistent: true, RemoveAtExit: false), folder);
+        Assert.Equal(Rwx, File.GetUnixFileMode(path));
+        Assert.Empty(Directory.GetFileSystemEntries(path));
+        folder.RemoveIfTemporary();
+        Assert.True(Directory.Exists(path));
+    }
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void AnUnusableFolderGivesOneLineAndAPrivateTemporaryFolderRemovedAtExit(string fault)
+    {
+        var path = Faulty(fault);
+        using var log = new LogCapture();
+        var folder = AppMain.PrepareDataFolder(path);
+
+        Assert.False(folder.Persistent);
+        Assert.True(folder.RemoveAtExit);
+        Assert.NotEqual(path, folder.Path);
+        Assert.StartsWith(System.IO.Path.GetTempPath(), folder.Path + "/", StringComparison.Ordinal);
+        Assert.NotEqual(System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ChildrenGame-" + Environment.UserName), folder.Path);
+        Assert.Equal(Rwx, File.GetUnixFileMode(folder.Path));
+        var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("Data folder " + path + " cannot be used", line.Message, StringComparison.Ordinal);
+        Assert.Contains("the store is in memory", line.Message, StringComparison.Ordinal);
+
+        folder.RemoveIfTemporary();
+        Assert.False(Directory.Exists(folder.Path));
+    }
+
+    [Fact]
+    public async Task TheRealProgramRunsWithAnUnusableFolderAndLeavesNothingBehind()
+    {
+        var path = Faulty("a file in the way");
+        var before = TemporaryRunFolders();
+        using var game = RealProgram.Start(null, "--AdSplashSeconds=0", "--DataFolder=" + path);
+        await game.WaitForFirstFrame();
+        Assert.Single(game.Output, l => l.Contains("Data folder " + path + " cannot be used", StringComparison.Ordinal));
+        var made = Assert.Single(TemporaryRunFolders().Except(before));
+        Assert.False(File.Exists(System.IO.Path.Combine(made, "prefs.db")), "the store must stay in memory");
+
+        game.RequestCloseLikeAWindowManager();
+        Assert.True(game.Process.WaitForExit(15000), "did not close:\n" + game.AllOutput);
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.False(Directory.Exists(made), "the temporary folder was left behind");
+    }
+
+    private static string[] TemporaryRunFolders() => Directory.GetDirectories(System.IO.Path.GetTempPath(), "ChildrenGame-run-*");
+
+    private string Faulty(string fault)
+    {
+        switch (fault)
+        {
+            case "a file in the way":
+                var file = System.IO.Path.Combine(dir, "not-a-folder");
+                File.WriteAllText(file, "x");
+                return System.IO.Path.Combine(file, "ChildrenGame");
+            case "a read-only file system":
+                return "/proc/ChildrenGame-" + Guid.NewGuid().ToString("N");
+            default:
+                throw new ArgumentOutOfRangeException(nameof(fault));
+        }
+    }
+}
