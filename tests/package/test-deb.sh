@@ -171,7 +171,8 @@ check "the installed game exits normally" test "$(cat "$run/game.rc" 2>/dev/null
 check "its window 儿童乐园 opened" test -s "$run/windows"
 spread="$(identify -format '%[fx:standard_deviation]' "$run/shot.png" 2>/dev/null || echo 0)"
 colours="$(identify -format '%k' "$run/shot.png" 2>/dev/null || echo 0)"
-echo "screenshot: standard deviation $spread, $colours colours"
+echo "screenshot: standard deviation $spread, $colours colours (kept as out/deb/installed-window.png)"
+cp "$run/shot.png" out/deb/installed-window.png 2>/dev/null
 check "the screenshot is not blank" awk -v s="$spread" -v k="$colours" 'BEGIN { exit !(s > 0.05 && k > 200) }'
 log="$data/ChildrenGame/logs/childrengame.log"
 [ -f "$log" ] && sed 's/^/  log: /' "$log"
