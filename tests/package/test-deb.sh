@@ -159,6 +159,7 @@ while [ $i -lt 600 ] && kill -0 $pid 2>/dev/null && ! grep -q "First frame on sc
   sleep 0.1; i=$((i + 1))
 done
 sleep 0.5
+awk '$6 ~ /^\// { print $6 }' /proc/$pid/maps | sort -u >"$run/maps"
 xdotool search --name "儿童乐园" >"$run/windows" 2>/dev/null
 import -window root "$run/shot.png" 2>"$run/import.err"
 wait $pid
@@ -182,6 +183,32 @@ check "the log has the first frame and the orderly close" \
   bash -c 'grep -q "First frame on screen after" "$1" && grep -q "Window closed after" "$1"' _ "$log"
 check "the log has no exception" bash -c '! grep -qi "exception" "$1"' _ "$log"
 check "the user's store was written in the data folder" test -s "$data/ChildrenGame/prefs.db"
+
+# Every shared library the running game had mapped, and its font, come from the package's declared dependencies
+# (or theirs): a library found only because this machine happens to have it would fail on a fresh one.
+closure="$(apt-cache depends --recurse --no-recommends --no-suggests --no-conflicts --no-breaks --no-replaces \
+  --no-enhances --installed childrengame 2>/dev/null | grep -v '^ ' | tr -d '<>' | sort -u)"
+owner() {
+  local p
+  for p in "$1" "${1#/usr}" "$(readlink -f "$1")"; do
+    dpkg -S "$p" 2>/dev/null | head -1 | cut -d: -f1 | grep . && return
+  done
+}
+undeclared=""
+font="$(sed -n 's/.*\[INFO\] Font: //p' "$log" | head -1)"
+libraries="$(grep -E '\.so(\.[0-9]+)*$' "$run/maps" 2>/dev/null | grep -v '^/opt/childrengame/')"
+for f in $libraries $font; do
+  o="$(owner "$f")"
+  case "$o" in libc6|libc-bin) continue ;; esac
+  grep -qxF "${o:-none}" <<<"$closure" || undeclared+=" $f(${o:-no package})"
+done
+echo "the running game mapped $(wc -w <<<"$libraries") shared libraries from the system; font $font"
+check "it mapped its own runtime" grep -q '^/opt/childrengame/libcoreclr.so$' "$run/maps"
+if [ -n "$libraries" ] && [ -n "$font" ] && [ -z "$undeclared" ]; then
+  pass "what it loads comes from declared dependencies"
+else
+  fail "what it loads comes from declared dependencies" "${undeclared:- nothing recorded}"
+fi
 
 # --- the installed content server ------------------------------------------------------------------------------------
 port=$(( 20000 + $$ % 20000 ))
