@@ -129,6 +129,11 @@ if command -v systemd-analyze >/dev/null; then
   verify="$(systemd-analyze verify /lib/systemd/system/childrengame-content-server.service 2>&1)"; vs=$?
   [ -n "$verify" ] && echo "$verify"
   check "systemd accepts the content server unit" test "$vs" -eq 0
+  # systemd's own exposure score of the sandbox, 0 (locked down) to 10; the unit stays at 2 or below.
+  unit=/lib/systemd/system/childrengame-content-server.service
+  systemd-analyze security --offline=true "$unit" 2>&1 | grep 'Overall exposure'
+  sandboxed() { systemd-analyze security --offline=true --threshold=20 "$unit" >/dev/null 2>&1; }
+  check "the content server's service is sandboxed" sandboxed
 fi
 
 # A normal user: a throwaway account when running as root, else this one with a temporary home.
