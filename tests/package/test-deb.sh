@@ -4,7 +4,6 @@
 # is left. Installs what it needs (as root, or through sudo). Ends with "N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")/../.."
-repo="$(pwd)"
 
 SUDO=""
 [ "$(id -u)" -ne 0 ] && SUDO="sudo"
