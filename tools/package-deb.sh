@@ -53,9 +53,10 @@ while IFS= read -r -d '' f; do
 done < <(find "$work/publish/server" -type f -print0)
 [ "$clash" -eq 0 ] || exit 1
 
-# The LTTng trace provider is only loaded when liblttng-ust is installed; without it the runtime skips tracing.
+# The LTTng trace provider needs liblttng-ust, which the package does not depend on; without the provider file the
+# runtime simply runs without LTTng tracing.
 rm -f "$opt/libcoreclrtraceptprovider.so"
-# Development-time settings of the web host that a published server never reads.
+# The static-asset manifest of the web SDK: the server maps no static assets.
 rm -f "$opt/ContentServer.staticwebassets.endpoints.json"
 # The native libraries from NuGet packages come with their symbol tables; the runtime's own are stripped already.
 strip --strip-unneeded "$opt/libraylib.so" "$opt/libe_sqlite3.so"
