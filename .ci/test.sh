@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Runs every test of the solution (window tests under a virtual X display) and prints "N passed, N failed".
+# Runs every test of the solution (window tests under a virtual X display) and the Debian package test
+# (tests/package/test-deb.sh), and prints the totals as "N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")/.."
 bash .ci/install.sh xvfb xdotool imagemagick xauth pulseaudio pulseaudio-utils || exit 1
@@ -16,6 +17,17 @@ for f in "$results"/*.trx; do
   passed=$((passed + ${p:-0})); failed=$((failed + ${fl:-0}))
 done
 rm -rf "$results"
+# The Debian package: built, installed, started and purged; its own counts join the totals.
+package_log="$(mktemp)"
+bash tests/package/test-deb.sh > "$package_log" 2>&1 || status=1
+cat "$package_log"
+counts="$(tail -1 "$package_log" | grep -oE '^[0-9]+ passed, [0-9]+ failed$')"
+if [ -n "$counts" ]; then
+  passed=$((passed + ${counts%% passed*})); p_failed="${counts#*, }"; failed=$((failed + ${p_failed%% failed}))
+else
+  failed=$((failed + 1))
+fi
+rm -f "$package_log"
 if [ "$passed" -eq 0 ] || [ "$failed" -ne 0 ]; then status=1; fi
 echo "$passed passed, $failed failed"
 exit $status

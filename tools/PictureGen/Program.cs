@@ -1,3 +1,4 @@
+using PictureGen.Desktop;
 using PictureGen.HowTo;
 using PictureGen.Lobby;
 using PictureGen.Scenes;
@@ -14,9 +15,11 @@ public static class Program
     private const string Lobby = "src/ChildrenGame/Resources/Texture/Lobby/";
     private const string Content = "content/ChildrenGame/Image/";
     private const string HowTo = "src/ChildrenGame/Resources/Texture/HowTo/";
+    private const string Icons = "tools/deb/icons/";
 
     private static readonly Job[] Jobs =
     [
+        .. AppIcon.Sizes.Select(n => new Job($"{Icons}{n}x{n}/apps/childrengame.png", n, n, AppIcon.Draw, AppIcon.DesignSize)),
         new("src/ChildrenGame/Resources/Prefab/ui/Children/ChildrenTexture/Pic1.png", 1024, 1024, GardenCat.Draw),
         new(Puzzle + "PicturePuzzle_1.png", 1024, 1024, PandaBamboo.Draw),
         new(Puzzle + "PicturePuzzle_2.png", 1024, 1024, FireEngineTown.Draw),
@@ -84,7 +87,8 @@ public static class Program
                 continue;
             }
 
-            var canvas = new SvgCanvas(job.Width, job.Height);
+            // A picture drawn at a design size is scaled to its output size when rasterized.
+            var canvas = new SvgCanvas(job.DesignSize ?? job.Width, job.DesignSize ?? job.Height);
             job.Draw(canvas);
             var png = Rasterizer.RenderPng(canvas.ToString(), job.Width, job.Height);
             var path = Path.Combine(root, job.RelativePath);
@@ -96,5 +100,5 @@ public static class Program
         return 0;
     }
 
-    private sealed record Job(string RelativePath, int Width, int Height, Action<SvgCanvas> Draw);
+    private sealed record Job(string RelativePath, int Width, int Height, Action<SvgCanvas> Draw, int? DesignSize = null);
 }
