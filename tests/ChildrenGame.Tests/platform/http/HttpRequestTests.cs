@@ -57,7 +57,7 @@ public sealed class HttpRequestTests : IDisposable
             var stream = c.GetStream();
             var head = await ReadHeadAsync(stream);
             var reply = head.StartsWith("GET /moved", StringComparison.Ordinal)
-                ? "HTTP/1.1 302 Found\r\nLocation: " + targetScheme + "://127.0.0.1:" + ((System.Net.IPEndPoint)c.Client.LocalEndPoint!).Port + "/here\r\nContent-Length: 0\r\n\r\n"
+                ? "HTTP/1.1 302 Found\r\nConnection: close\r\nLocation: " + targetScheme + "://127.0.0.1:" + ((System.Net.IPEndPoint)c.Client.LocalEndPoint!).Port + "/here\r\nContent-Length: 0\r\n\r\n"
                 : "HTTP/1.1 200 OK\r\nContent-Length: 2\r\n\r\n[]";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(reply));
         });
@@ -86,8 +86,8 @@ public sealed class HttpRequestTests : IDisposable
             var requestLine = head[..head.IndexOf(" HTTP/", StringComparison.Ordinal)];
             var seen = requestLine + " " + Encoding.ASCII.GetString(body);
             var reply = requestLine.EndsWith("/moved", StringComparison.Ordinal)
-                ? "HTTP/1.1 " + status + " Moved\r\nLocation: /here\r\nContent-Length: 0\r\n\r\n"
-                : "HTTP/1.1 200 OK\r\nContent-Length: " + seen.Length + "\r\n\r\n" + seen;
+                ? "HTTP/1.1 " + status + " Moved\r\nConnection: close\r\nLocation: /here\r\nContent-Length: 0\r\n\r\n"
+                : "HTTP/1.1 200 OK\r\nConnection: close\r\nContent-Length: " + seen.Length + "\r\n\r\n" + seen;
             await stream.WriteAsync(Encoding.ASCII.GetBytes(reply));
         });
 
