@@ -1,4 +1,5 @@
 using Engine.Scene;
+using Engine.Time;
 
 namespace ChildrenGame.Shell.Parents;
 
@@ -31,15 +32,20 @@ public sealed class PlayTimeMeter : Component
 
     protected override void Update()
     {
-        var today = ProgressBook.Today;
+        var delta = Math.Min(Engine.DeltaTime, LongestFrame);
+        var now = Clock.LocalNow;
+        var today = DateOnly.FromDateTime(now);
         if (today != PendingDay)
         {
             // Time before midnight belongs to the day it was played on.
+            var sinceMidnight = Math.Min(delta, (now - now.Date).TotalSeconds);
+            PendingSeconds += delta - sinceMidnight;
             Flush();
             PendingDay = today;
+            delta = sinceMidnight;
         }
 
-        PendingSeconds += Math.Min(Engine.DeltaTime, LongestFrame);
+        PendingSeconds += delta;
         if (PendingSeconds >= WriteSeconds)
         {
             Flush();
