@@ -85,7 +85,12 @@ internal sealed class CornerRun : IDisposable
             Game.Host.Step();
             left -= step;
         }
+
+        Settle();
     }
+
+    /// <summary>Runs frames for a little over the time between two looks at the limit, so the last change has been seen.</summary>
+    public void Settle() => Game.Host.Advance(TimeSpan.FromSeconds(ParentsCornerOpener.CheckSeconds * 1.2));
 
     /// <summary>Jumps to <paramref name="localHour"/> o'clock of the next local day.</summary>
     public void NextDay(int localHour = 10)
