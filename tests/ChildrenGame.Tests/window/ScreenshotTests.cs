@@ -433,6 +433,9 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await LaunchAsync(laterStart: true);
         var opener = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::ChildrenGame.Shell.Parents.ParentsCornerOpener>();
         Assert.True(Twin.Host.StepUntil(() => opener.Rest is { IsShowing: true }, 200), "the twin shows no rest screen");
+
+        // The kit's 2-second note at the top of a later start goes first.
+        await Task.Delay(2500);
         await Shot("rest", Notice);
         AssertPictures();
     }
