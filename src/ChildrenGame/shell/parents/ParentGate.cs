@@ -44,13 +44,18 @@ public sealed class ParentGate : Component
         note = GameObject.FindRequired(NotePath).GetRequiredComponent<Text>();
         typed = GameObject.FindRequired(TypedPath).GetRequiredComponent<InputField>();
         typed.TakesUnfocusedTyping = true;
-        var ok = GameObject.FindRequired(OkPath).GetRequiredComponent<Button>();
-        ok.Keys |= ButtonKeys.Enter;
-        ok.OnClick.AddListener(Confirm);
-        var close = GameObject.FindRequired(ClosePath).GetRequiredComponent<Button>();
-        close.Keys |= ButtonKeys.Escape;
-        close.OnClick.AddListener(Close);
-        GameObject.FindRequired(DeletePath).GetRequiredComponent<Button>().OnClick.AddListener(() =>
+        if (Bind<Button>(OkPath) is { } ok)
+        {
+            ok.Keys |= ButtonKeys.Enter;
+            ok.OnClick.AddListener(Confirm);
+        }
+
+        if (Bind<Button>(ClosePath) is { } close)
+        {
+            close.Keys |= ButtonKeys.Escape;
+            close.OnClick.AddListener(Close);
+        }
+        Bind<Button>(DeletePath)?.OnClick.AddListener(() =>
         {
             if (typed.Text.Length > 0)
             {
@@ -60,7 +65,7 @@ public sealed class ParentGate : Component
         for (var d = 0; d <= 9; d++)
         {
             var digit = d.ToString(CultureInfo.InvariantCulture);
-            GameObject.FindRequired(KeypadPath + "/k" + digit).GetRequiredComponent<Button>().OnClick.AddListener(() =>
+            Bind<Button>(KeypadPath + "/k" + digit)?.OnClick.AddListener(() =>
             {
                 if (typed.Text.Length < 3)
                 {

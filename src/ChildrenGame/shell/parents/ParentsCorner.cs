@@ -96,28 +96,30 @@ public sealed class ParentsCorner : Component
             puzzleCounts.Add(cell.With(new Text { FontSize = 28, Color = Color.Parse("#C0602A"), Alignment = TextAnchor.MiddleCenter, Wrap = false }));
         }
 
-        var close = GameObject.FindRequired(ClosePath).GetRequiredComponent<Button>();
-        close.Keys |= ButtonKeys.Escape;
-        close.OnClick.AddListener(Close);
-        GameObject.FindRequired(ProgressTabPath).GetRequiredComponent<Button>().OnClick.AddListener(() => ShowPage(settingsPage: false));
-        GameObject.FindRequired(SettingsTabPath).GetRequiredComponent<Button>().OnClick.AddListener(() => ShowPage(settingsPage: true));
+        if (Bind<Button>(ClosePath) is { } close)
+        {
+            close.Keys |= ButtonKeys.Escape;
+            close.OnClick.AddListener(Close);
+        }
+        Bind<Button>(ProgressTabPath)?.OnClick.AddListener(() => ShowPage(settingsPage: false));
+        Bind<Button>(SettingsTabPath)?.OnClick.AddListener(() => ShowPage(settingsPage: true));
         for (var f = 0; f < Filters.Count; f++)
         {
             var which = f;
-            Chip(FiltersPath, f).OnClick.AddListener(() =>
+            Chip(FiltersPath, f)?.OnClick.AddListener(() =>
             {
                 filter = which;
                 DrawAnswers();
             });
         }
 
-        GameObject.FindRequired(SoundButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(OpenSound);
-        pinyin = GameObject.FindRequired(PinyinTogglePath).GetRequiredComponent<Toggle>();
-        pinyin.OnValueChanged.AddListener(on => PinyinSetting.Enabled = on);
+        Bind<Button>(SoundButtonPath)?.OnClick.AddListener(OpenSound);
+        pinyin = Bind<Toggle>(PinyinTogglePath);
+        pinyin?.OnValueChanged.AddListener(on => PinyinSetting.Enabled = on);
         for (var level = 0; level < PicturePuzzle.LevelNames.Length; level++)
         {
             var which = level;
-            Chip(LevelChipsPath, which).OnClick.AddListener(() =>
+            Chip(LevelChipsPath, which)?.OnClick.AddListener(() =>
             {
                 Prefs.SetInt(StoredKeys.PuzzleLevel, which);
                 RefreshSettings();
@@ -127,24 +129,23 @@ public sealed class ParentsCorner : Component
         for (var k = 0; k < PlayLimit.Choices.Count; k++)
         {
             var minutes = PlayLimit.Choices[k];
-            Chip(LimitChipsPath, k).OnClick.AddListener(() =>
+            Chip(LimitChipsPath, k)?.OnClick.AddListener(() =>
             {
                 PlayLimit.Minutes = minutes;
                 RefreshSettings();
             });
         }
 
-        GameObject.FindRequired(ClearButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() =>
+        Bind<Button>(ClearButtonPath)?.OnClick.AddListener(() =>
         {
             confirm.SetActive(true);
             confirm.SetAsLastSibling();
         });
-        GameObject.FindRequired(ConfirmCancelPath).GetRequiredComponent<Button>().OnClick.AddListener(() => confirm.SetActive(false));
-        GameObject.FindRequired(ConfirmSurePath).GetRequiredComponent<Button>().OnClick.AddListener(ClearLearning);
+        Bind<Button>(ConfirmCancelPath)?.OnClick.AddListener(() => confirm.SetActive(false));
+        Bind<Button>(ConfirmSurePath)?.OnClick.AddListener(ClearLearning);
     }
 
-    private Button Chip(string row, int k) =>
-        GameObject.FindRequired(row + "/" + (row == FiltersPath ? "f" : "c") + k.ToString(CultureInfo.InvariantCulture)).GetRequiredComponent<Button>();
+    private Button? Chip(string row, int k) => Bind<Button>(row + "/" + (row == FiltersPath ? "f" : "c") + k.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Opens the corner on its progress page, with the record as it stands now.</summary>
     public void Show()
@@ -165,8 +166,8 @@ public sealed class ParentsCorner : Component
     {
         progress.SetActive(!settingsPage);
         settings.SetActive(settingsPage);
-        Paint(GameObject.FindRequired(ProgressTabPath), !settingsPage);
-        Paint(GameObject.FindRequired(SettingsTabPath), settingsPage);
+        Paint(GameObject.Find(ProgressTabPath), !settingsPage);
+        Paint(GameObject.Find(SettingsTabPath), settingsPage);
         if (settingsPage)
         {
             RefreshSettings();
@@ -209,7 +210,7 @@ public sealed class ParentsCorner : Component
         answers.Show([.. Shown.Select(d => d.AnsweredIn(game))], [.. Shown.Select(d => d.FirstTryIn(game))], DayLabels(ProgressBook.Today), color.WithAlpha(0x66), color);
         for (var f = 0; f < Filters.Count; f++)
         {
-            Paint(GameObject.FindRequired(FiltersPath + "/f" + f.ToString(CultureInfo.InvariantCulture)), f == filter);
+            Paint(GameObject.Find(FiltersPath + "/f" + f.ToString(CultureInfo.InvariantCulture)), f == filter);
         }
     }
 
@@ -255,18 +256,23 @@ public sealed class ParentsCorner : Component
         var level = Prefs.GetInt(StoredKeys.PuzzleLevel, 0);
         for (var k = 0; k < PicturePuzzle.LevelNames.Length; k++)
         {
-            Paint(Chip(LevelChipsPath, k).GameObject, k == level);
+            Paint(Chip(LevelChipsPath, k)?.GameObject, k == level);
         }
 
         var limit = PlayLimit.Minutes;
         for (var k = 0; k < PlayLimit.Choices.Count; k++)
         {
-            Paint(Chip(LimitChipsPath, k).GameObject, PlayLimit.Choices[k] == limit);
+            Paint(Chip(LimitChipsPath, k)?.GameObject, PlayLimit.Choices[k] == limit);
         }
     }
 
-    private static void Paint(GameObject chip, bool chosen)
+    private static void Paint(GameObject? chip, bool chosen)
     {
+        if (chip == null)
+        {
+            return;
+        }
+
         if (chip.GetComponent<Image>() is { } img)
         {
             img.Color = chosen ? Chosen : NotChosen;

@@ -59,7 +59,16 @@ public sealed class ParentsCornerOpener : Component
         view.Rect.OffsetMin = Vector2.Zero;
         view.Rect.OffsetMax = Vector2.Zero;
         view.SetActive(false);
-        return view.AddComponent<T>();
+        try
+        {
+            return view.AddComponent<T>();
+        }
+        catch (Exception e) when (e is MissingChildException or MissingComponentException)
+        {
+            // A template without one of its screen's parts: the button does nothing rather than half a screen.
+            Log.Error("LoadInstantiateGameObject-error:" + template + "_:" + e.Message);
+            return null;
+        }
     }
 
     /// <summary>Shows the gate; <paramref name="passed"/> runs when the parent answers right.</summary>

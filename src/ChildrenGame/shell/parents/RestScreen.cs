@@ -16,7 +16,7 @@ public sealed class RestScreen : Component
     public bool IsShowing => GameObject.ActiveSelf;
 
     protected override void Awake() =>
-        GameObject.FindRequired(ParentButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(() => ParentPressed?.Invoke());
+        Bind<Button>(ParentButtonPath)?.OnClick.AddListener(() => ParentPressed?.Invoke());
 
     public void Show()
     {
