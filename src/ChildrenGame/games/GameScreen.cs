@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChildrenGame.Shell.Lobby;
+using ChildrenGame.Shell.Parents;
 using ChildrenGame.Shell.Registries;
 using Engine.Scene;
 using Engine.UI;
@@ -24,6 +25,7 @@ public abstract class GameScreen : Component, IGameScreen
     protected override void Awake()
     {
         Register();
+        GameObject.AddComponent<PlayTimeMeter>().Game = GetType().Name;
         if (ReturnPath is { } path && Bind<Button>(path) is { } back)
         {
             // Escape goes back, as the back button does.
@@ -45,6 +47,11 @@ public abstract class GameScreen : Component, IGameScreen
     protected abstract void Register();
 
     public virtual void ShowAgain() => GameObject.SetActive(true);
+
+    /// <summary>The learning record was cleared: the screen's position in its list goes back to the start.</summary>
+    public virtual void RestartFromFirst()
+    {
+    }
 
     /// <summary>Where on the screen the waiting indicator sits, clear of the screen's own placeholder text.</summary>
     protected virtual Vector3 WaitingPosition => Vector3.Zero;

@@ -13,6 +13,7 @@ public static class GameComponents
         ComponentTypes.Register<WaitingHint>();
         ComponentTypes.Register<WaitingDots>();
         ComponentTypes.Register<SoundPanelOpener>();
+        ComponentTypes.Register<Parents.ParentsCornerOpener>();
         ComponentTypes.Register(nameof(YinSiPanel), (e, ctx) =>
         {
             var panel = new YinSiPanel();

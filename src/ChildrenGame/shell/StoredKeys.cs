@@ -38,6 +38,11 @@ public static class StoredKeys
     /// <summary>Per game: the how-to-play pictures were seen (1), e.g. "HowToSeen_3".</summary>
     public const string HowToSeenPrefix = "HowToSeen_";
 
+    /// <summary>The parents' limit on play a day in minutes (0: none), and the local day ("yyyy-MM-dd") a parent lifted it.</summary>
+    public const string PlayLimitMinutes = "PlayLimitMinutes";
+
+    public const string PlayLimitLifted = "PlayLimitLifted";
+
     /// <summary>Stamina a fresh install (and a first login) starts with.</summary>
     public const int TiLiDefault = 30;
 
@@ -54,6 +59,8 @@ public static class StoredKeys
         (EncyclopaediaIndex, "0"),
         (PuzzleLevel, "0"),
         (PinyinSetting.Key, "0"),
+        (PlayLimitMinutes, "0"),
+        (PlayLimitLifted, string.Empty),
     ];
 
     /// <summary>Families of keys named by a prefix and what follows it; absent until first written.</summary>

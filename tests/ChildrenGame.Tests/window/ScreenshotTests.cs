@@ -392,6 +392,77 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         AssertPictures();
     }
 
+    /// <summary>Sixteen days of play before the start, so the charts show fourteen full days and two fall off.</summary>
+    private static void SeedProgress(string folder, bool todayPlayedOut)
+    {
+        using var p = global::ChildrenGame.Shell.Parents.ProgressStore.Open(Path.Combine(folder, global::ChildrenGame.Shell.Parents.ProgressBook.FileName));
+        var today = new DateOnly(2026, 12, 23);
+        string[] games = ["PoetryRepair", "GuessRiddle", "IdiomFill", "Calculation"];
+        for (var back = 15; back >= 1; back--)
+        {
+            var day = today.AddDays(-back);
+            for (var q = 0; q < 3 + ((back * 7) % 9); q++)
+            {
+                p.Answered(day, games[(q + back) % games.Length], firstTry: (q + back) % 3 != 0, 0);
+            }
+
+            for (var k = 0; k < back % 3; k++)
+            {
+                p.PuzzleFinished(day, 0);
+            }
+
+            p.AddPlaySeconds(day, "Calculation", 60 * (5 + ((back * 11) % 17)));
+            p.AddPlaySeconds(day, "PicturePuzzle", 60 * (back % 4) * 3);
+        }
+
+        if (todayPlayedOut)
+        {
+            p.AddPlaySeconds(today, "PoetryRepair", 60 * 16);
+        }
+    }
+
+    [Fact]
+    public async Task TheParentsCornerBehindItsGate()
+    {
+        seedFolder = folder => SeedProgress(folder, todayPlayedOut: false);
+        await LaunchAsync(laterStart: true);
+        await Press(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath));
+        var opener = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::ChildrenGame.Shell.Parents.ParentsCornerOpener>();
+        var gate = opener.Gate!;
+        await Shot("parents-gate", Notice);
+        foreach (var digit in (gate.Sum.A + gate.Sum.B).ToString(CultureInfo.InvariantCulture))
+        {
+            await Press(gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.KeypadPath + "/k" + digit));
+        }
+
+        await Press(gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.OkPath));
+        var corner = opener.Corner!;
+        Assert.True(corner.GameObject.ActiveSelf, "the twin's corner did not open");
+        await Shot("parents-progress", Notice);
+        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.FiltersPath + "/f4"));
+        await Shot("parents-progress-sums", Notice);
+        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.SettingsTabPath));
+        await Shot("parents-settings", Notice);
+        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.ClearButtonPath));
+        await Shot("parents-clear-confirm", Notice);
+        AssertPictures();
+    }
+
+    [Fact]
+    public async Task TheRestScreenOnceTodaysPlayIsDone()
+    {
+        seedFolder = folder => SeedProgress(folder, todayPlayedOut: true);
+        seedPrefs = p => p.SetInt(global::ChildrenGame.Shell.StoredKeys.PlayLimitMinutes, 15);
+        await LaunchAsync(laterStart: true);
+        var opener = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::ChildrenGame.Shell.Parents.ParentsCornerOpener>();
+        Assert.True(Twin.Host.StepUntil(() => opener.Rest is { IsShowing: true }, 200), "the twin shows no rest screen");
+
+        // The kit's 2-second note at the top of a later start goes first.
+        await Task.Delay(2500);
+        await Shot("rest", Notice);
+        AssertPictures();
+    }
+
     /// <summary>The window rectangle holding all the objects.</summary>
     private RectF Around(params GameObject[] objects)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using ChildrenGame.Games.Review;
 using ChildrenGame.Platform;
 using ChildrenGame.Shell.Lobby;
+using ChildrenGame.Shell.Parents;
 using ChildrenGame.Shell.Registries;
 using Engine.Logging;
 using Engine.UI;
@@ -216,7 +217,10 @@ public sealed class Calculation : GameScreen
             return;
         }
 
-        if (input.Text == answer.ToString(CultureInfo.InvariantCulture))
+        var sum = (num1Txt?.Value ?? string.Empty) + (symbolTxt?.Value ?? string.Empty) + (num2Txt?.Value ?? string.Empty);
+        var right = input.Text == answer.ToString(CultureInfo.InvariantCulture);
+        ProgressBook.Judged(nameof(Calculation), sum, right);
+        if (right)
         {
             Sounds.Play(SoundCue.Right);
             ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);

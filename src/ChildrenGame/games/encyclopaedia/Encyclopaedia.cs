@@ -156,6 +156,8 @@ public sealed class Encyclopaedia : GameScreen
         ShowEncyclopaedia();
     }
 
+    public override void RestartFromFirst() => EncyclopaediaIndex = 0;
+
     public override void ShowAgain()
     {
         ShowEncyclopaedia();

@@ -1,8 +1,9 @@
 using ChildrenGame.Games.Content;
 using ChildrenGame.Games.Review;
-using ChildrenGame.Platform;
 using ChildrenGame.Platform.Json;
+using ChildrenGame.Platform;
 using ChildrenGame.Shell.Lobby;
+using ChildrenGame.Shell.Parents;
 using ChildrenGame.Shell.Registries;
 using ChildrenGame.Util;
 using Engine.Logging;
@@ -275,8 +276,14 @@ public sealed class IdiomFill : GameScreen
             return;
         }
 
+        var judged = ReadIndex >= 0 && ReadIndex < idiomInfos.Count ? idiomInfos[ReadIndex].idiom : null;
         if (inputField.Text == RightStr)
         {
+            if (judged != null)
+            {
+                ProgressBook.Judged(nameof(IdiomFill), judged, right: true);
+            }
+
             ReadIndex++;
             if (ReadIndex >= idiomInfos.Count)
             {
@@ -294,12 +301,19 @@ public sealed class IdiomFill : GameScreen
             ChildrenGameApp.Instance.popupPanel?.ShowHint(WrongText);
             Log.Info("错误请重试");
             inputField.Text = string.Empty;
+            if (judged != null)
+            {
+                ProgressBook.Judged(nameof(IdiomFill), judged, right: false);
+            }
+
             if (RightStr.Length > 0 && ReadIndex >= 0 && ReadIndex < idiomInfos.Count)
             {
                 ReviewBook.MissedIdiom(idiomInfos[ReadIndex], RightStr, [.. candidates.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Find("Text")?.GetComponent<Text>()?.Value ?? string.Empty)]);
             }
         }
     }
+
+    public override void RestartFromFirst() => ReadIndex = 0;
 
     public override void ShowAgain()
     {

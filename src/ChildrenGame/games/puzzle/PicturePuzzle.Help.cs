@@ -108,6 +108,7 @@ public sealed partial class PicturePuzzle
         }
 
         completedOnce = true;
+        Shell.Parents.ProgressBook.PuzzleFinished();
         help?.Completed(Math.Max(0, useTime - shuffleTime), moveCount);
     }
 }

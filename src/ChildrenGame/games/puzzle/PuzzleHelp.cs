@@ -175,6 +175,14 @@ public sealed class PuzzleHelp : Component
         }
     }
 
+    /// <summary>Every record key a board can have: each level with the default picture and each chooser picture.</summary>
+    public static IEnumerable<string> RecordKeys()
+    {
+        var pictures = new[] { PicturePuzzle.DefaultPicture[(PicturePuzzle.DefaultPicture.LastIndexOf('/') + 1)..] }
+            .Concat(Enumerable.Range(1, PictureItem.PictureCount).Select(i => PictureItem.PicturePrefix[(PictureItem.PicturePrefix.LastIndexOf('/') + 1)..] + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        return from record in new[] { BestTimeKey, FewestMovesKey } from level in LevelKeyNames from picture in pictures select record + level + picture;
+    }
+
     /// <summary>The stored key of one record for the board on show: e.g. "PuzzleBestTimeEasyPic1".</summary>
     public string RecordKey(string record) => record + LevelKeyNames[puzzle.Level] + puzzle.pictureName;
 

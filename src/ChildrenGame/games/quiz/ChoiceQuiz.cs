@@ -1,8 +1,9 @@
 using ChildrenGame.Games.Content;
 using ChildrenGame.Games.Review;
-using ChildrenGame.Platform;
 using ChildrenGame.Platform.Json;
+using ChildrenGame.Platform;
 using ChildrenGame.Shell.Lobby;
+using ChildrenGame.Shell.Parents;
 using ChildrenGame.Shell.Registries;
 using Engine.Logging;
 using Engine.Storage;
@@ -157,9 +158,15 @@ public abstract class ChoiceQuiz : GameScreen
             if (AnswerIndex != -1 && position >= 0 && position < subjectInfos.Count)
             {
                 ReviewBook.MissedChoice(ContentName, subjectInfos[position]);
+                ProgressBook.Judged(ContentName, subjectInfos[position].Problem, right: false);
             }
 
             return;
+        }
+
+        if (position >= 0 && position < subjectInfos.Count)
+        {
+            ProgressBook.Judged(ContentName, subjectInfos[position].Problem, right: true);
         }
 
         position++;
@@ -181,6 +188,8 @@ public abstract class ChoiceQuiz : GameScreen
     protected virtual void OnWrongAnswer()
     {
     }
+
+    public override void RestartFromFirst() => position = 0;
 
     public override void ShowAgain()
     {

@@ -267,6 +267,30 @@ public sealed class ReviewStore : IDisposable
         }
     }
 
+    /// <summary>Empties every box and the answers that moved them, in one transaction.</summary>
+    public void Clear()
+    {
+        items.Clear();
+        if (connection == null)
+        {
+            return;
+        }
+
+        try
+        {
+            using var tx = connection.BeginTransaction();
+            using var cmd = connection.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "DELETE FROM review_item; DELETE FROM review_answer";
+            cmd.ExecuteNonQuery();
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error("Review: clearing the boxes failed: " + e.Message);
+        }
+    }
+
     public void Dispose()
     {
         upsert?.Dispose();

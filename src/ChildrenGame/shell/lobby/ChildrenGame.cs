@@ -37,6 +37,7 @@ public sealed partial class ChildrenGame : Component
     public const string TiliPanelPath = "bg/TiliPanel";
     public const string ToastHostPath = "bg/HitLogPanel";
     public const string PopupHostPath = "bg/HintPanel";
+    public const string ParentButtonPath = "bg/parentBtn";
 
     /// <summary>Screen template of each game, by button index 1 to 6.</summary>
     public static int waitMin = 2;
@@ -119,6 +120,13 @@ public sealed partial class ChildrenGame : Component
     {
         if (LobbyGames.ByIndex(index) is not { } game)
         {
+            return;
+        }
+
+        // Today's play has reached the parents' limit: no game opens (and no stamina goes) until the rest screen lifts.
+        if (Parents.PlayLimit.Reached())
+        {
+            GameObject.Find(ParentButtonPath)?.GetComponent<Parents.ParentsCornerOpener>()?.CheckLimit();
             return;
         }
 

@@ -1,0 +1,323 @@
+using System.Globalization;
+using ChildrenGame.Games;
+using ChildrenGame.Games.Puzzle;
+using ChildrenGame.Games.Review;
+using ChildrenGame.Shell.Lobby;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Storage;
+using Engine.Time;
+using Engine.UI;
+
+namespace ChildrenGame.Shell.Parents;
+
+/// <summary>
+/// The parents' corner, reached through the gate: the child's last 14 days as charts with totals per game and the
+/// questions waiting in review, and the settings (sound, pinyin, puzzle level, the daily limit, clearing the record).
+/// </summary>
+public sealed class ParentsCorner : Component
+{
+    public const string ClosePath = "card/closeBtn";
+    public const string ProgressTabPath = "card/tabs/progressTab";
+    public const string SettingsTabPath = "card/tabs/settingsTab";
+    public const string ProgressPath = "card/progress";
+    public const string SettingsPath = "card/settings";
+    public const string AnswersChartPath = "card/progress/answers/chart";
+    public const string FiltersPath = "card/progress/answers/filters";
+    public const string TimeChartPath = "card/progress/time/chart";
+    public const string PuzzlesRowPath = "card/progress/time/puzzles";
+    public const string TotalsRowsPath = "card/progress/totals/rows";
+    public const string ReviewTextPath = "card/progress/totals/review/Text";
+    public const string SoundButtonPath = "card/settings/sound/openBtn";
+    public const string PinyinTogglePath = "card/settings/pinyin/toggle";
+    public const string LevelChipsPath = "card/settings/level";
+    public const string LimitChipsPath = "card/settings/limit";
+    public const string ClearButtonPath = "card/settings/clear/clearBtn";
+    public const string ConfirmPath = "confirm";
+    public const string ConfirmCancelPath = "confirm/card/cancelBtn";
+    public const string ConfirmSurePath = "confirm/card/sureBtn";
+
+    /// <summary>Days the charts show, today last.</summary>
+    public const int Days = 14;
+
+    /// <summary>The answer chart's choices: all question games, then each on its own.</summary>
+    public static readonly IReadOnlyList<string?> Filters = [null, "PoetryRepair", "GuessRiddle", "IdiomFill", "Calculation"];
+
+    private static readonly Color Chosen = Color.Parse("#FF9F43");
+    private static readonly Color NotChosen = Color.Parse("#FFFFFF");
+    private static readonly Color ChosenText = Color.Parse("#FFFFFF");
+    private static readonly Color NotChosenText = Color.Parse("#5A4632");
+    private static readonly Color TimeColor = Color.Parse("#17C3B2");
+
+    // The lobby's colour of each game, so the corner's charts read like the buttons the child presses.
+    private static readonly Dictionary<string, Color> GameColors = new(StringComparer.Ordinal)
+    {
+        [string.Empty] = Color.Parse("#E07A2E"),
+        ["PoetryRepair"] = Color.Parse("#4D96FF"),
+        ["GuessRiddle"] = Color.Parse("#A66CFF"),
+        ["IdiomFill"] = Color.Parse("#EE5A6F"),
+        ["Calculation"] = Color.Parse("#17C3B2"),
+    };
+
+    private GameObject progress = null!;
+    private GameObject settings = null!;
+    private GameObject confirm = null!;
+    private BarChart answers = null!;
+    private BarChart time = null!;
+    private readonly List<Text> puzzleCounts = [];
+    private Toggle? pinyin;
+    private int filter;
+
+    /// <summary>The days on show, oldest first; refreshed each time the corner opens.</summary>
+    public IReadOnlyList<ProgressDay> Shown { get; private set; } = [];
+
+    public BarChart AnswersChart => answers;
+
+    public BarChart TimeChart => time;
+
+    /// <summary>Which of <see cref="Filters"/> the answer chart shows.</summary>
+    public int Filter => filter;
+
+    public bool ConfirmOpen => confirm.ActiveSelf;
+
+    protected override void Awake()
+    {
+        progress = GameObject.FindRequired(ProgressPath);
+        settings = GameObject.FindRequired(SettingsPath);
+        confirm = GameObject.FindRequired(ConfirmPath);
+        answers = new BarChart(GameObject.FindRequired(AnswersChartPath), Days, dayLabels: true);
+        time = new BarChart(GameObject.FindRequired(TimeChartPath), Days, dayLabels: true);
+        var row = GameObject.FindRequired(PuzzlesRowPath);
+        var slot = row.Rect.Width / Days;
+        for (var i = 0; i < Days; i++)
+        {
+            var cell = BarChart.Child(row, "d" + i.ToString(CultureInfo.InvariantCulture), new(0, 0.5f), new(0.5f, 0.5f), new(slot * (i + 0.5f), 0), new(slot, row.Rect.Height));
+            puzzleCounts.Add(cell.With(new Text { FontSize = 28, Color = Color.Parse("#C0602A"), Alignment = TextAnchor.MiddleCenter, Wrap = false }));
+        }
+
+        if (Bind<Button>(ClosePath) is { } close)
+        {
+            close.Keys |= ButtonKeys.Escape;
+            close.OnClick.AddListener(Close);
+        }
+        Bind<Button>(ProgressTabPath)?.OnClick.AddListener(() => ShowPage(settingsPage: false));
+        Bind<Button>(SettingsTabPath)?.OnClick.AddListener(() => ShowPage(settingsPage: true));
+        for (var f = 0; f < Filters.Count; f++)
+        {
+            var which = f;
+            Chip(FiltersPath, f)?.OnClick.AddListener(() =>
+            {
+                filter = which;
+                DrawAnswers();
+            });
+        }
+
+        Bind<Button>(SoundButtonPath)?.OnClick.AddListener(OpenSound);
+        pinyin = Bind<Toggle>(PinyinTogglePath);
+        pinyin?.OnValueChanged.AddListener(on => PinyinSetting.Enabled = on);
+        for (var level = 0; level < PicturePuzzle.LevelNames.Length; level++)
+        {
+            var which = level;
+            Chip(LevelChipsPath, which)?.OnClick.AddListener(() =>
+            {
+                Prefs.SetInt(StoredKeys.PuzzleLevel, which);
+                RefreshSettings();
+            });
+        }
+
+        for (var k = 0; k < PlayLimit.Choices.Count; k++)
+        {
+            var minutes = PlayLimit.Choices[k];
+            Chip(LimitChipsPath, k)?.OnClick.AddListener(() =>
+            {
+                PlayLimit.Minutes = minutes;
+                RefreshSettings();
+            });
+        }
+
+        Bind<Button>(ClearButtonPath)?.OnClick.AddListener(() =>
+        {
+            confirm.SetActive(true);
+            confirm.SetAsLastSibling();
+        });
+        Bind<Button>(ConfirmCancelPath)?.OnClick.AddListener(() => confirm.SetActive(false));
+        Bind<Button>(ConfirmSurePath)?.OnClick.AddListener(ClearLearning);
+    }
+
+    private Button? Chip(string row, int k) => Bind<Button>(row + "/" + (row == FiltersPath ? "f" : "c") + k.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Opens the corner on its progress page, with the record as it stands now.</summary>
+    public void Show()
+    {
+        confirm.SetActive(false);
+        GameObject.SetAsLastSibling();
+        GameObject.SetActive(true);
+        ShowPage(settingsPage: false);
+    }
+
+    public void Close()
+    {
+        confirm.SetActive(false);
+        GameObject.SetActive(false);
+    }
+
+    public void ShowPage(bool settingsPage)
+    {
+        progress.SetActive(!settingsPage);
+        settings.SetActive(settingsPage);
+        Paint(GameObject.Find(ProgressTabPath), !settingsPage);
+        Paint(GameObject.Find(SettingsTabPath), settingsPage);
+        if (settingsPage)
+        {
+            RefreshSettings();
+        }
+        else
+        {
+            RefreshProgress();
+        }
+    }
+
+    /// <summary>Reads the last 14 days and the review boxes and draws them.</summary>
+    public void RefreshProgress()
+    {
+        // What open game screens have counted so far belongs in the picture.
+        ProgressBook.FlushMeters();
+        var today = ProgressBook.Today;
+        Shown = ProgressBook.Store.Days(today, Days);
+        DrawAnswers();
+        var days = DayLabels(today);
+        time.Show([.. Shown.Select(d => d.Minutes)], null, days, TimeColor, TimeColor);
+        for (var i = 0; i < Days; i++)
+        {
+            puzzleCounts[i].Value = Shown[i].Puzzles > 0 ? Shown[i].Puzzles.ToString(CultureInfo.InvariantCulture) + " 幅" : "·";
+        }
+
+        DrawTotals();
+        if (GameObject.Find(ReviewTextPath)?.GetComponent<Text>() is { } review)
+        {
+            review.Value = "等待复习：" + ReviewBook.Store.DueCount(Clock.UtcNow).ToString(CultureInfo.InvariantCulture) + " 题";
+        }
+    }
+
+    private static string[] DayLabels(DateOnly today) =>
+        [.. Enumerable.Range(0, Days).Select(i => today.AddDays(i - Days + 1)).Select(d => d == today ? "今天" : d.ToString("M/d", CultureInfo.InvariantCulture))];
+
+    private void DrawAnswers()
+    {
+        var game = Filters[filter];
+        var color = GameColors[game ?? string.Empty];
+        answers.Show([.. Shown.Select(d => d.AnsweredIn(game))], [.. Shown.Select(d => d.FirstTryIn(game))], DayLabels(ProgressBook.Today), color.WithAlpha(0x66), color);
+        for (var f = 0; f < Filters.Count; f++)
+        {
+            Paint(GameObject.Find(FiltersPath + "/f" + f.ToString(CultureInfo.InvariantCulture)), f == filter);
+        }
+    }
+
+    private void DrawTotals()
+    {
+        var rows = GameObject.FindRequired(TotalsRowsPath);
+        for (var r = 0; r < ProgressBook.Games.Count && r < rows.Children.Count; r++)
+        {
+            var (game, title) = ProgressBook.Games[r];
+            var cells = Enumerable.Range(0, 4).Select(c => rows.Children[r].Find("c" + c.ToString(CultureInfo.InvariantCulture))?.GetComponent<Text>()).ToArray();
+            var minutes = (int)(Shown.Sum(d => d.Seconds.GetValueOrDefault(game)) / 60);
+            string answered, right;
+            if (ProgressBook.QuestionGames.Contains(game))
+            {
+                answered = Shown.Sum(d => d.AnsweredIn(game)).ToString(CultureInfo.InvariantCulture);
+                right = Shown.Sum(d => d.FirstTryIn(game)).ToString(CultureInfo.InvariantCulture);
+            }
+            else if (game == "PicturePuzzle")
+            {
+                answered = Shown.Sum(d => d.Puzzles).ToString(CultureInfo.InvariantCulture) + " 幅";
+                right = "—";
+            }
+            else
+            {
+                answered = "—";
+                right = "—";
+            }
+
+            string[] values = [title, answered, right, minutes.ToString(CultureInfo.InvariantCulture)];
+            for (var c = 0; c < cells.Length; c++)
+            {
+                if (cells[c] != null)
+                {
+                    cells[c]!.Value = values[c];
+                }
+            }
+        }
+    }
+
+    private void RefreshSettings()
+    {
+        pinyin?.SetIsOnWithoutNotify(PinyinSetting.Enabled);
+        var level = Prefs.GetInt(StoredKeys.PuzzleLevel, 0);
+        for (var k = 0; k < PicturePuzzle.LevelNames.Length; k++)
+        {
+            Paint(Chip(LevelChipsPath, k)?.GameObject, k == level);
+        }
+
+        var limit = PlayLimit.Minutes;
+        for (var k = 0; k < PlayLimit.Choices.Count; k++)
+        {
+            Paint(Chip(LimitChipsPath, k)?.GameObject, PlayLimit.Choices[k] == limit);
+        }
+    }
+
+    private static void Paint(GameObject? chip, bool chosen)
+    {
+        if (chip == null)
+        {
+            return;
+        }
+
+        if (chip.GetComponent<Image>() is { } img)
+        {
+            img.Color = chosen ? Chosen : NotChosen;
+        }
+
+        if (chip.Find("Text")?.GetComponent<Text>() is { } t)
+        {
+            t.Color = chosen ? ChosenText : NotChosenText;
+        }
+    }
+
+    private void OpenSound()
+    {
+        var opener = GameObject.Root.GetComponentsInChildren<SoundPanelOpener>().FirstOrDefault();
+        if (opener?.Open() is { } panel)
+        {
+            panel.GameObject.SetAsLastSibling();
+        }
+    }
+
+    /// <summary>
+    /// The confirmed "清除学习记录": progress, review boxes, each game's position and the puzzle's records go; the
+    /// login, stamina and the settings stay.
+    /// </summary>
+    public void ClearLearning()
+    {
+        confirm.SetActive(false);
+        ProgressBook.Clear();
+        ReviewBook.Store.Clear();
+        foreach (var key in PositionKeys())
+        {
+            Prefs.DeleteKey(key);
+        }
+
+        foreach (var screen in GameObject.Root.GetComponentsInChildren<GameScreen>(includeInactive: true))
+        {
+            screen.RestartFromFirst();
+        }
+
+        Log.Info("ParentsCorner: learning record cleared");
+        ChildrenHintPanel.Instance?.OpenHintBox("学习记录已清除", true);
+        RefreshProgress();
+    }
+
+    /// <summary>The stored keys that hold where the child is in each game.</summary>
+    public static IEnumerable<string> PositionKeys() =>
+        new[] { StoredKeys.PoetryIndex, StoredKeys.RiddleIndex, StoredKeys.ReadIndex, StoredKeys.EncyclopaediaIndex }.Concat(PuzzleHelp.RecordKeys());
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Resources;
+using Engine.Scene;
+using Engine.UI;
+
+namespace ChildrenGame.Shell.Parents;
+
+/// <summary>
+/// The lobby's small "家长" button: it opens the gate and, behind it, the parents' corner, building each the first
+/// time. It also keeps the daily limit: once a second it asks whether today's play has reached it and shows or takes
+/// away the "休息一下吧" screen.
+/// </summary>
+public sealed class ParentsCornerOpener : Component
+{
+    public const string GateTemplate = "Prefab/ui/Children/ParentGate";
+    public const string CornerTemplate = "Prefab/ui/Children/ParentsCorner";
+    public const string RestTemplate = "Prefab/ui/Children/RestPanel";
+
+    /// <summary>How often the limit is looked at.</summary>
+    public const double CheckSeconds = 1;
+
+    private ParentGate? gate;
+    private ParentsCorner? corner;
+    private RestScreen? rest;
+    private double sinceCheck = CheckSeconds;
+
+    public ParentGate? Gate => gate;
+
+    public ParentsCorner? Corner => corner;
+
+    public RestScreen? Rest => rest;
+
+    protected override void Awake() => GameObject.GetComponent<Button>()?.OnClick.AddListener(() => OpenGate(() => OpenCorner()));
+
+    protected override void Update()
+    {
+        sinceCheck += Engine.DeltaTime;
+        if (sinceCheck >= CheckSeconds)
+        {
+            CheckLimit();
+        }
+    }
+
+    // Panels go over the whole lobby, beside its other panels.
+    private GameObject Host => GameObject.Parent ?? GameObject.Root;
+
+    private T? Build<T>(string template)
+        where T : Component, new()
+    {
+        var t = ResourceStore.LoadTemplate(template);
+        if (t == null)
+        {
+            Log.Error("LoadInstantiateGameObject-error:" + template + "_:template not found");
+            return null;
+        }
+
+        var view = t.Instantiate(Host);
+        view.Rect.OffsetMin = Vector2.Zero;
+        view.Rect.OffsetMax = Vector2.Zero;
+        view.SetActive(false);
+        try
+        {
+            return view.AddComponent<T>();
+        }
+        catch (Exception e) when (e is MissingChildException or MissingComponentException)
+        {
+            // A template without one of its screen's parts: the button does nothing rather than half a screen.
+            Log.Error("LoadInstantiateGameObject-error:" + template + "_:" + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Shows the gate; <paramref name="passed"/> runs when the parent answers right.</summary>
+    public ParentGate? OpenGate(Action passed)
+    {
+        if (gate is not { IsAlive: true })
+        {
+            gate = Build<ParentGate>(GateTemplate);
+        }
+
+        gate?.Open(passed);
+        return gate;
+    }
+
+    public ParentsCorner? OpenCorner()
+    {
+        if (corner is not { IsAlive: true })
+        {
+            corner = Build<ParentsCorner>(CornerTemplate);
+        }
+
+        corner?.Show();
+        return corner;
+    }
+
+    /// <summary>Shows "休息一下吧" while the limit is reached, and takes it away once it is not (a new day, a parent).</summary>
+    public void CheckLimit()
+    {
+        sinceCheck = 0;
+        var reached = PlayLimit.Reached();
+        if (!reached)
+        {
+            rest?.Hide();
+            return;
+        }
+
+        // A parent at work in the corner is not sent to rest; the screen comes once they leave it.
+        if (rest is { IsShowing: true } || gate is { IsOpen: true } || corner is { GameObject.ActiveSelf: true })
+        {
+            return;
+        }
+
+        if (rest is not { IsAlive: true })
+        {
+            rest = Build<RestScreen>(RestTemplate);
+            if (rest == null)
+            {
+                return;
+            }
+
+            rest.ParentPressed = () => OpenGate(() =>
+            {
+                PlayLimit.LiftForToday();
+                Log.Info("PlayLimit: lifted by a parent for today");
+                CheckLimit();
+            });
+        }
+
+        // The game on show is left, so its time stops counting.
+        if (Shell.Registries.ChildrenGameApp.Instance.childrenGame?.GamePanel is { } games)
+        {
+            foreach (var screen in games.Children.Where(c => c.ActiveSelf).ToList())
+            {
+                screen.SetActive(false);
+            }
+        }
+
+        Log.Info("PlayLimit: today's " + PlayLimit.Minutes + " minutes are played, time to rest");
+        rest.Show();
+    }
+}

@@ -1,0 +1,112 @@
+using Engine;
+using Engine.Time;
+
+namespace ChildrenGame.Shell.Parents;
+
+/// <summary>
+/// Where the games report what the child does: the process's progress record, opened on first use in the data folder
+/// ("progress.db" beside the key-value store), and the game screens whose open time is still being counted.
+/// </summary>
+public static class ProgressBook
+{
+    public const string FileName = "progress.db";
+
+    /// <summary>The games in the lobby's order, with the names the parents' corner shows.</summary>
+    public static readonly IReadOnlyList<(string Game, string Title)> Games =
+    [
+        ("PicturePuzzle", "拼图"),
+        ("IdiomFill", "成语填空"),
+        ("GuessRiddle", "猜谜语"),
+        ("Encyclopaedia", "小百科"),
+        ("PoetryRepair", "古诗词"),
+        ("Calculation", "算一算"),
+    ];
+
+    /// <summary>The games that ask questions.</summary>
+    public static readonly IReadOnlyList<string> QuestionGames = ["PoetryRepair", "GuessRiddle", "IdiomFill", "Calculation"];
+
+    private static ProgressStore? store;
+
+    // Per game, the question already counted whose first answer was wrong: a later right answer to it is no new question.
+    private static readonly Dictionary<string, string> missed = new(StringComparer.Ordinal);
+    private static readonly List<PlayTimeMeter> meters = [];
+
+    static ProgressBook() => ProcessState.Register("ProgressBook", Reset);
+
+    public static ProgressStore Store => store ??= ProgressStore.Open(Path.Combine(AppPaths.PersistentDataPath, FileName));
+
+    public static DateOnly Today => DateOnly.FromDateTime(Clock.LocalNow);
+
+    public static void Reset()
+    {
+        store?.Dispose();
+        store = null;
+        missed.Clear();
+        meters.Clear();
+    }
+
+    public static string TitleOf(string game) => Games.FirstOrDefault(g => g.Game == game).Title ?? game;
+
+    /// <summary>
+    /// A game judged an answer to the question <paramref name="key"/>. The first answer to a question is recorded
+    /// (right or not); answers after a wrong one to the same question only end it when right.
+    /// </summary>
+    public static void Judged(string game, string key, bool right)
+    {
+        if (missed.TryGetValue(game, out var open) && open == key)
+        {
+            if (right)
+            {
+                missed.Remove(game);
+            }
+
+            return;
+        }
+
+        Store.Answered(Today, game, right, Clock.UnixMilliseconds);
+        if (right)
+        {
+            missed.Remove(game);
+        }
+        else
+        {
+            missed[game] = key;
+        }
+    }
+
+    public static void PuzzleFinished() => Store.PuzzleFinished(Today, Clock.UnixMilliseconds);
+
+    internal static void Opened(PlayTimeMeter meter)
+    {
+        if (!meters.Contains(meter))
+        {
+            meters.Add(meter);
+        }
+    }
+
+    internal static void Closed(PlayTimeMeter meter) => meters.Remove(meter);
+
+    /// <summary>Seconds played today: what is kept plus what open screens have counted since they last wrote.</summary>
+    public static double SecondsToday()
+    {
+        var today = Today;
+        return Store.PlayedSeconds(today) + meters.Where(m => m.PendingDay == today).Sum(m => m.PendingSeconds);
+    }
+
+    /// <summary>Writes what every open game screen has counted so far.</summary>
+    public static void FlushMeters()
+    {
+        foreach (var m in meters.ToList())
+        {
+            m.Flush();
+        }
+    }
+
+    /// <summary>Forgets the progress; questions half answered start afresh.</summary>
+    public static void Clear()
+    {
+        FlushMeters();
+        Store.Clear();
+        missed.Clear();
+    }
+}

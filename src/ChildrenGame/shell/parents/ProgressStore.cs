@@ -1,0 +1,255 @@
+using System.Globalization;
+using Engine.Logging;
+using Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace ChildrenGame.Shell.Parents;
+
+/// <summary>
+/// The child's progress in a SQLite file of its own ("progress.db" in the data folder): answers, finished puzzles and
+/// time played, each event in its own transaction under WAL with synchronous=FULL, so a kill loses nothing written.
+/// Days are local calendar days ("yyyy-MM-dd"). The schema carries its version (PRAGMA user_version). Without a usable
+/// file the progress of the run is kept in an in-memory database.
+/// </summary>
+public sealed class ProgressStore : IDisposable
+{
+    /// <summary>Each step takes the schema from version i to i + 1.</summary>
+    internal static readonly string[] Migrations =
+    [
+        "CREATE TABLE answer(id INTEGER PRIMARY KEY, day TEXT NOT NULL, game TEXT NOT NULL, first_try INTEGER NOT NULL, at_ms INTEGER NOT NULL);" +
+        "CREATE TABLE puzzle(id INTEGER PRIMARY KEY, day TEXT NOT NULL, at_ms INTEGER NOT NULL);" +
+        "CREATE TABLE playtime(day TEXT NOT NULL, game TEXT NOT NULL, seconds REAL NOT NULL, PRIMARY KEY(day, game));" +
+        "CREATE INDEX answer_day ON answer(day); CREATE INDEX puzzle_day ON puzzle(day)",
+    ];
+
+    public static int SchemaVersion => Migrations.Length;
+
+    private readonly SqliteConnection connection;
+
+    private ProgressStore(SqliteConnection connection, bool inMemory)
+    {
+        this.connection = connection;
+        InMemoryOnly = inMemory;
+    }
+
+    /// <summary>True when the progress of this run is not kept on disk.</summary>
+    public bool InMemoryOnly { get; }
+
+    public static ProgressStore InMemory()
+    {
+        var c = new SqliteConnection("Data Source=:memory:");
+        c.Open();
+        Migrate(c);
+        return new ProgressStore(c, inMemory: true);
+    }
+
+    /// <summary>Opens (or creates) the progress at <paramref name="path"/>; a damaged file is moved aside and replaced.</summary>
+    public static ProgressStore Open(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            try
+            {
+                return OpenChecked(path);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
+            {
+                var aside = SqliteFiles.MoveAside(path);
+                Log.Error($"Progress: {path} is damaged ({e.Message}); kept as {aside}, starting a fresh record.");
+                return OpenChecked(path);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error("Progress: record unavailable, this run keeps it in memory only: " + e.Message);
+            return InMemory();
+        }
+    }
+
+    private static ProgressStore OpenChecked(string path)
+    {
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var c = new SqliteConnection(cs);
+        try
+        {
+            c.Open();
+            SqliteFiles.MakeDurable(c);
+            if (Scalar(c, "PRAGMA quick_check") as string != "ok")
+            {
+                throw new SqliteException("integrity check failed", 11);
+            }
+
+            Migrate(c);
+            return new ProgressStore(c, inMemory: false);
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    internal static void Migrate(SqliteConnection c)
+    {
+        var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version > Migrations.Length)
+        {
+            // Written by a newer program: this one does not know its layout and must not change it.
+            throw new InvalidDataException($"schema version {version} is newer than {Migrations.Length}");
+        }
+
+        for (var v = version; v < Migrations.Length; v++)
+        {
+            using var tx = c.BeginTransaction();
+            using (var step = c.CreateCommand())
+            {
+                step.Transaction = tx;
+                step.CommandText = Migrations[v] + ";PRAGMA user_version = " + (v + 1).ToString(CultureInfo.InvariantCulture);
+                step.ExecuteNonQuery();
+            }
+
+            tx.Commit();
+        }
+    }
+
+    private static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    public static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>A question was answered for the first time; <paramref name="firstTry"/> when that answer was right.</summary>
+    public void Answered(DateOnly day, string game, bool firstTry, long atMs) =>
+        Write("INSERT INTO answer(day, game, first_try, at_ms) VALUES($d, $g, $f, $t)", ("$d", DayText(day)), ("$g", game), ("$f", firstTry ? 1 : 0), ("$t", atMs));
+
+    public void PuzzleFinished(DateOnly day, long atMs) =>
+        Write("INSERT INTO puzzle(day, at_ms) VALUES($d, $t)", ("$d", DayText(day)), ("$t", atMs));
+
+    /// <summary>Adds time a game's screen was open on <paramref name="day"/>.</summary>
+    public void AddPlaySeconds(DateOnly day, string game, double seconds)
+    {
+        if (seconds <= 0)
+        {
+            return;
+        }
+
+        Write("INSERT INTO playtime(day, game, seconds) VALUES($d, $g, $s) ON CONFLICT(day, game) DO UPDATE SET seconds = seconds + excluded.seconds",
+            ("$d", DayText(day)), ("$g", game), ("$s", seconds));
+    }
+
+    /// <summary>Seconds of all games on <paramref name="day"/>.</summary>
+    public double PlayedSeconds(DateOnly day)
+    {
+        try
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT COALESCE(SUM(seconds), 0) FROM playtime WHERE day = $d";
+            cmd.Parameters.AddWithValue("$d", DayText(day));
+            return Convert.ToDouble(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+        catch (SqliteException e)
+        {
+            Log.Error("Progress: reading the time played failed: " + e.Message);
+            return 0;
+        }
+    }
+
+    /// <summary>The <paramref name="count"/> days up to and including <paramref name="last"/>, oldest first (days without play included).</summary>
+    public List<ProgressDay> Days(DateOnly last, int count)
+    {
+        var first = last.AddDays(1 - count);
+        var days = Enumerable.Range(0, count).Select(i => new ProgressDay { Date = first.AddDays(i) }).ToList();
+        var byText = days.ToDictionary(d => DayText(d.Date), StringComparer.Ordinal);
+        try
+        {
+            Read("SELECT day, game, COUNT(*), SUM(first_try) FROM answer WHERE day BETWEEN $a AND $b GROUP BY day, game", first, last, r =>
+            {
+                if (byText.TryGetValue(r.GetString(0), out var d))
+                {
+                    d.Answered[r.GetString(1)] = r.GetInt32(2);
+                    d.FirstTry[r.GetString(1)] = r.GetInt32(3);
+                }
+            });
+            Read("SELECT day, COUNT(*) FROM puzzle WHERE day BETWEEN $a AND $b GROUP BY day", first, last, r =>
+            {
+                if (byText.TryGetValue(r.GetString(0), out var d))
+                {
+                    d.Puzzles = r.GetInt32(1);
+                }
+            });
+            Read("SELECT day, game, seconds FROM playtime WHERE day BETWEEN $a AND $b", first, last, r =>
+            {
+                if (byText.TryGetValue(r.GetString(0), out var d))
+                {
+                    d.Seconds[r.GetString(1)] = r.GetDouble(2);
+                }
+            });
+        }
+        catch (SqliteException e)
+        {
+            Log.Error("Progress: reading the days failed: " + e.Message);
+        }
+
+        return days;
+    }
+
+    /// <summary>Forgets every answer, puzzle and minute, in one transaction.</summary>
+    public void Clear()
+    {
+        try
+        {
+            using var tx = connection.BeginTransaction();
+            using var cmd = connection.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "DELETE FROM answer; DELETE FROM puzzle; DELETE FROM playtime";
+            cmd.ExecuteNonQuery();
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error("Progress: clearing the record failed: " + e.Message);
+        }
+    }
+
+    private void Read(string sql, DateOnly first, DateOnly last, Action<SqliteDataReader> row)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$a", DayText(first));
+        cmd.Parameters.AddWithValue("$b", DayText(last));
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            row(r);
+        }
+    }
+
+    // One event, one transaction: on disk before the call returns.
+    private void Write(string sql, params (string Name, object Value)[] values)
+    {
+        try
+        {
+            using var tx = connection.BeginTransaction();
+            using var cmd = connection.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = sql;
+            foreach (var (name, value) in values)
+            {
+                cmd.Parameters.AddWithValue(name, value);
+            }
+
+            cmd.ExecuteNonQuery();
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error("Progress: keeping an event failed: " + e.Message);
+        }
+    }
+
+    public void Dispose() => connection.Dispose();
+}

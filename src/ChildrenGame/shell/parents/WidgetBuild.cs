@@ -1,0 +1,14 @@
+using Engine.Scene;
+
+namespace ChildrenGame.Shell.Parents;
+
+internal static class WidgetBuild
+{
+    /// <summary>Adds <paramref name="component"/> to the object and hands it back, typed.</summary>
+    public static T With<T>(this GameObject o, T component)
+        where T : Component
+    {
+        o.AddComponent(component);
+        return component;
+    }
+}
