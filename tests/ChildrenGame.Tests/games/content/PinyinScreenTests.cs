@@ -181,7 +181,7 @@ public sealed class PinyinScreenTests : IAsyncLifetime
     public static TheoryData<string?, string> BadFiles => new()
     {
         { null, "404" },
-        { "[{\"Text\": \"床前明月光，____。\", \"Readings\": [\"chuáng\"", "JsonValueException" },
+        { "[{\"Text\": \"床前明月光，____。\", \"Readings\": [\"chuáng\"", "Content text is not JSON:" },
         { "{\"床前明月光，____。\": [\"chuáng\", \"qián\"]}", "Pinyin-error:" },
     };
 
