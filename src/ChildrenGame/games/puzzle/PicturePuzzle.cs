@@ -155,8 +155,25 @@ public sealed partial class PicturePuzzle : GameScreen
             img.Sprite = Sprite.Whole(picture);
         }
 
+        // The old tiles are this screen's own: once the cells show the new ones, their pictures and uploads go.
+        retiredTiles = images;
         images = CutTiles(picture);
         pictureName = PictureName(picture);
+    }
+
+    private Sprite[] retiredTiles = [];
+
+    private void ReleaseRetiredTiles()
+    {
+        foreach (var tile in retiredTiles)
+        {
+            if (Array.IndexOf(images, tile) < 0)
+            {
+                tile.Texture.Release();
+            }
+        }
+
+        retiredTiles = [];
     }
 
     /// <summary>A cell was pressed: a tile next to the empty cell slides into it.</summary>
@@ -209,6 +226,8 @@ public sealed partial class PicturePuzzle : GameScreen
             var s = (j % ROW) + (j / ROW * ROW);
             CellItemList[j].ResetSprite(s < images.Length ? images[s] : EmptyTile());
         }
+
+        ReleaseRetiredTiles();
 
         useTime = 0;
         ShowTime();
