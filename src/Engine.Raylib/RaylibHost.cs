@@ -87,6 +87,9 @@ public sealed class RaylibHost : GameHost
 
     public RaylibFonts Fonts => fonts!;
 
+    /// <summary>Pictures held on the GPU now (measurements).</summary>
+    public int GpuTextureCount => renderer?.Textures.Count ?? 0;
+
     /// <summary>Stop after this many drawn frames (0: run until the window closes).</summary>
     public int ExitAfterFrames { get; set; }
 
