@@ -151,8 +151,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
     }
 
-    // Mipmaps are built only for pictures drawn well below their size, where plain filtering would shimmer; pictures
-    // shipped at the size they are drawn never need them.
+    // Mipmaps are made only for pictures drawn well below their size, where plain filtering would shimmer; pictures
+    // shipped at the size they are drawn never need them. They are built on the CPU (see MipChain).
     private Raylib_cs.Texture2D? Upload(ETexture t, float drawScale)
     {
         uploadScale = drawScale;
@@ -161,41 +161,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return null;
         }
 
-        if (drawScale < 0.6f && !g.HasMips)
+        if (drawScale < 0.6f && !g.HasMips && t.HasPixels)
         {
-            var mipped = g.Texture;
-            RL.GenTextureMipmaps(ref mipped);
-            RL.SetTextureFilter(mipped, TextureFilter.Trilinear);
-            g.Texture = mipped;
+            // Drawn well below its size now: the upload gets its levels (the old one goes after this frame's batch).
+            Rlgl.DrawRenderBatchActive();
+            RL.UnloadTexture(g.Texture);
+            g.Texture = Load(t, mips: true).Texture;
             g.HasMips = true;
         }
 
         return g.Texture;
     }
 
-    private GpuTexture Load(ETexture t)
+    private GpuTexture Load(ETexture t) => Load(t, uploadScale < 0.6f);
+
+    private static unsafe GpuTexture Load(ETexture t, bool mips)
     {
         Raylib_cs.Texture2D tex;
-        unsafe
+        var levels = 1;
+        var data = mips ? MipChain.Build(t.Pixels, t.Width, t.Height, out levels) : t.Pixels;
+        fixed (byte* p = data)
         {
-            fixed (byte* p = t.Pixels)
-            {
-                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = RL.LoadTextureFromImage(img);
-            }
+            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
         }
 
-        var mips = uploadScale < 0.6f;
-        if (mips)
-        {
-            RL.GenTextureMipmaps(ref tex);
-            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else
-        {
-            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        }
-
+        RL.SetTextureFilter(tex, mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return new GpuTexture(tex) { HasMips = mips };
     }
 

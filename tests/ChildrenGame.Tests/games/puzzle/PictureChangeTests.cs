@@ -29,8 +29,12 @@ public sealed class PictureChangeTests : IDisposable
         game.Click("bg/Games/game1");
         var p = ChildrenGameApp.Instance.picturePuzzle!;
         var uploads = game.Host.Renderer.Textures;
-        Choose(p, 0);
-        Choose(p, 1);
+        // Once round every picture, so each full picture has been shown (and is held, as the packaged resources are).
+        for (var i = 0; i < PictureItem.PictureCount; i++)
+        {
+            Choose(p, i);
+        }
+
         var settled = uploads.Count;
         Assert.True(settled >= 16, $"only {settled} uploads: the board's tiles are not drawn");
 
