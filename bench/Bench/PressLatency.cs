@@ -48,6 +48,7 @@ public static class PressLatency
         Press("lobby: puzzle", Lobby("bg/Games/game1"), () => ChildrenGameApp.Instance.picturePuzzle is { GameObject.ActiveInHierarchy: true });
         var puzzle = ChildrenGameApp.Instance.picturePuzzle!;
         var rss = new List<(int Change, long Kib)>();
+        var heaps = new List<string>();
         for (var i = 0; i < changes; i++)
         {
             ChangePicture(puzzle, i % PictureItem.PictureCount);
@@ -57,13 +58,15 @@ public static class PressLatency
                 GC.WaitForPendingFinalizers();
                 Idle(100);
                 rss.Add((i + 1, ResidentKib()));
+                var gc = GC.GetGCMemoryInfo();
+                heaps.Add($"anonymous {ResidentKib("RssAnon:") / 1024.0:F1} MiB, file-backed {ResidentKib("RssFile:") / 1024.0:F1} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB");
             }
         }
 
         Console.WriteLine($"picture changes: {changes}, GPU textures held at the end: {host.GpuTextureCount}");
-        foreach (var (change, kib) in rss)
+        for (var k = 0; k < rss.Count; k++)
         {
-            Console.WriteLine($"after {change,4} changes: resident {kib / 1024.0,7:F1} MiB");
+            Console.WriteLine($"after {rss[k].Change,4} changes: resident {rss[k].Kib / 1024.0,7:F1} MiB ({heaps[k]})");
         }
 
         var first = rss[0].Kib;
@@ -175,6 +178,9 @@ public static class PressLatency
         Idle(100);
         var chooser = puzzle.allPicObj!.GetComponent<PictureItem>()!;
         Press("chooser: mark a picture", () => puzzle.allPicObj.Find(PictureItem.ContentPath + "/item" + entry), () => chooser.ChoosePicIndex == entry);
+
+        // A child takes a moment between marking a picture and confirming it.
+        Idle(250);
         Press("chooser: confirm", () => chooser.sureBtn?.GameObject, () => !puzzle.allPicObj.ActiveInHierarchy);
         Idle(100);
     }
@@ -250,11 +256,11 @@ public static class PressLatency
         }
     }
 
-    private static long ResidentKib()
+    private static long ResidentKib(string field = "VmRSS:")
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
         {
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            if (line.StartsWith(field, StringComparison.Ordinal))
             {
                 return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
             }

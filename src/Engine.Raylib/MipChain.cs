@@ -29,23 +29,16 @@ public static class MipChain
         {
             var w = Math.Max(1, pw / 2);
             var h = Math.Max(1, ph / 2);
-            for (var y = 0; y < h; y++)
+            var (src, dst, sw, sh) = (at, next, pw, ph);
+            if (w * h >= ParallelFrom)
             {
-                var y0 = Math.Min(ph - 1, 2 * y);
-                var y1 = Math.Min(ph - 1, (2 * y) + 1);
-                for (var x = 0; x < w; x++)
+                Parallel.For(0, h, y => Row(data, src, sw, sh, dst, w, y));
+            }
+            else
+            {
+                for (var y = 0; y < h; y++)
                 {
-                    var x0 = Math.Min(pw - 1, 2 * x);
-                    var x1 = Math.Min(pw - 1, (2 * x) + 1);
-                    var a = at + (((y0 * pw) + x0) * 4);
-                    var b = at + (((y0 * pw) + x1) * 4);
-                    var c = at + (((y1 * pw) + x0) * 4);
-                    var d = at + (((y1 * pw) + x1) * 4);
-                    var o = next + (((y * w) + x) * 4);
-                    for (var k = 0; k < 4; k++)
-                    {
-                        data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
-                    }
+                    Row(data, src, sw, sh, dst, w, y);
                 }
             }
 
@@ -56,5 +49,28 @@ public static class MipChain
         }
 
         return data;
+    }
+
+    // Levels this large are split by rows over the cores.
+    private const int ParallelFrom = 128 * 128;
+
+    private static void Row(byte[] data, int at, int pw, int ph, int next, int w, int y)
+    {
+        var y0 = Math.Min(ph - 1, 2 * y);
+        var y1 = Math.Min(ph - 1, (2 * y) + 1);
+        for (var x = 0; x < w; x++)
+        {
+            var x0 = Math.Min(pw - 1, 2 * x);
+            var x1 = Math.Min(pw - 1, (2 * x) + 1);
+            var a = at + (((y0 * pw) + x0) * 4);
+            var b = at + (((y0 * pw) + x1) * 4);
+            var c = at + (((y1 * pw) + x0) * 4);
+            var d = at + (((y1 * pw) + x1) * 4);
+            var o = next + (((y * w) + x) * 4);
+            for (var k = 0; k < 4; k++)
+            {
+                data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+            }
+        }
     }
 }
