@@ -52,7 +52,7 @@ public static class PressLatency
         for (var i = 0; i < changes; i++)
         {
             ChangePicture(puzzle, i % PictureItem.PictureCount);
-            if (i == 9 || (i + 1) % 50 == 0)
+            if (i == 9 || (i + 1) % 25 == 0)
             {
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
@@ -69,9 +69,11 @@ public static class PressLatency
             Console.WriteLine($"after {rss[k].Change,4} changes: resident {rss[k].Kib / 1024.0,7:F1} MiB ({heaps[k]})");
         }
 
-        var first = rss[0].Kib;
-        var last = rss[^1].Kib;
-        Console.WriteLine($"growth from change 10 to {changes}: {100.0 * (last - first) / first:F1} %");
+        // The puzzle's hint tables are built beside the first minute of play; the flat part is measured after them.
+        var settled = rss.Where(r => r.Change >= Math.Min(50, changes)).ToList();
+        var first = settled[0].Kib;
+        var last = settled[^1].Kib;
+        Console.WriteLine($"from change {settled[0].Change} to {changes}: growth {100.0 * (last - first) / first:F1} %, range {settled.Min(r => r.Kib) / 1024.0:F1}..{settled.Max(r => r.Kib) / 1024.0:F1} MiB");
         ReportPresses("chooser presses during the soak");
         Stop();
         return 0;
