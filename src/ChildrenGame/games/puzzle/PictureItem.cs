@@ -126,6 +126,9 @@ public sealed class PictureItem : Component
         Content.Rect.SetSize(new Vector2(width, (2 * Padding) + (rows * cell.Y) + ((rows - 1) * gap)));
     }
 
+    /// <summary>Starts decoding the entries' small pictures beside the frame loop, so the first opening finds them ready.</summary>
+    public static Task Prefetch() => Task.Run(() => Parallel.For(0, PictureCount, i => Thumbnail(i)));
+
     private static string Name(string prefix, int index) => prefix + (index + 1).ToString(CultureInfo.InvariantCulture);
 
     // The entry's small picture; the full one when no small one is packaged. Only ever drawn, so once on the GPU its

@@ -77,6 +77,7 @@ public sealed partial class PicturePuzzle : GameScreen
 
         exitBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
         renderingsImg?.OnClick.AddListener(OpenChooser);
+        PictureItem.Prefetch();
 
         var picture = ResourceStore.LoadTexture(DefaultPicture);
         if (picture == null)
