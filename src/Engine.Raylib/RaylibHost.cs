@@ -56,6 +56,7 @@ public sealed class RaylibHost : GameHost
             Log.Info("Font: " + FontFile);
         }
 
+        Resources.NativeDecoder = NativePictures.Decode;
         fonts = new RaylibFonts(FontFile);
         Measurer = fonts;
         renderer = new RaylibRenderer(fonts);

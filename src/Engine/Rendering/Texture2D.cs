@@ -105,18 +105,34 @@ public sealed class Texture2D
     public static Texture2D Decode(ReadOnlySpan<byte> bytes, int maxPixels = MaxPixels)
     {
         var data = bytes.ToArray();
-        using (var ms = new MemoryStream(data, writable: false))
-        {
-            var info = ImageInfo.FromStream(ms) ?? throw new InvalidDataException("Not a picture.");
-            if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxDimension || info.Height > MaxDimension
-                || (long)info.Width * info.Height > maxPixels)
-            {
-                throw new InvalidDataException($"Picture of {info.Width}x{info.Height} pixels is too large (at most {maxPixels} pixels).");
-            }
-        }
-
+        CheckHeader(data, maxPixels);
         var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         return new Texture2D(img.Width, img.Height, img.Data);
+    }
+
+    /// <summary>The size a PNG/JPEG/BMP file's header announces; throws when it is no picture or larger than the bounds.</summary>
+    public static (int Width, int Height) CheckHeader(byte[] data, int maxPixels = MaxPixels)
+    {
+        using var ms = new MemoryStream(data, writable: false);
+        var info = ImageInfo.FromStream(ms) ?? throw new InvalidDataException("Not a picture.");
+        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxDimension || info.Height > MaxDimension
+            || (long)info.Width * info.Height > maxPixels)
+        {
+            throw new InvalidDataException($"Picture of {info.Width}x{info.Height} pixels is too large (at most {maxPixels} pixels).");
+        }
+
+        return (info.Width, info.Height);
+    }
+
+    /// <summary>A picture over RGBA pixels decoded elsewhere (a backend's native decoder); the array is taken, not copied.</summary>
+    public static Texture2D FromRgba(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || width > MaxDimension || height > MaxDimension || rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"{rgba.Length} bytes are no {width}x{height} RGBA picture.", nameof(rgba));
+        }
+
+        return new Texture2D(width, height, rgba);
     }
 
     /// <summary>Replaces this picture's size and pixels with the decoded bytes.</summary>
