@@ -11,6 +11,16 @@ public static class Program
             return HttpQueueFrames.RunAsync().GetAwaiter().GetResult();
         }
 
+        if (args is [PressLatency.Command, ..])
+        {
+            return PressLatency.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3);
+        }
+
+        if (args is [PressLatency.SoakCommand, ..])
+        {
+            return PressLatency.Soak(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
+        }
+
         // "hint-percentiles [count]": the distribution of first hints, which a mean alone does not show.
         if (args is ["hint-percentiles", ..])
         {

@@ -4,14 +4,13 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The real font's metrics without a window: the same font files, base size and glyph choice as the window's atlas
-/// (<see cref="RaylibFonts"/>), so a headless layout wraps exactly where the window does. Safe to share between
-/// hosts and threads: it only ever learns more advances.
+/// (<see cref="RaylibFonts"/>), both read through <see cref="GlyphSource"/>, so a headless layout wraps exactly where
+/// the window does. Advances come from the font's tables, so measuring draws nothing. Safe to share between hosts
+/// and threads.
 /// </summary>
 public sealed class FontMetrics : ITextMeasurer
 {
     private readonly GlyphSource source;
-    private readonly Dictionary<int, float> advances = [];
-    private readonly Lock gate = new();
 
     public FontMetrics(string? fontPath) => source = new GlyphSource(fontPath);
 
@@ -23,34 +22,6 @@ public sealed class FontMetrics : ITextMeasurer
 
     public void Prepare(string text)
     {
-        lock (gate)
-        {
-            PrepareLocked(text);
-        }
-    }
-
-    private void PrepareLocked(string text)
-    {
-        List<int>? fresh = null;
-        foreach (var r in text.EnumerateRunes())
-        {
-            if (r.Value >= 32 && !advances.ContainsKey(r.Value) && !(fresh?.Contains(r.Value) ?? false))
-            {
-                (fresh ??= []).Add(r.Value);
-            }
-        }
-
-        if (fresh == null)
-        {
-            return;
-        }
-
-        var got = source.Rasterize(fresh).ToDictionary(g => g.Codepoint);
-        foreach (var cp in fresh)
-        {
-            // A glyph no font has is drawn as a half-em gap, as the window does.
-            advances[cp] = got.TryGetValue(cp, out var g) ? g.Advance / GlyphSource.BaseSize : -1;
-        }
     }
 
     public float Advance(int codepoint, float fontSize)
@@ -60,17 +31,8 @@ public sealed class FontMetrics : ITextMeasurer
             return 0;
         }
 
-        float a;
-        lock (gate)
-        {
-            if (!advances.TryGetValue(codepoint, out a))
-            {
-                PrepareLocked(char.ConvertFromUtf32(codepoint));
-                a = advances[codepoint];
-            }
-        }
-
-        return a < 0 ? fontSize * 0.5f : a * fontSize;
+        // A glyph no font has is drawn as a half-em gap, as the window does.
+        return source.Advance(codepoint) is { } a ? a / GlyphSource.BaseSize * fontSize : fontSize * 0.5f;
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.3f;

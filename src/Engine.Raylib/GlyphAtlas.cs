@@ -3,47 +3,83 @@ namespace Engine.Raylib;
 /// <summary>Where a glyph sits: its page and its bitmap's rectangle there (padding excluded).</summary>
 public readonly record struct GlyphPlace(int Page, int X, int Y, int Width, int Height);
 
-/// <summary>One atlas page: white pixels whose alpha is the glyphs' coverage, one byte per pixel here.</summary>
+/// <summary>
+/// One atlas page: white pixels whose alpha is the glyphs' coverage, one byte per pixel here. Glyphs are only ever
+/// added to its free part, so the part that changed since the last upload is one rectangle.
+/// </summary>
 public sealed class AtlasPage(int width, int height)
 {
+    private int dirtyX0 = int.MaxValue;
+    private int dirtyY0 = int.MaxValue;
+    private int dirtyX1;
+    private int dirtyY1;
+
     public int Width { get; } = width;
 
     public int Height { get; } = height;
 
     public byte[] Alpha { get; } = new byte[width * height];
+
+    // The shelf being filled: its top, its height so far and where its next glyph goes.
+    internal int ShelfY { get; set; }
+
+    internal int ShelfHeight { get; set; }
+
+    internal int ShelfX { get; set; }
+
+    /// <summary>Whether glyphs were added since the last <see cref="TakeChanged"/>.</summary>
+    public bool Changed => dirtyX1 > dirtyX0;
+
+    internal void MarkChanged(int x, int y, int w, int h)
+    {
+        dirtyX0 = Math.Min(dirtyX0, x);
+        dirtyY0 = Math.Min(dirtyY0, y);
+        dirtyX1 = Math.Max(dirtyX1, x + w);
+        dirtyY1 = Math.Max(dirtyY1, y + h);
+    }
+
+    /// <summary>The rectangle that changed since the last call (empty when none), and forgets it.</summary>
+    public (int X, int Y, int Width, int Height) TakeChanged()
+    {
+        if (!Changed)
+        {
+            return (0, 0, 0, 0);
+        }
+
+        var r = (dirtyX0, dirtyY0, dirtyX1 - dirtyX0, dirtyY1 - dirtyY0);
+        dirtyX0 = dirtyY0 = int.MaxValue;
+        dirtyX1 = dirtyY1 = 0;
+        return r;
+    }
 }
 
 /// <summary>
-/// Packs glyph bitmaps into pages. Every glyph it hands out has its own rectangle: a batch that does not fit grows its
-/// page up to <see cref="MaxPageSize"/> and continues on a new page, never overlapping or dropping a glyph.
-/// Each batch gets its own page so a new text costs one small upload; above <see cref="MergeAbove"/> pages all glyphs
-/// are packed afresh into as few pages as they need.
+/// Packs glyph bitmaps, each rasterised at the pixel size it is drawn at, into pages of one fixed size, shelf by shelf.
+/// A glyph once placed never moves: a new text adds only its new glyphs to the free part of the last page (or to a
+/// new page when that one is full), so the GPU copy needs only that part uploaded and nothing is ever packed again.
 /// </summary>
-public sealed class GlyphAtlas(int maxPageSize = 4096, int mergeAbove = 16)
+public sealed class GlyphAtlas(int pageSize = 2048)
 {
     public const int Padding = 4;
-    private readonly Dictionary<int, GlyphBitmap> bitmaps = [];
-    private readonly Dictionary<int, GlyphPlace> places = [];
+    private readonly Dictionary<(int Codepoint, int Size), GlyphBitmap> bitmaps = [];
+    private readonly Dictionary<(int Codepoint, int Size), GlyphPlace> places = [];
     private readonly List<AtlasPage> pages = [];
 
-    public int MaxPageSize { get; } = maxPageSize;
-
-    public int MergeAbove { get; } = mergeAbove;
+    public int PageSize { get; } = pageSize;
 
     public IReadOnlyList<AtlasPage> Pages => pages;
 
-    /// <summary>Counts merges; a caller holding textures of the pages reloads them all when it changes.</summary>
-    public int Generation { get; private set; }
-
     public int GlyphCount => places.Count;
 
-    public bool Contains(int codepoint) => places.ContainsKey(codepoint);
+    public bool Contains(int codepoint, int size = GlyphSource.BaseSize) => places.ContainsKey((codepoint, size));
 
-    public bool TryGet(int codepoint, out GlyphPlace place, out GlyphBitmap bitmap)
+    public bool TryGet(int codepoint, out GlyphPlace place, out GlyphBitmap bitmap) => TryGet(codepoint, GlyphSource.BaseSize, out place, out bitmap);
+
+    public bool TryGet(int codepoint, int size, out GlyphPlace place, out GlyphBitmap bitmap)
     {
-        if (places.TryGetValue(codepoint, out place))
+        if (places.TryGetValue((codepoint, size), out place))
         {
-            bitmap = bitmaps[codepoint];
+            bitmap = bitmaps[(codepoint, size)];
             return true;
         }
 
@@ -51,142 +87,70 @@ public sealed class GlyphAtlas(int maxPageSize = 4096, int mergeAbove = 16)
         return false;
     }
 
-    /// <summary>Adds glyphs not yet in the atlas; returns the index of the first page that changed.</summary>
+    /// <summary>Adds the glyphs not yet in the atlas; returns the index of the first page that changed.</summary>
     public int Add(IEnumerable<GlyphBitmap> glyphs)
     {
-        var fresh = glyphs.Where(g => !bitmaps.ContainsKey(g.Codepoint)).DistinctBy(g => g.Codepoint).ToList();
+        var fresh = glyphs.Where(g => !bitmaps.ContainsKey((g.Codepoint, g.Size))).DistinctBy(g => (g.Codepoint, g.Size)).ToList();
+        var first = pages.Count;
         if (fresh.Count == 0)
         {
-            return pages.Count;
+            return first;
         }
 
+        // Tallest first keeps shelves full.
+        fresh.Sort((a, b) => a.Height != b.Height ? b.Height.CompareTo(a.Height) : a.Width != b.Width ? b.Width.CompareTo(a.Width) : a.Codepoint.CompareTo(b.Codepoint));
+        first = Math.Max(0, pages.Count - 1);
         foreach (var g in fresh)
         {
-            bitmaps[g.Codepoint] = g;
+            Place(g);
         }
 
-        if (pages.Count >= MergeAbove)
-        {
-            Merge();
-            return 0;
-        }
-
-        var first = pages.Count;
-        Pack(fresh);
-        return first;
+        return pages.Count == 0 ? 0 : Math.Min(first, pages.Count - 1);
     }
 
-    /// <summary>Packs every glyph afresh into as few pages as they need.</summary>
-    public void Merge()
+    private void Place(GlyphBitmap g)
     {
-        pages.Clear();
-        places.Clear();
-        Generation++;
-        Pack(bitmaps.Values.ToList());
+        var cw = g.Width + (2 * Padding);
+        var ch = g.Height + (2 * Padding);
+        if (cw > PageSize || ch > PageSize)
+        {
+            // It cannot be shown, and it must not take a page's place.
+            Logging.Log.Warning($"font: glyph U+{g.Codepoint:X4} ({g.Width}x{g.Height}) larger than an atlas page");
+            return;
+        }
+
+        var page = pages.Count > 0 ? pages[^1] : NewPage();
+        if (page.ShelfX + cw > page.Width)
+        {
+            // The next shelf starts under the tallest glyph of this one.
+            page.ShelfY += page.ShelfHeight;
+            page.ShelfX = 0;
+            page.ShelfHeight = 0;
+        }
+
+        if (page.ShelfY + ch > page.Height)
+        {
+            page = NewPage();
+        }
+
+        var x = page.ShelfX + Padding;
+        var y = page.ShelfY + Padding;
+        for (var row = 0; row < g.Height; row++)
+        {
+            Array.Copy(g.Alpha, row * g.Width, page.Alpha, ((y + row) * page.Width) + x, g.Width);
+        }
+
+        page.MarkChanged(page.ShelfX, page.ShelfY, cw, ch);
+        page.ShelfX += cw;
+        page.ShelfHeight = Math.Max(page.ShelfHeight, ch);
+        bitmaps[(g.Codepoint, g.Size)] = g;
+        places[(g.Codepoint, g.Size)] = new GlyphPlace(pages.Count - 1, x, y, g.Width, g.Height);
     }
 
-    private void Pack(List<GlyphBitmap> glyphs)
+    private AtlasPage NewPage()
     {
-        // Tallest first keeps shelves full.
-        var queue = glyphs.OrderByDescending(g => g.Height).ThenByDescending(g => g.Width).ThenBy(g => g.Codepoint).ToList();
-        while (queue.Count > 0)
-        {
-            var (w, h) = StartSize(queue);
-            List<(GlyphBitmap G, int X, int Y)> placed;
-            while (true)
-            {
-                placed = Shelves(queue, w, h);
-                if (placed.Count == queue.Count || (w >= MaxPageSize && h >= MaxPageSize))
-                {
-                    break;
-                }
-
-                // Grow the page rather than leave a glyph out.
-                if (h <= w)
-                {
-                    h = Math.Min(MaxPageSize, h * 2);
-                }
-                else
-                {
-                    w = Math.Min(MaxPageSize, w * 2);
-                }
-            }
-
-            if (placed.Count == 0)
-            {
-                // A glyph larger than a whole page: it cannot be shown, and it must not take a page's place.
-                Logging.Log.Warning($"font: glyph U+{queue[0].Codepoint:X4} ({queue[0].Width}x{queue[0].Height}) larger than an atlas page");
-                bitmaps.Remove(queue[0].Codepoint);
-                queue.RemoveAt(0);
-                continue;
-            }
-
-            var page = new AtlasPage(w, h);
-            var index = pages.Count;
-            pages.Add(page);
-            foreach (var (g, x, y) in placed)
-            {
-                for (var row = 0; row < g.Height; row++)
-                {
-                    Array.Copy(g.Alpha, row * g.Width, page.Alpha, ((y + row) * w) + x, g.Width);
-                }
-
-                places[g.Codepoint] = new GlyphPlace(index, x, y, g.Width, g.Height);
-            }
-
-            var done = placed.Select(p => p.G.Codepoint).ToHashSet();
-            queue.RemoveAll(g => done.Contains(g.Codepoint));
-        }
-    }
-
-    private (int W, int H) StartSize(List<GlyphBitmap> glyphs)
-    {
-        long area = 0;
-        foreach (var g in glyphs)
-        {
-            area += (long)(g.Width + (2 * Padding)) * (g.Height + (2 * Padding));
-        }
-
-        var side = 64;
-        while (side < MaxPageSize && (long)side * side < area * 1.2)
-        {
-            side *= 2;
-        }
-
-        return (side, side);
-    }
-
-    // Rows of glyphs left to right; a glyph that does not fit the current row starts the next one.
-    private static List<(GlyphBitmap G, int X, int Y)> Shelves(List<GlyphBitmap> glyphs, int w, int h)
-    {
-        var placed = new List<(GlyphBitmap, int, int)>();
-        int x = 0, y = 0, rowHeight = 0;
-        foreach (var g in glyphs)
-        {
-            var cw = g.Width + (2 * Padding);
-            var ch = g.Height + (2 * Padding);
-            if (cw > w || ch > h)
-            {
-                continue;
-            }
-
-            if (x + cw > w)
-            {
-                x = 0;
-                y += rowHeight;
-                rowHeight = 0;
-            }
-
-            if (y + ch > h)
-            {
-                continue;
-            }
-
-            placed.Add((g, x + Padding, y + Padding));
-            x += cw;
-            rowHeight = Math.Max(rowHeight, ch);
-        }
-
-        return placed;
+        var page = new AtlasPage(PageSize, PageSize);
+        pages.Add(page);
+        return page;
     }
 }

@@ -4,19 +4,26 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>One rasterised glyph: its coverage bitmap and metrics at the source's base size.</summary>
-public sealed record GlyphBitmap(int Codepoint, int Width, int Height, byte[] Alpha, int OffsetX, int OffsetY, float Advance);
+/// <summary>One rasterised glyph: its coverage bitmap and metrics at the pixel size <paramref name="Size"/> it was drawn at.</summary>
+public sealed record GlyphBitmap(int Codepoint, int Width, int Height, byte[] Alpha, int OffsetX, int OffsetY, float Advance, int Size = GlyphSource.BaseSize);
 
 /// <summary>
-/// Rasterises glyphs from the main CJK font file, taking those the main font cannot draw from the fallback font.
-/// Works without a window, so the headless measurer and the window's atlas see exactly the same glyphs.
+/// Glyphs of the main CJK font file, taking those the main font lacks from the fallback font. Each file is read once.
+/// Advances for layout come from the font's tables at <see cref="BaseSize"/>, without drawing anything; bitmaps are
+/// rasterised at whatever pixel size they are drawn at. Works without a window and from any thread, so the headless
+/// measurer and the window's atlas see exactly the same glyphs and advances.
 /// </summary>
 public sealed class GlyphSource
 {
+    /// <summary>The pixel height layout advances are taken at (and scaled from).</summary>
     public const int BaseSize = 72;
 
     private readonly byte[]? main;
     private readonly byte[]? fallback;
+    private readonly FontTables? mainTables;
+    private readonly FontTables? fallbackTables;
+    private readonly Dictionary<int, (int Font, float Advance)> chosen = [];
+    private readonly Lock gate = new();
 
     public GlyphSource(string? fontPath)
     {
@@ -24,14 +31,23 @@ public sealed class GlyphSource
         main = Read(fontPath);
         var fb = FontLocator.Fallback(fontPath);
         fallback = fb != null && fb != fontPath ? Read(fb) : null;
+        mainTables = Tables(main, fontPath);
+        fallbackTables = Tables(fallback, fb);
     }
 
     public string? FontPath { get; }
 
     public bool HasFont => main != null;
 
-    /// <summary>Glyphs for the code points; a code point neither font has is left out.</summary>
-    public List<GlyphBitmap> Rasterize(IReadOnlyList<int> codepoints)
+    /// <summary>The advance at <see cref="BaseSize"/> in pixels; null when neither font has the code point.</summary>
+    public float? Advance(int codepoint)
+    {
+        var (font, advance) = Choose(codepoint);
+        return font < 0 ? null : advance;
+    }
+
+    /// <summary>Glyphs for the code points at a pixel height; a code point neither font has is left out.</summary>
+    public List<GlyphBitmap> Rasterize(IReadOnlyList<int> codepoints, int size = BaseSize)
     {
         var result = new List<GlyphBitmap>(codepoints.Count);
         if (main == null || codepoints.Count == 0)
@@ -39,39 +55,126 @@ public sealed class GlyphSource
             return result;
         }
 
-        List<int>? retry = null;
-        foreach (var g in Load(main, codepoints))
+        var fromMain = new List<int>();
+        var fromFallback = new List<int>();
+        foreach (var cp in codepoints)
         {
-            if (g.Bitmap is { } b && (b.Advance > 0 || b.Width > 0) && (IsWhiteSpace(g.Codepoint) || !IsBlank(b)))
+            var (font, _) = Choose(cp);
+            if (font == 0)
             {
-                result.Add(b);
+                fromMain.Add(cp);
             }
-            else
+            else if (font == 1)
             {
-                (retry ??= []).Add(g.Codepoint);
+                fromFallback.Add(cp);
             }
         }
 
-        if (retry == null)
+        Collect(main, fromMain, size, result);
+        if (fallback != null)
         {
-            return result;
-        }
-
-        // The rasteriser could not draw these with the main font; take them from the fallback font.
-        var second = fallback != null ? Load(fallback, retry) : retry.Select(cp => (Codepoint: cp, Bitmap: (GlyphBitmap?)null)).ToList();
-        foreach (var g in second)
-        {
-            if (g.Bitmap is { } b && (b.Advance > 0 || b.Width > 0) && (IsWhiteSpace(g.Codepoint) || !IsBlank(b)))
-            {
-                result.Add(b);
-            }
-            else
-            {
-                Log.Warning($"font: no glyph for U+{g.Codepoint:X4}");
-            }
+            Collect(fallback, fromFallback, size, result);
         }
 
         return result;
+    }
+
+    private static void Collect(byte[] font, List<int> cps, int size, List<GlyphBitmap> into)
+    {
+        if (cps.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (cp, b) in Load(font, cps, size))
+        {
+            if (b != null)
+            {
+                into.Add(b);
+            }
+            else
+            {
+                Log.Warning($"font: no glyph for U+{cp:X4}");
+            }
+        }
+    }
+
+    // Which font draws the code point (0 main, 1 fallback, -1 none) and its advance at the base size: the first font
+    // with an outline for it (white space needs none).
+    private (int Font, float Advance) Choose(int cp)
+    {
+        lock (gate)
+        {
+            if (chosen.TryGetValue(cp, out var known))
+            {
+                return known;
+            }
+        }
+
+        var found = Find(cp, 0, mainTables, main);
+        if (found.Font < 0)
+        {
+            found = Find(cp, 1, fallbackTables, fallback);
+        }
+
+        if (found.Font < 0 && main != null)
+        {
+            Log.Warning($"font: no glyph for U+{cp:X4}");
+        }
+
+        lock (gate)
+        {
+            chosen[cp] = found;
+        }
+
+        return found;
+    }
+
+    private static (int Font, float Advance) Find(int cp, int which, FontTables? tables, byte[]? font)
+    {
+        if (font == null)
+        {
+            return (-1, 0);
+        }
+
+        if (tables == null)
+        {
+            // Tables we cannot read: ask the rasteriser itself.
+            var (_, b) = Load(font, [cp], BaseSize)[0];
+            return b != null && (b.Advance > 0 || b.Width > 0) && (IsWhiteSpace(cp) || !IsBlank(b)) ? (which, b.Advance) : (-1, 0);
+        }
+
+        var glyph = tables.GlyphIndex(cp);
+        if (glyph <= 0 || (!IsWhiteSpace(cp) && !tables.HasOutline(glyph)))
+        {
+            return (-1, 0);
+        }
+
+        var advance = tables.AdvancePixels(glyph, BaseSize);
+        if (advance == 0)
+        {
+            // A glyph without an advance (a combining mark) takes its bitmap's width, as the loader gives it.
+            var (_, b) = Load(font, [cp], BaseSize)[0];
+            advance = b?.Width ?? 0;
+        }
+
+        return (which, advance);
+    }
+
+    private static FontTables? Tables(byte[]? font, string? file)
+    {
+        if (font == null)
+        {
+            return null;
+        }
+
+        var t = FontTables.TryRead(font, out var problem);
+        if (t == null)
+        {
+            Log.Warning($"font file {file}: {problem}; glyph choice falls back to rasterising");
+        }
+
+        return t;
     }
 
     private static byte[]? Read(string? file)
@@ -97,7 +200,7 @@ public sealed class GlyphSource
         }
     }
 
-    private static unsafe List<(int Codepoint, GlyphBitmap? Bitmap)> Load(byte[] font, IReadOnlyList<int> codepoints)
+    private static unsafe List<(int Codepoint, GlyphBitmap? Bitmap)> Load(byte[] font, IReadOnlyList<int> codepoints, int size)
     {
         var cps = codepoints.ToArray();
         var list = new List<(int Codepoint, GlyphBitmap? Bitmap)>(cps.Length);
@@ -105,7 +208,7 @@ public sealed class GlyphSource
         fixed (byte* data = font)
         fixed (int* p = cps)
         {
-            infos = RL.LoadFontData(data, font.Length, BaseSize, p, cps.Length, FontType.Default);
+            infos = RL.LoadFontData(data, font.Length, size, p, cps.Length, FontType.Default);
         }
 
         if (infos == null)
@@ -138,7 +241,7 @@ public sealed class GlyphSource
             }
 
             var advance = info.AdvanceX == 0 ? w : info.AdvanceX;
-            list.Add((cps[i], new GlyphBitmap(cps[i], w, h, alpha, info.OffsetX, info.OffsetY, advance)));
+            list.Add((cps[i], new GlyphBitmap(cps[i], w, h, alpha, info.OffsetX, info.OffsetY, advance, size)));
         }
 
         RL.UnloadFontData(infos, cps.Length);

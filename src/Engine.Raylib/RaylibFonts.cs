@@ -1,4 +1,3 @@
-using System.Text;
 using Engine.Logging;
 using Engine.Typography;
 using Raylib_cs;
@@ -7,18 +6,18 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The glyph atlas on the GPU: glyphs are rasterised in batches. A text with characters not seen before adds one page
-/// holding just those, so any Chinese text renders without loading the whole font up front; many small pages are merged.
-/// Packing is <see cref="GlyphAtlas"/>'s, which never hands out a glyph it could not place.
+/// Text in the window. Layout advances come from the font's tables (as <see cref="FontMetrics"/> reads them); glyphs
+/// are rasterised at the pixel size a line is drawn at, the first time that character is drawn at that size, and added
+/// to the one growing <see cref="GlyphAtlas"/>, whose GPU pages receive only the part that changed. Glyphs drawn at
+/// their own size need no mipmaps and come out crisp; nothing is ever re-rasterised or packed again.
 /// </summary>
 public sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
     private readonly GlyphSource source;
     private readonly GlyphAtlas atlas;
     private readonly List<Texture2D> textures = [];
-    private readonly HashSet<int> missing = [];
-    private int generation;
-    private string? pendingWarm;
+    private readonly HashSet<(int Codepoint, int Size)> missing = [];
+    private readonly List<int> fresh = [];
 
     // Without any font file: raylib's built-in Latin font (it needs the window, which exists by now).
     private Font? builtIn;
@@ -27,16 +26,6 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     {
         source = new GlyphSource(fontPath);
         this.atlas = atlas ?? new GlyphAtlas();
-        var warm = new StringBuilder();
-        for (var c = 32; c < 127; c++)
-        {
-            warm.Append((char)c);
-        }
-
-        warm.Append("，。！？：；、“”‘’（）《》…—·～");
-
-        // Rasterised together with the first screen's texts, so start-up is one batch.
-        pendingWarm = warm.ToString();
         if (!source.HasFont)
         {
             Log.Warning("No CJK font: Chinese text cannot be shown.");
@@ -50,90 +39,101 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public GlyphAtlas Atlas => atlas;
 
-    /// <summary>Makes sure every character of the text has a glyph.</summary>
+    /// <summary>Glyph batches rasterised so far (each one call of the rasteriser and one upload per changed page).</summary>
+    public int Batches { get; private set; }
+
+    /// <summary>Layout needs no glyphs: advances come from the font's tables.</summary>
     public void Prepare(string text)
     {
-        if (pendingWarm != null)
-        {
-            text = pendingWarm + text;
-            pendingWarm = null;
-        }
+    }
 
-        List<int>? fresh = null;
-        foreach (var r in text.EnumerateRunes())
-        {
-            var cp = r.Value;
-            if (cp < 32 || atlas.Contains(cp) || missing.Contains(cp))
-            {
-                continue;
-            }
+    /// <summary>The pixel size glyphs for text drawn at <paramref name="pixels"/> are rasterised at.</summary>
+    /// <remarks>Whole pixels while text is small, coarser steps above, so a size that eases through a tween adds few sizes.</remarks>
+    public static int RasterSize(float pixels)
+    {
+        var r = (int)MathF.Round(pixels);
+        return r <= 40 ? Math.Max(4, r) : r <= 80 ? r & ~1 : Math.Min(256, r & ~3);
+    }
 
-            fresh ??= [];
-            if (!fresh.Contains(cp))
-            {
-                fresh.Add(cp);
-            }
-        }
-
-        if (fresh == null || !source.HasFont)
+    /// <summary>Makes sure every character of the line has its glyph at the raster size for <paramref name="pixels"/>.</summary>
+    public void PrepareSize(string line, float pixels)
+    {
+        if (!source.HasFont)
         {
             return;
         }
 
-        var glyphs = source.Rasterize(fresh);
-        foreach (var cp in fresh)
+        var size = RasterSize(pixels);
+        fresh.Clear();
+        foreach (var r in line.EnumerateRunes())
         {
-            if (!glyphs.Exists(g => g.Codepoint == cp))
+            var cp = r.Value;
+            if (cp < 32 || atlas.Contains(cp, size) || missing.Contains((cp, size)) || fresh.Contains(cp))
             {
-                missing.Add(cp);
+                continue;
             }
+
+            fresh.Add(cp);
         }
 
-        var first = atlas.Add(glyphs);
+        if (fresh.Count == 0)
+        {
+            return;
+        }
+
+        var first = atlas.Add(source.Rasterize(fresh, size));
+        Batches++;
         foreach (var cp in fresh)
         {
-            if (!atlas.Contains(cp))
+            if (!atlas.Contains(cp, size))
             {
-                missing.Add(cp);
+                missing.Add((cp, size));
             }
         }
 
         Upload(first);
     }
 
-    private void Upload(int firstChanged)
+    // New pages get a texture; pages with new glyphs get just the changed rectangle sent. Nothing placed before moves,
+    // so glyphs of these pages already waiting in the draw batch stay right.
+    private unsafe void Upload(int firstChanged)
     {
-        if (atlas.Generation != generation)
-        {
-            // Glyphs of the old pages may still wait in the draw batch: draw them before their textures go.
-            Rlgl.DrawRenderBatchActive();
-            foreach (var t in textures)
-            {
-                RL.UnloadTexture(t);
-            }
-
-            textures.Clear();
-            generation = atlas.Generation;
-            firstChanged = 0;
-        }
-
         for (var i = Math.Min(firstChanged, textures.Count); i < atlas.Pages.Count; i++)
         {
-            var tex = ToTexture(atlas.Pages[i]);
-            if (i < textures.Count)
+            var page = atlas.Pages[i];
+            if (i >= textures.Count)
             {
-                Rlgl.DrawRenderBatchActive();
-                RL.UnloadTexture(textures[i]);
-                textures[i] = tex;
+                textures.Add(NewTexture(page));
+                page.TakeChanged();
+                continue;
             }
-            else
+
+            var (x, y, w, h) = page.TakeChanged();
+            if (w == 0 || h == 0)
             {
-                textures.Add(tex);
+                continue;
+            }
+
+            var pixels = new byte[w * h * 2];
+            for (var row = 0; row < h; row++)
+            {
+                var from = ((y + row) * page.Width) + x;
+                var to = row * w * 2;
+                for (var col = 0; col < w; col++)
+                {
+                    pixels[to + (2 * col)] = 255;
+                    pixels[to + (2 * col) + 1] = page.Alpha[from + col];
+                }
+            }
+
+            fixed (byte* p = pixels)
+            {
+                RL.UpdateTextureRec(textures[i], new Rectangle(x, y, w, h), p);
             }
         }
     }
 
-    private static unsafe Texture2D ToTexture(AtlasPage page)
+    private static unsafe Texture2D NewTexture(AtlasPage page)
     {
         var pixels = new byte[page.Width * page.Height * 2];
         for (var i = 0; i < page.Alpha.Length; i++)
@@ -149,8 +149,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             tex = RL.LoadTextureFromImage(img);
         }
 
-        RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
     }
 
@@ -162,16 +161,12 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             return info.Value == codepoint && f.BaseSize > 0 ? (info.AdvanceX > 0 ? info.AdvanceX : f.BaseSize / 2f) * fontSize / f.BaseSize : fontSize * 0.5f;
         }
 
-        if (!atlas.TryGet(codepoint, out _, out var g))
+        if (codepoint < 32)
         {
-            Prepare(char.ConvertFromUtf32(codepoint));
-            if (!atlas.TryGet(codepoint, out _, out g))
-            {
-                return fontSize * 0.5f;
-            }
+            return 0;
         }
 
-        return g.Advance * fontSize / GlyphSource.BaseSize;
+        return source.Advance(codepoint) is { } a ? a * fontSize / GlyphSource.BaseSize : fontSize * 0.5f;
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.3f;
@@ -190,28 +185,29 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             return;
         }
 
-        Prepare(line);
+        PrepareSize(line, size);
+        var raster = RasterSize(size);
+        var k = size / raster;
         var x = pos.X;
-        var k = size / GlyphSource.BaseSize;
         const int pad = GlyphAtlas.Padding;
         foreach (var r in line.EnumerateRunes())
         {
             var cp = r.Value;
-            if (!atlas.TryGet(cp, out var place, out var g))
+            if (cp < 32)
             {
-                x += size * 0.5f;
                 continue;
             }
 
-            if (place.Width > 0 && place.Height > 0 && place.Page < textures.Count)
+            if (atlas.TryGet(cp, raster, out var place, out var g) && place.Width > 0 && place.Height > 0 && place.Page < textures.Count)
             {
-                // The glyph with its padding, so filtering at the edge blends into the page's empty border.
+                // The glyph with its padding, so filtering at the edge blends into the page's empty border; its corner
+                // on a whole pixel, so a glyph drawn at its own size maps texel to pixel.
                 var src = new Rectangle(place.X - pad, place.Y - pad, place.Width + (2 * pad), place.Height + (2 * pad));
-                var dst = new Rectangle(x + ((g.OffsetX - pad) * k), pos.Y + ((g.OffsetY - pad) * k), src.Width * k, src.Height * k);
+                var dst = new Rectangle(MathF.Round(x + ((g.OffsetX - pad) * k)), MathF.Round(pos.Y + ((g.OffsetY - pad) * k)), src.Width * k, src.Height * k);
                 RL.DrawTexturePro(textures[place.Page], src, dst, System.Numerics.Vector2.Zero, 0, color);
             }
 
-            x += g.Advance * k;
+            x += Advance(cp, size);
         }
     }
 

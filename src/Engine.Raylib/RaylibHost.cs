@@ -56,6 +56,7 @@ public sealed class RaylibHost : GameHost
             Log.Info("Font: " + FontFile);
         }
 
+        Resources.NativeDecoder = NativePictures.Decode;
         fonts = new RaylibFonts(FontFile);
         Measurer = fonts;
         renderer = new RaylibRenderer(fonts);
@@ -86,6 +87,9 @@ public sealed class RaylibHost : GameHost
     public string? FontFile { get; }
 
     public RaylibFonts Fonts => fonts!;
+
+    /// <summary>Pictures held on the GPU now (measurements).</summary>
+    public int GpuTextureCount => renderer?.Textures.Count ?? 0;
 
     /// <summary>Stop after this many drawn frames (0: run until the window closes).</summary>
     public int ExitAfterFrames { get; set; }

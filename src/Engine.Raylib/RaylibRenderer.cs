@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
@@ -13,11 +12,19 @@ namespace Engine.Raylib;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFonts fonts;
-    private readonly ConditionalWeakTable<ETexture, GpuTexture> textures = [];
-    private readonly List<GpuTexture> live = [];
+    private readonly TextureUploads<GpuTexture> textures;
     private readonly Stack<RectF> clips = new();
 
-    public RaylibRenderer(RaylibFonts fonts) => this.fonts = fonts;
+    private float uploadScale = 1;
+
+    public RaylibRenderer(RaylibFonts fonts)
+    {
+        this.fonts = fonts;
+        textures = new TextureUploads<GpuTexture>(Load, g => RL.UnloadTexture(g.Texture));
+    }
+
+    /// <summary>The pictures on the GPU; those released or collected are given back at the start of a frame.</summary>
+    public TextureUploads<GpuTexture> Textures => textures;
 
     public float Scale { get; set; } = 1;
 
@@ -70,7 +77,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawSprite(Sprite sprite, RectF r, EColor tint, float rotationDegrees)
     {
         var s = ToScreen(r);
-        var tex = Upload(sprite.Texture, s.Width / Math.Max(1, sprite.Width));
+        if (Upload(sprite.Texture, s.Width / Math.Max(1, sprite.Width)) is not { } tex)
+        {
+            return;
+        }
+
         var src = new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
         if (rotationDegrees != 0)
         {
@@ -91,6 +102,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame()
     {
+        textures.Sweep();
         clips.Clear();
         if (BaseClip is { } b)
         {
@@ -139,72 +151,54 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
     }
 
-    // Mipmaps are built only for pictures drawn well below their size, where plain filtering would shimmer.
-    private Raylib_cs.Texture2D Upload(ETexture t, float drawScale)
+    // Mipmaps are made only for pictures drawn well below their size, where plain filtering would shimmer; pictures
+    // shipped at the size they are drawn never need them. They are built on the CPU (see MipChain).
+    private Raylib_cs.Texture2D? Upload(ETexture t, float drawScale)
     {
-        if (textures.TryGetValue(t, out var g) && g.Version == t.Version)
+        uploadScale = drawScale;
+        if (!textures.TryGet(t, out var g))
         {
-            if (drawScale < 0.6f && !g.HasMips)
-            {
-                var mipped = g.Texture;
-                RL.GenTextureMipmaps(ref mipped);
-                RL.SetTextureFilter(mipped, TextureFilter.Trilinear);
-                g.Texture = mipped;
-                g.HasMips = true;
-            }
-
-            return g.Texture;
+            return null;
         }
 
-        if (g != null)
+        if (drawScale < 0.6f && !g.HasMips && t.HasPixels)
         {
+            // Drawn well below its size now: the upload gets its levels (the old one goes after this frame's batch).
+            Rlgl.DrawRenderBatchActive();
             RL.UnloadTexture(g.Texture);
-            live.Remove(g);
-            textures.Remove(t);
+            g.Texture = Load(t, mips: true).Texture;
+            g.HasMips = true;
         }
 
+        return g.Texture;
+    }
+
+    private GpuTexture Load(ETexture t) => Load(t, uploadScale < 0.6f);
+
+    private static unsafe GpuTexture Load(ETexture t, bool mips)
+    {
         Raylib_cs.Texture2D tex;
-        unsafe
+        var levels = 1;
+        var data = mips ? MipChain.Build(t.Pixels, t.Width, t.Height, out levels) : t.Pixels;
+        fixed (byte* p = data)
         {
-            fixed (byte* p = t.Pixels)
-            {
-                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = RL.LoadTextureFromImage(img);
-            }
+            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
         }
 
-        var mips = drawScale < 0.6f;
-        if (mips)
-        {
-            RL.GenTextureMipmaps(ref tex);
-            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else
-        {
-            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        }
-
-        var entry = new GpuTexture(tex, t.Version) { HasMips = mips };
-        textures.Add(t, entry);
-        live.Add(entry);
-        return tex;
+        RL.SetTextureFilter(tex, mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return new GpuTexture(tex) { HasMips = mips };
     }
 
     public void Dispose()
     {
-        foreach (var g in live)
-        {
-            RL.UnloadTexture(g.Texture);
-        }
-
-        live.Clear();
+        textures.Clear();
     }
 
-    private sealed class GpuTexture(Raylib_cs.Texture2D texture, int version)
+    /// <summary>One picture on the GPU.</summary>
+    public sealed class GpuTexture(Raylib_cs.Texture2D texture)
     {
         public Raylib_cs.Texture2D Texture { get; set; } = texture;
-
-        public int Version { get; } = version;
 
         public bool HasMips { get; set; }
     }

@@ -16,10 +16,11 @@ public static class Program
     private const string Content = "content/ChildrenGame/Image/";
     private const string HowTo = "src/ChildrenGame/Resources/Texture/HowTo/";
     private const string Icons = "tools/deb/icons/";
+    private const int Thumbnail = 256;
 
     private static readonly Job[] Jobs =
     [
-        .. AppIcon.Sizes.Select(n => new Job($"{Icons}{n}x{n}/apps/childrengame.png", n, n, AppIcon.Draw, AppIcon.DesignSize)),
+        .. AppIcon.Sizes.Select(n => new Job($"{Icons}{n}x{n}/apps/childrengame.png", n, n, AppIcon.Draw, DesignSize: AppIcon.DesignSize)),
         new("src/ChildrenGame/Resources/Prefab/ui/Children/ChildrenTexture/Pic1.png", 1024, 1024, GardenCat.Draw),
         new(Puzzle + "PicturePuzzle_1.png", 1024, 1024, PandaBamboo.Draw),
         new(Puzzle + "PicturePuzzle_2.png", 1024, 1024, FireEngineTown.Draw),
@@ -31,6 +32,17 @@ public static class Program
         new(Puzzle + "PicturePuzzle_8.png", 1024, 1024, RainbowMeadow.Draw),
         new(Puzzle + "PicturePuzzle_9.png", 1024, 1024, Savanna.Draw),
         new(Puzzle + "PicturePuzzle_10.png", 1024, 1024, SunsetSail.Draw),
+        // The chooser's entries, drawn at about their size on screen, so showing them needs no mipmaps.
+        new(Puzzle + "Thumbs/PicturePuzzle_1.png", 1024, 1024, PandaBamboo.Draw, Thumbnail),
+        new(Puzzle + "Thumbs/PicturePuzzle_2.png", 1024, 1024, FireEngineTown.Draw, Thumbnail),
+        new(Puzzle + "Thumbs/PicturePuzzle_3.png", 1024, 1024, HouseGarden.Draw, Thumbnail),
+        new(Puzzle + "Thumbs/PicturePuzzle_4.png", 1024, 1024, UnderSea.Draw, Thumbnail),
+        new(Puzzle + "Thumbs/PicturePuzzle_5.png", 1024, 1024, HillTrain.Draw, Thumbnail),
+        new(Puzzle + "Thumbs/PicturePuzzle_6.png", 1024, 1024, SpaceRocket.Draw, Thumbnail),
+        new(Puzzle + "Thumbs/PicturePuzzle_7.png", 1024, 1024, Farm.Draw, Thumbnail),
+        new(Puzzle + "Thumbs/PicturePuzzle_8.png", 1024, 1024, RainbowMeadow.Draw, Thumbnail),
+        new(Puzzle + "Thumbs/PicturePuzzle_9.png", 1024, 1024, Savanna.Draw, Thumbnail),
+        new(Puzzle + "Thumbs/PicturePuzzle_10.png", 1024, 1024, SunsetSail.Draw, Thumbnail),
         new(Lobby + "bg.png", 1920, 1080, LobbyBackground.Draw),
         new(Lobby + "icon_puzzle.png", 320, 320, GameIcons.Puzzle),
         new(Lobby + "icon_idiom.png", 320, 320, GameIcons.Idiom),
@@ -90,15 +102,17 @@ public static class Program
             // A picture drawn at a design size is scaled to its output size when rasterized.
             var canvas = new SvgCanvas(job.DesignSize ?? job.Width, job.DesignSize ?? job.Height);
             job.Draw(canvas);
-            var png = Rasterizer.RenderPng(canvas.ToString(), job.Width, job.Height);
+            var (w, h) = job.Side > 0 ? (job.Side, job.Side * job.Height / job.Width) : (job.Width, job.Height);
+            var png = Rasterizer.RenderPng(canvas.ToString(), w, h);
             var path = Path.Combine(root, job.RelativePath);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, png);
-            Console.WriteLine($"{job.RelativePath} {job.Width}x{job.Height} {png.Length} bytes");
+            Console.WriteLine($"{job.RelativePath} {w}x{h} {png.Length} bytes");
         }
 
         return 0;
     }
 
-    private sealed record Job(string RelativePath, int Width, int Height, Action<SvgCanvas> Draw, int? DesignSize = null);
+    /// <summary>A picture drawn on a <paramref name="Width"/> x <paramref name="Height"/> canvas, written <paramref name="Side"/> pixels wide when set; drawn in a <paramref name="DesignSize"/> square when set.</summary>
+    private sealed record Job(string RelativePath, int Width, int Height, Action<SvgCanvas> Draw, int Side = 0, int? DesignSize = null);
 }

@@ -9,6 +9,13 @@ public sealed class NullRenderer : IRenderer
     private readonly Stack<RectF> clips = new();
     private RectF? baseClip;
 
+    private int nextHandle;
+
+    public NullRenderer() => Textures = new TextureUploads<int>(_ => ++nextHandle, _ => { });
+
+    /// <summary>The pictures "uploaded" as a window's renderer would hold them, so tests see what it keeps and gives back.</summary>
+    public TextureUploads<int> Textures { get; }
+
     /// <summary>Draw calls since the host started.</summary>
     public int Calls { get; private set; }
 
@@ -24,6 +31,7 @@ public sealed class NullRenderer : IRenderer
     public void BeginFrame(RectF? clip)
     {
         baseClip = clip;
+        Textures.Sweep();
         clips.Clear();
         FrameCalls = 0;
         FrameStrokes.Clear();
@@ -39,7 +47,13 @@ public sealed class NullRenderer : IRenderer
         FrameStrokes.Add((r, color));
     }
 
-    public void DrawSprite(Sprite sprite, RectF r, Color tint, float rotationDegrees) => Count(r);
+    public void DrawSprite(Sprite sprite, RectF r, Color tint, float rotationDegrees)
+    {
+        if (Textures.TryGet(sprite.Texture, out _))
+        {
+            Count(r);
+        }
+    }
 
     public void DrawTextLine(string line, Vector2 topLeft, float fontSize, Color color) => Count(new RectF(topLeft.X, topLeft.Y, fontSize * line.Length, fontSize));
 

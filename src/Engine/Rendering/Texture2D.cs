@@ -11,6 +11,14 @@ public sealed class Texture2D
     /// <summary>Pictures larger than this in either direction are refused before their pixels are allocated.</summary>
     public const int MaxDimension = 8192;
 
+    /// <summary>
+    /// Pictures of more pixels than this (16 MiB of RGBA; the design screen is 1920 x 1080) are refused before they
+    /// are decoded: a small file can claim a huge picture, and decoding it would stall and swell the process.
+    /// </summary>
+    public const int MaxPixels = 2048 * 2048;
+
+    private byte[] pixels;
+
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0 || width > MaxDimension || height > MaxDimension)
@@ -20,14 +28,14 @@ public sealed class Texture2D
 
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
     }
 
     private Texture2D(int width, int height, byte[] pixels)
     {
         Width = width;
         Height = height;
-        Pixels = pixels;
+        this.pixels = pixels;
     }
 
     public int Width { get; private set; }
@@ -35,11 +43,53 @@ public sealed class Texture2D
     public int Height { get; private set; }
 
     /// <summary>RGBA bytes, row-major from the top.</summary>
-    public byte[] Pixels { get; private set; }
+    /// <exception cref="InvalidOperationException">The pixels were given up after upload or the picture was released.</exception>
+    public byte[] Pixels
+    {
+        get => HasPixels ? pixels : throw new InvalidOperationException($"Picture '{Name}' no longer holds its pixels ({(IsReleased ? "released" : "uploaded without keeping them")}).");
+        private set => pixels = value;
+    }
+
+    /// <summary>Whether the memory copy of the pixels is still here.</summary>
+    public bool HasPixels => pixels.Length > 0;
+
+    /// <summary>
+    /// False for a picture only ever drawn (tiles, thumbnails): once a backend has uploaded it, the memory copy of its
+    /// pixels goes. Reading or cutting it afterwards is an error.
+    /// </summary>
+    public bool KeepPixels { get; set; } = true;
+
+    /// <summary>Set by <see cref="Release"/>: the picture is gone and backends give back its upload.</summary>
+    public bool IsReleased { get; private set; }
 
     public int Version { get; private set; }
 
     public string Name { get; set; } = string.Empty;
+
+    /// <summary>
+    /// Ends the picture: its pixels go now, and backends give back their upload of it before their next frame. A
+    /// released picture draws nothing.
+    /// </summary>
+    public void Release()
+    {
+        if (IsReleased)
+        {
+            return;
+        }
+
+        IsReleased = true;
+        pixels = [];
+        Scene.SceneVersion.Bump();
+    }
+
+    /// <summary>Gives up the memory copy of the pixels (a backend calls it after uploading a picture that does not keep them).</summary>
+    public void DropPixels()
+    {
+        if (!KeepPixels)
+        {
+            pixels = [];
+        }
+    }
 
     /// <summary>Call after writing <see cref="Pixels"/> directly.</summary>
     public void MarkChanged()
@@ -48,21 +98,41 @@ public sealed class Texture2D
         Scene.SceneVersion.Bump();
     }
 
-    /// <summary>Decodes PNG/JPEG/BMP bytes. The header is checked first, so an oversized picture costs no memory.</summary>
-    public static Texture2D Decode(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Decodes PNG/JPEG/BMP bytes. The header is checked first, so a picture larger than <see cref="MaxDimension"/> on a
+    /// side or of more than <paramref name="maxPixels"/> pixels costs no memory. Safe on any thread.
+    /// </summary>
+    public static Texture2D Decode(ReadOnlySpan<byte> bytes, int maxPixels = MaxPixels)
     {
         var data = bytes.ToArray();
-        using (var ms = new MemoryStream(data, writable: false))
-        {
-            var info = ImageInfo.FromStream(ms) ?? throw new InvalidDataException("Not a picture.");
-            if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxDimension || info.Height > MaxDimension)
-            {
-                throw new InvalidDataException($"Picture of {info.Width}x{info.Height} pixels is too large.");
-            }
-        }
-
+        CheckHeader(data, maxPixels);
         var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         return new Texture2D(img.Width, img.Height, img.Data);
+    }
+
+    /// <summary>The size a PNG/JPEG/BMP file's header announces; throws when it is no picture or larger than the bounds.</summary>
+    public static (int Width, int Height) CheckHeader(byte[] data, int maxPixels = MaxPixels)
+    {
+        using var ms = new MemoryStream(data, writable: false);
+        var info = ImageInfo.FromStream(ms) ?? throw new InvalidDataException("Not a picture.");
+        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxDimension || info.Height > MaxDimension
+            || (long)info.Width * info.Height > maxPixels)
+        {
+            throw new InvalidDataException($"Picture of {info.Width}x{info.Height} pixels is too large (at most {maxPixels} pixels).");
+        }
+
+        return (info.Width, info.Height);
+    }
+
+    /// <summary>A picture over RGBA pixels decoded elsewhere (a backend's native decoder); the array is taken, not copied.</summary>
+    public static Texture2D FromRgba(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || width > MaxDimension || height > MaxDimension || rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"{rgba.Length} bytes are no {width}x{height} RGBA picture.", nameof(rgba));
+        }
+
+        return new Texture2D(width, height, rgba);
     }
 
     /// <summary>Replaces this picture's size and pixels with the decoded bytes.</summary>
@@ -71,7 +141,8 @@ public sealed class Texture2D
         var t = Decode(bytes);
         Width = t.Width;
         Height = t.Height;
-        Pixels = t.Pixels;
+        Pixels = t.pixels;
+        IsReleased = false;
         MarkChanged();
     }
 
@@ -94,6 +165,7 @@ public sealed class Texture2D
         }
 
         Pixels = rgba;
+        IsReleased = false;
         MarkChanged();
     }
 }

@@ -18,6 +18,12 @@ public sealed class PackagedResources
     private readonly ConcurrentDictionary<string, AudioClip?> Clips = new();
     private string root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
+    /// <summary>
+    /// Decodes picture files faster than the managed decoder (a backend's native one), from any thread; it may refuse
+    /// (null or an exception), and then the managed decoder does it. Headers are checked before either runs.
+    /// </summary>
+    public Func<byte[], Texture2D?>? NativeDecoder { get; set; }
+
     /// <summary>The folder the packaged resources live in.</summary>
     public string Root
     {
@@ -117,7 +123,9 @@ public sealed class PackagedResources
 
         try
         {
-            var t = Texture2D.FromFile(file);
+            var bytes = File.ReadAllBytes(file);
+            Texture2D.CheckHeader(bytes);
+            var t = Native(bytes) ?? Texture2D.Decode(bytes);
             t.Name = p;
             return t;
         }
@@ -127,6 +135,19 @@ public sealed class PackagedResources
             return null;
         }
     });
+
+    private Texture2D? Native(byte[] bytes)
+    {
+        try
+        {
+            return NativeDecoder?.Invoke(bytes);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
+        {
+            Log.Warning("native picture decoder refused a picture: " + e.Message);
+            return null;
+        }
+    }
 
     /// <summary>The bytes of the first file at <paramref name="path"/> with one of the extensions (".wav", ".ttf", …); null when none exists or it is unreadable.</summary>
     public byte[]? LoadBytes(string path, out string extension, params string[] extensions)

@@ -3,16 +3,18 @@ using Engine.Raylib;
 namespace ChildrenGame.Tests.Visual;
 
 /// <summary>
-/// Every character the program can show, packed through the window's glyph atlas with small pages and frequent merges,
-/// reads back from its page exactly as the font draws it on its own, with a clean border (no neighbour bleeding in).
+/// Every character the program can show, packed through the window's glyph atlas batch by batch onto small pages,
+/// reads back from its page exactly as the font draws it on its own, with a clean border (no neighbour bleeding in),
+/// and no glyph moves once placed (later batches only fill free space).
 /// </summary>
 public sealed class GlyphAtlasTests
 {
     [Theory]
-    [InlineData(512, 2, 97)]
-    [InlineData(1024, 4, 400)]
-    [InlineData(4096, 16, 20)]
-    public void EveryShownCharacterReadsBackFromTheAtlasAsTheFontDrawsIt(int maxPage, int mergeAbove, int batch)
+    [InlineData(512, 72, 97)]
+    [InlineData(1024, 72, 400)]
+    [InlineData(2048, 29, 20)]
+    [InlineData(256, 15, 7)]
+    public void EveryShownCharacterReadsBackFromTheAtlasAsTheFontDrawsIt(int pageSize, int size, int batch)
     {
         var font = FontLocator.Find(null);
         Assert.True(font != null, "no CJK font installed (fonts-lxgw-wenkai)");
@@ -21,28 +23,42 @@ public sealed class GlyphAtlasTests
         var cps = shown.Keys.ToList();
         Assert.True(cps.Count > 1500, $"only {cps.Count} characters found: the scan of the texts is broken");
 
-        var direct = source.Rasterize(cps).ToDictionary(g => g.Codepoint);
+        var direct = source.Rasterize(cps, size).ToDictionary(g => g.Codepoint);
         var lacking = cps.Where(cp => !direct.ContainsKey(cp)).ToList();
         Assert.True(lacking.Count == 0, "no font has a glyph for: " + string.Join(", ", lacking.Select(cp => ShownCharacters.Describe(cp) + " in " + shown[cp])));
 
-        var atlas = new GlyphAtlas(maxPage, mergeAbove);
+        var atlas = new GlyphAtlas(pageSize);
 
         // Batches as screens bring them, rasterised apart from the reference so the comparison is not with itself.
-        var merges = 0;
+        var placed = new Dictionary<int, GlyphPlace>();
+        var moved = new List<string>();
         for (var i = 0; i < cps.Count; i += batch)
         {
-            var before = atlas.Generation;
-            atlas.Add(source.Rasterize(cps.Skip(i).Take(batch).ToList()));
-            merges += atlas.Generation - before;
+            atlas.Add(source.Rasterize(cps.Skip(i).Take(batch).ToList(), size));
+            foreach (var (cp, was) in placed)
+            {
+                if (atlas.TryGet(cp, size, out var now, out _) && now != was)
+                {
+                    moved.Add($"{ShownCharacters.Describe(cp)} moved from {was} to {now}");
+                }
+            }
+
+            foreach (var cp in cps.Skip(i).Take(batch))
+            {
+                if (atlas.TryGet(cp, size, out var p, out _))
+                {
+                    placed[cp] = p;
+                }
+            }
         }
 
-        Assert.True(merges >= 2, $"only {merges} merges: the test does not exercise merging");
-        Assert.True(atlas.Pages.Count > 1 || maxPage >= 4096, "a small page size should need several pages");
+        Assert.True(moved.Count == 0, string.Join('\n', moved.Take(20)));
+        Assert.True(atlas.Pages.Count > 1 || pageSize >= 2048, "a small page size should need several pages");
 
         var wrong = new List<string>();
         foreach (var cp in cps)
         {
-            if (!atlas.TryGet(cp, out var place, out _))
+            if (!atlas.TryGet(cp, size, out var place, out _))
             {
                 wrong.Add(ShownCharacters.Describe(cp) + ": not in the atlas");
                 continue;

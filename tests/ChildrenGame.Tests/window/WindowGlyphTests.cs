@@ -7,8 +7,8 @@ namespace ChildrenGame.Tests.Window;
 
 /// <summary>
 /// The window's own text path: every character the program can show is drawn by <see cref="RaylibFonts"/> (GPU pages,
-/// source rectangles, padding, offsets) into a render texture at the atlas's base size, while small pages force merges
-/// in between, and read back. Each glyph's cell must show exactly the font's own rendering of it and nothing else, so
+/// source rectangles, padding, offsets, pages that receive new glyphs in part after their texture exists) into a
+/// render texture at the atlas's base size, with small pages so there are several, and read back. Each glyph's cell must show exactly the font's own rendering of it and nothing else, so
 /// a glyph sampled from a wrong area (pieces of other glyphs) fails with its character named.
 /// </summary>
 [Collection("Global")]
@@ -30,10 +30,10 @@ public sealed class WindowGlyphTests
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
         RL.InitWindow(64, 64, "glyphs");
         var wrong = new List<string>();
-        var merges = 0;
+        var pages = 0;
         try
         {
-            using var fonts = new RaylibFonts(font, new GlyphAtlas(maxPageSize: 1024, mergeAbove: 4));
+            using var fonts = new RaylibFonts(font, new GlyphAtlas(pageSize: 1024));
             var target = RL.LoadRenderTexture(Side, Side);
             var perSide = Side / Cell;
             for (var start = 0; start < shown.Count; start += perSide * perSide)
@@ -45,10 +45,8 @@ public sealed class WindowGlyphTests
                 {
                     if (i % 24 == 0)
                     {
-                        // New glyphs arrive in batches mid-frame, as a screen's texts do; every few batches the pages merge.
-                        var before = fonts.Atlas.Generation;
-                        fonts.Prepare(string.Concat(chunk.Skip(i).Take(24).Select(char.ConvertFromUtf32)));
-                        merges += fonts.Atlas.Generation - before;
+                        // New glyphs arrive in batches mid-frame, as a screen's texts do, into pages already drawn from.
+                        fonts.PrepareSize(string.Concat(chunk.Skip(i).Take(24).Select(char.ConvertFromUtf32)), GlyphSource.BaseSize);
                     }
 
                     fonts.DrawLine(char.ConvertFromUtf32(chunk[i]), Origin(i, perSide), GlyphSource.BaseSize, Color.White);
@@ -66,13 +64,14 @@ public sealed class WindowGlyphTests
             }
 
             RL.UnloadRenderTexture(target);
+            pages = fonts.PageCount;
         }
         finally
         {
             RL.CloseWindow();
         }
 
-        Assert.True(merges >= 3, $"only {merges} merges: the test does not exercise merging");
+        Assert.True(pages >= 3, $"only {pages} pages: the test does not exercise several pages");
         Assert.True(wrong.Count == 0, $"{wrong.Count} of {shown.Count} glyphs drawn wrong:\n" + string.Join('\n', wrong.Take(40)));
     }
 

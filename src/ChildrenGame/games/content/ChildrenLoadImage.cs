@@ -61,13 +61,32 @@ public sealed class ChildrenLoadImage : Component
             yield break;
         }
 
+        // Decoding and re-encoding a large picture takes a while: it runs beside the frame loop, which waits frame by frame.
+        var bytes = request.Bytes;
+        var folder = path;
+        var file = folder + StringHash.FileName(url);
+        var work = Task.Run(() =>
+        {
+            var picture = Decode(bytes);
+            var png = picture.EncodeToPng();
+            Directory.CreateDirectory(folder);
+            WriteReplacing(file, png);
+            return picture;
+        });
+        while (!work.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (!work.IsCompletedSuccessfully)
+        {
+            Log.Error("下载图片出错： " + work.Exception!.GetBaseException().Message);
+            yield break;
+        }
+
         try
         {
-            var picture = Decode(request.Bytes);
-            var png = picture.EncodeToPng();
-            Directory.CreateDirectory(path);
-            WriteReplacing(path + StringHash.FileName(url), png);
-            action(picture);
+            action(work.Result);
         }
         catch (Exception e)
         {
@@ -89,27 +108,27 @@ public sealed class ChildrenLoadImage : Component
             yield break;
         }
 
-        Texture2D? picture = null;
-        try
+        // Decoding a large picture takes longer than a frame: it runs beside the loop, which waits frame by frame.
+        var bytes = request.Bytes;
+        var work = Task.Run(() => Decode(bytes));
+        while (!work.IsCompleted)
         {
-            picture = Decode(request.Bytes);
-        }
-        catch (Exception e)
-        {
-            Log.Error("LoadLocalImage出错： " + Log.Quote(e.Message) + " (file " + file + ")");
-            if (!Discard(file))
-            {
-                yield break;
-            }
+            yield return null;
         }
 
-        if (picture == null)
+        if (!work.IsCompletedSuccessfully)
         {
-            yield return DownloadImage(url, action);
+            var reason = work.Exception!.GetBaseException().Message;
+            Log.Error("LoadLocalImage出错： " + Log.Quote(reason) + " (file " + file + ")");
+            if (Discard(file))
+            {
+                yield return DownloadImage(url, action);
+            }
+
             yield break;
         }
 
-        action(picture);
+        action(work.Result);
     }
 
     // False when the damaged copy cannot go; the download is then not tried, as its copy could not replace it.
@@ -127,13 +146,8 @@ public sealed class ChildrenLoadImage : Component
         }
     }
 
-    // A placeholder size until the picture's own replaces it, as the engine's textures load.
-    private static Texture2D Decode(byte[] bytes)
-    {
-        var picture = new Texture2D(256, 256);
-        picture.LoadImage(bytes);
-        return picture;
-    }
+    // Refuses, from the header, pictures of more pixels than a screen can show (Texture2D.MaxPixels); any thread.
+    private static Texture2D Decode(byte[] bytes) => Texture2D.Decode(bytes);
 
     private void StartLoad(string url, Action<Texture2D> action)
     {

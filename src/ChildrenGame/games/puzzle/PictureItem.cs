@@ -17,6 +17,9 @@ public sealed class PictureItem : Component
 {
     public const int PictureCount = 10;
     public const string PicturePrefix = "Texture/PicturePuzzle_";
+
+    /// <summary>The same pictures at about the size an entry shows them, so opening the chooser decodes little and builds no mipmaps.</summary>
+    public const string ThumbnailPrefix = "Texture/Thumbs/PicturePuzzle_";
     public const string ContentPath = "Scroll View/Viewport/Content";
     public const string ItemPath = "Scroll View/Viewport/Content/item";
     public const string ReturnButtonPath = "returnBtn";
@@ -34,7 +37,11 @@ public sealed class PictureItem : Component
     public GameObject? item;
     public readonly GameObject?[] allPic = new GameObject?[PictureCount];
     public int ChoosePicIndex = -1;
+
+    /// <summary>The full pictures, each decoded (beside the frame loop) once its entry is first marked.</summary>
     public readonly Texture2D?[] loadTexture = new Texture2D?[PictureCount];
+
+    private readonly Task<Texture2D?>?[] decoding = new Task<Texture2D?>?[PictureCount];
 
     protected override void Awake()
     {
@@ -58,6 +65,9 @@ public sealed class PictureItem : Component
             return;
         }
 
+        // The entries' pictures decode side by side.
+        var thumbnails = new Texture2D?[PictureCount];
+        Parallel.For(0, PictureCount, i => thumbnails[i] = Thumbnail(i));
         for (var i = 0; i < PictureCount; i++)
         {
             var clone = item.Instantiate(Content);
@@ -66,8 +76,7 @@ public sealed class PictureItem : Component
             r.LocalRotation = 0;
             r.LocalScale = Vector3.One;
             clone.Name = "item" + i.ToString(CultureInfo.InvariantCulture);
-            var picture = ResourceStore.LoadTexture(PicturePrefix + (i + 1).ToString(CultureInfo.InvariantCulture));
-            loadTexture[i] = picture;
+            var picture = thumbnails[i];
             if (picture == null)
             {
                 Log.Error("PictureItem: picture " + PicturePrefix + (i + 1) + " not found");
@@ -117,10 +126,41 @@ public sealed class PictureItem : Component
         Content.Rect.SetSize(new Vector2(width, (2 * Padding) + (rows * cell.Y) + ((rows - 1) * gap)));
     }
 
+    /// <summary>Starts decoding the entries' small pictures beside the frame loop, so the first opening finds them ready.</summary>
+    public static Task Prefetch() => Task.Run(() => Parallel.For(0, PictureCount, i => Thumbnail(i)));
+
+    private static string Name(string prefix, int index) => prefix + (index + 1).ToString(CultureInfo.InvariantCulture);
+
+    // The entry's small picture; the full one when no small one is packaged. Only ever drawn, so once on the GPU its
+    // pixels go.
+    private static Texture2D? Thumbnail(int index)
+    {
+        if (ResourceStore.LoadTexture(Name(ThumbnailPrefix, index)) is { } small)
+        {
+            small.KeepPixels = false;
+            return small;
+        }
+
+        return ResourceStore.LoadTexture(Name(PicturePrefix, index));
+    }
+
+    // The full picture of an entry, its decoding started when the entry is marked so a confirmation seldom waits.
+    private Texture2D? Full(int index)
+    {
+        if (loadTexture[index] is { } done)
+        {
+            return done;
+        }
+
+        decoding[index] ??= Task.Run(() => ResourceStore.LoadTexture(Name(PicturePrefix, index)));
+        return decoding[index]!.IsCompleted ? loadTexture[index] = decoding[index]!.Result : null;
+    }
+
     /// <summary>Marks entry <paramref name="index"/> and clears the mark everywhere else.</summary>
     public void ChoosePic(int index)
     {
         ChoosePicIndex = index;
+        Full(index);
         for (var i = 0; i < allPic.Length; i++)
         {
             allPic[i]?.Find("choose")?.SetActive(i == index);
@@ -130,8 +170,20 @@ public sealed class PictureItem : Component
     /// <summary>Hands the marked picture to the puzzle and closes; without a mark nothing happens.</summary>
     public void SendMakeSurePIc()
     {
-        if (ChoosePicIndex < 0 || ChoosePicIndex >= PictureCount || loadTexture[ChoosePicIndex] is not { } picture)
+        if (ChoosePicIndex < 0 || ChoosePicIndex >= PictureCount)
         {
+            return;
+        }
+
+        if (Full(ChoosePicIndex) == null && decoding[ChoosePicIndex] is { } pending)
+        {
+            // Confirmed before the picture finished decoding: wait for it (a few tens of milliseconds at most).
+            loadTexture[ChoosePicIndex] = pending.GetAwaiter().GetResult();
+        }
+
+        if (loadTexture[ChoosePicIndex] is not { } picture)
+        {
+            Log.Error("PictureItem: picture " + Name(PicturePrefix, ChoosePicIndex) + " not found");
             return;
         }
 

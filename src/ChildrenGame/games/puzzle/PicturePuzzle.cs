@@ -77,6 +77,7 @@ public sealed partial class PicturePuzzle : GameScreen
 
         exitBtn?.OnClick.AddListener(() => GameObject.SetActive(false));
         renderingsImg?.OnClick.AddListener(OpenChooser);
+        PictureItem.Prefetch();
 
         var picture = ResourceStore.LoadTexture(DefaultPicture);
         if (picture == null)
@@ -155,8 +156,25 @@ public sealed partial class PicturePuzzle : GameScreen
             img.Sprite = Sprite.Whole(picture);
         }
 
+        // The old tiles are this screen's own: once the cells show the new ones, their pictures and uploads go.
+        retiredTiles = images;
         images = CutTiles(picture);
         pictureName = PictureName(picture);
+    }
+
+    private Sprite[] retiredTiles = [];
+
+    private void ReleaseRetiredTiles()
+    {
+        foreach (var tile in retiredTiles)
+        {
+            if (Array.IndexOf(images, tile) < 0)
+            {
+                tile.Texture.Release();
+            }
+        }
+
+        retiredTiles = [];
     }
 
     /// <summary>A cell was pressed: a tile next to the empty cell slides into it.</summary>
@@ -209,6 +227,8 @@ public sealed partial class PicturePuzzle : GameScreen
             var s = (j % ROW) + (j / ROW * ROW);
             CellItemList[j].ResetSprite(s < images.Length ? images[s] : EmptyTile());
         }
+
+        ReleaseRetiredTiles();
 
         useTime = 0;
         ShowTime();

@@ -66,10 +66,14 @@ public sealed class ChildrenLoadImageTests : IAsyncLifetime
     [Theory]
     [InlineData("notapicture")]
     [InlineData("huge")]
+    [InlineData("bomb")]
     public void ABodyThatCannotBeDecodedIsLoggedAndNotStored(string name)
     {
         f.WriteContent("Image/notapicture.png", "hello, not a picture");
         f.WriteContent("Image/huge.png", PngHeader(20000, 20000));
+
+        // A real picture within the side limit whose few hundred kilobytes inflate to 256 MiB of pixels.
+        f.WriteContent("Image/bomb.png", PngHeader(8192, 8192, withPixels: true));
 
         f.Images.SetAsyncImage(name, results.Add);
         Assert.True(f.StepUntil(() => LogLines.Contains(LogLevel.Error, "下载图片出错： ")));
@@ -127,8 +131,8 @@ public sealed class ChildrenLoadImageTests : IAsyncLifetime
         Assert.Equal(2, Directory.GetFiles(ImageCache).Length);
     }
 
-    /// <summary>A PNG signature and header chunk announcing the given size, with no pixel data.</summary>
-    private static byte[] PngHeader(int width, int height)
+    /// <summary>A PNG signature and header chunk announcing the given size, with no pixel data unless asked (then all clear).</summary>
+    private static byte[] PngHeader(int width, int height, bool withPixels = false)
     {
         var ihdr = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
@@ -138,6 +142,22 @@ public sealed class ChildrenLoadImageTests : IAsyncLifetime
         using var ms = new MemoryStream();
         ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         Chunk(ms, "IHDR", ihdr);
+        if (withPixels)
+        {
+            using var packed = new MemoryStream();
+            using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+            {
+                // Each row: filter type 0, then its RGBA bytes.
+                var row = new byte[1 + (width * 4)];
+                for (var y = 0; y < height; y++)
+                {
+                    z.Write(row);
+                }
+            }
+
+            Chunk(ms, "IDAT", packed.ToArray());
+        }
+
         Chunk(ms, "IEND", []);
         return ms.ToArray();
     }
