@@ -11,6 +11,11 @@ public static class Program
             return HttpQueueFrames.RunAsync().GetAwaiter().GetResult();
         }
 
+        if (args is [LobbyDrawList.Command, var folder])
+        {
+            return LobbyDrawList.Run(folder);
+        }
+
         // "hint-percentiles [count]": the distribution of first hints, which a mean alone does not show.
         if (args is ["hint-percentiles", ..])
         {

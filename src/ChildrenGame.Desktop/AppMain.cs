@@ -72,7 +72,7 @@ public static class AppMain
         RaylibHost opened;
         try
         {
-            opened = new RaylibHost(clock, "儿童乐园", options.FontPath);
+            opened = new RaylibHost(clock, "儿童乐园", options.FontPath, partialPresent: options.PartialPresent);
         }
         catch (DisplayUnavailableException e)
         {
