@@ -69,6 +69,9 @@ public static class AppMain
         }
 
         Log.Info("Data folder: " + dataFolder);
+
+        // The database opens (and checks itself) on a worker while the window opens; the lobby reads it only after both.
+        var store = Task.Run(() => OpenStore(dataFolder));
         RaylibHost opened;
         try
         {
@@ -77,13 +80,14 @@ public static class AppMain
         catch (DisplayUnavailableException e)
         {
             Console.Error.WriteLine(e.Message);
+            (store.GetAwaiter().GetResult() as IDisposable)?.Dispose();
             fileLog?.Dispose();
             return NoDisplayExitCode;
         }
 
         using var host = opened;
         host.Folders.PersistentDataPath = dataFolder;
-        host.Store = OpenStore(dataFolder);
+        host.Store = store.GetAwaiter().GetResult();
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         host.ExitAfterFrames = options.ExitAfterFrames;
         host.ExitAfterSeconds = options.ExitAfterSeconds;
@@ -173,7 +177,10 @@ public static class AppMain
 
         var ms = seconds.Skip(1).Select(s => s * 1000).Order().ToArray();
         double At(double q) => ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(q * ms.Length) - 1)];
-        Log.Info($"Frame update+draw over {ms.Length} frames: p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {ms[^1]:F3} ms");
+        // Which frames were slowest tells start-up work (early frames) from steady hiccups.
+        var worst = string.Join(", ", seconds.Select((s, i) => (s, i)).Skip(1).OrderByDescending(f => f.s).Take(3)
+            .Select(f => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"#{f.i} {f.s * 1000:F1}")));
+        Log.Info($"Frame update+draw over {ms.Length} frames: p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {ms[^1]:F3} ms (slowest: {worst})");
     }
 
     /// <summary>The configured folder, else the per-user XDG data folder; an unwritable one falls back to a temporary folder.</summary>
