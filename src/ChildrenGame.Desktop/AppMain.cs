@@ -114,13 +114,12 @@ public static class AppMain
             var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
             // Against the system clock: a StartTime setting moves the game's clock, not the process's start.
             Log.Info($"First frame on screen after {(new SystemClock().UtcNow - started).TotalMilliseconds:F0} ms");
-
-            // Started once the lobby is on screen so its start-up work never competes with the first frame;
-            // nothing asks for content before a game is opened.
-            LocalServers.Start(settings, Path.Combine(AppContext.BaseDirectory, "content"));
             sounds = new RaylibAudioDevice();
             host.Loop.Audio = sounds;
         };
+        // The loopback servers start when first asked for: content when a game first loads it, the store stand-in
+        // when the login road first needs it.
+        LocalServers.StartWhenAsked(settings, Path.Combine(AppContext.BaseDirectory, "content"));
         Bootstrap.BuildFirstScene(host.Loop);
         host.Run();
         LogFrameTimes(frameTimes);
