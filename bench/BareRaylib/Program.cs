@@ -241,7 +241,17 @@ public static unsafe partial class Program
             Scissor(b);
         }
 
-        RL.ClearBackground(new Color(40, 36, 48, 255));
+        // As the game does: a clipped frame is cleared by an opaque rectangle, since a scissored clear takes the
+        // software rasteriser through a path of its own that it builds on first use.
+        if (clip == null)
+        {
+            RL.ClearBackground(new Color(40, 36, 48, 255));
+        }
+        else
+        {
+            RL.DrawRectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), new Color(40, 36, 48, 255));
+        }
+
         foreach (var op in Ops)
         {
             var v = op.V;

@@ -70,6 +70,11 @@ public sealed class RaylibHost : GameHost
         }
 
         Log.Info(presenter != null ? "Present: only the changed area (GLX_MESA_copy_sub_buffer)" : "Present: whole frames");
+
+        // The fitted size reaches the library through the window server; take it up now, so that the first frame is
+        // drawn with the window's real viewport rather than redrawn whole once the size is reported.
+        presenter?.Settle();
+        RL.PollInputEvents();
     }
 
     /// <summary>True when frames show only their changed area (copied from a back buffer that is never swapped).</summary>
@@ -325,8 +330,19 @@ public sealed class RaylibHost : GameHost
 
         renderer.BaseClip = clip;
         renderer.BeginFrame();
-        RL.ClearBackground(new Raylib_cs.Color(40, 36, 48, 255));
+        if (clip == null)
+        {
+            RL.ClearBackground(Backdrop);
+        }
+        else
+        {
+            // The dirty area is cleared by an opaque rectangle, not a scissored clear: same pixels, but the software
+            // rasteriser draws it with the pipeline the frame uses anyway instead of building a clear path of its own.
+            RL.DrawRectangle(0, 0, Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()), Backdrop);
+        }
     }
+
+    private static readonly Raylib_cs.Color Backdrop = new(40, 36, 48, 255);
 
     private void EndCanvas()
     {
