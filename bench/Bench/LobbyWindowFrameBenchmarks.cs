@@ -53,7 +53,11 @@ public class LobbyWindowFrameBenchmarks
     public bool ScrollingFrame()
     {
         clock.Advance(TimeSpan.FromMilliseconds(20));
-        return host.RunFrame();
+        var drew = host.RunFrame();
+        // The window's loop polls the window after each frame (a swap does so itself); without it the library
+        // would keep reporting the start-up resize.
+        Raylib_cs.Raylib.PollInputEvents();
+        return drew;
     }
 
     [GlobalCleanup]
