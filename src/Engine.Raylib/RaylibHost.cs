@@ -196,10 +196,9 @@ public sealed class RaylibHost : GameHost
         }
         else if (RL.GetScreenWidth() != lastWidth || RL.GetScreenHeight() != lastHeight || RL.IsWindowResized())
         {
-            // (The window library sets its viewport when the new size is reported, which can come a frame after
-            // the size it answers changed: that report also redraws everything.)
             // The driver takes up a new window size only at a swap: one swap gives the back buffer the window's size
-            // (and undefined content), then everything is drawn again and shown whole.
+            // (and undefined content), then everything is drawn again and shown whole. The library's report of a
+            // resize counts too: it sets the viewport then, which can be a frame after the size it answers changed.
             presenter.Settle();
             RL.SwapScreenBuffer();
             lastWidth = RL.GetScreenWidth();
