@@ -21,6 +21,11 @@ public static class Program
             return PressLatency.Soak(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
         }
 
+        if (args is [LobbyDrawList.Command, var folder])
+        {
+            return LobbyDrawList.Run(folder);
+        }
+
         // "hint-percentiles [count]": the distribution of first hints, which a mean alone does not show.
         if (args is ["hint-percentiles", ..])
         {

@@ -73,14 +73,18 @@ public static class AppMain
         }
 
         Log.Info("Data folder: " + dataFolder);
+
+        // The database opens (and checks itself) on a worker while the window opens; the lobby reads it only after both.
+        var store = Task.Run(() => folder.Persistent ? OpenStore(dataFolder) : new MemoryKeyValueStore());
         RaylibHost opened;
         try
         {
-            opened = new RaylibHost(clock, "儿童乐园", options.FontPath);
+            opened = new RaylibHost(clock, "儿童乐园", options.FontPath, partialPresent: options.PartialPresent);
         }
         catch (DisplayUnavailableException e)
         {
             Console.Error.WriteLine(e.Message);
+            (store.GetAwaiter().GetResult() as IDisposable)?.Dispose();
             fileLog?.Dispose();
             folder.RemoveIfTemporary();
             return NoDisplayExitCode;
@@ -88,7 +92,7 @@ public static class AppMain
 
         using var host = opened;
         host.Folders.PersistentDataPath = dataFolder;
-        host.Store = folder.Persistent ? OpenStore(dataFolder) : new MemoryKeyValueStore();
+        host.Store = store.GetAwaiter().GetResult();
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         host.ExitAfterFrames = options.ExitAfterFrames;
         host.ExitAfterSeconds = options.ExitAfterSeconds;
@@ -115,13 +119,12 @@ public static class AppMain
             var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
             // Against the system clock: a StartTime setting moves the game's clock, not the process's start.
             Log.Info($"First frame on screen after {(new SystemClock().UtcNow - started).TotalMilliseconds:F0} ms");
-
-            // Started once the lobby is on screen so its start-up work never competes with the first frame;
-            // nothing asks for content before a game is opened.
-            LocalServers.Start(settings, Path.Combine(AppContext.BaseDirectory, "content"));
             sounds = new RaylibAudioDevice();
             host.Loop.Audio = sounds;
         };
+        // The loopback servers start when first asked for: content when a game first loads it, the store stand-in
+        // when the login road first needs it.
+        LocalServers.StartWhenAsked(settings, Path.Combine(AppContext.BaseDirectory, "content"));
         Bootstrap.BuildFirstScene(host.Loop);
         host.Run();
         LogFrameTimes(frameTimes);
@@ -179,7 +182,10 @@ public static class AppMain
 
         var ms = seconds.Skip(1).Select(s => s * 1000).Order().ToArray();
         double At(double q) => ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(q * ms.Length) - 1)];
-        Log.Info($"Frame update+draw over {ms.Length} frames: p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {ms[^1]:F3} ms");
+        // Which frames were slowest tells start-up work (early frames) from steady hiccups.
+        var worst = string.Join(", ", seconds.Select((s, i) => (s, i)).Skip(1).OrderByDescending(f => f.s).Take(3)
+            .Select(f => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"#{f.i} {f.s * 1000:F1}")));
+        Log.Info($"Frame update+draw over {ms.Length} frames: p50 {At(0.5):F3} ms, p99 {At(0.99):F3} ms, max {ms[^1]:F3} ms (slowest: {worst})");
     }
 
     /// <summary>

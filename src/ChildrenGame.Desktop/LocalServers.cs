@@ -53,6 +53,34 @@ public static class LocalServers
         }
     }
 
+    /// <summary>
+    /// As <see cref="Start"/>, but only once one of the servers' addresses is first asked for: a run that opens no
+    /// game and signs nobody in never starts a web server (its memory and start-up work).
+    /// </summary>
+    public static void StartWhenAsked(AppSettings settings, string contentRoot)
+    {
+        var once = new Lazy<bool>(() =>
+        {
+            Start(settings, contentRoot);
+            return true;
+        });
+        void Run() => _ = once.Value;
+        if (!settings.Has(StoreApi.BaseUrlSetting))
+        {
+            StoreServerHost.StartWhenAsked(Run);
+        }
+
+        if (!settings.Has(ContentServerHost.BaseUrlSetting))
+        {
+            ContentServerHost.StartWhenAsked(Run);
+        }
+
+        if (!settings.Has(GameApi.WebBaseUrlKey))
+        {
+            BackOfficeServerHost.StartWhenAsked(Run);
+        }
+    }
+
     /// <summary>A server of the back-office stand-in's own, with <paramref name="contentRoot"/> served beside it.</summary>
     public static Task<Uri> StartBackOffice(string contentRoot)
     {

@@ -15,13 +15,16 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The real window: polls input into the engine's router and draws through Raylib. The frame itself is the host's;
-/// an idle screen draws nothing and costs next to no CPU.
+/// an idle screen draws nothing and costs next to no CPU. Where the GL driver can copy part of the back buffer to the
+/// screen, a frame redraws its dirty area straight into the back buffer and shows only that area; otherwise the scene
+/// is kept in an off-screen canvas whose whole picture is swapped in each frame.
 /// </summary>
 public sealed class RaylibHost : GameHost
 {
     private readonly List<bool> rawClicks = [];
     private readonly StringBuilder typed = new();
     private readonly X11ClickWatcher? clicks;
+    private readonly GlxSubBufferPresenter? presenter;
     private RaylibFonts? fonts;
     private RaylibRenderer? renderer;
     private volatile bool closeRequested;
@@ -30,8 +33,9 @@ public sealed class RaylibHost : GameHost
     private Vector2 lastMouse = new(float.NaN);
     private int lastWidth;
     private int lastHeight;
+    private double lastFullPresent;
 
-    public RaylibHost(IClock clock, string title, string? fontPath, int width = 1280, int height = 720)
+    public RaylibHost(IClock clock, string title, string? fontPath, int width = 1280, int height = 720, bool partialPresent = true)
         : base(clock)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -61,7 +65,21 @@ public sealed class RaylibHost : GameHost
         Measurer = fonts;
         renderer = new RaylibRenderer(fonts);
         clicks = X11ClickWatcher.TryCreate();
+        if (partialPresent)
+        {
+            presenter = GlxSubBufferPresenter.TryCreate();
+        }
+
+        Log.Info(presenter != null ? "Present: only the changed area (GLX_MESA_copy_sub_buffer)" : "Present: whole frames");
+
+        // The fitted size reaches the library through the window server; take it up now, so that the first frame is
+        // drawn with the window's real viewport rather than redrawn whole once the size is reported.
+        presenter?.Settle();
+        RL.PollInputEvents();
     }
+
+    /// <summary>True when frames show only their changed area (copied from a back buffer that is never swapped).</summary>
+    public bool PresentsPartially => presenter != null;
 
     // At most 90 % of the monitor, in the asked shape, centred on it.
     private static void FitToMonitor(int width, int height)
@@ -121,6 +139,13 @@ public sealed class RaylibHost : GameHost
             frameStart = Clock.MonotonicSeconds;
             if (RunFrame())
             {
+                if (presenter != null)
+                {
+                    // What the library's end of frame does after a swap: wait out the frame, then poll the window.
+                    Pace(frameStart);
+                    RL.PollInputEvents();
+                }
+
                 if (FramesDrawn == 1)
                 {
                     FirstFrameShown?.Invoke();
@@ -141,25 +166,50 @@ public sealed class RaylibHost : GameHost
         }
     }
 
+    // At most one frame per 1/60 s. A plain sleep: the library's own wait spins through the last part of each wait.
+    private void Pace(double started)
+    {
+        var left = (1.0 / 60) - (Clock.MonotonicSeconds - started);
+        if (left > 0.001)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left));
+        }
+    }
+
     /// <summary>Draws one whole frame and presents it.</summary>
     public void DrawFrame()
     {
-        EnsureCanvas();
+        BeforeDraw();
         RL.BeginDrawing();
-        Compose(null);
-        RL.EndDrawing();
+        Compose();
+        Present(null);
     }
 
     /// <summary>Draws the whole scene into the back buffer without presenting it (benchmarks time this).</summary>
     public void DrawScene()
     {
-        EnsureCanvas();
-        Compose(null);
+        BeforeDraw();
+        Compose();
     }
 
     protected override bool BeforeDraw()
     {
-        EnsureCanvas();
+        if (presenter == null)
+        {
+            EnsureCanvas();
+        }
+        else if (RL.GetScreenWidth() != lastWidth || RL.GetScreenHeight() != lastHeight || RL.IsWindowResized())
+        {
+            // The driver takes up a new window size only at a swap: one swap gives the back buffer the window's size
+            // (and undefined content), then everything is drawn again and shown whole. The library's report of a
+            // resize counts too: it sets the viewport then, which can be a frame after the size it answers changed.
+            presenter.Settle();
+            RL.SwapScreenBuffer();
+            lastWidth = RL.GetScreenWidth();
+            lastHeight = RL.GetScreenHeight();
+            Loop.Dirty.Reset();
+        }
+
         return true;
     }
 
@@ -174,15 +224,59 @@ public sealed class RaylibHost : GameHost
 
     protected override void EndDraw()
     {
+        var clip = renderer!.BaseClip;
         EndCanvas();
         if (FrameMeasured != null)
         {
-            // Submit the batched draw calls first so their cost is counted, then swap.
+            // Submit the batched draw calls first so their cost is counted, then present.
             Rlgl.DrawRenderBatchActive();
             FrameMeasured(Clock.MonotonicSeconds - frameStart);
         }
 
-        RL.EndDrawing();
+        Present(clip);
+    }
+
+    // Shows the frame: the dirty area (design units, top-down; null for all) copied from the back buffer, or a swap.
+    private void Present(RectF? clip)
+    {
+        if (presenter == null)
+        {
+            RL.EndDrawing();
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        if (clip is { } c)
+        {
+            var (x0, y0, x1, y1) = renderer!.PixelBounds(c);
+            x0 = Math.Clamp(x0, 0, w);
+            y0 = Math.Clamp(y0, 0, h);
+            x1 = Math.Clamp(x1, 0, w);
+            y1 = Math.Clamp(y1, 0, h);
+            presenter.Present(x0, y0, x1 - x0, y1 - y0, h);
+        }
+        else
+        {
+            presenter.Present(0, 0, w, h, h);
+            lastFullPresent = Clock.MonotonicSeconds;
+        }
+    }
+
+    // The back buffer holds the last whole frame, so a window whose shown pixels were lost is repaired by a copy.
+    private void RepairExposed()
+    {
+        if (presenter == null || lastWidth == 0)
+        {
+            return;
+        }
+
+        if (presenter.TakeExposed() || (presenter.Blind && Clock.MonotonicSeconds - lastFullPresent > 1))
+        {
+            presenter.Present(0, 0, lastWidth, lastHeight, lastHeight);
+            lastFullPresent = Clock.MonotonicSeconds;
+        }
     }
 
     // The scene lives in an off-screen canvas of the window's size, so a frame redraws only the dirty area there
@@ -208,10 +302,10 @@ public sealed class RaylibHost : GameHost
         Loop.Dirty.Reset();
     }
 
-    private void Compose(RectF? clip)
+    private void Compose()
     {
         fonts!.Prepare(AllText());
-        BeginCanvas(clip);
+        BeginCanvas(null);
         SceneRenderer.Draw(Loop, renderer!);
         EndCanvas();
     }
@@ -237,15 +331,35 @@ public sealed class RaylibHost : GameHost
         var (scale, offset) = Fit();
         renderer!.Scale = scale;
         renderer.Offset = offset;
-        RL.BeginTextureMode(canvas);
+        if (presenter == null)
+        {
+            RL.BeginTextureMode(canvas);
+        }
+
         renderer.BaseClip = clip;
         renderer.BeginFrame();
-        RL.ClearBackground(new Raylib_cs.Color(40, 36, 48, 255));
+        if (clip == null)
+        {
+            RL.ClearBackground(Backdrop);
+        }
+        else
+        {
+            // The dirty area is cleared by an opaque rectangle, not a scissored clear: same pixels, but the software
+            // rasteriser draws it with the pipeline the frame uses anyway instead of building a clear path of its own.
+            RL.DrawRectangle(0, 0, Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()), Backdrop);
+        }
     }
+
+    private static readonly Raylib_cs.Color Backdrop = new(40, 36, 48, 255);
 
     private void EndCanvas()
     {
         renderer!.EndFrame();
+        if (presenter != null)
+        {
+            return;
+        }
+
         RL.EndTextureMode();
         var w = canvas.Texture.Width;
         var h = canvas.Texture.Height;
@@ -282,6 +396,7 @@ public sealed class RaylibHost : GameHost
 
     protected override void PollInput()
     {
+        RepairExposed();
         var input = Loop.Input;
         var mouse = ToDesign(RL.GetMousePosition());
         if (mouse != lastMouse)
@@ -405,6 +520,7 @@ public sealed class RaylibHost : GameHost
         renderer = null;
         fonts = null;
         clicks?.Dispose();
+        presenter?.Dispose();
         RL.CloseWindow();
         base.Dispose();
     }

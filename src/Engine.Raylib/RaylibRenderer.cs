@@ -145,6 +145,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Window pixels (left, top, right, bottom) that a clip to <paramref name="r"/> can touch.</summary>
+    public (int X0, int Y0, int X1, int Y1) PixelBounds(RectF r)
+    {
+        var s = ToScreen(r);
+        return ((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.X + s.Width) + 1, (int)MathF.Ceiling(s.Y + s.Height) + 1);
+    }
+
     private void Apply(RectF clip)
     {
         var s = ToScreen(clip);

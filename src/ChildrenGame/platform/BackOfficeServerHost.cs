@@ -19,13 +19,16 @@ public static class BackOfficeServerHost
     /// <summary>Starts the server the program provides for the stand-in (in the background).</summary>
     public static Task<Uri> Start(Func<Task<IRunningServer>> start) => Server.Start(start);
 
+    /// <summary>Starts the server only when its address is first asked for (see <see cref="BackgroundServer.StartWhenAsked"/>).</summary>
+    public static void StartWhenAsked(Action start) => Server.StartWhenAsked(start);
+
     /// <summary>Answers on a server started elsewhere that carries the stand-in's routes too.</summary>
     public static void Adopt(Task<Uri> address) => Server.Adopt(address);
 
     /// <summary>The game-server address (the stand-in's <see cref="WebPath"/>) once the server is up, else null.</summary>
     public static string? KnownWebUrl()
     {
-        var task = BaseAddress;
+        var task = Server.AddressSoFar;
         return task.IsCompletedSuccessfully ? WebUrlOf(task.Result) : null;
     }
 

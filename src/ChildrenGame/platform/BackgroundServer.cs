@@ -8,17 +8,81 @@ namespace ChildrenGame.Platform;
 /// </summary>
 public sealed class BackgroundServer(string what, string notStartedMessage)
 {
+    // One start on demand at a time across all servers: a start may start or adopt several of them.
+    private static readonly Lock StartGate = new();
     private readonly Lock gate = new();
     private Task<Uri> baseAddress = NotStarted(notStartedMessage);
     private Task<IRunningServer>? host;
+    private Action? onDemand;
+    private bool starting;
 
+    /// <summary>The address; the first read after <see cref="StartWhenAsked"/> runs that start first.</summary>
     public Task<Uri> BaseAddress
     {
         get
         {
             lock (gate)
             {
+                if (onDemand == null && !starting)
+                {
+                    return baseAddress;
+                }
+            }
+
+            // A reader that arrives while another is starting waits for that start rather than seeing "not started".
+            lock (StartGate)
+            {
+                Action? start;
+                lock (gate)
+                {
+                    start = onDemand;
+                    onDemand = null;
+                    starting = start != null;
+                }
+
+                try
+                {
+                    start?.Invoke();
+                }
+                finally
+                {
+                    lock (gate)
+                    {
+                        starting = false;
+                    }
+                }
+            }
+
+            lock (gate)
+            {
                 return baseAddress;
+            }
+        }
+    }
+
+    /// <summary>The address as it stands, without starting a server asked for on demand.</summary>
+    public Task<Uri> AddressSoFar
+    {
+        get
+        {
+            lock (gate)
+            {
+                return baseAddress;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts nothing now: the first read of <see cref="BaseAddress"/> runs <paramref name="start"/> (which starts or
+    /// adopts this server) and then answers. A run that never needs the server never pays for it.
+    /// </summary>
+    public void StartWhenAsked(Action start)
+    {
+        lock (gate)
+        {
+            if (host == null)
+            {
+                onDemand = start;
             }
         }
     }
@@ -44,6 +108,7 @@ public sealed class BackgroundServer(string what, string notStartedMessage)
                 return baseAddress;
             }
 
+            onDemand = null;
             host = Task.Run(start);
             baseAddress = host.ContinueWith(
                 t =>
@@ -73,6 +138,7 @@ public sealed class BackgroundServer(string what, string notStartedMessage)
             if (host == null)
             {
                 baseAddress = address;
+                onDemand = null;
             }
         }
     }
@@ -85,6 +151,7 @@ public sealed class BackgroundServer(string what, string notStartedMessage)
         {
             running = host;
             host = null;
+            onDemand = null;
             baseAddress = NotStarted(notStartedMessage);
         }
 
@@ -110,6 +177,7 @@ public sealed class BackgroundServer(string what, string notStartedMessage)
         lock (gate)
         {
             host = null;
+            onDemand = null;
             baseAddress = NotStarted(notStartedMessage);
         }
     }

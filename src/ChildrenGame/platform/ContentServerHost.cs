@@ -19,6 +19,9 @@ public static class ContentServerHost
     /// <summary>Starts the server the program provides (in the background); later calls return the first start's address.</summary>
     public static Task<Uri> Start(Func<Task<IRunningServer>> start) => Server.Start(start);
 
+    /// <summary>Starts the server only when its address is first asked for (see <see cref="BackgroundServer.StartWhenAsked"/>).</summary>
+    public static void StartWhenAsked(Action start) => Server.StartWhenAsked(start);
+
     /// <summary>Serves content from a server started elsewhere (the store stand-in's host also serves the content folder).</summary>
     public static void Adopt(Task<Uri> address) => Server.Adopt(address);
 
@@ -57,7 +60,7 @@ public static class ContentServerHost
             return configured;
         }
 
-        var task = BaseAddress;
+        var task = Server.AddressSoFar;
         return task.IsCompletedSuccessfully ? task.Result.ToString() : null;
     }
 

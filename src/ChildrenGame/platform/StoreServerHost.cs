@@ -16,6 +16,9 @@ public static class StoreServerHost
     /// <summary>Starts the stand-in the program provides (in the background); later calls return the first start's address.</summary>
     public static Task<Uri> Start(Func<Task<IRunningServer>> start) => Server.Start(start);
 
+    /// <summary>Starts the server only when its address is first asked for (see <see cref="BackgroundServer.StartWhenAsked"/>).</summary>
+    public static void StartWhenAsked(Action start) => Server.StartWhenAsked(start);
+
     /// <summary>Stops the stand-in, if one was started.</summary>
     public static Task StopAsync() => Server.StopAsync();
 }

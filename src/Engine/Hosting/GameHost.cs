@@ -80,7 +80,7 @@ public abstract class GameHost : IDisposable
 
         LastDrawnArea = clip;
         var renderer = BeginDraw(clip);
-        SceneRenderer.Draw(Loop, renderer);
+        SceneRenderer.Draw(Loop, renderer, clip);
         EndDraw();
         FramesDrawn++;
         return true;

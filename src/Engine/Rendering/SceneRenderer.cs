@@ -5,17 +5,29 @@ using Engine.UI;
 
 namespace Engine.Rendering;
 
-/// <summary>Walks the scene tree in child order (later children on top) and issues draw calls.</summary>
+/// <summary>
+/// Walks the scene tree in child order (later children on top) and issues draw calls. Given the frame's clip, it
+/// leaves out the draw calls that cannot reach it (the clip would discard all their pixels), so a frame that redraws
+/// a small strip submits only what meets that strip.
+/// </summary>
 public static class SceneRenderer
 {
-    public static void Draw(EngineLoop engine, IRenderer renderer)
+    // Pixel rounding of the clip and antialiased edges reach this far (design units) past a drawn shape.
+    private const float CullPad = 4;
+
+    public static void Draw(EngineLoop engine, IRenderer renderer) => Draw(engine, renderer, null);
+
+    /// <summary>Draws the scene; with <paramref name="clip"/> (design units, top-down) only what can meet it.</summary>
+    public static void Draw(EngineLoop engine, IRenderer renderer, RectF? clip)
     {
         var root = engine.Root;
-        Draw(root, root.Rect.World, 1f, Vector2.Zero, renderer, engine.DesignSize.Y, engine.Input.FocusedButton?.GameObject);
+        var cull = clip is { } c ? Grow(c, CullPad) : (RectF?)null;
+        Draw(root, root.Rect.World, 1f, Vector2.Zero, renderer, engine.DesignSize.Y, engine.Input.FocusedButton?.GameObject, cull);
     }
 
     // (s, o) maps scene points to drawn points: p' = s * p + o; draw-only scales (press feedback) compose into it.
-    private static void Draw(GameObject node, WorldRect rect, float s, Vector2 o, IRenderer r, float height, GameObject? ringed)
+    // cull: the area whose pixels this frame can change (null: everything).
+    private static void Draw(GameObject node, WorldRect rect, float s, Vector2 o, IRenderer r, float height, GameObject? ringed, RectF? cull)
     {
         if (!node.ActiveSelf || !node.IsAlive)
         {
@@ -46,10 +58,18 @@ public static class SceneRenderer
             switch (comp)
             {
                 case Image img:
-                    DrawImage(img, dr, s, r);
+                    if (cull is not { } ci1 || Meets(ImageBounds(img, dr, s), ci1))
+                    {
+                        DrawImage(img, dr, s, r);
+                    }
+
                     break;
                 case Text t:
-                    DrawText(t, dr, s * ScaleOf(rect), r);
+                    if (cull is not { } ci2 || TextMeets(t, dr, s * ScaleOf(rect), ci2))
+                    {
+                        DrawText(t, dr, s * ScaleOf(rect), r);
+                    }
+
                     break;
                 case RubyText ruby:
                     DrawRuby(ruby, dr, s * ScaleOf(rect), r);
@@ -63,8 +83,25 @@ public static class SceneRenderer
             }
         }
 
+        var ring = ReferenceEquals(ringed, node);
         if (clip)
         {
+            // Nothing under a mask draws outside it.
+            if (cull is { } cm)
+            {
+                if (!Meets(dr, cm))
+                {
+                    if (ring)
+                    {
+                        DrawFocusRing(node, dr, s, r);
+                    }
+
+                    return;
+                }
+
+                cull = cm.Intersect(Grow(dr, CullPad));
+            }
+
             r.PushClip(dr);
         }
 
@@ -72,7 +109,7 @@ public static class SceneRenderer
         for (var i = 0; i < children.Count; i++)
         {
             var ch = children[i];
-            Draw(ch, rect.Child(ch.Rect), s, o, r, height, ringed);
+            Draw(ch, rect.Child(ch.Rect), s, o, r, height, ringed, cull);
         }
 
         if (clip)
@@ -80,10 +117,63 @@ public static class SceneRenderer
             r.PopClip();
         }
 
-        if (ReferenceEquals(ringed, node))
+        if (ring)
         {
             DrawFocusRing(node, dr, s, r);
         }
+    }
+
+    private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + (2 * by), r.Height + (2 * by));
+
+    private static bool Meets(RectF a, RectF b) => a.X <= b.Right && b.X <= a.Right && a.Y <= b.Bottom && b.Y <= a.Bottom;
+
+    // Everything an image draws: its rectangle, the shadow below it, the outline round it, a turned sprite's corners.
+    private static RectF ImageBounds(Image img, RectF dr, float s)
+    {
+        var by = CullPad + (Math.Max(0, img.BorderWidth) * s);
+        if (img.Shadow > 0)
+        {
+            by += img.Shadow * s;
+        }
+
+        if (img.Rect.LocalRotation != 0)
+        {
+            var half = MathF.Sqrt((dr.Width * dr.Width) + (dr.Height * dr.Height)) / 2;
+            by += half - (Math.Min(dr.Width, dr.Height) / 2);
+        }
+
+        return Grow(dr, by);
+    }
+
+    // A text's lines may run past its rectangle (a long word, more lines than fit); glyphs reach a little past their line.
+    private static bool TextMeets(Text t, RectF dr, float s, RectF cull)
+    {
+        var outline = t.OutlineWidth > 0 ? t.OutlineWidth * s : 0;
+        var glyph = (t.FontSize * s) + outline + CullPad;
+        if (Meets(Grow(dr, glyph), cull))
+        {
+            return true;
+        }
+
+        if (t.Value.Length == 0 || t.Color.A == 0 || dr.Width <= 0)
+        {
+            return false;
+        }
+
+        var (lines, size, lh) = t.Layout(dr.Width / s, dr.Height / s);
+        var drawSize = size * s;
+        var total = lines.Count * lh * s;
+        var widest = 0f;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            widest = Math.Max(widest, TextLayout.Measure(lines[i], drawSize));
+        }
+
+        var overX = Math.Max(0, widest - dr.Width);
+        var overY = Math.Max(0, total - dr.Height);
+        var pad = drawSize + outline + CullPad;
+        var bounds = new RectF(dr.X - overX - pad, dr.Y - overY - pad, dr.Width + (2 * (overX + pad)), dr.Height + (2 * (overY + pad)));
+        return Meets(bounds, cull);
     }
 
     /// <summary>Colour of the keyboard focus ring: a warm yellow, with a white rim so it shows on any background.</summary>

@@ -48,6 +48,32 @@ public sealed class ContentServerHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AServerStartedWhenAskedStartsWithTheFirstLoadAndOnlyOnce()
+    {
+        var starts = 0;
+        ContentServerHost.StartWhenAsked(() =>
+        {
+            starts++;
+            global::ChildrenGame.Desktop.LocalServers.StartContent(Path.Combine(root, "content"));
+        });
+        var loader = ChildrenGameApp.Instance.loadConfig!;
+        game.Host.Step(30);
+        Assert.Null(ContentServerHost.KnownBase());
+        Assert.Equal(string.Empty, loader.Url);
+        Assert.Equal(0, starts);
+
+        var results = new List<JsonValue>();
+        loader.LoadConfig("PoetryRepair", results.Add);
+        Assert.Equal(1, starts);
+        Assert.True(game.Host.StepUntil(() => results.Count > 0, 1000, realDelayMs: 5));
+        Assert.Equal("静夜思", (string)Assert.Single(results)[0]!["Problem"]);
+
+        loader.LoadConfig("PoetryRepair", results.Add);
+        Assert.True(game.Host.StepUntil(() => results.Count > 1, 1000, realDelayMs: 5));
+        Assert.Equal(1, starts);
+    }
+
+    [Fact]
     public void AContentRootThatIsMissingFaultsTheAddressAndLoadsFailWithALogLine()
     {
         var results = new List<JsonValue>();

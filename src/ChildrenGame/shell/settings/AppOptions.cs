@@ -56,6 +56,8 @@ public sealed class AppOptions : IValidatableObject
 
     public bool FullRedraw { get; set; }
 
+    public bool PartialPresent { get; set; } = true;
+
     public bool HowToPlay { get; set; } = true;
 
     public string StartTime { get; set; } = string.Empty;
