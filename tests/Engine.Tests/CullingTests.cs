@@ -26,7 +26,7 @@ public class CullingTests
         { "right, outline reaching into the clip", true },
         { "right, sprite turned so a corner reaches in", true },
         { "right, sprite not turned", false },
-        { "text whose wrapped lines run up into the clip", true },
+        { "unwrapped text running sideways past its box into the clip", true },
         { "short text below the clip", false },
         { "child outside its far parent, inside the clip", true },
         { "child of a far mask, placed inside the clip", false },
@@ -89,8 +89,9 @@ public class CullingTests
             case "right, sprite not turned":
                 Img(root, 215, 350, 100, 100).Sprite = Sprite.Whole(new Texture2D(4, 4));
                 break;
-            case "text whose wrapped lines run up into the clip":
-                Txt(root, 50, 700, 44, 44, "一二三四五六七八九十一二三四五六七八九十");
+            case "unwrapped text running sideways past its box into the clip":
+                // A label keeps only the lines that fit its box, but a line it may not wrap runs past its sides.
+                Txt(root, 250, 350, 44, 44, "一二三四五六七八九十一二三四五六七八九十", wrap: false);
                 break;
             case "short text below the clip":
                 Txt(root, 50, 700, 300, 44, "一二");
@@ -137,9 +138,10 @@ public class CullingTests
         return img;
     }
 
-    private static void Txt(GameObject root, float x, float y, float w, float h, string value)
+    private static void Txt(GameObject root, float x, float y, float w, float h, string value, bool wrap = true)
     {
         var t = Node(root, x, y, w, h).AddComponent<Text>();
+        t.Wrap = wrap;
         t.FontSize = 40;
         t.Color = Probe;
         t.Value = value;
