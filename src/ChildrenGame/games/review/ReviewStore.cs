@@ -92,82 +92,11 @@ public sealed class ReviewStore : IDisposable
     public static ReviewStore InMemory() => new(null);
 
     /// <summary>Opens (or creates) the boxes at <paramref name="path"/>; a damaged file is moved aside and replaced.</summary>
-    public static ReviewStore Open(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            try
-            {
-                return OpenChecked(path);
-            }
-            catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
-            {
-                var aside = SqliteFiles.MoveAside(path);
-                Log.Error($"Review: {path} is damaged ({e.Message}); kept as {aside}, starting fresh boxes.");
-                return OpenChecked(path);
-            }
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            Log.Error("Review: boxes unavailable, this run keeps them in memory only: " + e.Message);
-            return InMemory();
-        }
-    }
-
-    private static ReviewStore OpenChecked(string path)
-    {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        var c = new SqliteConnection(cs);
-        try
-        {
-            c.Open();
-            SqliteFiles.MakeDurable(c);
-            if (Scalar(c, "PRAGMA quick_check") as string != "ok")
-            {
-                throw new SqliteException("integrity check failed", 11);
-            }
-
-            Migrate(c);
-            return new ReviewStore(c);
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
-    }
+    public static ReviewStore Open(string path) =>
+        SqliteFiles.OpenVersioned(path, Migrations, "Review", "boxes") is { } c ? new ReviewStore(c) : InMemory();
 
     /// <summary>Runs the steps from the file's version to the current one, each in its own transaction.</summary>
-    internal static void Migrate(SqliteConnection c)
-    {
-        var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-        if (version > Migrations.Length)
-        {
-            // Written by a newer program: this one does not know its layout and must not change it.
-            throw new InvalidDataException($"schema version {version} is newer than {Migrations.Length}");
-        }
-
-        for (var v = version; v < Migrations.Length; v++)
-        {
-            using var tx = c.BeginTransaction();
-            using (var step = c.CreateCommand())
-            {
-                step.Transaction = tx;
-                step.CommandText = Migrations[v] + ";PRAGMA user_version = " + (v + 1).ToString(CultureInfo.InvariantCulture);
-                step.ExecuteNonQuery();
-            }
-
-            tx.Commit();
-        }
-    }
-
-    private static object? Scalar(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
+    internal static void Migrate(SqliteConnection c) => SqliteFiles.Migrate(c, Migrations);
 
     /// <summary>Every question ever missed, in any box (retired ones included).</summary>
     public IReadOnlyCollection<ReviewItem> Items => items.Values;
@@ -276,19 +205,7 @@ public sealed class ReviewStore : IDisposable
             return;
         }
 
-        try
-        {
-            using var tx = connection.BeginTransaction();
-            using var cmd = connection.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = "DELETE FROM review_item; DELETE FROM review_answer";
-            cmd.ExecuteNonQuery();
-            tx.Commit();
-        }
-        catch (SqliteException e)
-        {
-            Log.Error("Review: clearing the boxes failed: " + e.Message);
-        }
+        SqliteFiles.ExecInTransaction(connection, "DELETE FROM review_item; DELETE FROM review_answer", "Review: clearing the boxes");
     }
 
     public void Dispose()

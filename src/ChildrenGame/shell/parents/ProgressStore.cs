@@ -44,81 +44,10 @@ public sealed class ProgressStore : IDisposable
     }
 
     /// <summary>Opens (or creates) the progress at <paramref name="path"/>; a damaged file is moved aside and replaced.</summary>
-    public static ProgressStore Open(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            try
-            {
-                return OpenChecked(path);
-            }
-            catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
-            {
-                var aside = SqliteFiles.MoveAside(path);
-                Log.Error($"Progress: {path} is damaged ({e.Message}); kept as {aside}, starting a fresh record.");
-                return OpenChecked(path);
-            }
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            Log.Error("Progress: record unavailable, this run keeps it in memory only: " + e.Message);
-            return InMemory();
-        }
-    }
+    public static ProgressStore Open(string path) =>
+        SqliteFiles.OpenVersioned(path, Migrations, "Progress", "record") is { } c ? new ProgressStore(c, inMemory: false) : InMemory();
 
-    private static ProgressStore OpenChecked(string path)
-    {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        var c = new SqliteConnection(cs);
-        try
-        {
-            c.Open();
-            SqliteFiles.MakeDurable(c);
-            if (Scalar(c, "PRAGMA quick_check") as string != "ok")
-            {
-                throw new SqliteException("integrity check failed", 11);
-            }
-
-            Migrate(c);
-            return new ProgressStore(c, inMemory: false);
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
-    }
-
-    internal static void Migrate(SqliteConnection c)
-    {
-        var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-        if (version > Migrations.Length)
-        {
-            // Written by a newer program: this one does not know its layout and must not change it.
-            throw new InvalidDataException($"schema version {version} is newer than {Migrations.Length}");
-        }
-
-        for (var v = version; v < Migrations.Length; v++)
-        {
-            using var tx = c.BeginTransaction();
-            using (var step = c.CreateCommand())
-            {
-                step.Transaction = tx;
-                step.CommandText = Migrations[v] + ";PRAGMA user_version = " + (v + 1).ToString(CultureInfo.InvariantCulture);
-                step.ExecuteNonQuery();
-            }
-
-            tx.Commit();
-        }
-    }
-
-    private static object? Scalar(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
+    internal static void Migrate(SqliteConnection c) => SqliteFiles.Migrate(c, Migrations);
 
     public static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
@@ -200,19 +129,7 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Forgets every answer, puzzle and minute, in one transaction.</summary>
     public void Clear()
     {
-        try
-        {
-            using var tx = connection.BeginTransaction();
-            using var cmd = connection.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = "DELETE FROM answer; DELETE FROM puzzle; DELETE FROM playtime";
-            cmd.ExecuteNonQuery();
-            tx.Commit();
-        }
-        catch (SqliteException e)
-        {
-            Log.Error("Progress: clearing the record failed: " + e.Message);
-        }
+        SqliteFiles.ExecInTransaction(connection, "DELETE FROM answer; DELETE FROM puzzle; DELETE FROM playtime", "Progress: clearing the record");
     }
 
     private void Read(string sql, DateOnly first, DateOnly last, Action<SqliteDataReader> row)
