@@ -27,13 +27,13 @@ public static partial class DisplayCheck
 
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
+            var d = Xlib.XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero)
             {
                 return "ChildrenGame cannot open the display \"" + x + "\": check that the desktop session is running and this user may use it.";
             }
 
-            XCloseDisplay(d);
+            Xlib.XCloseDisplay(d);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -42,10 +42,4 @@ public static partial class DisplayCheck
             return null;
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -63,18 +63,18 @@ internal sealed unsafe partial class GlxSubBufferPresenter : IDisposable
 
             // Exposes reach every client that asks for them: a connection of our own sees them without taking
             // anything from the window library's queue.
-            var watch = XOpenDisplay(IntPtr.Zero);
+            var watch = Xlib.XOpenDisplay(IntPtr.Zero);
             var window = watch != IntPtr.Zero ? FindOwnWindow(watch) : IntPtr.Zero;
             if (window != IntPtr.Zero)
             {
                 XSelectInput(watch, window, ExposureMask);
-                XFlush(watch);
+                Xlib.XFlush(watch);
             }
             else
             {
                 if (watch != IntPtr.Zero)
                 {
-                    XCloseDisplay(watch);
+                    Xlib.XCloseDisplay(watch);
                     watch = IntPtr.Zero;
                 }
 
@@ -101,7 +101,7 @@ internal sealed unsafe partial class GlxSubBufferPresenter : IDisposable
         }
 
         var pid = (ulong)Environment.ProcessId;
-        return Search(XDefaultRootWindow(dpy), 2);
+        return Search(Xlib.XDefaultRootWindow(dpy), 2);
 
         IntPtr Search(IntPtr parent, int depth)
         {
@@ -187,9 +187,9 @@ internal sealed unsafe partial class GlxSubBufferPresenter : IDisposable
         }
 
         var exposed = false;
-        while (XPending(watch) > 0)
+        while (Xlib.XPending(watch) > 0)
         {
-            XNextEvent(watch, eventBuffer);
+            Xlib.XNextEvent(watch, eventBuffer);
             var type = Marshal.ReadInt32(eventBuffer);
             exposed |= type is ExposeEvent or GraphicsExposeEvent or MapNotifyEvent;
         }
@@ -201,7 +201,7 @@ internal sealed unsafe partial class GlxSubBufferPresenter : IDisposable
     {
         if (watch != IntPtr.Zero)
         {
-            XCloseDisplay(watch);
+            Xlib.XCloseDisplay(watch);
         }
 
         Marshal.FreeHGlobal(eventBuffer);
@@ -222,9 +222,6 @@ internal sealed unsafe partial class GlxSubBufferPresenter : IDisposable
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XDefaultRootWindow(IntPtr display);
-
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
 
@@ -239,22 +236,7 @@ internal sealed unsafe partial class GlxSubBufferPresenter : IDisposable
     private static partial int XFree(IntPtr data);
 
     [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
     private static partial int XSelectInput(IntPtr display, IntPtr window, long mask);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XNextEvent(IntPtr display, IntPtr ev);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);

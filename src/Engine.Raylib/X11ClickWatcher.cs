@@ -33,7 +33,7 @@ internal sealed partial class X11ClickWatcher : IDisposable
                 return null;
             }
 
-            var d = XOpenDisplay(IntPtr.Zero);
+            var d = Xlib.XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero)
             {
                 return null;
@@ -41,7 +41,7 @@ internal sealed partial class X11ClickWatcher : IDisposable
 
             if (!XQueryExtension(d, "XInputExtension", out var op, out _, out _))
             {
-                XCloseDisplay(d);
+                Xlib.XCloseDisplay(d);
                 return null;
             }
 
@@ -49,7 +49,7 @@ internal sealed partial class X11ClickWatcher : IDisposable
             int major = 2, minor = 2;
             if (XIQueryVersion(d, ref major, ref minor) != 0)
             {
-                XCloseDisplay(d);
+                Xlib.XCloseDisplay(d);
                 return null;
             }
 
@@ -60,8 +60,8 @@ internal sealed partial class X11ClickWatcher : IDisposable
             try
             {
                 var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = maskBytes.Length, Mask = handle.AddrOfPinnedObject() };
-                XISelectEvents(d, XDefaultRootWindow(d), ref mask, 1);
-                XFlush(d);
+                XISelectEvents(d, Xlib.XDefaultRootWindow(d), ref mask, 1);
+                Xlib.XFlush(d);
             }
             finally
             {
@@ -79,9 +79,9 @@ internal sealed partial class X11ClickWatcher : IDisposable
     /// <summary>Primary-button transitions since the last call, in order: true for a press, false for a release.</summary>
     public void Drain(List<bool> transitions)
     {
-        while (XPending(display) > 0)
+        while (Xlib.XPending(display) > 0)
         {
-            XNextEvent(display, eventBuffer);
+            Xlib.XNextEvent(display, eventBuffer);
             if (Marshal.ReadInt32(eventBuffer, 0) != GenericEvent)
             {
                 continue;
@@ -115,7 +115,7 @@ internal sealed partial class X11ClickWatcher : IDisposable
 
     public void Dispose()
     {
-        XCloseDisplay(display);
+        Xlib.XCloseDisplay(display);
         Marshal.FreeHGlobal(eventBuffer);
     }
 
@@ -127,27 +127,9 @@ internal sealed partial class X11ClickWatcher : IDisposable
         public IntPtr Mask;
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XNextEvent(IntPtr display, IntPtr ev);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     [return: MarshalAs(UnmanagedType.Bool)]
