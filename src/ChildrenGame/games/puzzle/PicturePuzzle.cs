@@ -51,6 +51,20 @@ public sealed partial class PicturePuzzle : GameScreen
     /// <summary>The shuffle's random source; the shared unseeded one unless a test puts a seeded one in.</summary>
     internal Random random = global::ChildrenGame.Util.GameRandom.For("picture puzzle");
 
+    /// <summary>
+    /// Decodes the screen's opening picture and the chooser's small pictures on one background thread, so the first
+    /// opening finds them ready instead of decoding them inside the press's frame.
+    /// </summary>
+    public static Task Prepare(PackagedResources resources) => Task.Factory.StartNew(
+        () =>
+        {
+            resources.LoadTexture(DefaultPicture);
+            PictureItem.DecodeThumbnails(resources);
+        },
+        CancellationToken.None,
+        TaskCreationOptions.LongRunning,
+        TaskScheduler.Default);
+
     // The puzzle leaves through its own exit button.
     protected override string? ReturnPath => null;
 
