@@ -166,7 +166,17 @@ public sealed class PictureItem : Component
             return done;
         }
 
-        decoding[index] ??= Task.Run(() => ResourceStore.LoadTexture(Name(PicturePrefix, index)));
+        var resources = ResourceStore.Current;
+        decoding[index] ??= Task.Run(() =>
+        {
+            var picture = resources.LoadTexture(Name(PicturePrefix, index));
+            if (picture != null)
+            {
+                PicturePuzzle.PrepareTiles(picture);
+            }
+
+            return picture;
+        });
         return decoding[index]!.IsCompleted ? loadTexture[index] = decoding[index]!.Result : null;
     }
 

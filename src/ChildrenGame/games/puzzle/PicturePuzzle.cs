@@ -52,13 +52,17 @@ public sealed partial class PicturePuzzle : GameScreen
     internal Random random = global::ChildrenGame.Util.GameRandom.For("picture puzzle");
 
     /// <summary>
-    /// Decodes the screen's opening picture and the chooser's small pictures on one background thread, so the first
-    /// opening finds them ready instead of decoding them inside the press's frame.
+    /// Decodes the screen's opening picture, cuts its tiles and decodes the chooser's small pictures on one background
+    /// thread, so the first opening finds them ready instead of doing that work inside the press's frame.
     /// </summary>
     public static Task Prepare(PackagedResources resources) => Task.Factory.StartNew(
         () =>
         {
-            resources.LoadTexture(DefaultPicture);
+            if (resources.LoadTexture(DefaultPicture) is { } picture)
+            {
+                PrepareTiles(picture);
+            }
+
             PictureItem.DecodeThumbnails(resources);
         },
         CancellationToken.None,
@@ -172,7 +176,7 @@ public sealed partial class PicturePuzzle : GameScreen
 
         // The old tiles are this screen's own: once the cells show the new ones, their pictures and uploads go.
         retiredTiles = images;
-        images = CutTiles(picture);
+        images = TakeTiles(picture);
         pictureName = PictureName(picture);
     }
 
