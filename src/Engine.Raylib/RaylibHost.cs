@@ -225,7 +225,7 @@ public sealed class RaylibHost : GameHost
     {
         RL.BeginDrawing();
         BeginCanvas(clip);
-        renderer!.UploadBudget = FramesDrawn == 0 ? long.MaxValue : UploadBudgetPixels;
+        renderer!.Uploads.Limit = FramesDrawn == 0 ? long.MaxValue : UploadBudgetPixels;
         return renderer;
     }
 
@@ -233,7 +233,7 @@ public sealed class RaylibHost : GameHost
     {
         var clip = renderer!.BaseClip;
         EndCanvas();
-        if (renderer.Deferred)
+        if (renderer.Uploads.Deferred)
         {
             // Pictures left out for the upload budget: the next frame draws everything again and brings them in.
             Loop.Dirty.Bump();
@@ -319,7 +319,7 @@ public sealed class RaylibHost : GameHost
     {
         fonts!.Prepare(AllText());
         BeginCanvas(null);
-        renderer!.UploadBudget = long.MaxValue;
+        renderer!.Uploads.Limit = long.MaxValue;
         SceneRenderer.Draw(Loop, renderer!);
         EndCanvas();
     }

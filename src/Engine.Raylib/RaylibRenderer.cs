@@ -16,17 +16,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<RectF> clips = new();
 
     private float uploadScale = 1;
-    private long uploadedPixels;
 
-    /// <summary>
-    /// Pixels of new pictures one frame may upload. A picture beyond it is left out of this frame and waits for the next
-    /// (<see cref="Deferred"/>), so a screen that brings many new pictures shows at once and fills in over a few
-    /// frames. A frame's first upload always goes, however large.
-    /// </summary>
-    public long UploadBudget { get; set; } = long.MaxValue;
-
-    /// <summary>True when this frame left a picture out for the upload budget; the next frame must draw it.</summary>
-    public bool Deferred { get; private set; }
+    /// <summary>Pixels of new pictures this frame may still upload; pictures beyond it are drawn by the next frames.</summary>
+    public UploadBudget Uploads { get; } = new();
 
     public RaylibRenderer(RaylibFonts fonts)
     {
@@ -114,8 +106,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame()
     {
         textures.Sweep();
-        uploadedPixels = 0;
-        Deferred = false;
+        Uploads.BeginFrame();
         clips.Clear();
         if (BaseClip is { } b)
         {
@@ -176,17 +167,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Raylib_cs.Texture2D? Upload(ETexture t, float drawScale)
     {
         uploadScale = drawScale;
-        var fresh = !textures.IsCurrent(t);
-        if (fresh)
+        if (!textures.IsCurrent(t) && t.HasPixels && !Uploads.TryTake(t.Width, t.Height))
         {
-            long pixels = (long)t.Width * t.Height;
-            if (uploadedPixels > 0 && uploadedPixels + pixels > UploadBudget)
-            {
-                Deferred = true;
-                return null;
-            }
-
-            uploadedPixels += pixels;
+            return null;
         }
 
         if (!textures.TryGet(t, out var g))
