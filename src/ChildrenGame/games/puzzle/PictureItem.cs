@@ -134,15 +134,6 @@ public sealed class PictureItem : Component
         return Task.Run(() => Parallel.For(0, PictureCount, i => Thumbnail(resources, i)));
     }
 
-    /// <summary>Decodes the entries' small pictures one after another on the calling thread.</summary>
-    public static void DecodeThumbnails(PackagedResources resources)
-    {
-        for (var i = 0; i < PictureCount; i++)
-        {
-            Thumbnail(resources, i);
-        }
-    }
-
     private static string Name(string prefix, int index) => prefix + (index + 1).ToString(CultureInfo.InvariantCulture);
 
     // The entry's small picture; the full one when no small one is packaged. Only ever drawn, so once on the GPU its

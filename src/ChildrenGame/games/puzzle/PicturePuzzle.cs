@@ -52,8 +52,9 @@ public sealed partial class PicturePuzzle : GameScreen
     internal Random random = global::ChildrenGame.Util.GameRandom.For("picture puzzle");
 
     /// <summary>
-    /// Decodes the screen's opening picture, cuts its tiles and decodes the chooser's small pictures on one background
-    /// thread, so the first opening finds them ready instead of doing that work inside the press's frame.
+    /// Decodes the screen's opening picture and cuts its tiles on one background thread, so the first opening finds
+    /// them ready instead of doing that work inside the press's frame. (The chooser's small pictures wait for the
+    /// screen's start: the lobby need not hold them.)
     /// </summary>
     public static Task Prepare(PackagedResources resources) => Task.Factory.StartNew(
         () =>
@@ -62,8 +63,6 @@ public sealed partial class PicturePuzzle : GameScreen
             {
                 PrepareTiles(picture);
             }
-
-            PictureItem.DecodeThumbnails(resources);
         },
         CancellationToken.None,
         TaskCreationOptions.LongRunning,
