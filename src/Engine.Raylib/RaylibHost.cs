@@ -217,7 +217,8 @@ public sealed class RaylibHost : GameHost
 
     /// <summary>
     /// Pixels of new pictures a frame uploads before leaving the rest to the next frames (a quarter of a megapixel:
-    /// four of the puzzle's tiles, a few milliseconds with the software rasteriser). The first frame, and whole frames drawn on request, draw everything.
+    /// four of the puzzle's tiles, a few milliseconds with the software rasteriser). The first frame, and whole frames
+    /// drawn on request, draw everything.
     /// </summary>
     public const long UploadBudgetPixels = 512 * 512;
 
