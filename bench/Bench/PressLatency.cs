@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using ChildrenGame.Desktop;
 using ChildrenGame.Games.Puzzle;
+using ChildrenGame.Platform;
 using ChildrenGame.Shell;
 using ChildrenGame.Shell.Registries;
 using ChildrenGame.Shell.Settings;
@@ -18,7 +19,9 @@ namespace Bench;
 /// <summary>
 /// Press latency in the real window (run it under Xvfb): the program's own first scene, presses put into the input
 /// router at a widget's centre, and the time from the press to the end of the first presented frame that shows its
-/// result (the result's condition holds after that frame). A tour of a first start (consent, policy, store login),
+/// result (the result's condition holds after that frame). The store login's "authorise" answers with its waiting
+/// text; the wait until its dialog closes (the store's token request, then the blocking profile request) is reported
+/// apart. A tour of a first start (consent, policy, store login),
 /// every lobby button with its screen's back button, the stamina and sound dialogs, the picture chooser and the
 /// encyclopaedia's next button. The frame-rate cap is off, so a figure is work and present, not the cap's wait.
 /// <c>dotnet run -c Release --project bench/Bench -- press-latency [rounds]</c>; <c>-- picture-soak [changes]</c>
@@ -30,6 +33,9 @@ public static class PressLatency
     public const string SoakCommand = "picture-soak";
 
     private static readonly List<(string Name, double Ms)> Presses = [];
+
+    // Waits on the network that follow a press whose own answer is timed in Presses.
+    private static readonly List<(string Name, double Ms)> Waits = [];
     private static RaylibHost host = null!;
 
     public static int Run(int rounds)
@@ -111,7 +117,7 @@ public static class PressLatency
     {
         Press("login button", Lobby(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath), () => Active("bg/YinSiPanel/panel/AgreePanel"));
         Press("consent: agree", Lobby("bg/YinSiPanel/panel/AgreePanel/btn_agree"), () => host.Loop.Root.Find("TapLoginLayer/loginDialog") is { ActiveInHierarchy: true });
-        Press("store login: authorise", () => host.Loop.Root.Find("TapLoginLayer/loginDialog/card/authoriseBtn"), () => host.Loop.Root.Find("TapLoginLayer/loginDialog") is not { ActiveInHierarchy: true });
+        Authorise();
         WaitFor(() => !Active(ChildrenGame.Shell.Lobby.ChildrenGame.LoginPanelPath), 20000);
 
         // The login's toasts pass first.
@@ -124,7 +130,7 @@ public static class PressLatency
         Press("consent: read the policy", Lobby("bg/YinSiPanel/panel/AgreePanel/readBtn"), () => Active("bg/YinSiPanel/panel/TextPanel"));
         Press("policy: close", Lobby("bg/YinSiPanel/panel/TextPanel/bg/btn_close"), () => !Active("bg/YinSiPanel/panel/TextPanel"));
         Press("consent: agree", Lobby("bg/YinSiPanel/panel/AgreePanel/btn_agree"), () => host.Loop.Root.Find("TapLoginLayer/loginDialog") is { ActiveInHierarchy: true });
-        Press("store login: authorise", () => host.Loop.Root.Find("TapLoginLayer/loginDialog/card/authoriseBtn"), () => host.Loop.Root.Find("TapLoginLayer/loginDialog") is not { ActiveInHierarchy: true });
+        Authorise();
         WaitFor(() => !Active(ChildrenGame.Shell.Lobby.ChildrenGame.LoginPanelPath), 20000);
 
         // The login's toasts pass first.
@@ -174,6 +180,22 @@ public static class PressLatency
         }
     }
 
+    /// <summary>
+    /// Presses "authorise": the press answers with the dialog's waiting text. The dialog closes once the store's token
+    /// request and the login's blocking profile request are done; that wait, from the same press, is kept apart.
+    /// </summary>
+    private static void Authorise()
+    {
+        var watch = Stopwatch.StartNew();
+        Press("store login: authorise", () => host.Loop.Root.Find("TapLoginLayer/loginDialog/card/authoriseBtn"), () => host.Loop.Root.Find("TapLoginLayer/loginDialog/card/status")?.GetComponent<Text>()?.Value is { } text && text != TapLoginStandIn.LoginPrompt);
+        if (!Presented(() => host.Loop.Root.Find("TapLoginLayer/loginDialog") is not { ActiveInHierarchy: true }, watch, 20))
+        {
+            throw new InvalidOperationException("store login: the dialog did not close within 20 s");
+        }
+
+        Waits.Add(("store login: authorise to dialog closed", watch.Elapsed.TotalMilliseconds));
+    }
+
     private static void ChangePicture(PicturePuzzle puzzle, int entry)
     {
         Press("puzzle: open the picture chooser", () => puzzle.renderingsImg?.GameObject, () => puzzle.allPicObj is { ActiveInHierarchy: true });
@@ -214,19 +236,30 @@ public static class PressLatency
         var watch = Stopwatch.StartNew();
         host.Loop.Input.PointerDown(at);
         host.Loop.Input.PointerUp(at);
-        while (watch.Elapsed.TotalSeconds < 10)
+        if (Presented(shown, watch, 10))
+        {
+            Presses.Add((name, watch.Elapsed.TotalMilliseconds));
+            return;
+        }
+
+        var hit = string.Join(", ", host.Loop.Root.GetComponentsInChildren<Button>().Where(b => b.GameObject.ActiveInHierarchy && b.Rect.World.Contains(at)).Select(b => b.GameObject.Name));
+        throw new InvalidOperationException(name + ": no frame showed the result within 10 s (buttons at the point: " + hit + ")");
+    }
+
+    /// <summary>Runs frames until a presented one shows <paramref name="shown"/>; false after <paramref name="seconds"/>.</summary>
+    private static bool Presented(Func<bool> shown, Stopwatch watch, int seconds)
+    {
+        while (watch.Elapsed.TotalSeconds < seconds)
         {
             if (host.RunFrame() && shown())
             {
-                Presses.Add((name, watch.Elapsed.TotalMilliseconds));
-                return;
+                return true;
             }
 
             Thread.Sleep(1);
         }
 
-        var hit = string.Join(", ", host.Loop.Root.GetComponentsInChildren<Button>().Where(b => b.GameObject.ActiveInHierarchy && b.Rect.World.Contains(at)).Select(b => b.GameObject.Name));
-        throw new InvalidOperationException(name + ": no frame showed the result within 10 s (buttons at the point: " + hit + ")");
+        return false;
     }
 
     private static void WaitFor(Func<bool> condition, int ms)
@@ -284,6 +317,10 @@ public static class PressLatency
         }
 
         ReportPresses("all presses");
+        foreach (var g in Waits.GroupBy(p => p.Name))
+        {
+            Console.WriteLine($"{g.Key} (a network wait, not a press's answer): {string.Join(", ", g.Select(p => p.Ms.ToString("F1", CultureInfo.InvariantCulture)))} ms");
+        }
     }
 
     private static void ReportPresses(string what)

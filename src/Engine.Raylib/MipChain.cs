@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Raylib;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Engine.Raylib;
 public static class MipChain
 {
     /// <summary>RGBA levels from <paramref name="width"/> x <paramref name="height"/> down to 1 x 1, each a 2 x 2 box average of the one above.</summary>
+    // Fully optimised from the first call: the first pictures of a screen are built inside its opening frame, where
+    // the first-tier code ran several times slower.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, out int levels)
     {
         long total = 0;
@@ -51,9 +56,11 @@ public static class MipChain
         return data;
     }
 
-    // Levels this large are split by rows over the cores.
-    private const int ParallelFrom = 128 * 128;
+    // Levels this large are split by rows over the cores. A smaller level is quicker on the frame's own thread than
+    // waiting for pool threads that a background job (a decode, the puzzle's hint tables) may be holding.
+    private const int ParallelFrom = 512 * 512;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Row(byte[] data, int at, int pw, int ph, int next, int w, int y)
     {
         var y0 = Math.Min(ph - 1, 2 * y);

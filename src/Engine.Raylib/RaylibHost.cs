@@ -215,17 +215,31 @@ public sealed class RaylibHost : GameHost
 
     protected override void PrepareGlyphs(string text) => fonts!.Prepare(text);
 
+    /// <summary>
+    /// Pixels of new pictures a frame uploads before leaving the rest to the next frames (a quarter of a megapixel:
+    /// four of the puzzle's tiles, a few milliseconds with the software rasteriser). The first frame, and whole frames
+    /// drawn on request, draw everything.
+    /// </summary>
+    public const long UploadBudgetPixels = 512 * 512;
+
     protected override IRenderer BeginDraw(RectF? clip)
     {
         RL.BeginDrawing();
         BeginCanvas(clip);
-        return renderer!;
+        renderer!.Uploads.Limit = FramesDrawn == 0 ? long.MaxValue : UploadBudgetPixels;
+        return renderer;
     }
 
     protected override void EndDraw()
     {
         var clip = renderer!.BaseClip;
         EndCanvas();
+        if (renderer.Uploads.Deferred)
+        {
+            // Pictures left out for the upload budget: the next frame draws everything again and brings them in.
+            Loop.Dirty.Bump();
+        }
+
         if (FrameMeasured != null)
         {
             // Submit the batched draw calls first so their cost is counted, then present.
@@ -306,6 +320,7 @@ public sealed class RaylibHost : GameHost
     {
         fonts!.Prepare(AllText());
         BeginCanvas(null);
+        renderer!.Uploads.Limit = long.MaxValue;
         SceneRenderer.Draw(Loop, renderer!);
         EndCanvas();
     }

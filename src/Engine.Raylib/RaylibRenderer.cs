@@ -17,6 +17,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private float uploadScale = 1;
 
+    /// <summary>Pixels of new pictures this frame may still upload; pictures beyond it are drawn by the next frames.</summary>
+    public UploadBudget Uploads { get; } = new();
+
     public RaylibRenderer(RaylibFonts fonts)
     {
         this.fonts = fonts;
@@ -103,6 +106,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame()
     {
         textures.Sweep();
+        Uploads.BeginFrame();
         clips.Clear();
         if (BaseClip is { } b)
         {
@@ -163,6 +167,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Raylib_cs.Texture2D? Upload(ETexture t, float drawScale)
     {
         uploadScale = drawScale;
+        if (!textures.IsCurrent(t) && t.HasPixels && !Uploads.TryTake(t.Width, t.Height))
+        {
+            return null;
+        }
+
         if (!textures.TryGet(t, out var g))
         {
             return null;

@@ -34,6 +34,24 @@ public class TextureUploadTests
     }
 
     [Fact]
+    public void APictureIsCurrentOnlyWhileItsUploadMatchesItsPixels()
+    {
+        var uploads = NewUploads();
+        var t = new Texture2D(2, 2);
+        Assert.False(uploads.IsCurrent(t));
+        Assert.True(uploads.TryGet(t, out _));
+        Assert.True(uploads.IsCurrent(t));
+
+        t.MarkChanged();
+        Assert.False(uploads.IsCurrent(t));
+        Assert.True(uploads.TryGet(t, out _));
+        Assert.True(uploads.IsCurrent(t));
+
+        t.Release();
+        Assert.False(uploads.IsCurrent(t));
+    }
+
+    [Fact]
     public void AChangedPictureReplacesItsUploadRatherThanAddingOne()
     {
         var uploads = NewUploads();

@@ -20,6 +20,10 @@ public sealed class TextureUploads<THandle>(Func<Texture2D, THandle> upload, Act
     /// <summary>Uploads given back so far.</summary>
     public long Released { get; private set; }
 
+    /// <summary>True when the picture's current pixels are uploaded, so drawing it costs no upload.</summary>
+    public bool IsCurrent(Texture2D texture) =>
+        !texture.IsReleased && byTexture.TryGetValue(texture, out var entry) && entry.Version == texture.Version;
+
     /// <summary>The picture's current upload, made (again) when missing or out of date; false for a released picture.</summary>
     public bool TryGet(Texture2D texture, out THandle handle)
     {

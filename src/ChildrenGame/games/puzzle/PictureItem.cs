@@ -67,7 +67,8 @@ public sealed class PictureItem : Component
 
         // The entries' pictures decode side by side.
         var thumbnails = new Texture2D?[PictureCount];
-        Parallel.For(0, PictureCount, i => thumbnails[i] = Thumbnail(i));
+        var resources = ResourceStore.Current;
+        Parallel.For(0, PictureCount, i => thumbnails[i] = Thumbnail(resources, i));
         for (var i = 0; i < PictureCount; i++)
         {
             var clone = item.Instantiate(Content);
@@ -127,21 +128,25 @@ public sealed class PictureItem : Component
     }
 
     /// <summary>Starts decoding the entries' small pictures beside the frame loop, so the first opening finds them ready.</summary>
-    public static Task Prefetch() => Task.Run(() => Parallel.For(0, PictureCount, i => Thumbnail(i)));
+    public static Task Prefetch()
+    {
+        var resources = ResourceStore.Current;
+        return Task.Run(() => Parallel.For(0, PictureCount, i => Thumbnail(resources, i)));
+    }
 
     private static string Name(string prefix, int index) => prefix + (index + 1).ToString(CultureInfo.InvariantCulture);
 
     // The entry's small picture; the full one when no small one is packaged. Only ever drawn, so once on the GPU its
     // pixels go.
-    private static Texture2D? Thumbnail(int index)
+    private static Texture2D? Thumbnail(PackagedResources resources, int index)
     {
-        if (ResourceStore.LoadTexture(Name(ThumbnailPrefix, index)) is { } small)
+        if (resources.LoadTexture(Name(ThumbnailPrefix, index)) is { } small)
         {
             small.KeepPixels = false;
             return small;
         }
 
-        return ResourceStore.LoadTexture(Name(PicturePrefix, index));
+        return resources.LoadTexture(Name(PicturePrefix, index));
     }
 
     // The full picture of an entry, its decoding started when the entry is marked so a confirmation seldom waits.
@@ -152,7 +157,17 @@ public sealed class PictureItem : Component
             return done;
         }
 
-        decoding[index] ??= Task.Run(() => ResourceStore.LoadTexture(Name(PicturePrefix, index)));
+        var resources = ResourceStore.Current;
+        decoding[index] ??= Task.Run(() =>
+        {
+            var picture = resources.LoadTexture(Name(PicturePrefix, index));
+            if (picture != null)
+            {
+                PicturePuzzle.PrepareTiles(picture);
+            }
+
+            return picture;
+        });
         return decoding[index]!.IsCompleted ? loadTexture[index] = decoding[index]!.Result : null;
     }
 

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Rendering;
 
 namespace ChildrenGame.Games.Puzzle;
@@ -9,7 +10,10 @@ public sealed partial class PicturePuzzle
     /// Cuts a square picture into the 16 tiles of the board, tile i for home (i mod 4, i div 4). The strips are taken
     /// from the top down, so the finished board shows the picture upright, as on the Renderings button.
     /// </summary>
-    public static Sprite[] CutTiles(Texture2D picture)
+    public static Sprite[] CutTiles(Texture2D picture) => CutTiles(picture, markChanged: true);
+
+    // A cut beside the frame loop leaves the scene alone: new tiles are drawn by no one yet.
+    private static Sprite[] CutTiles(Texture2D picture, bool markChanged)
     {
         var s = picture.Width / ROW;
         var tiles = new Sprite[ROW * COLUMN];
@@ -17,10 +21,48 @@ public sealed partial class PicturePuzzle
         {
             // Cutting counts rows from the bottom edge; home row r holds the r-th strip from the top.
             var startY = picture.Height - (s * ((i / ROW) + 1));
-            tiles[i] = Sprite.Whole(ScaleTextureCutOut(picture, s * (i % ROW), startY, s, s));
+            tiles[i] = Sprite.Whole(ScaleTextureCutOut(picture, s * (i % ROW), startY, s, s, markChanged));
         }
 
         return tiles;
+    }
+
+    // One set of tiles cut ahead of need, with the picture it was cut from; a newer cut replaces it, so at most one
+    // set waits. It is handed out once: the screen that takes it releases those tiles when its picture changes.
+    private static readonly Lock PreparedGate = new();
+    private static (Texture2D Picture, Sprite[] Tiles)? prepared;
+
+    static PicturePuzzle() => ProcessState.Register("PicturePuzzle prepared tiles", () =>
+    {
+        lock (PreparedGate)
+        {
+            prepared = null;
+        }
+    });
+
+    /// <summary>Cuts <paramref name="picture"/> into tiles now, on any thread, for the next board that shows it.</summary>
+    public static void PrepareTiles(Texture2D picture)
+    {
+        var tiles = CutTiles(picture, markChanged: false);
+        lock (PreparedGate)
+        {
+            prepared = (picture, tiles);
+        }
+    }
+
+    // The tiles cut ahead for this picture, or a fresh cut.
+    private static Sprite[] TakeTiles(Texture2D picture)
+    {
+        lock (PreparedGate)
+        {
+            if (prepared is { } p && p.Picture == picture)
+            {
+                prepared = null;
+                return p.Tiles;
+            }
+        }
+
+        return CutTiles(picture);
     }
 
     /// <summary>
@@ -28,7 +70,10 @@ public sealed partial class PicturePuzzle
     /// <paramref name="startY"/> pixels from its bottom edge, sampling bilinearly; the size is clipped to the picture.
     /// Whole-number starts sample exactly on pixels, so the region is copied row by row.
     /// </summary>
-    public static Texture2D ScaleTextureCutOut(Texture2D source, float startX, float startY, float width, float height)
+    public static Texture2D ScaleTextureCutOut(Texture2D source, float startX, float startY, float width, float height) =>
+        ScaleTextureCutOut(source, startX, startY, width, height, markChanged: true);
+
+    private static Texture2D ScaleTextureCutOut(Texture2D source, float startX, float startY, float width, float height, bool markChanged)
     {
         var sw = source.Width;
         var sh = source.Height;
@@ -52,7 +97,11 @@ public sealed partial class PicturePuzzle
             Sample(source, startX, startY, target);
         }
 
-        target.MarkChanged();
+        if (markChanged)
+        {
+            target.MarkChanged();
+        }
+
         return target;
     }
 

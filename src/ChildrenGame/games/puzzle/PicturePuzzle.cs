@@ -51,6 +51,23 @@ public sealed partial class PicturePuzzle : GameScreen
     /// <summary>The shuffle's random source; the shared unseeded one unless a test puts a seeded one in.</summary>
     internal Random random = global::ChildrenGame.Util.GameRandom.For("picture puzzle");
 
+    /// <summary>
+    /// Decodes the screen's opening picture and cuts its tiles on one background thread, so the first opening finds
+    /// them ready instead of doing that work inside the press's frame. (The chooser's small pictures wait for the
+    /// screen's start: the lobby need not hold them.)
+    /// </summary>
+    public static Task Prepare(PackagedResources resources) => Task.Factory.StartNew(
+        () =>
+        {
+            if (resources.LoadTexture(DefaultPicture) is { } picture)
+            {
+                PrepareTiles(picture);
+            }
+        },
+        CancellationToken.None,
+        TaskCreationOptions.LongRunning,
+        TaskScheduler.Default);
+
     // The puzzle leaves through its own exit button.
     protected override string? ReturnPath => null;
 
@@ -158,7 +175,7 @@ public sealed partial class PicturePuzzle : GameScreen
 
         // The old tiles are this screen's own: once the cells show the new ones, their pictures and uploads go.
         retiredTiles = images;
-        images = CutTiles(picture);
+        images = TakeTiles(picture);
         pictureName = PictureName(picture);
     }
 

@@ -92,9 +92,15 @@ public sealed class PuzzleHelp : Component
             levelButtons[k]?.OnClick.AddListener(() => puzzle.ChooseLevel(level));
         }
 
-        // The tables take a few seconds the very first time; start now so they are ready when the child asks.
-        tables = PuzzleHintTables.Get(puzzle.GapTile);
+        // The tables take a few seconds the very first time. They start once the screen has been drawn, so their
+        // build does not compete with the opening frames; a hint asked for earlier starts them itself.
+        Invoke(nameof(StartTables), TablesDelaySeconds);
     }
+
+    /// <summary>How long after the screen opens the hint tables start loading.</summary>
+    public const float TablesDelaySeconds = 1f;
+
+    private void StartTables() => tables ??= PuzzleHintTables.Get(puzzle.GapTile);
 
     /// <summary>A new board was dealt: no hint, no moves, the level and the picture's records on show.</summary>
     public void BoardShuffled()

@@ -91,7 +91,14 @@ public sealed partial class ChildrenGame : Component
         });
         Step(() => StartLoginRoad());
         Step(() => AttachReview());
+        Step(() => Invoke(nameof(PrepareGames), PrepareGamesSeconds));
     }
+
+    /// <summary>How long after the lobby starts the games' first pictures start decoding in the background.</summary>
+    public const float PrepareGamesSeconds = 0.5f;
+
+    // Once the lobby is on screen: the puzzle's pictures decode beside it, so its first opening does not wait for them.
+    private void PrepareGames() => PicturePuzzle.Prepare(ResourceStore.Current);
 
     private void FindWidgets()
     {

@@ -24,6 +24,23 @@ public sealed class PictureChangeTests : IDisposable
     }
 
     [Fact]
+    public void APictureChosenAgainGetsFreshTilesNotTheReleasedOnes()
+    {
+        game.Click("bg/Games/game1");
+        var p = ChildrenGameApp.Instance.picturePuzzle!;
+
+        // The first choice of a picture takes the tiles cut beside its decode; the board gives them up on the next change.
+        Choose(p, 3);
+        var first = p.images;
+        Choose(p, 4);
+        Assert.All(first, t => Assert.True(t.Texture.IsReleased));
+
+        Choose(p, 3);
+        Assert.All(p.images, t => Assert.DoesNotContain(t, first));
+        Assert.All(p.CellItemList, c => Assert.False(c.showImg!.Sprite!.Texture.IsReleased, "a cell shows a released tile"));
+    }
+
+    [Fact]
     public void ManyPictureChangesReleaseTheOldTilesAndKeepTheUploadsFlat()
     {
         game.Click("bg/Games/game1");
