@@ -121,6 +121,7 @@ public static class AppMain
             Log.Info($"First frame on screen after {(new SystemClock().UtcNow - started).TotalMilliseconds:F0} ms");
             sounds = new RaylibAudioDevice();
             host.Loop.Audio = sounds;
+            LogMemory("first frame");
         };
         // The loopback servers start when first asked for: content when a game first loads it, the store stand-in
         // when the login road first needs it.
@@ -128,6 +129,7 @@ public static class AppMain
         Bootstrap.BuildFirstScene(host.Loop);
         host.Run();
         LogFrameTimes(frameTimes);
+        LogMemory("exit");
         sounds?.Dispose();
         Log.Info("Window closed after " + host.FramesDrawn + " drawn frames");
         LocalServers.StopAsync().GetAwaiter().GetResult();
@@ -170,6 +172,16 @@ public static class AppMain
         }
 
         return start == null && zone == null ? system : new ShiftedClock(system, start, zone);
+    }
+
+    /// <summary>Where the resident memory is: the managed heap (live and committed) against the whole process.</summary>
+    internal static void LogMemory(string when)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        using var self = Process.GetCurrentProcess();
+        const double MiB = 1024 * 1024;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Memory at {when}: managed heap {GC.GetTotalMemory(false) / MiB:F1} MiB, live {GC.GetTotalMemory(true) / MiB:F1} ({gc.TotalCommittedBytes / MiB:F1} committed), resident {self.WorkingSet64 / MiB:F1} MiB, peak {self.PeakWorkingSet64 / MiB:F1} MiB"));
     }
 
     /// <summary>Percentiles of the frame work times; the first frame (start-up work) is left out.</summary>

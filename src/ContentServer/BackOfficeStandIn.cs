@@ -77,12 +77,12 @@ public sealed class BackOfficeStandIn
     public void Map(WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        app.MapPost(WebPath, (Delegate)GameServerAsync);
-        app.MapGet(BackstagePath + "{name}", (Delegate)BackstageAsync);
-        app.MapGet(QueryPath + "{name}", (Delegate)QueryAsync);
-        app.MapPost(PostPath, (Delegate)EncryptedAsync);
-        app.MapMethods(FaultPath + "{kind}", ["GET", "POST"], (Delegate)FaultAsync);
-        app.MapMethods(HoldPath, ["GET", "POST"], (Delegate)HoldAsync);
+        app.MapPost(WebPath, Endpoints.Run(GameServerAsync));
+        app.MapGet(BackstagePath + "{name}", Endpoints.Run(BackstageAsync, "name"));
+        app.MapGet(QueryPath + "{name}", Endpoints.Run(QueryAsync, "name"));
+        app.MapPost(PostPath, Endpoints.Run(EncryptedAsync));
+        app.MapMethods(FaultPath + "{kind}", ["GET", "POST"], Endpoints.Run(FaultAsync, "kind"));
+        app.MapMethods(HoldPath, ["GET", "POST"], HoldAsync);
     }
 
     /// <summary>Answers every request waiting on <see cref="HoldPath"/>; later ones wait for the next release.</summary>

@@ -131,10 +131,10 @@ public sealed class ContentHost : IAsyncDisposable
 
         var realRoot = ContentFile.RealRoot(root);
         string[] methods = [HttpMethods.Get, HttpMethods.Head];
-        app.MapMethods(textPrefix + "{name}.txt", methods, (HttpContext ctx, string name) =>
-            Serve(ctx, root, realRoot, textPrefix, name, ".txt", TextContentType));
-        app.MapMethods(imagePrefix + "{name}.png", methods, (HttpContext ctx, string name) =>
-            Serve(ctx, root, realRoot, imagePrefix, name, ".png", PngContentType));
+        app.MapMethods(textPrefix + "{name}.txt", methods, Endpoints.Run((ctx, name) =>
+            Serve(ctx, root, realRoot, textPrefix, name, ".txt", TextContentType), "name"));
+        app.MapMethods(imagePrefix + "{name}.png", methods, Endpoints.Run((ctx, name) =>
+            Serve(ctx, root, realRoot, imagePrefix, name, ".png", PngContentType), "name"));
     }
 
     private static IResult Serve(HttpContext ctx, string root, string realRoot, string prefix, string name, string extension, string contentType)

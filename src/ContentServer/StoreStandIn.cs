@@ -57,8 +57,8 @@ public sealed class StoreStandIn
     public void Map(WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        app.MapPost(LoginPath, (Delegate)LoginAsync);
-        app.MapGet(ProfilePath, (Delegate)Profile);
+        app.MapPost(LoginPath, Endpoints.Run(LoginAsync));
+        app.MapGet(ProfilePath, Endpoints.Run(Profile));
     }
 
     /// <summary>Issues a token directly (tests and tools); the same as a successful login request.</summary>

@@ -9,7 +9,7 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class FontTables
 {
-    private readonly byte[] data;
+    private readonly ReadOnlyMemory<byte> data;
     private readonly int cmap = -1;
     private readonly int hmtx;
     private readonly int numberOfHMetrics;
@@ -19,7 +19,7 @@ public sealed class FontTables
     private readonly int ascent;
     private readonly int descent;
 
-    private FontTables(byte[] data)
+    private FontTables(ReadOnlyMemory<byte> data)
     {
         this.data = data;
         var tables = new Dictionary<string, int>();
@@ -27,7 +27,7 @@ public sealed class FontTables
         for (var i = 0; i < count; i++)
         {
             var rec = 12 + (16 * i);
-            tables[System.Text.Encoding.ASCII.GetString(data, rec, 4)] = (int)U32(rec + 8);
+            tables[System.Text.Encoding.ASCII.GetString(data.Span.Slice(rec, 4))] = (int)U32(rec + 8);
         }
 
         if (!tables.TryGetValue("cmap", out var c) || !tables.TryGetValue("hhea", out var hhea) || !tables.TryGetValue("hmtx", out hmtx))
@@ -65,7 +65,10 @@ public sealed class FontTables
     }
 
     /// <summary>The tables of a font file's bytes; null (with the reason) when it is not a TrueType font we can read.</summary>
-    public static FontTables? TryRead(byte[] data, out string? problem)
+    public static FontTables? TryRead(byte[] data, out string? problem) => TryRead(data.AsMemory(), out problem);
+
+    /// <summary>As <see cref="TryRead(byte[], out string?)"/>, over bytes held anywhere (a mapped file).</summary>
+    public static FontTables? TryRead(ReadOnlyMemory<byte> data, out string? problem)
     {
         problem = null;
         try
@@ -131,7 +134,7 @@ public sealed class FontTables
         switch (format)
         {
             case 0:
-                return cp < 256 ? data[cmap + 6 + cp] : 0;
+                return cp < 256 ? data.Span[cmap + 6 + cp] : 0;
             case 6:
             {
                 int first = U16(cmap + 6);
@@ -219,9 +222,9 @@ public sealed class FontTables
         return U16(ranges + (2 * lo) + rangeOffset + (2 * (cp - start)));
     }
 
-    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at, 2));
+    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(data.Span.Slice(at, 2));
 
-    private int S16(int at) => BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(at, 2));
+    private int S16(int at) => BinaryPrimitives.ReadInt16BigEndian(data.Span.Slice(at, 2));
 
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at, 4));
+    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(data.Span.Slice(at, 4));
 }

@@ -18,8 +18,9 @@ public sealed class GlyphSource
     /// <summary>The pixel height layout advances are taken at (and scaled from).</summary>
     public const int BaseSize = 72;
 
-    private readonly byte[]? main;
-    private readonly byte[]? fallback;
+    // Mapped rather than read: a CJK font is 15-20 MiB, of which drawing touches a small part.
+    private readonly ReadOnlyMemory<byte>? main;
+    private readonly ReadOnlyMemory<byte>? fallback;
     private readonly FontTables? mainTables;
     private readonly FontTables? fallbackTables;
     private readonly Dictionary<int, (int Font, float Advance)> chosen = [];
@@ -70,16 +71,16 @@ public sealed class GlyphSource
             }
         }
 
-        Collect(main, fromMain, size, result);
-        if (fallback != null)
+        Collect(main.Value, fromMain, size, result);
+        if (fallback is { } fb)
         {
-            Collect(fallback, fromFallback, size, result);
+            Collect(fb, fromFallback, size, result);
         }
 
         return result;
     }
 
-    private static void Collect(byte[] font, List<int> cps, int size, List<GlyphBitmap> into)
+    private static void Collect(ReadOnlyMemory<byte> font, List<int> cps, int size, List<GlyphBitmap> into)
     {
         if (cps.Count == 0)
         {
@@ -130,9 +131,9 @@ public sealed class GlyphSource
         return found;
     }
 
-    private static (int Font, float Advance) Find(int cp, int which, FontTables? tables, byte[]? font)
+    private static (int Font, float Advance) Find(int cp, int which, FontTables? tables, ReadOnlyMemory<byte>? font)
     {
-        if (font == null)
+        if (font is not { } bytes)
         {
             return (-1, 0);
         }
@@ -140,7 +141,7 @@ public sealed class GlyphSource
         if (tables == null)
         {
             // Tables we cannot read: ask the rasteriser itself.
-            var (_, b) = Load(font, [cp], BaseSize)[0];
+            var (_, b) = Load(bytes, [cp], BaseSize)[0];
             return b != null && (b.Advance > 0 || b.Width > 0) && (IsWhiteSpace(cp) || !IsBlank(b)) ? (which, b.Advance) : (-1, 0);
         }
 
@@ -154,21 +155,21 @@ public sealed class GlyphSource
         if (advance == 0)
         {
             // A glyph without an advance (a combining mark) takes its bitmap's width, as the loader gives it.
-            var (_, b) = Load(font, [cp], BaseSize)[0];
+            var (_, b) = Load(bytes, [cp], BaseSize)[0];
             advance = b?.Width ?? 0;
         }
 
         return (which, advance);
     }
 
-    private static FontTables? Tables(byte[]? font, string? file)
+    private static FontTables? Tables(ReadOnlyMemory<byte>? font, string? file)
     {
-        if (font == null)
+        if (font is not { } bytes)
         {
             return null;
         }
 
-        var t = FontTables.TryRead(font, out var problem);
+        var t = FontTables.TryRead(bytes, out var problem);
         if (t == null)
         {
             Log.Warning($"font file {file}: {problem}; glyph choice falls back to rasterising");
@@ -177,7 +178,7 @@ public sealed class GlyphSource
         return t;
     }
 
-    private static byte[]? Read(string? file)
+    private static ReadOnlyMemory<byte>? Read(string? file)
     {
         if (file == null)
         {
@@ -186,7 +187,7 @@ public sealed class GlyphSource
 
         try
         {
-            return File.ReadAllBytes(file);
+            return MappedFile.Open(file).Memory;
         }
         catch (IOException e)
         {
@@ -200,12 +201,12 @@ public sealed class GlyphSource
         }
     }
 
-    private static unsafe List<(int Codepoint, GlyphBitmap? Bitmap)> Load(byte[] font, IReadOnlyList<int> codepoints, int size)
+    private static unsafe List<(int Codepoint, GlyphBitmap? Bitmap)> Load(ReadOnlyMemory<byte> font, IReadOnlyList<int> codepoints, int size)
     {
         var cps = codepoints.ToArray();
         var list = new List<(int Codepoint, GlyphBitmap? Bitmap)>(cps.Length);
         GlyphInfo* infos;
-        fixed (byte* data = font)
+        fixed (byte* data = font.Span)
         fixed (int* p = cps)
         {
             infos = RL.LoadFontData(data, font.Length, size, p, cps.Length, FontType.Default);

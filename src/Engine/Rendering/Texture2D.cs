@@ -18,6 +18,7 @@ public sealed class Texture2D
     public const int MaxPixels = 2048 * 2048;
 
     private byte[] pixels;
+    private Func<byte[]>? readAgain;
 
     public Texture2D(int width, int height)
     {
@@ -50,8 +51,53 @@ public sealed class Texture2D
         private set => pixels = value;
     }
 
-    /// <summary>Whether the memory copy of the pixels is still here.</summary>
-    public bool HasPixels => pixels.Length > 0;
+    /// <summary>
+    /// Whether the pixels are in memory; a picture that gave them up but can read them again from its file (see
+    /// <see cref="ReadAgainFrom"/>) reads them now.
+    /// </summary>
+    public bool HasPixels
+    {
+        get
+        {
+            if (pixels.Length == 0 && !IsReleased && readAgain is { } source)
+            {
+                ReadAgain(source);
+            }
+
+            return pixels.Length > 0;
+        }
+    }
+
+    /// <summary>
+    /// Marks a picture as a file's unchanged content that <paramref name="source"/> can decode again: once uploaded
+    /// it keeps no memory copy of its pixels, and reading or cutting it afterwards decodes the file again. A change
+    /// to its pixels (<see cref="MarkChanged"/>) makes it keep them from then on.
+    /// </summary>
+    public void ReadAgainFrom(Func<byte[]> source)
+    {
+        readAgain = source;
+        KeepPixels = false;
+    }
+
+    private void ReadAgain(Func<byte[]> source)
+    {
+        try
+        {
+            var again = source();
+            if (again.Length != Width * Height * 4)
+            {
+                throw new InvalidDataException($"its file now holds {again.Length} bytes of pixels, not {Width}x{Height}");
+            }
+
+            pixels = again;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
+        {
+            // The file is gone or changed: the picture stays drawable from its upload but is no longer readable.
+            readAgain = null;
+            Logging.Log.Error($"Picture '{Name}' cannot be read again: {e.Message}");
+        }
+    }
 
     /// <summary>
     /// False for a picture only ever drawn (tiles, thumbnails): once a backend has uploaded it, the memory copy of its
@@ -94,6 +140,13 @@ public sealed class Texture2D
     /// <summary>Call after writing <see cref="Pixels"/> directly.</summary>
     public void MarkChanged()
     {
+        if (readAgain != null)
+        {
+            // No longer the file's content: the pixels are the only copy now.
+            readAgain = null;
+            KeepPixels = true;
+        }
+
         Version++;
         Scene.SceneVersion.Bump();
     }

@@ -123,9 +123,7 @@ public sealed class PackagedResources
 
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            Texture2D.CheckHeader(bytes);
-            var t = Native(bytes) ?? Texture2D.Decode(bytes);
+            var t = Decode(File.ReadAllBytes(file));
             t.Name = p;
             return t;
         }
@@ -135,6 +133,27 @@ public sealed class PackagedResources
             return null;
         }
     });
+
+    /// <summary>
+    /// A picture that screens only draw (a template's): once on the GPU it holds no memory copy of its pixels, which
+    /// are decoded from its file again should anything read them.
+    /// </summary>
+    public Texture2D? LoadDrawnTexture(string path)
+    {
+        var t = LoadTexture(path);
+        if (t != null && t.KeepPixels && t.Version == 0 && (FileFor(path, ".png") ?? FileFor(path, ".jpg")) is { } file)
+        {
+            t.ReadAgainFrom(() => Decode(File.ReadAllBytes(file)).Pixels);
+        }
+
+        return t;
+    }
+
+    private Texture2D Decode(byte[] bytes)
+    {
+        Texture2D.CheckHeader(bytes);
+        return Native(bytes) ?? Texture2D.Decode(bytes);
+    }
 
     private Texture2D? Native(byte[] bytes)
     {
@@ -249,6 +268,9 @@ public static class ResourceStore
     public static string? LoadText(string path) => Current.LoadText(path);
 
     public static Texture2D? LoadTexture(string path) => Current.LoadTexture(path);
+
+    /// <inheritdoc cref="PackagedResources.LoadDrawnTexture"/>
+    public static Texture2D? LoadDrawnTexture(string path) => Current.LoadDrawnTexture(path);
 
     public static AudioClip? LoadAudio(string path) => Current.LoadAudio(path);
 

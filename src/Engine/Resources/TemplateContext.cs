@@ -8,7 +8,7 @@ public sealed class TemplateContext
     private readonly List<Action<GameObject>> fixups = [];
 
     /// <summary>Where the template's "sprite" paths are looked up: the packaged resources unless the reader is told otherwise.</summary>
-    public Func<string, Rendering.Texture2D?> Pictures { get; init; } = ResourceStore.LoadTexture;
+    public Func<string, Rendering.Texture2D?> Pictures { get; init; } = ResourceStore.LoadDrawnTexture;
 
     public void Defer(Action<GameObject> resolveWithRoot) => fixups.Add(resolveWithRoot);
 

@@ -14,7 +14,7 @@ public static class TemplateReader
 {
     private static readonly string[] WidgetKeys = ["image", "text", "button", "toggle", "toggleGroup", "slider", "inputField", "scrollView", "mask", "layout", "canvas", "canvasScaler"];
 
-    public static GameObject Read(string json, string name) => Read(json, name, ResourceStore.LoadTexture, parallelPictures: true);
+    public static GameObject Read(string json, string name) => Read(json, name, ResourceStore.LoadDrawnTexture, parallelPictures: true);
 
     /// <summary>
     /// Reads a template whose "sprite" paths are looked up through <paramref name="pictures"/> (the bundles, say). The
