@@ -272,7 +272,11 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         Real.Park();
 
         var card = Twin.Lobby.reviewCard!.GameObject;
-        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.BadgePath));
+        var badge = card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.BadgePath);
+        var badgeAt = badge.Rect.World.Center;
+        var opened = Real.LogCount("Review: ");
+        await Press(badge);
+        await PressAgainIfLost(badgeAt, () => Real.LogCount("Review: ") > opened, "the review badge");
         await Shot("review-choice", Notice);
         await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.TogglesPath + "/t2"));
         await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
@@ -567,6 +571,26 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     }
 
     /// <summary>Presses the object in both apps: first in the twin (so it moves on), then at the same point of the window.</summary>
+    // An X click can now and then be lost between the virtual display and the window (seen about one run in three for
+    // the review badge, with the program never reporting the press); the twin has already taken it, so only the real
+    // window is clicked again, and the retry is written to the test's output.
+    private async Task PressAgainIfLost(System.Numerics.Vector2 at, Func<bool> answered, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(3);
+        while (!answered() && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(30);
+        }
+
+        if (!answered())
+        {
+            log.WriteLine("the real window did not answer the press on " + what + "; pressed again");
+            Real.Click(at);
+            Real.Park();
+            await Task.Delay(120);
+        }
+    }
+
     private async Task Press(GameObject target)
     {
         var at = target.Rect.World.Center;

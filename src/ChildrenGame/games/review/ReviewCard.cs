@@ -1,3 +1,4 @@
+using Engine.Logging;
 using System.Globalization;
 using ChildrenGame.Platform;
 using ChildrenGame.Shell.Lobby;
@@ -144,6 +145,7 @@ public sealed class ReviewCard : Component
             queue.Enqueue(item);
         }
 
+        Log.Info("Review: " + queue.Count + " due");
         if (queue.Count == 0)
         {
             RefreshBadge();
