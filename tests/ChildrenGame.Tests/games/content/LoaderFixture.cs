@@ -140,7 +140,9 @@ internal sealed class LoaderFixture : IAsyncDisposable
             });
         }
 
-        public string BaseUrl => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/";
+        public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+        public string BaseUrl => "http://127.0.0.1:" + Port + "/";
 
         public void Dispose()
         {
