@@ -21,9 +21,9 @@ public class RubyTextTests
         return (host, text, node.AddComponent<RubyText>());
     }
 
-    private static Recorder Draw(HeadlessHost host)
+    private static TextLineRecorder Draw(HeadlessHost host)
     {
-        var rec = new Recorder();
+        var rec = new TextLineRecorder();
         SceneRenderer.Draw(host.Loop, rec);
         return rec;
     }
@@ -144,32 +144,5 @@ public class RubyTextTests
         ruby.Show("长大", ["zhǎng"]);
         Assert.False(ruby.Showing);
         Assert.Equal(["长大"], Draw(host).Lines.Select(l => l.Text));
-    }
-
-    private sealed class Recorder : IRenderer
-    {
-        public List<(string Text, Vector2 TopLeft, float Size)> Lines { get; } = [];
-
-        public void FillRect(RectF r, Color color, float radius, ImageShape shape, Color gradientBottom)
-        {
-        }
-
-        public void StrokeRect(RectF r, Color color, float width, float radius, ImageShape shape)
-        {
-        }
-
-        public void DrawSprite(Sprite sprite, RectF r, Color tint, float rotationDegrees)
-        {
-        }
-
-        public void DrawTextLine(string line, Vector2 topLeft, float fontSize, Color color) => Lines.Add((line, topLeft, fontSize));
-
-        public void PushClip(RectF r)
-        {
-        }
-
-        public void PopClip()
-        {
-        }
     }
 }

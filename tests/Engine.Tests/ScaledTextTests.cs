@@ -31,7 +31,7 @@ public class ScaledTextTests
         text.FontSize = 40;
         text.Value = "恭喜你答对了";
 
-        var rec = new Recorder();
+        var rec = new TextLineRecorder();
         SceneRenderer.Draw(host.Loop, rec);
 
         var line = Assert.Single(rec.Lines);
@@ -40,32 +40,5 @@ public class ScaledTextTests
         var box = label.Rect.World;
         var width = Engine.Typography.TextLayout.Measure(line.Text, line.Size);
         Assert.InRange(line.TopLeft.X, box.Min.X - 0.01f, box.Max.X - width + 0.01f);
-    }
-
-    private sealed class Recorder : IRenderer
-    {
-        public List<(string Text, Vector2 TopLeft, float Size)> Lines { get; } = [];
-
-        public void FillRect(RectF r, Color color, float radius, ImageShape shape, Color gradientBottom)
-        {
-        }
-
-        public void StrokeRect(RectF r, Color color, float width, float radius, ImageShape shape)
-        {
-        }
-
-        public void DrawSprite(Sprite sprite, RectF r, Color tint, float rotationDegrees)
-        {
-        }
-
-        public void DrawTextLine(string line, Vector2 topLeft, float fontSize, Color color) => Lines.Add((line, topLeft, fontSize));
-
-        public void PushClip(RectF r)
-        {
-        }
-
-        public void PopClip()
-        {
-        }
     }
 }
