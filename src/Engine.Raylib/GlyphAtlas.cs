@@ -5,7 +5,9 @@ public readonly record struct GlyphPlace(int Page, int X, int Y, int Width, int 
 
 /// <summary>
 /// One atlas page: white pixels whose alpha is the glyphs' coverage, one byte per pixel here. Glyphs are only ever
-/// added to its free part, so the part that changed since the last upload is one rectangle.
+/// added to its free part, so the part that changed since the last upload is one rectangle. A page starts a few
+/// shelves tall and doubles its height as shelves fill it, up to its full size: a screen of a few dozen glyphs holds
+/// a strip, not a whole page. Growing keeps every glyph where it was.
 /// </summary>
 public sealed class AtlasPage(int width, int height)
 {
@@ -16,9 +18,19 @@ public sealed class AtlasPage(int width, int height)
 
     public int Width { get; } = width;
 
-    public int Height { get; } = height;
+    /// <summary>The height the page is allowed to grow to.</summary>
+    public int MaxHeight { get; } = height;
 
-    public byte[] Alpha { get; } = new byte[width * height];
+    /// <summary>The rows held now.</summary>
+    public int Height { get; private set; } = Math.Min(height, InitialRows);
+
+    public byte[] Alpha { get; private set; } = new byte[width * Math.Min(height, InitialRows)];
+
+    /// <summary>Rows a new page starts with.</summary>
+    public const int InitialRows = 256;
+
+    /// <summary>Counts the times the page grew; a GPU copy made at another count must be made again, whole.</summary>
+    public int Growths { get; private set; }
 
     // The shelf being filled: its top, its height so far and where its next glyph goes.
     internal int ShelfY { get; set; }
@@ -29,6 +41,33 @@ public sealed class AtlasPage(int width, int height)
 
     /// <summary>Whether glyphs were added since the last <see cref="TakeChanged"/>.</summary>
     public bool Changed => dirtyX1 > dirtyX0;
+
+    /// <summary>Makes room for rows up to <paramref name="bottom"/>; false when that is past the page's full size.</summary>
+    internal bool Reserve(int bottom)
+    {
+        if (bottom <= Height)
+        {
+            return true;
+        }
+
+        if (bottom > MaxHeight)
+        {
+            return false;
+        }
+
+        var rows = Height;
+        while (rows < bottom)
+        {
+            rows = Math.Min(MaxHeight, rows * 2);
+        }
+
+        var grown = new byte[Width * rows];
+        Alpha.CopyTo(grown, 0);
+        Alpha = grown;
+        Height = rows;
+        Growths++;
+        return true;
+    }
 
     internal void MarkChanged(int x, int y, int w, int h)
     {
@@ -128,9 +167,10 @@ public sealed class GlyphAtlas(int pageSize = 2048)
             page.ShelfHeight = 0;
         }
 
-        if (page.ShelfY + ch > page.Height)
+        if (!page.Reserve(page.ShelfY + ch))
         {
             page = NewPage();
+            page.Reserve(ch);
         }
 
         var x = page.ShelfX + Padding;

@@ -9,10 +9,28 @@ namespace Engine.Raylib;
 public static class MipChain
 {
     /// <summary>RGBA levels from <paramref name="width"/> x <paramref name="height"/> down to 1 x 1, each a 2 x 2 box average of the one above.</summary>
-    // Fully optimised from the first call: the first pictures of a screen are built inside its opening frame, where
-    // the first-tier code ran several times slower.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, out int levels)
+    public static unsafe byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, out int levels)
+    {
+        var data = new byte[Size(width, height, out levels)];
+        fixed (byte* src = rgba)
+        fixed (byte* dst = data)
+        {
+            Build(src, width, height, dst);
+        }
+
+        return data;
+    }
+
+    /// <summary>As <see cref="Build(ReadOnlySpan{byte}, int, int, out int)"/>, into a native buffer (the caller frees it).</summary>
+    public static unsafe Engine.Rendering.PixelBuffer BuildNative(byte* rgba, int width, int height, out int levels)
+    {
+        var buffer = Engine.Rendering.PixelBuffer.Allocate(Size(width, height, out levels));
+        Build(rgba, width, height, buffer.Data);
+        return buffer;
+    }
+
+    /// <summary>Bytes of all levels of a <paramref name="width"/> x <paramref name="height"/> picture.</summary>
+    public static long Size(int width, int height, out int levels)
     {
         long total = 0;
         levels = 0;
@@ -22,38 +40,44 @@ public static class MipChain
             levels++;
             if (w == 1 && h == 1)
             {
-                break;
+                return total;
             }
         }
+    }
 
-        var data = new byte[total];
-        rgba[..(width * height * 4)].CopyTo(data);
-        int pw = width, ph = height, at = 0;
-        var next = width * height * 4;
+    // Fully optimised from the first call: the first pictures of a screen are built inside its opening frame, where
+    // the first-tier code ran several times slower.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe void Build(byte* rgba, int width, int height, byte* data)
+    {
+        Buffer.MemoryCopy(rgba, data, (long)width * height * 4, (long)width * height * 4);
+        int pw = width, ph = height;
+        long at = 0;
+        var next = (long)width * height * 4;
         while (pw > 1 || ph > 1)
         {
             var w = Math.Max(1, pw / 2);
             var h = Math.Max(1, ph / 2);
-            var (src, dst, sw, sh) = (at, next, pw, ph);
+            var src = data + at;
+            var dst = data + next;
             if (w * h >= ParallelFrom)
             {
-                Parallel.For(0, h, y => Row(data, src, sw, sh, dst, w, y));
+                var (s0, d0, sw, sh) = ((IntPtr)src, (IntPtr)dst, pw, ph);
+                Parallel.For(0, h, y => Row((byte*)s0, sw, sh, (byte*)d0, w, y));
             }
             else
             {
                 for (var y = 0; y < h; y++)
                 {
-                    Row(data, src, sw, sh, dst, w, y);
+                    Row(src, pw, ph, dst, w, y);
                 }
             }
 
             at = next;
-            next += w * h * 4;
+            next += (long)w * h * 4;
             pw = w;
             ph = h;
         }
-
-        return data;
     }
 
     // Levels this large are split by rows over the cores. A smaller level is quicker on the frame's own thread than
@@ -61,7 +85,7 @@ public static class MipChain
     private const int ParallelFrom = 512 * 512;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Row(byte[] data, int at, int pw, int ph, int next, int w, int y)
+    private static unsafe void Row(byte* level, int pw, int ph, byte* next, int w, int y)
     {
         var y0 = Math.Min(ph - 1, 2 * y);
         var y1 = Math.Min(ph - 1, (2 * y) + 1);
@@ -69,14 +93,14 @@ public static class MipChain
         {
             var x0 = Math.Min(pw - 1, 2 * x);
             var x1 = Math.Min(pw - 1, (2 * x) + 1);
-            var a = at + (((y0 * pw) + x0) * 4);
-            var b = at + (((y0 * pw) + x1) * 4);
-            var c = at + (((y1 * pw) + x0) * 4);
-            var d = at + (((y1 * pw) + x1) * 4);
+            var a = level + (((y0 * pw) + x0) * 4);
+            var b = level + (((y0 * pw) + x1) * 4);
+            var c = level + (((y1 * pw) + x0) * 4);
+            var d = level + (((y1 * pw) + x1) * 4);
             var o = next + (((y * w) + x) * 4);
             for (var k = 0; k < 4; k++)
             {
-                data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
             }
         }
     }

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Texture2D = Engine.Rendering.Texture2D;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -27,20 +28,18 @@ public static class NativePictures
             return null;
         }
 
-        try
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8)
         {
-            if (img.Format != PixelFormat.UncompressedR8G8B8A8)
-            {
-                RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            }
-
-            var rgba = new byte[img.Width * img.Height * 4];
-            new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
-            return Texture2D.FromRgba(img.Width, img.Height, rgba);
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         }
-        finally
+
+        if (img.Data == null || img.Format != PixelFormat.UncompressedR8G8B8A8)
         {
             RL.UnloadImage(img);
+            return null;
         }
+
+        // The decoder's own block becomes the picture's pixels: no copy, and freed as soon as it is uploaded.
+        return Texture2D.FromNative(img.Width, img.Height, PixelBuffer.Adopt((IntPtr)img.Data, (long)img.Width * img.Height * 4));
     }
 }

@@ -16,6 +16,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     private readonly GlyphSource source;
     private readonly GlyphAtlas atlas;
     private readonly List<Texture2D> textures = [];
+    private readonly List<int> growths = [];
     private readonly HashSet<(int Codepoint, int Size)> missing = [];
     private readonly List<int> fresh = [];
 
@@ -95,15 +96,28 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     }
 
     // New pages get a texture; pages with new glyphs get just the changed rectangle sent. Nothing placed before moves,
-    // so glyphs of these pages already waiting in the draw batch stay right.
+    // so glyphs of these pages already waiting in the draw batch stay right. A page that grew gets a new texture of
+    // its new height: the batch is drawn first, so nothing waiting in it points at the texture that goes.
     private unsafe void Upload(int firstChanged)
     {
         for (var i = Math.Min(firstChanged, textures.Count); i < atlas.Pages.Count; i++)
         {
             var page = atlas.Pages[i];
-            if (i >= textures.Count)
+            if (i >= textures.Count || growths[i] != page.Growths)
             {
-                textures.Add(NewTexture(page));
+                if (i < textures.Count)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    RL.UnloadTexture(textures[i]);
+                    textures[i] = NewTexture(page);
+                    growths[i] = page.Growths;
+                }
+                else
+                {
+                    textures.Add(NewTexture(page));
+                    growths.Add(page.Growths);
+                }
+
                 page.TakeChanged();
                 continue;
             }
@@ -114,41 +128,31 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
                 continue;
             }
 
-            var pixels = new byte[w * h * 2];
+            var rows = new byte[w * h];
             for (var row = 0; row < h; row++)
             {
-                var from = ((y + row) * page.Width) + x;
-                var to = row * w * 2;
-                for (var col = 0; col < w; col++)
-                {
-                    pixels[to + (2 * col)] = 255;
-                    pixels[to + (2 * col) + 1] = page.Alpha[from + col];
-                }
+                Array.Copy(page.Alpha, ((y + row) * page.Width) + x, rows, row * w, w);
             }
 
-            fixed (byte* p = pixels)
+            fixed (byte* p = rows)
             {
                 RL.UpdateTextureRec(textures[i], new Rectangle(x, y, w, h), p);
             }
         }
     }
 
+    // One byte per texel: the coverage sits in the red channel and is read back as white with that alpha, so a page
+    // costs a quarter of an RGBA texture (half of a grey-alpha one) in the GL's memory.
     private static unsafe Texture2D NewTexture(AtlasPage page)
     {
-        var pixels = new byte[page.Width * page.Height * 2];
-        for (var i = 0; i < page.Alpha.Length; i++)
-        {
-            pixels[2 * i] = 255;
-            pixels[(2 * i) + 1] = page.Alpha[i];
-        }
-
         Texture2D tex;
-        fixed (byte* p = pixels)
+        fixed (byte* p = page.Alpha)
         {
-            var img = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var img = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
             tex = RL.LoadTextureFromImage(img);
         }
 
+        Gl.ReadRedAsAlpha(tex.Id);
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
     }
@@ -219,5 +223,6 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
 
         textures.Clear();
+        growths.Clear();
     }
 }

@@ -38,6 +38,8 @@ public sealed class RaylibHost : GameHost
     public RaylibHost(IClock clock, string title, string? fontPath, int width = 1280, int height = 720, bool partialPresent = true)
         : base(clock)
     {
+        // Before the GL driver and the first pictures allocate anything large.
+        NativeHeap.KeepLargeBlocksApart();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);

@@ -191,15 +191,31 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private GpuTexture Load(ETexture t) => Load(t, uploadScale < 0.6f);
 
+    // Uploads from the picture's native pixels when it holds them there (a packaged picture just decoded), else from
+    // its array; a mipmap chain lives in native memory only until the GL has copied it.
     private static unsafe GpuTexture Load(ETexture t, bool mips)
     {
         Raylib_cs.Texture2D tex;
         var levels = 1;
-        var data = mips ? MipChain.Build(t.Pixels, t.Width, t.Height, out levels) : t.Pixels;
-        fixed (byte* p = data)
+        var native = t.NativePixels;
+        var held = false;
+        try
         {
-            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(img);
+            native?.DangerousAddRef(ref held);
+            fixed (byte* managed = held ? null : t.Pixels)
+            {
+                var pixels = held ? native!.Data : managed;
+                using var chain = mips ? MipChain.BuildNative(pixels, t.Width, t.Height, out levels) : null;
+                var img = new Raylib_cs.Image { Data = chain != null ? chain.Data : pixels, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = RL.LoadTextureFromImage(img);
+            }
+        }
+        finally
+        {
+            if (held)
+            {
+                native!.DangerousRelease();
+            }
         }
 
         RL.SetTextureFilter(tex, mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StbImageSharp;
 
 namespace Engine.Rendering;
@@ -18,6 +19,7 @@ public sealed class Texture2D
     public const int MaxPixels = 2048 * 2048;
 
     private byte[] pixels;
+    private PixelBuffer? native;
     private Func<byte[]>? readAgain;
 
     public Texture2D(int width, int height)
@@ -47,7 +49,7 @@ public sealed class Texture2D
     /// <exception cref="InvalidOperationException">The pixels were given up after upload or the picture was released.</exception>
     public byte[] Pixels
     {
-        get => HasPixels ? pixels : throw new InvalidOperationException($"Picture '{Name}' no longer holds its pixels ({(IsReleased ? "released" : "uploaded without keeping them")}).");
+        get => HasPixels && Managed() ? pixels : throw new InvalidOperationException($"Picture '{Name}' no longer holds its pixels ({(IsReleased ? "released" : "uploaded without keeping them")}).");
         private set => pixels = value;
     }
 
@@ -59,13 +61,41 @@ public sealed class Texture2D
     {
         get
         {
-            if (pixels.Length == 0 && !IsReleased && readAgain is { } source)
+            if (pixels.Length == 0 && native == null && !IsReleased && readAgain is { } source)
             {
                 ReadAgain(source);
             }
 
-            return pixels.Length > 0;
+            return pixels.Length > 0 || native != null;
         }
+    }
+
+    /// <summary>
+    /// The pixels when they are held in native memory (a native decoder's picture not read on the CPU yet), for a
+    /// backend to upload straight from; null once they are a managed array. Hold a reference on it
+    /// (<see cref="SafeHandle.DangerousAddRef"/>) while reading, as another thread may turn it into an array.
+    /// </summary>
+    public PixelBuffer? NativePixels => native;
+
+    // Reading the pixels as an array moves native ones onto the managed heap, once.
+    private bool Managed()
+    {
+        if (pixels.Length == 0 && native is { } n)
+        {
+            lock (n)
+            {
+                if (native != null)
+                {
+                    var copy = new byte[n.Length];
+                    n.Span.CopyTo(copy);
+                    pixels = copy;
+                    native = null;
+                    n.Dispose();
+                }
+            }
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -125,6 +155,7 @@ public sealed class Texture2D
 
         IsReleased = true;
         pixels = [];
+        FreeNative();
         Scene.SceneVersion.Bump();
     }
 
@@ -134,6 +165,19 @@ public sealed class Texture2D
         if (!KeepPixels)
         {
             pixels = [];
+            FreeNative();
+        }
+    }
+
+    private void FreeNative()
+    {
+        if (native is { } n)
+        {
+            lock (n)
+            {
+                native = null;
+                n.Dispose();
+            }
         }
     }
 
@@ -188,12 +232,25 @@ public sealed class Texture2D
         return new Texture2D(width, height, rgba);
     }
 
+    /// <summary>A picture over RGBA pixels in native memory, which it takes over (and frees once given up).</summary>
+    public static Texture2D FromNative(int width, int height, PixelBuffer rgba)
+    {
+        if (width <= 0 || height <= 0 || width > MaxDimension || height > MaxDimension || rgba.Length != (long)width * height * 4)
+        {
+            rgba.Dispose();
+            throw new ArgumentException($"{rgba.Length} bytes are no {width}x{height} RGBA picture.", nameof(rgba));
+        }
+
+        return new Texture2D(width, height, []) { native = rgba };
+    }
+
     /// <summary>Replaces this picture's size and pixels with the decoded bytes.</summary>
     public void LoadImage(ReadOnlySpan<byte> bytes)
     {
         var t = Decode(bytes);
         Width = t.Width;
         Height = t.Height;
+        FreeNative();
         Pixels = t.pixels;
         IsReleased = false;
         MarkChanged();
@@ -217,6 +274,7 @@ public sealed class Texture2D
             throw new ArgumentException("Pixel count does not match the picture size.", nameof(rgba));
         }
 
+        FreeNative();
         Pixels = rgba;
         IsReleased = false;
         MarkChanged();
