@@ -179,7 +179,8 @@ public sealed class HowToPlay : Component
             var img = page.AddComponent<Image>();
             PageInEditor.AddPanel(pages, page);
             img.Color = Color.White;
-            var tex = ResourceStore.LoadTexture(PicturePath(GameIndex, i));
+            // Only ever drawn: once on the GPU the pictures keep no memory copy.
+            var tex = ResourceStore.LoadDrawnTexture(PicturePath(GameIndex, i));
             if (tex != null)
             {
                 img.Sprite = Sprite.Whole(tex);

@@ -260,6 +260,39 @@ public sealed class Texture2D
 
     public byte[] EncodeToPng() => PngEncoder.Encode(Pixels, Width, Height);
 
+    /// <summary>
+    /// Copies the <paramref name="width"/> x <paramref name="height"/> block whose top-left pixel is
+    /// (<paramref name="x"/>, <paramref name="top"/>) into <paramref name="rgba"/>, row after row, without moving
+    /// native pixels onto the managed heap.
+    /// </summary>
+    public unsafe void CopyBlock(int x, int top, int width, int height, Span<byte> rgba)
+    {
+        if (x < 0 || top < 0 || width < 0 || height < 0 || x + width > Width || top + height > Height || rgba.Length < width * height * 4)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"Block {width}x{height} at ({x}, {top}) is outside the {Width}x{Height} picture or its target.");
+        }
+
+        var n = NativePixels;
+        var held = false;
+        try
+        {
+            n?.DangerousAddRef(ref held);
+            var src = held ? new ReadOnlySpan<byte>(n!.Data, checked((int)n.Length)) : Pixels;
+            var rowBytes = width * 4;
+            for (var row = 0; row < height; row++)
+            {
+                src.Slice((((top + row) * Width) + x) * 4, rowBytes).CopyTo(rgba.Slice(row * rowBytes, rowBytes));
+            }
+        }
+        finally
+        {
+            if (held)
+            {
+                n!.DangerousRelease();
+            }
+        }
+    }
+
     /// <summary>RGBA of a pixel, x from the left, y from the top.</summary>
     public Color GetPixel(int x, int y)
     {

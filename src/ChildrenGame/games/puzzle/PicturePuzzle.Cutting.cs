@@ -15,16 +15,21 @@ public sealed partial class PicturePuzzle
     // A cut beside the frame loop leaves the scene alone: new tiles are drawn by no one yet.
     private static Sprite[] CutTiles(Texture2D picture, bool markChanged)
     {
-        var s = picture.Width / ROW;
         var tiles = new Sprite[ROW * COLUMN];
         for (var i = 0; i < tiles.Length; i++)
         {
-            // Cutting counts rows from the bottom edge; home row r holds the r-th strip from the top.
-            var startY = picture.Height - (s * ((i / ROW) + 1));
-            tiles[i] = Sprite.Whole(ScaleTextureCutOut(picture, s * (i % ROW), startY, s, s, markChanged));
+            tiles[i] = Sprite.Whole(CutTile(picture, i, markChanged));
         }
 
         return tiles;
+    }
+
+    private static Texture2D CutTile(Texture2D picture, int i, bool markChanged)
+    {
+        // Cutting counts rows from the bottom edge; home row r holds the r-th strip from the top.
+        var s = picture.Width / ROW;
+        var startY = picture.Height - (s * ((i / ROW) + 1));
+        return ScaleTextureCutOut(picture, s * (i % ROW), startY, s, s, markChanged);
     }
 
     // One set of tiles cut ahead of need, with the picture it was cut from; a newer cut replaces it, so at most one
@@ -50,19 +55,28 @@ public sealed partial class PicturePuzzle
         }
     }
 
-    // The tiles cut ahead for this picture, or a fresh cut.
+    // The tiles cut ahead for this picture, or a fresh cut. The board only draws them: once on the GPU they keep no
+    // memory copy, and reading one cuts it from the picture again.
     private static Sprite[] TakeTiles(Texture2D picture)
     {
+        Sprite[]? tiles = null;
         lock (PreparedGate)
         {
             if (prepared is { } p && p.Picture == picture)
             {
                 prepared = null;
-                return p.Tiles;
+                tiles = p.Tiles;
             }
         }
 
-        return CutTiles(picture);
+        tiles ??= CutTiles(picture);
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            var home = i;
+            tiles[i].Texture.ReadAgainFrom(() => CutTile(picture, home, markChanged: false).Pixels);
+        }
+
+        return tiles;
     }
 
     /// <summary>
@@ -106,20 +120,8 @@ public sealed partial class PicturePuzzle
     }
 
     // Target row i from the bottom is source row startY + i from the bottom; top-down both are one block in order.
-    private static void CopyRows(Texture2D source, int startX, int startY, Texture2D target)
-    {
-        var src = source.Pixels.AsSpan();
-        var dst = target.Pixels.AsSpan();
-        var rowBytes = target.Width * 4;
-        var srcStride = source.Width * 4;
-        var firstRow = source.Height - startY - target.Height;
-        var at = (firstRow * srcStride) + (startX * 4);
-        for (var t = 0; t < target.Height; t++)
-        {
-            src.Slice(at, rowBytes).CopyTo(dst.Slice(t * rowBytes, rowBytes));
-            at += srcStride;
-        }
-    }
+    private static void CopyRows(Texture2D source, int startX, int startY, Texture2D target) =>
+        source.CopyBlock(startX, source.Height - startY - target.Height, target.Width, target.Height, target.Pixels);
 
     private static void Sample(Texture2D source, float startX, float startY, Texture2D target)
     {

@@ -52,18 +52,12 @@ public sealed partial class PicturePuzzle : GameScreen
     internal Random random = global::ChildrenGame.Util.GameRandom.For("picture puzzle");
 
     /// <summary>
-    /// Decodes the screen's opening picture and cuts its tiles on one background thread, so the first opening finds
-    /// them ready instead of doing that work inside the press's frame. (The chooser's small pictures wait for the
-    /// screen's start: the lobby need not hold them.)
+    /// Decodes the screen's opening picture on one background thread, so the first opening finds it ready instead of
+    /// decoding inside the press's frame. Its tiles are cut when the screen opens (a copy of a few milliseconds), so
+    /// the lobby does not hold the picture twice over. (The chooser's small pictures wait for the screen's start.)
     /// </summary>
     public static Task Prepare(PackagedResources resources) => Task.Factory.StartNew(
-        () =>
-        {
-            if (resources.LoadTexture(DefaultPicture) is { } picture)
-            {
-                PrepareTiles(picture);
-            }
-        },
+        () => resources.LoadTexture(DefaultPicture),
         CancellationToken.None,
         TaskCreationOptions.LongRunning,
         TaskScheduler.Default);
