@@ -101,4 +101,46 @@ public sealed class GlyphAtlasTests
 
         Assert.True(wrong.Count == 0, $"{wrong.Count} of {cps.Count} glyphs wrong:\n" + string.Join('\n', wrong.Take(40)));
     }
+
+    [Fact]
+    public void APageHoldsOnlyTheShelvesItNeedsAndGrowsWithoutMovingAGlyph()
+    {
+        var font = FontLocator.Find(null);
+        Assert.True(font != null, "no CJK font installed (fonts-lxgw-wenkai)");
+        var source = new GlyphSource(font);
+        var cps = ShownCharacters.All().Keys.Where(cp => cp >= 0x4E00).Take(900).ToList();
+        var atlas = new GlyphAtlas(1024);
+
+        // A screen's worth of glyphs sits in the page's first rows.
+        atlas.Add(source.Rasterize(cps.Take(20).ToList(), 24));
+        var page = Assert.Single(atlas.Pages);
+        Assert.Equal(AtlasPage.InitialRows, page.Height);
+        Assert.Equal(1024 * AtlasPage.InitialRows, page.Alpha.Length);
+        Assert.Equal(0, page.Growths);
+        var first = cps.Take(20).ToDictionary(cp => cp, cp => atlas.TryGet(cp, 24, out var p, out _) ? p : default);
+        var firstAlpha = first.ToDictionary(f => f.Key, f => Block(page, f.Value));
+
+        // Many more: the page doubles as shelves fill it, up to its full size, then a second page starts.
+        atlas.Add(source.Rasterize(cps, 48));
+        Assert.True(atlas.Pages[0].Growths >= 2, $"page grew {atlas.Pages[0].Growths} times");
+        Assert.Equal(1024, atlas.Pages[0].Height);
+        Assert.True(atlas.Pages.Count >= 2);
+        foreach (var (cp, was) in first)
+        {
+            Assert.True(atlas.TryGet(cp, 24, out var now, out _));
+            Assert.Equal(was, now);
+            Assert.Equal(firstAlpha[cp], Block(atlas.Pages[now.Page], now));
+        }
+    }
+
+    private static byte[] Block(AtlasPage page, GlyphPlace p)
+    {
+        var block = new byte[p.Width * p.Height];
+        for (var y = 0; y < p.Height; y++)
+        {
+            Array.Copy(page.Alpha, ((p.Y + y) * page.Width) + p.X, block, y * p.Width, p.Width);
+        }
+
+        return block;
+    }
 }
