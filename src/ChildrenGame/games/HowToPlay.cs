@@ -170,6 +170,12 @@ public sealed class HowToPlay : Component
         view.Rect.SizeDelta = PictureSize;
         view.GetComponent<Image>()!.Color = new Color(255, 248, 238);
         PageInEditor.DelPanel(pages, 0);
+
+        // Only ever drawn: once on the GPU the pictures keep no memory copy. The three decode side by side, as a
+        // template's pictures do, so opening the carousel waits for one decode rather than three.
+        var game = GameIndex;
+        var pictures = new Texture2D?[Pages];
+        Parallel.For(0, Pages, i => pictures[i] = ResourceStore.LoadDrawnTexture(PicturePath(game, i)));
         for (var i = 0; i < Pages; i++)
         {
             // The builder places an existing node by its left edge only when it already hangs from the left.
@@ -179,9 +185,7 @@ public sealed class HowToPlay : Component
             var img = page.AddComponent<Image>();
             PageInEditor.AddPanel(pages, page);
             img.Color = Color.White;
-            // Only ever drawn: once on the GPU the pictures keep no memory copy.
-            var tex = ResourceStore.LoadDrawnTexture(PicturePath(GameIndex, i));
-            if (tex != null)
+            if (pictures[i] is { } tex)
             {
                 img.Sprite = Sprite.Whole(tex);
             }

@@ -57,7 +57,13 @@ public sealed partial class PicturePuzzle : GameScreen
     /// the lobby does not hold the picture twice over. (The chooser's small pictures wait for the screen's start.)
     /// </summary>
     public static Task Prepare(PackagedResources resources) => Task.Factory.StartNew(
-        () => resources.LoadTexture(DefaultPicture),
+        () =>
+        {
+            if (resources.LoadTexture(DefaultPicture) is { } picture)
+            {
+                PrepareTiles(picture);
+            }
+        },
         CancellationToken.None,
         TaskCreationOptions.LongRunning,
         TaskScheduler.Default);
