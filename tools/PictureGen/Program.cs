@@ -18,20 +18,23 @@ public static class Program
     private const string Icons = "tools/deb/icons/";
     private const int Thumbnail = 256;
 
+    // The puzzle's pictures at the size the board draws them on the design screen: four 200-unit cells a side.
+    private const int Board = 800;
+
     private static readonly Job[] Jobs =
     [
         .. AppIcon.Sizes.Select(n => new Job($"{Icons}{n}x{n}/apps/childrengame.png", n, n, AppIcon.Draw, DesignSize: AppIcon.DesignSize)),
-        new("src/ChildrenGame/Resources/Prefab/ui/Children/ChildrenTexture/Pic1.png", 1024, 1024, GardenCat.Draw),
-        new(Puzzle + "PicturePuzzle_1.png", 1024, 1024, PandaBamboo.Draw),
-        new(Puzzle + "PicturePuzzle_2.png", 1024, 1024, FireEngineTown.Draw),
-        new(Puzzle + "PicturePuzzle_3.png", 1024, 1024, HouseGarden.Draw),
-        new(Puzzle + "PicturePuzzle_4.png", 1024, 1024, UnderSea.Draw),
-        new(Puzzle + "PicturePuzzle_5.png", 1024, 1024, HillTrain.Draw),
-        new(Puzzle + "PicturePuzzle_6.png", 1024, 1024, SpaceRocket.Draw),
-        new(Puzzle + "PicturePuzzle_7.png", 1024, 1024, Farm.Draw),
-        new(Puzzle + "PicturePuzzle_8.png", 1024, 1024, RainbowMeadow.Draw),
-        new(Puzzle + "PicturePuzzle_9.png", 1024, 1024, Savanna.Draw),
-        new(Puzzle + "PicturePuzzle_10.png", 1024, 1024, SunsetSail.Draw),
+        new("src/ChildrenGame/Resources/Prefab/ui/Children/ChildrenTexture/Pic1.png", 1024, 1024, GardenCat.Draw, Board),
+        new(Puzzle + "PicturePuzzle_1.png", 1024, 1024, PandaBamboo.Draw, Board),
+        new(Puzzle + "PicturePuzzle_2.png", 1024, 1024, FireEngineTown.Draw, Board),
+        new(Puzzle + "PicturePuzzle_3.png", 1024, 1024, HouseGarden.Draw, Board),
+        new(Puzzle + "PicturePuzzle_4.png", 1024, 1024, UnderSea.Draw, Board),
+        new(Puzzle + "PicturePuzzle_5.png", 1024, 1024, HillTrain.Draw, Board),
+        new(Puzzle + "PicturePuzzle_6.png", 1024, 1024, SpaceRocket.Draw, Board),
+        new(Puzzle + "PicturePuzzle_7.png", 1024, 1024, Farm.Draw, Board),
+        new(Puzzle + "PicturePuzzle_8.png", 1024, 1024, RainbowMeadow.Draw, Board),
+        new(Puzzle + "PicturePuzzle_9.png", 1024, 1024, Savanna.Draw, Board),
+        new(Puzzle + "PicturePuzzle_10.png", 1024, 1024, SunsetSail.Draw, Board),
         // The chooser's entries, drawn at about their size on screen, so showing them needs no mipmaps.
         new(Puzzle + "Thumbs/PicturePuzzle_1.png", 1024, 1024, PandaBamboo.Draw, Thumbnail),
         new(Puzzle + "Thumbs/PicturePuzzle_2.png", 1024, 1024, FireEngineTown.Draw, Thumbnail),

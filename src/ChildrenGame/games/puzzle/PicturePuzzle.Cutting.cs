@@ -101,13 +101,18 @@ public sealed partial class PicturePuzzle
             return new Texture2D(1, 1);
         }
 
-        var target = new Texture2D(tw, th);
+        Texture2D target;
         if (startX >= 0 && startY >= 0 && startX == MathF.Floor(startX) && startY == MathF.Floor(startY))
         {
-            CopyRows(source, (int)startX, (int)startY, target);
+            // A plain copy goes to native memory: a board's tiles are megabytes of large objects that would wait
+            // for a full collection, and cutting them in a screen's opening frame could set one off.
+            var pixels = PixelBuffer.Allocate((long)tw * th * 4);
+            source.CopyBlock((int)startX, sh - (int)startY - th, tw, th, pixels.Span);
+            target = Texture2D.FromNative(tw, th, pixels);
         }
         else
         {
+            target = new Texture2D(tw, th);
             Sample(source, startX, startY, target);
         }
 
@@ -118,10 +123,6 @@ public sealed partial class PicturePuzzle
 
         return target;
     }
-
-    // Target row i from the bottom is source row startY + i from the bottom; top-down both are one block in order.
-    private static void CopyRows(Texture2D source, int startX, int startY, Texture2D target) =>
-        source.CopyBlock(startX, source.Height - startY - target.Height, target.Width, target.Height, target.Pixels);
 
     private static void Sample(Texture2D source, float startX, float startY, Texture2D target)
     {

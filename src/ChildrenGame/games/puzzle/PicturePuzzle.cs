@@ -57,13 +57,7 @@ public sealed partial class PicturePuzzle : GameScreen
     /// the lobby does not hold the picture twice over. (The chooser's small pictures wait for the screen's start.)
     /// </summary>
     public static Task Prepare(PackagedResources resources) => Task.Factory.StartNew(
-        () =>
-        {
-            if (resources.LoadTexture(DefaultPicture) is { } picture)
-            {
-                PrepareTiles(picture);
-            }
-        },
+        () => resources.LoadTexture(DefaultPicture),
         CancellationToken.None,
         TaskCreationOptions.LongRunning,
         TaskScheduler.Default);
