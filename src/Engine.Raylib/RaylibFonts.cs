@@ -128,11 +128,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
                 continue;
             }
 
-            var rows = new byte[w * h];
-            for (var row = 0; row < h; row++)
-            {
-                Array.Copy(page.Alpha, ((y + row) * page.Width) + x, rows, row * w, w);
-            }
+            var rows = textures[i].Format == PixelFormat.UncompressedGrayscale ? Block(page, x, y, w, h) : GreyAlpha(page, x, y, w, h);
 
             fixed (byte* p = rows)
             {
@@ -142,19 +138,67 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     }
 
     // One byte per texel: the coverage sits in the red channel and is read back as white with that alpha, so a page
-    // costs a quarter of an RGBA texture (half of a grey-alpha one) in the GL's memory.
+    // costs a quarter of an RGBA texture (half of a grey-alpha one) in the GL's memory. A GL library without the
+    // swizzle call gets grey-alpha pages, as before.
+    private static bool oneBytePages = true;
+
     private static unsafe Texture2D NewTexture(AtlasPage page)
     {
+        var oneByte = oneBytePages;
+        var pixels = oneByte ? page.Alpha : GreyAlpha(page, 0, 0, page.Width, page.Height);
         Texture2D tex;
-        fixed (byte* p = page.Alpha)
+        fixed (byte* p = pixels)
         {
-            var img = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var img = new Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = oneByte ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha };
             tex = RL.LoadTextureFromImage(img);
         }
 
-        Gl.ReadRedAsAlpha(tex.Id);
+        if (oneByte)
+        {
+            try
+            {
+                Gl.ReadRedAsAlpha(tex.Id);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                Log.Warning("font: the GL library offers no texture swizzle (" + e.Message + "); glyph pages take two bytes a pixel");
+                oneBytePages = false;
+                RL.UnloadTexture(tex);
+                return NewTexture(page);
+            }
+        }
+
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
+    }
+
+    private static byte[] Block(AtlasPage page, int x, int y, int w, int h)
+    {
+        var rows = new byte[w * h];
+        for (var row = 0; row < h; row++)
+        {
+            Array.Copy(page.Alpha, ((y + row) * page.Width) + x, rows, row * w, w);
+        }
+
+        return rows;
+    }
+
+    // White with the coverage as alpha, two bytes a pixel.
+    private static byte[] GreyAlpha(AtlasPage page, int x, int y, int w, int h)
+    {
+        var pixels = new byte[w * h * 2];
+        for (var row = 0; row < h; row++)
+        {
+            var from = ((y + row) * page.Width) + x;
+            var to = row * w * 2;
+            for (var col = 0; col < w; col++)
+            {
+                pixels[to + (2 * col)] = 255;
+                pixels[to + (2 * col) + 1] = page.Alpha[from + col];
+            }
+        }
+
+        return pixels;
     }
 
     public float Advance(int codepoint, float fontSize)
