@@ -101,79 +101,143 @@ public sealed class SlidingPatternTables
         return rank;
     }
 
+    // Breadth-first by cost over the states (placement, gap cell). Each layer is a bit a state, not a list: a list
+    // of a six-tile group's frontier held tens of millions of packed states, duplicates and all (hundreds of
+    // megabytes while the tables were built); three bit sets of 11.5 MB hold the same search.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte[] BuildGroup(int gapTile, int[] tiles)
     {
         var n = tiles.Length;
-        var costs = new byte[Size(n)];
+        var size = Size(n);
+        var costs = new byte[size];
         Array.Fill(costs, byte.MaxValue);
-        var packed = new byte[(costs.Length + 1) / 2];
-        var visited = new ulong[((long)costs.Length * Cells / 64) + 1];
+        var packed = new byte[(size + 1) / 2];
+        var words = (((long)size * Cells) + 63) / 64;
+        var visited = new ulong[words];
+        var current = new ulong[words];
+        var next = new ulong[words];
         Span<byte> pos = stackalloc byte[n];
-
-        // A state is the group's positions (4 bits each) with the gap's cell above them.
-        List<long> current = [Pack(tiles.Select(t => (byte)t).ToArray(), gapTile)];
-        List<long> next = [];
-        for (byte cost = 0; current.Count > 0; cost++)
+        for (var k = 0; k < n; k++)
         {
-            foreach (var state in current)
+            pos[k] = (byte)tiles[k];
+        }
+
+        Visit(current, Rank(pos), gapTile);
+        for (byte cost = 0; ; cost++)
+        {
+            var any = false;
+            for (long w = 0; w < words; w++)
             {
-                Unpack(state, pos, out var gap);
-                var rank = Rank(pos);
-                if (IsVisited(visited, rank, gap))
+                var bits = current[w];
+                if (bits == 0)
                 {
                     continue;
                 }
 
-                var occupied = 0;
-                foreach (var p in pos)
+                current[w] = 0;
+                any = true;
+                for (; bits != 0; bits &= bits - 1)
                 {
-                    occupied |= 1 << p;
-                }
-
-                // Moves of the other tiles cost nothing here: the gap reaches its whole region at this cost.
-                var region = Region(gap, ~occupied & 0xFFFF);
-                for (var r = region; r != 0; r &= r - 1)
-                {
-                    Visit(visited, rank, BitOperations.TrailingZeroCount(r));
-                }
-
-                if (costs[rank] > cost)
-                {
-                    costs[rank] = cost;
-                    var md = 0;
-                    for (var k = 0; k < n; k++)
+                    var state = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                    var rank = (int)(state / Cells);
+                    var gap = (int)(state % Cells);
+                    if (IsVisited(visited, rank, gap))
                     {
-                        md += Math.Abs((pos[k] % Side) - (tiles[k] % Side)) + Math.Abs((pos[k] / Side) - (tiles[k] / Side));
+                        continue;
                     }
 
-                    // Too large an excess is cut down, which keeps the estimate a lower bound.
-                    var excess = Math.Min(15, (cost - md) / 2);
-                    packed[rank >> 1] |= (byte)(excess << ((rank & 1) << 2));
-                }
-
-                for (var k = 0; k < n; k++)
-                {
-                    var from = pos[k];
-                    for (var into = NeighbourMask[from] & region; into != 0; into &= into - 1)
-                    {
-                        var to = (byte)BitOperations.TrailingZeroCount((uint)into);
-                        pos[k] = to;
-                        if (!IsVisited(visited, Rank(pos), from))
-                        {
-                            next.Add(Pack(pos, from));
-                        }
-
-                        pos[k] = from;
-                    }
+                    Unrank(rank, pos);
+                    Expand(tiles, pos, rank, gap, cost, costs, packed, visited, next);
                 }
             }
 
+            if (!any)
+            {
+                return packed;
+            }
+
             (current, next) = (next, current);
-            next.Clear();
+        }
+    }
+
+    // One state of the search at its cost: its gap's region is reached at that cost, and each group tile next to
+    // the region moving into it reaches a state of the next cost.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Expand(int[] tiles, Span<byte> pos, int rank, int gap, byte cost, byte[] costs, byte[] packed, ulong[] visited, ulong[] next)
+    {
+        var n = tiles.Length;
+        var occupied = 0;
+        foreach (var p in pos)
+        {
+            occupied |= 1 << p;
         }
 
-        return packed;
+        // Moves of the other tiles cost nothing here: the gap reaches its whole region at this cost.
+        var region = Region(gap, ~occupied & 0xFFFF);
+        for (var r = region; r != 0; r &= r - 1)
+        {
+            Visit(visited, rank, BitOperations.TrailingZeroCount(r));
+        }
+
+        if (costs[rank] > cost)
+        {
+            costs[rank] = cost;
+            var md = 0;
+            for (var k = 0; k < n; k++)
+            {
+                md += Math.Abs((pos[k] % Side) - (tiles[k] % Side)) + Math.Abs((pos[k] / Side) - (tiles[k] / Side));
+            }
+
+            // Too large an excess is cut down, which keeps the estimate a lower bound.
+            var excess = Math.Min(15, (cost - md) / 2);
+            packed[rank >> 1] |= (byte)(excess << ((rank & 1) << 2));
+        }
+
+        for (var k = 0; k < n; k++)
+        {
+            var from = pos[k];
+            for (var into = NeighbourMask[from] & region; into != 0; into &= into - 1)
+            {
+                var to = (byte)BitOperations.TrailingZeroCount((uint)into);
+                pos[k] = to;
+                var moved = Rank(pos);
+                if (!IsVisited(visited, moved, from))
+                {
+                    Visit(next, moved, from);
+                }
+
+                pos[k] = from;
+            }
+        }
+    }
+
+    /// <summary>The placement of rank <paramref name="rank"/>, the inverse of <see cref="Rank"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Unrank(int rank, Span<byte> positions)
+    {
+        var n = positions.Length;
+        Span<int> digits = stackalloc int[n];
+        for (var k = n - 1; k >= 0; k--)
+        {
+            var radix = Cells - k;
+            digits[k] = rank % radix;
+            rank /= radix;
+        }
+
+        var free = 0xFFFFu;
+        for (var k = 0; k < n; k++)
+        {
+            // The digit counts the free cells below the chosen one.
+            var f = free;
+            for (var d = digits[k]; d > 0; d--)
+            {
+                f &= f - 1;
+            }
+
+            var p = BitOperations.TrailingZeroCount(f);
+            positions[k] = (byte)p;
+            free &= ~(1u << p);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -195,26 +259,6 @@ public sealed class SlidingPatternTables
             }
 
             region = grown;
-        }
-    }
-
-    private static long Pack(ReadOnlySpan<byte> pos, int gap)
-    {
-        long s = gap;
-        for (var k = 0; k < pos.Length; k++)
-        {
-            s |= (long)pos[k] << (4 * (k + 1));
-        }
-
-        return s;
-    }
-
-    private static void Unpack(long s, Span<byte> pos, out int gap)
-    {
-        gap = (int)(s & 15);
-        for (var k = 0; k < pos.Length; k++)
-        {
-            pos[k] = (byte)((s >> (4 * (k + 1))) & 15);
         }
     }
 

@@ -135,6 +135,24 @@ public sealed class SlidingSolverTests
         Assert.Equal(3, solver.NextMove(one));
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void UnrankGivesBackThePlacementOfEveryRank(int tiles)
+    {
+        Span<byte> pos = stackalloc byte[tiles];
+        var size = SlidingPatternTables.Size(tiles);
+        var random = new Random(tiles);
+        for (var i = 0; i < 20000; i++)
+        {
+            var rank = i < 100 ? i % size : i < 200 ? size - 1 - ((i - 100) % size) : random.Next(size);
+            SlidingPatternTables.Unrank(rank, pos);
+            Assert.Equal(tiles, pos.ToArray().Distinct().Count(p => p < 16));
+            Assert.Equal(rank, SlidingPatternTables.Rank(pos));
+        }
+    }
+
     [Fact]
     public void TablesSurviveAWriteAndReadAndDamagedDataIsRefused()
     {
