@@ -171,11 +171,7 @@ public sealed class HowToPlay : Component
         view.GetComponent<Image>()!.Color = new Color(255, 248, 238);
         PageInEditor.DelPanel(pages, 0);
 
-        // Only ever drawn: once on the GPU the pictures keep no memory copy. The three decode side by side, as a
-        // template's pictures do, so opening the carousel waits for one decode rather than three.
-        var game = GameIndex;
-        var pictures = new Texture2D?[Pages];
-        Parallel.For(0, Pages, i => pictures[i] = ResourceStore.LoadDrawnTexture(PicturePath(game, i)));
+        picturesLoaded = 1;
         for (var i = 0; i < Pages; i++)
         {
             // The builder places an existing node by its left edge only when it already hangs from the left.
@@ -185,15 +181,10 @@ public sealed class HowToPlay : Component
             var img = page.AddComponent<Image>();
             PageInEditor.AddPanel(pages, page);
             img.Color = Color.White;
-            if (pictures[i] is { } tex)
-            {
-                img.Sprite = Sprite.Whole(tex);
-            }
-            else
-            {
-                Log.Error("HowToPlay: 缺少图片 " + PicturePath(GameIndex, i));
-            }
+            slots[i] = img;
         }
+
+        ShowPictures(0, 1);
 
         pages.UpdateInPage(Pages);
         pages.OnPageMove = OnPage;
@@ -209,12 +200,58 @@ public sealed class HowToPlay : Component
 
     private void Wire(string path, Action action) => panel?.Find(path)?.GetComponent<Button>()?.OnClick.AddListener(action);
 
+    // Only the first picture is decoded when the carousel opens: many children skip it, and the other two would
+    // hold their pixels on the GPU for as long as the screen lives. They come the moment the pages start to turn.
+    private readonly Image?[] slots = new Image?[Pages];
+    private int picturesLoaded;
+
+    private void ShowPictures(int from, int to)
+    {
+        // Only ever drawn: once on the GPU the pictures keep no memory copy. Several decode side by side, as a
+        // template's pictures do.
+        var game = GameIndex;
+        var pictures = new Texture2D?[to];
+        Parallel.For(from, to, i => pictures[i] = ResourceStore.LoadDrawnTexture(PicturePath(game, i)));
+        for (var i = from; i < to; i++)
+        {
+            if (pictures[i] is { } tex && slots[i] is { } img)
+            {
+                img.Sprite = Sprite.Whole(tex);
+            }
+            else
+            {
+                Log.Error("HowToPlay: 缺少图片 " + PicturePath(GameIndex, i));
+            }
+        }
+    }
+
+    private void ShowAllPictures()
+    {
+        if (picturesLoaded < Pages)
+        {
+            ShowPictures(picturesLoaded, Pages);
+            picturesLoaded = Pages;
+        }
+    }
+
+    protected override void Update()
+    {
+        // A swipe has begun or the strip moved off the first page (the wheel scrolls it too): the next pages come
+        // into view from this frame on.
+        if (picturesLoaded < Pages && pages is { } p && (p.isDrag || (p.rect?.HorizontalNormalizedPosition ?? 0) > 0.0001f))
+        {
+            ShowAllPictures();
+        }
+    }
+
     private void Step(int delta)
     {
         if (pages == null)
         {
             return;
         }
+
+        ShowAllPictures();
 
         var next = Math.Clamp(Math.Max(0, pages.currentPageIndex) + delta, 0, Pages - 1);
         pages.MoveToPage(next);

@@ -53,9 +53,41 @@ public sealed class HowToPlayTests : IDisposable
         Assert.Equal(HowToPlay.Captions[index][0], Caption(h));
         var strip = Panel(h).Find("card/pages/Page View/Content")!;
         Assert.Equal(3, strip.Children.Count);
-        Assert.All(strip.Children, p => Assert.NotNull(p.GetComponent<Image>()!.Sprite));
+        // The first picture is there at once; the others only once the pages start to turn.
+        Assert.NotNull(strip.Children[0].GetComponent<Image>()!.Sprite);
+        Assert.All(strip.Children.Skip(1), p => Assert.Null(p.GetComponent<Image>()!.Sprite));
         Assert.Equal([0f, 864f, 1728f], strip.Children.Select(p => MathF.Round(p.Rect.AnchoredPosition.X)));
         Assert.NotNull(h.GameObject.Find("bg/" + HowToPlay.ButtonName));
+    }
+
+    [Theory]
+    [InlineData("arrow")]
+    [InlineData("swipe")]
+    public void TheOtherPicturesAreThereBeforeTheirPagesComeIntoView(string how)
+    {
+        var h = Open(2);
+        var view = Panel(h).Find("card/pages/Page View")!;
+        var strip = view.Find("Content")!;
+        var centre = view.Rect.World.Center;
+        switch (how)
+        {
+            case "arrow":
+                Press(h, "card/nextBtn");
+                break;
+            case "swipe":
+                // Checked in the first frame the strip has moved, before the finger is lifted.
+                game.Host.Loop.Input.PointerDown(centre);
+                game.Host.Step();
+                game.Host.Loop.Input.PointerMove(centre - new Vector2(60, 0));
+                break;
+        }
+
+        game.Host.Step();
+        Assert.True(Scroll(h).HorizontalNormalizedPosition > 0, "the strip did not move");
+        Assert.All(strip.Children, p => Assert.NotNull(p.GetComponent<Image>()!.Sprite));
+        Assert.Equal(
+            Enumerable.Range(0, HowToPlay.Pages).Select(i => HowToPlay.PicturePath(2, i)),
+            strip.Children.Select(p => p.GetComponent<Image>()!.Sprite!.Texture.Name));
     }
 
     [Fact]
