@@ -201,7 +201,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var held = false;
         try
         {
-            native?.DangerousAddRef(ref held);
+            // Moved to an array by another thread since it was read: the array is uploaded instead.
+            try
+            {
+                native?.DangerousAddRef(ref held);
+            }
+            catch (ObjectDisposedException)
+            {
+                held = false;
+            }
+
             fixed (byte* managed = held ? null : t.Pixels)
             {
                 var pixels = held ? native!.Data : managed;

@@ -276,7 +276,16 @@ public sealed class Texture2D
         var held = false;
         try
         {
-            n?.DangerousAddRef(ref held);
+            // Freed or moved to an array by another thread since it was read: the array path below says which.
+            try
+            {
+                n?.DangerousAddRef(ref held);
+            }
+            catch (ObjectDisposedException)
+            {
+                held = false;
+            }
+
             var src = held ? new ReadOnlySpan<byte>(n!.Data, checked((int)n.Length)) : Pixels;
             var rowBytes = width * 4;
             for (var row = 0; row < height; row++)
