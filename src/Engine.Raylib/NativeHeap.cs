@@ -18,12 +18,14 @@ public static partial class NativeHeap
     /// <summary>Blocks from this size up are mapped on their own (glibc's starting value, kept fixed).</summary>
     public const int LargeBlock = 128 * 1024;
 
-    private static int applied;
+    private static readonly Lazy<bool> InForce = new(Apply);
 
-    /// <summary>Fixes the thresholds once per process; elsewhere than glibc it does nothing.</summary>
-    public static bool KeepLargeBlocksApart()
+    /// <summary>Fixes the thresholds, once per process; true when they are in force (glibc only).</summary>
+    public static bool KeepLargeBlocksApart() => InForce.Value;
+
+    private static bool Apply()
     {
-        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref applied, 1) != 0)
+        if (!OperatingSystem.IsLinux())
         {
             return false;
         }
