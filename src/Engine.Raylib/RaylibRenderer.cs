@@ -198,19 +198,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Texture2D tex;
         var levels = 1;
         var native = t.NativePixels;
-        var held = false;
+        // Moved to an array by another thread since it was read: the array is uploaded instead.
+        var held = native?.TryHold() == true;
         try
         {
-            // Moved to an array by another thread since it was read: the array is uploaded instead.
-            try
-            {
-                native?.DangerousAddRef(ref held);
-            }
-            catch (ObjectDisposedException)
-            {
-                held = false;
-            }
-
             fixed (byte* managed = held ? null : t.Pixels)
             {
                 var pixels = held ? native!.Data : managed;

@@ -31,6 +31,25 @@ public sealed unsafe class PixelBuffer : SafeHandle
     /// <summary>Takes over a block the C allocator gave (freed with free()).</summary>
     public static PixelBuffer Adopt(IntPtr data, long length) => new(data, length);
 
+    /// <summary>
+    /// Takes a reference that keeps the bytes alive until <see cref="SafeHandle.DangerousRelease"/>; false when another
+    /// thread has already given the buffer up (its picture then holds an array, or nothing).
+    /// </summary>
+    public bool TryHold()
+    {
+        var held = false;
+        try
+        {
+            DangerousAddRef(ref held);
+        }
+        catch (ObjectDisposedException)
+        {
+            held = false;
+        }
+
+        return held;
+    }
+
     protected override bool ReleaseHandle()
     {
         NativeMemory.Free((void*)handle);

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using StbImageSharp;
 
 namespace Engine.Rendering;
@@ -49,7 +48,17 @@ public sealed class Texture2D
     /// <exception cref="InvalidOperationException">The pixels were given up after upload or the picture was released.</exception>
     public byte[] Pixels
     {
-        get => HasPixels && Managed() ? pixels : throw new InvalidOperationException($"Picture '{Name}' no longer holds its pixels ({(IsReleased ? "released" : "uploaded without keeping them")}).");
+        get
+        {
+            if (!HasPixels)
+            {
+                throw new InvalidOperationException($"Picture '{Name}' no longer holds its pixels ({(IsReleased ? "released" : "uploaded without keeping them")}).");
+            }
+
+            MoveNativeToArray();
+            return pixels;
+        }
+
         private set => pixels = value;
     }
 
@@ -72,13 +81,13 @@ public sealed class Texture2D
 
     /// <summary>
     /// The pixels when they are held in native memory (a native decoder's picture not read on the CPU yet), for a
-    /// backend to upload straight from; null once they are a managed array. Hold a reference on it
-    /// (<see cref="SafeHandle.DangerousAddRef"/>) while reading, as another thread may turn it into an array.
+    /// backend to upload straight from; null once they are a managed array. Hold it (<see cref="PixelBuffer.TryHold"/>)
+    /// while reading, as another thread may turn it into an array.
     /// </summary>
     public PixelBuffer? NativePixels => native;
 
     // Reading the pixels as an array moves native ones onto the managed heap, once.
-    private bool Managed()
+    private void MoveNativeToArray()
     {
         if (pixels.Length == 0 && native is { } n)
         {
@@ -94,8 +103,6 @@ public sealed class Texture2D
                 }
             }
         }
-
-        return true;
     }
 
     /// <summary>
@@ -273,19 +280,10 @@ public sealed class Texture2D
         }
 
         var n = NativePixels;
-        var held = false;
+        // Freed or moved to an array by another thread since it was read: the array path below says which.
+        var held = n?.TryHold() == true;
         try
         {
-            // Freed or moved to an array by another thread since it was read: the array path below says which.
-            try
-            {
-                n?.DangerousAddRef(ref held);
-            }
-            catch (ObjectDisposedException)
-            {
-                held = false;
-            }
-
             var src = held ? new ReadOnlySpan<byte>(n!.Data, checked((int)n.Length)) : Pixels;
             var rowBytes = width * 4;
             for (var row = 0; row < height; row++)
