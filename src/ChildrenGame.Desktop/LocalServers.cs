@@ -8,7 +8,7 @@ namespace ChildrenGame.Desktop;
 
 /// <summary>
 /// The loopback servers the desktop program runs for the game when no address is configured: the content server
-/// and the store stand-in, on one ephemeral port. The game sees only their addresses.
+/// and the store stand-in, on one ephemeral port of a <see cref="LoopbackHost"/>. The game sees only their addresses.
 /// </summary>
 public static class LocalServers
 {
@@ -85,7 +85,7 @@ public static class LocalServers
     public static Task<Uri> StartBackOffice(string contentRoot)
     {
         Directory.CreateDirectory(contentRoot);
-        return BackOfficeServerHost.Start(async () => new Running(await ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, BackOffice.Map).ConfigureAwait(false)));
+        return BackOfficeServerHost.Start(async () => new Running(await LoopbackHost.StartAsync(contentRoot, BackOffice.Map).ConfigureAwait(false)));
     }
 
     /// <summary>The address of the back-office server already started or adopted; else starts one of its own.</summary>
@@ -97,7 +97,7 @@ public static class LocalServers
 
     /// <summary>Serves <paramref name="contentRoot"/> on an ephemeral loopback port.</summary>
     public static Task<Uri> StartContent(string contentRoot)
-        => ContentServerHost.Start(async () => new Running(await ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl).ConfigureAwait(false)));
+        => ContentServerHost.Start(async () => new Running(await LoopbackHost.StartAsync(contentRoot).ConfigureAwait(false)));
 
     /// <summary>
     /// Starts the store stand-in for <paramref name="clientId"/>, with <paramref name="contentRoot"/> and the back-office
@@ -114,10 +114,10 @@ public static class LocalServers
         var store = new StoreStandIn(clientId, new GameClockTime());
         Store = store;
         Directory.CreateDirectory(contentRoot);
-        return StoreServerHost.Start(async () => new Running(await ContentHost.StartAsync(contentRoot, ContentHost.DefaultUrl, app =>
+        return StoreServerHost.Start(async () => new Running(await LoopbackHost.StartAsync(contentRoot, routes =>
         {
-            store.Map(app);
-            BackOffice.Map(app);
+            store.Map(routes);
+            BackOffice.Map(routes);
         }).ConfigureAwait(false)));
     }
 
@@ -130,7 +130,7 @@ public static class LocalServers
         Store = null;
     }
 
-    private sealed class Running(ContentHost host) : IRunningServer
+    private sealed class Running(IContentServer host) : IRunningServer
     {
         public Uri BaseAddress => host.BaseAddress;
 

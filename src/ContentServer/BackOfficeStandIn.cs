@@ -3,8 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 
 namespace ContentServer;
 
@@ -19,7 +17,7 @@ namespace ContentServer;
 /// <item><c>/web/fault/{kind}</c> (GET or POST): the replies a broken server gives, one per <see cref="Faults"/> entry.</item>
 /// <item><c>/web/hold</c> (GET or POST): answered after <see cref="ReleaseHeld"/>, or after <see cref="MaxHold"/> (a slow server under test control).</item>
 /// </list>
-/// Every route takes <c>?delayMs=</c> (up to 30 s) to answer late. Map it into a <see cref="ContentHost"/> with <see cref="Map"/>.
+/// Every route takes <c>?delayMs=</c> (up to 30 s) to answer late. Add it to a server's <see cref="Routes"/> with <see cref="Map"/>.
 /// </summary>
 public sealed class BackOfficeStandIn
 {
@@ -74,15 +72,15 @@ public sealed class BackOfficeStandIn
     public int Waiting => Volatile.Read(ref waiting);
 
     /// <summary>Adds the routes.</summary>
-    public void Map(WebApplication app)
+    public void Map(Routes routes)
     {
-        ArgumentNullException.ThrowIfNull(app);
-        app.MapPost(WebPath, Endpoints.Run(GameServerAsync));
-        app.MapGet(BackstagePath + "{name}", Endpoints.Run(BackstageAsync, "name"));
-        app.MapGet(QueryPath + "{name}", Endpoints.Run(QueryAsync, "name"));
-        app.MapPost(PostPath, Endpoints.Run(EncryptedAsync));
-        app.MapMethods(FaultPath + "{kind}", ["GET", "POST"], Endpoints.Run(FaultAsync, "kind"));
-        app.MapMethods(HoldPath, ["GET", "POST"], HoldAsync);
+        ArgumentNullException.ThrowIfNull(routes);
+        routes.Map("POST", WebPath, GameServerAsync);
+        routes.Map("GET", BackstagePath + "{name}", BackstageAsync);
+        routes.Map("GET", QueryPath + "{name}", QueryAsync);
+        routes.Map("POST", PostPath, EncryptedAsync);
+        routes.Map(["GET", "POST"], FaultPath + "{kind}", FaultAsync);
+        routes.Map(["GET", "POST"], HoldPath, HoldAsync);
     }
 
     /// <summary>Answers every request waiting on <see cref="HoldPath"/>; later ones wait for the next release.</summary>
@@ -122,21 +120,27 @@ public sealed class BackOfficeStandIn
         }
     }
 
-    private async Task<IResult> GameServerAsync(HttpContext ctx)
+    private async Task<Reply> GameServerAsync(ServerRequest request)
     {
-        if (!await BeginAsync(ctx).ConfigureAwait(false))
+        if (!await BeginAsync(request).ConfigureAwait(false))
         {
-            return Results.StatusCode(StatusCodes.Status499ClientClosedRequest);
+            return ClientLeft();
         }
 
         var mgr = new JsonObject { ["time"] = time.GetUtcNow().ToUnixTimeSeconds() };
-        if (ctx.Request.HasFormContentType)
+        if (request.HasFormContentType)
         {
-            var form = await ctx.Request.ReadFormAsync(ctx.RequestAborted).ConfigureAwait(false);
-            var fields = new JsonObject();
-            foreach (var (key, value) in form)
+            var form = await request.ReadFormAsync(MaxRequestBytes).ConfigureAwait(false);
+            if (form == null)
             {
-                fields[key] = value.ToString();
+                return Reply.Text("the form is over " + MaxRequestBytes + " bytes", TextContentType, 413);
+            }
+
+            var fields = new JsonObject();
+            foreach (var (key, values) in form)
+            {
+                // Repeated fields read as one comma-separated value.
+                fields[key] = string.Join(',', values);
             }
 
             mgr["form"] = fields;
@@ -145,11 +149,12 @@ public sealed class BackOfficeStandIn
         return Json(new JsonObject { ["status"] = 0, ["mgr"] = mgr });
     }
 
-    private async Task<IResult> BackstageAsync(HttpContext ctx, string name)
+    private async Task<Reply> BackstageAsync(ServerRequest request)
     {
-        if (!await BeginAsync(ctx).ConfigureAwait(false))
+        var name = request.RouteValue;
+        if (!await BeginAsync(request).ConfigureAwait(false))
         {
-            return Results.StatusCode(StatusCodes.Status499ClientClosedRequest);
+            return ClientLeft();
         }
 
         return Json(new JsonObject
@@ -159,11 +164,12 @@ public sealed class BackOfficeStandIn
         });
     }
 
-    private async Task<IResult> QueryAsync(HttpContext ctx, string name)
+    private async Task<Reply> QueryAsync(ServerRequest request)
     {
-        if (!await BeginAsync(ctx).ConfigureAwait(false))
+        var name = request.RouteValue;
+        if (!await BeginAsync(request).ConfigureAwait(false))
         {
-            return Results.StatusCode(StatusCodes.Status499ClientClosedRequest);
+            return ClientLeft();
         }
 
         return Json(new JsonArray(
@@ -171,106 +177,91 @@ public sealed class BackOfficeStandIn
             new JsonObject { ["id"] = 2, ["name"] = name, ["title"] = "成语" }));
     }
 
-    private async Task<IResult> EncryptedAsync(HttpContext ctx)
+    private async Task<Reply> EncryptedAsync(ServerRequest request)
     {
-        if (!await BeginAsync(ctx).ConfigureAwait(false))
+        if (!await BeginAsync(request).ConfigureAwait(false))
         {
-            return Results.StatusCode(StatusCodes.Status499ClientClosedRequest);
+            return ClientLeft();
         }
 
         var key = aesKey();
         if (string.IsNullOrEmpty(key) || Encoding.UTF8.GetByteCount(key) is not (16 or 24 or 32))
         {
-            return Results.Text("no usable AES key is configured", TextContentType, Encoding.UTF8, StatusCodes.Status503ServiceUnavailable);
+            return Reply.Text("no usable AES key is configured", TextContentType, 503);
         }
 
-        var body = await ReadBodyAsync(ctx).ConfigureAwait(false);
+        var body = await request.ReadBodyTextAsync(MaxRequestBytes).ConfigureAwait(false);
         var plain = body == null ? null : Decrypt(body, key);
-        JsonNode? request = null;
+        JsonNode? posted = null;
         try
         {
-            request = plain == null ? null : JsonNode.Parse(plain);
+            posted = plain == null ? null : JsonNode.Parse(plain);
         }
         catch (JsonException)
         {
             // Answered below like any other body that is not encrypted JSON.
         }
 
-        if (request == null)
+        if (posted == null)
         {
-            return Results.Text("the body is not AES-encrypted JSON", TextContentType, Encoding.UTF8, StatusCodes.Status400BadRequest);
+            return Reply.Text("the body is not AES-encrypted JSON", TextContentType, 400);
         }
 
-        var reply = new JsonObject { ["status"] = 0, ["echo"] = request };
-        return Results.Text(Encrypt(reply.ToJsonString(), key), TextContentType, Encoding.UTF8);
+        var reply = new JsonObject { ["status"] = 0, ["echo"] = posted };
+        return Reply.Text(Encrypt(reply.ToJsonString(), key), TextContentType);
     }
 
-    private async Task FaultAsync(HttpContext ctx, string kind)
+    private async Task<Reply> FaultAsync(ServerRequest request)
     {
-        if (!await BeginAsync(ctx).ConfigureAwait(false))
+        if (!await BeginAsync(request).ConfigureAwait(false))
         {
-            return;
+            return ClientLeft();
         }
 
-        var response = ctx.Response;
-        switch (kind)
+        switch (request.RouteValue)
         {
             case "not-json":
-                await Write(response, TextContentType, "<html><body>Service Unavailable</body></html>").ConfigureAwait(false);
-                break;
+                return Reply.Text("<html><body>Service Unavailable</body></html>", TextContentType);
             case "status-text":
-                await Write(response, JsonContentType, "{\"status\":\"0\",\"mgr\":{\"coins\":5}}").ConfigureAwait(false);
-                break;
+                return Reply.Text("{\"status\":\"0\",\"mgr\":{\"coins\":5}}", JsonContentType);
             case "status-one":
-                await Write(response, JsonContentType, "{\"status\":1,\"mgr\":{\"coins\":5}}").ConfigureAwait(false);
-                break;
+                return Reply.Text("{\"status\":1,\"mgr\":{\"coins\":5}}", JsonContentType);
             case "no-status":
-                await Write(response, JsonContentType, "{\"mgr\":{\"coins\":5}}").ConfigureAwait(false);
-                break;
+                return Reply.Text("{\"mgr\":{\"coins\":5}}", JsonContentType);
             case "no-mgr":
-                await Write(response, JsonContentType, "{\"status\":0}").ConfigureAwait(false);
-                break;
+                return Reply.Text("{\"status\":0}", JsonContentType);
             case "no-message":
-                await Write(response, JsonContentType, "{\"data\":{\"notice\":\"x\"}}").ConfigureAwait(false);
-                break;
+                return Reply.Text("{\"data\":{\"notice\":\"x\"}}", JsonContentType);
             case "lower-message":
-                await Write(response, JsonContentType, "{\"message\":\"ok\",\"data\":1}").ConfigureAwait(false);
-                break;
+                return Reply.Text("{\"message\":\"ok\",\"data\":1}", JsonContentType);
             case "array":
-                await Write(response, JsonContentType, "[1,2,3]").ConfigureAwait(false);
-                break;
+                return Reply.Text("[1,2,3]", JsonContentType);
             case "huge":
-                await WriteHugeAsync(ctx).ConfigureAwait(false);
-                break;
+                // Sent without a length, so only a client that counts while reading notices the size.
+                return Reply.Streamed(JsonContentType, WriteHugeAsync);
             case "silent":
                 // Headers are never sent: the client's own time-out has to end the request.
-                await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
-                break;
+                await Task.Delay(Timeout.Infinite, request.Aborted).ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
+                return Reply.None();
             case "error":
                 // A well-formed envelope under an error status must still count as a failure.
-                response.StatusCode = StatusCodes.Status500InternalServerError;
-                await Write(response, JsonContentType, "{\"status\":0,\"mgr\":\"x\",\"Message\":\"x\"}").ConfigureAwait(false);
-                break;
+                return Reply.Text("{\"status\":0,\"mgr\":\"x\",\"Message\":\"x\"}", JsonContentType, 500);
             case "not-base64":
-                await Write(response, TextContentType, "this is not base64 !!").ConfigureAwait(false);
-                break;
+                return Reply.Text("this is not base64 !!", TextContentType);
             case "wrong-key":
-                await Write(response, TextContentType, Encrypt("{\"status\":0}", "fedcba9876543210")).ConfigureAwait(false);
-                break;
+                return Reply.Text(Encrypt("{\"status\":0}", "fedcba9876543210"), TextContentType);
             case "nul":
-                await Write(response, TextContentType, "a\0b\0\0中文\0").ConfigureAwait(false);
-                break;
+                return Reply.Text("a\0b\0\0中文\0", TextContentType);
             default:
-                response.StatusCode = StatusCodes.Status404NotFound;
-                break;
+                return Reply.NotFound();
         }
     }
 
-    private async Task HoldAsync(HttpContext ctx)
+    private async Task<Reply> HoldAsync(ServerRequest request)
     {
-        if (!await BeginAsync(ctx).ConfigureAwait(false))
+        if (!await BeginAsync(request).ConfigureAwait(false))
         {
-            return;
+            return ClientLeft();
         }
 
         Task release;
@@ -283,11 +274,11 @@ public sealed class BackOfficeStandIn
         try
         {
             // Bounded, so a client that wrongly waits on the request fails its test instead of hanging it.
-            await release.WaitAsync(MaxHold, ctx.RequestAborted).ConfigureAwait(false);
+            await release.WaitAsync(MaxHold, request.Aborted).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
-            return;
+            return ClientLeft();
         }
         catch (TimeoutException)
         {
@@ -298,19 +289,19 @@ public sealed class BackOfficeStandIn
             Interlocked.Decrement(ref waiting);
         }
 
-        await Write(ctx.Response, JsonContentType, "{\"status\":0,\"mgr\":{\"held\":true},\"Message\":\"held\"}").ConfigureAwait(false);
+        return Reply.Text("{\"status\":0,\"mgr\":{\"held\":true},\"Message\":\"held\"}", JsonContentType);
     }
 
     /// <summary>Counts the request and waits out its <c>delayMs</c>; false when the client went away meanwhile.</summary>
-    private async Task<bool> BeginAsync(HttpContext ctx)
+    private async Task<bool> BeginAsync(ServerRequest request)
     {
         Interlocked.Increment(ref requests);
-        var given = ctx.Request.Query["delayMs"];
+        var given = request.Query("delayMs");
         if (given.Count == 1 && int.TryParse(given[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ms) && ms > 0)
         {
             try
             {
-                await Task.Delay(Math.Min(ms, MaxDelayMs), ctx.RequestAborted).ConfigureAwait(false);
+                await Task.Delay(Math.Min(ms, MaxDelayMs), request.Aborted).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
@@ -321,43 +312,20 @@ public sealed class BackOfficeStandIn
         return true;
     }
 
-    private static async Task<string?> ReadBodyAsync(HttpContext ctx)
+    private static Reply ClientLeft() => Reply.Empty(499);
+
+    private static async Task WriteHugeAsync(Stream body, CancellationToken ct)
     {
-        if (ctx.Request.ContentLength > MaxRequestBytes)
-        {
-            return null;
-        }
-
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16384];
-        int read;
-        while ((read = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted).ConfigureAwait(false)) > 0)
-        {
-            if (buffer.Length + read > MaxRequestBytes)
-            {
-                return null;
-            }
-
-            buffer.Write(chunk, 0, read);
-        }
-
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
-
-    private static async Task WriteHugeAsync(HttpContext ctx)
-    {
-        // Sent without a length, so only a client that counts while reading notices the size.
-        ctx.Response.ContentType = JsonContentType;
         var chunk = Encoding.ASCII.GetBytes(new string(' ', 64 * 1024));
         try
         {
-            await ctx.Response.Body.WriteAsync("{\"status\":0,\"mgr\":\""u8.ToArray(), ctx.RequestAborted).ConfigureAwait(false);
+            await body.WriteAsync("{\"status\":0,\"mgr\":\""u8.ToArray(), ct).ConfigureAwait(false);
             for (var sent = 0; sent < HugeBodyBytes; sent += chunk.Length)
             {
-                await ctx.Response.Body.WriteAsync(chunk, ctx.RequestAborted).ConfigureAwait(false);
+                await body.WriteAsync(chunk, ct).ConfigureAwait(false);
             }
 
-            await ctx.Response.Body.WriteAsync("\"}"u8.ToArray(), ctx.RequestAborted).ConfigureAwait(false);
+            await body.WriteAsync("\"}"u8.ToArray(), ct).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OperationCanceledException or IOException)
         {
@@ -365,13 +333,7 @@ public sealed class BackOfficeStandIn
         }
     }
 
-    private static Task Write(HttpResponse response, string contentType, string body)
-    {
-        response.ContentType = contentType;
-        return response.WriteAsync(body, Encoding.UTF8);
-    }
-
-    private static IResult Json(JsonNode node) => Results.Text(node.ToJsonString(), JsonContentType, Encoding.UTF8);
+    private static Reply Json(JsonNode node) => Reply.Text(node.ToJsonString(), JsonContentType);
 
     private static TaskCompletionSource NewHold() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 }

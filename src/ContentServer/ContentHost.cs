@@ -1,23 +1,20 @@
-using System.Globalization;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Microsoft.Net.Http.Headers;
 
 namespace ContentServer;
 
 /// <summary>
-/// A small Kestrel server for the game's content folder: "ChildrenGame/" + name + ".txt" and
-/// "ChildrenGame/Image/" + name + ".png" below a content root. Runs in-process on an ephemeral
-/// loopback port (the game's default run, tests) or as the standalone program.
+/// The content folder (<see cref="ContentRoutes"/>) and any added routes on Kestrel: the standalone program's
+/// server, and the tests' when they add ASP.NET Core middleware of their own. The game itself runs the same routes
+/// on the lighter <see cref="LoopbackHost"/>.
 /// </summary>
-public sealed class ContentHost : IAsyncDisposable
+public sealed class ContentHost : IContentServer
 {
     /// <summary>Loopback with an ephemeral port.</summary>
     public const string DefaultUrl = "http://127.0.0.1:0";
@@ -52,27 +49,21 @@ public sealed class ContentHost : IAsyncDisposable
 
     /// <summary>Starts serving <paramref name="contentRoot"/> on <paramref name="url"/>.</summary>
     public static Task<ContentHost> StartAsync(string contentRoot, string url = DefaultUrl, CancellationToken ct = default)
-        => StartAsync(contentRoot, url, null, ct);
+        => StartAsync(contentRoot, url, null, null, ct);
 
     /// <summary>
-    /// Starts serving <paramref name="contentRoot"/> on <paramref name="url"/>. <paramref name="mapEndpoints"/>
-    /// runs after the content routes are mapped and before the server starts, so other stand-ins can add
-    /// their own routes to the same server.
+    /// Starts serving <paramref name="contentRoot"/> on <paramref name="url"/>. <paramref name="routes"/> adds routes
+    /// to the table beside the content (the stand-ins); <paramref name="mapEndpoints"/> runs after them and before
+    /// the server starts, for ASP.NET Core middleware and endpoints of a caller's own.
     /// </summary>
     /// <exception cref="DirectoryNotFoundException">The content root does not exist.</exception>
     public static async Task<ContentHost> StartAsync(
-        string contentRoot, string url, Action<WebApplication>? mapEndpoints, CancellationToken ct = default)
+        string contentRoot, string url, Action<Routes>? routes, Action<WebApplication>? mapEndpoints = null, CancellationToken ct = default)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
         ArgumentException.ThrowIfNullOrWhiteSpace(url);
+        var root = ContentRoutes.CheckRoot(contentRoot);
 
-        var root = Path.GetFullPath(contentRoot);
-        if (!Directory.Exists(root))
-        {
-            throw new DirectoryNotFoundException("Content root not found: " + root);
-        }
-
-        // The empty builder reads no configuration files or environment: a host inside the game must not
+        // The empty builder reads no configuration files or environment: a host inside a test must not
         // pick up the game's appsettings.json or ASPNETCORE_* variables, and it registers only Kestrel and routing.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -82,7 +73,7 @@ public sealed class ContentHost : IAsyncDisposable
         builder.WebHost.UseKestrelCore();
         builder.WebHost.UseUrls(url);
         builder.Services.AddRoutingCore();
-        // The console lifetime would swallow SIGTERM and keep a hosting process (the game) alive; whoever started
+        // The console lifetime would swallow SIGTERM and keep a hosting process alive; whoever started
         // the host stops it, and the standalone program handles its own signals.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
 
@@ -93,7 +84,10 @@ public sealed class ContentHost : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
 
         var app = builder.Build();
-        MapContent(app, root);
+        var table = new Routes();
+        ContentRoutes.Map(table, root);
+        routes?.Invoke(table);
+        KestrelRoutes.Map(app, table);
         mapEndpoints?.Invoke(app);
 
         try
@@ -122,59 +116,6 @@ public sealed class ContentHost : IAsyncDisposable
     {
         await StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
-    }
-
-    private static void MapContent(WebApplication app, string root)
-    {
-        var textPrefix = "/" + ContentFolder + "/";
-        var imagePrefix = textPrefix + ImageFolder + "/";
-
-        var realRoot = ContentFile.RealRoot(root);
-        string[] methods = [HttpMethods.Get, HttpMethods.Head];
-        app.MapMethods(textPrefix + "{name}.txt", methods, Endpoints.Run((ctx, name) =>
-            Serve(ctx, root, realRoot, textPrefix, name, ".txt", TextContentType), "name"));
-        app.MapMethods(imagePrefix + "{name}.png", methods, Endpoints.Run((ctx, name) =>
-            Serve(ctx, root, realRoot, imagePrefix, name, ".png", PngContentType), "name"));
-    }
-
-    private static IResult Serve(HttpContext ctx, string root, string realRoot, string prefix, string name, string extension, string contentType)
-    {
-        // Route literals match case-insensitively; the folders and extensions do not.
-        if (!ContentNames.IsValid(name) || !string.Equals(ctx.Request.Path.Value, prefix + name + extension, StringComparison.Ordinal))
-        {
-            return Results.NotFound();
-        }
-
-        var path = Path.GetFullPath(Path.Combine(root, prefix.TrimStart('/'), name + extension));
-        if (!path.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-        {
-            return Results.NotFound();
-        }
-
-        // A folder, a FIFO, a device or a link that leaves the content root counts as missing.
-        FileStream? stream;
-        try
-        {
-            stream = ContentFile.OpenInside(path, realRoot);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            stream = null;
-        }
-
-        if (stream == null)
-        {
-            return Results.NotFound();
-        }
-
-        // Validators and a public lifetime let a CDN or any HTTP cache carry the files; the result answers HEAD and
-        // If-None-Match / If-Modified-Since (304) from them.
-        var modified = File.GetLastWriteTimeUtc(stream.SafeFileHandle);
-        var lastModified = new DateTimeOffset(modified.Ticks - (modified.Ticks % TimeSpan.TicksPerSecond), TimeSpan.Zero);
-        var tag = new EntityTagHeaderValue("\"" + stream.Length.ToString("x", CultureInfo.InvariantCulture) + "-"
-            + modified.Ticks.ToString("x", CultureInfo.InvariantCulture) + "\"");
-        ctx.Response.Headers.CacheControl = CacheControl;
-        return Results.Stream(stream, contentType, lastModified: lastModified, entityTag: tag);
     }
 
     private static Uri ListeningAddress(WebApplication app)

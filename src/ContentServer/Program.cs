@@ -54,11 +54,11 @@ public static class Program
                 backOffice = new BackOfficeStandIn(() => config["AesKey"]);
             }
 
-            host = await ContentHost.StartAsync(root, url, app =>
+            host = await ContentHost.StartAsync(root, url, routes =>
             {
-                store?.Map(app);
-                backOffice?.Map(app);
-            }, stop.Token).ConfigureAwait(false);
+                store?.Map(routes);
+                backOffice?.Map(routes);
+            }, ct: stop.Token).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or InvalidOperationException or FormatException)
         {

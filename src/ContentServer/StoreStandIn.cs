@@ -2,16 +2,13 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
 
 namespace ContentServer;
 
 /// <summary>
 /// The store's account service as far as the game uses it: a login that issues an access token with its MAC key,
 /// and the profile of the signed-in account, answered only to a request signed with that key (HTTP MAC over the
-/// normalised request string, HMAC-SHA1). Everything else is 401. Map it into a <see cref="ContentHost"/> with
+/// normalised request string, HMAC-SHA1). Everything else is 401. Add it to a server's <see cref="Routes"/> with
 /// <see cref="Map"/>.
 /// </summary>
 public sealed class StoreStandIn
@@ -29,6 +26,9 @@ public sealed class StoreStandIn
     public const int MaxTokens = 1000;
 
     private const string JsonContentType = "application/json; charset=utf-8";
+
+    // A login form is one short field.
+    private const int MaxFormBytes = 64 * 1024;
 
     private readonly string clientId;
     private readonly TimeProvider time;
@@ -54,11 +54,11 @@ public sealed class StoreStandIn
     public int TokensKept => tokens.Count;
 
     /// <summary>Adds the login and profile routes.</summary>
-    public void Map(WebApplication app)
+    public void Map(Routes routes)
     {
-        ArgumentNullException.ThrowIfNull(app);
-        app.MapPost(LoginPath, Endpoints.Run(LoginAsync));
-        app.MapGet(ProfilePath, Endpoints.Run(Profile));
+        ArgumentNullException.ThrowIfNull(routes);
+        routes.Map("POST", LoginPath, LoginAsync);
+        routes.Map("GET", ProfilePath, Profile);
     }
 
     /// <summary>Issues a token directly (tests and tools); the same as a successful login request.</summary>
@@ -94,52 +94,51 @@ public sealed class StoreStandIn
         return (token.AccessToken, token.MacKey);
     }
 
-    private async Task<IResult> LoginAsync(HttpContext ctx)
+    private async Task<Reply> LoginAsync(ServerRequest request)
     {
         string? given = null;
-        if (ctx.Request.HasFormContentType)
+        if (request.HasFormContentType)
         {
-            var form = await ctx.Request.ReadFormAsync(ctx.RequestAborted).ConfigureAwait(false);
-            given = form["client_id"].Count == 1 ? form["client_id"][0] : null;
+            var form = await request.ReadFormAsync(MaxFormBytes).ConfigureAwait(false);
+            given = form != null && form.TryGetValue("client_id", out var ids) && ids.Count == 1 ? ids[0] : null;
         }
 
         if (!string.Equals(given, clientId, StringComparison.Ordinal))
         {
-            return Results.Text("{\"success\":false,\"data\":{\"error\":\"invalid_client\"}}", JsonContentType, Encoding.UTF8, StatusCodes.Status401Unauthorized);
+            return Reply.Text("{\"success\":false,\"data\":{\"error\":\"invalid_client\"}}", JsonContentType, 401);
         }
 
         var (accessToken, macKey) = Issue();
         var issued = tokens[accessToken];
         var body = "{\"success\":true,\"data\":{\"kid\":\"" + issued.Kid + "\",\"access_token\":\"" + accessToken
             + "\",\"token_type\":\"mac\",\"mac_key\":\"" + macKey + "\",\"mac_algorithm\":\"hmac-sha-1\"}}";
-        return Results.Text(body, JsonContentType, Encoding.UTF8);
+        return Reply.Text(body, JsonContentType);
     }
 
-    private IResult Profile(HttpContext ctx)
+    private Reply Profile(ServerRequest request)
     {
-        if (!Verify(ctx, out var issued))
+        if (!Verify(request, out var issued))
         {
             Interlocked.Increment(ref refused);
-            return Results.Text("{\"success\":false,\"data\":{\"code\":401,\"error\":\"invalid_mac\"}}", JsonContentType, Encoding.UTF8, StatusCodes.Status401Unauthorized);
+            return Reply.Text("{\"success\":false,\"data\":{\"code\":401,\"error\":\"invalid_mac\"}}", JsonContentType, 401);
         }
 
         // Gender left empty as many accounts do; the game reads that as its default.
         var body = "{\"success\":true,\"data\":{\"name\":\"" + issued.Name + "\",\"avatar\":\"https://avatar.invalid/" + issued.Kid
             + ".png\",\"gender\":\"\",\"openid\":\"o" + issued.Kid + "\",\"unionid\":\"u" + issued.Kid + "\"}}";
-        return Results.Text(body, JsonContentType, Encoding.UTF8);
+        return Reply.Text(body, JsonContentType);
     }
 
-    private bool Verify(HttpContext ctx, out Issued issued)
+    private bool Verify(ServerRequest request, out Issued issued)
     {
         issued = null!;
-        var request = ctx.Request;
-        var ids = request.Query["client_id"];
+        var ids = request.Query("client_id");
         if (ids.Count != 1 || !string.Equals(ids[0], clientId, StringComparison.Ordinal))
         {
             return false;
         }
 
-        var header = request.Headers.Authorization;
+        var header = request.Headers("Authorization");
         if (header.Count != 1 || !TryParseMac(header[0], out var id, out var ts, out var nonce, out var mac))
         {
             return false;
@@ -167,9 +166,8 @@ public sealed class StoreStandIn
             return false;
         }
 
-        var target = ctx.Features.Get<IHttpRequestFeature>()?.RawTarget ?? (request.PathBase + request.Path + request.QueryString).ToString();
-        var port = request.Host.Port ?? (request.IsHttps ? 443 : 80);
-        var normalised = ts + "\n" + nonce + "\n" + request.Method + "\n" + target + "\n" + request.Host.Host + "\n"
+        var port = request.Port ?? (request.IsHttps ? 443 : 80);
+        var normalised = ts + "\n" + nonce + "\n" + request.Method + "\n" + request.RawTarget + "\n" + request.Host + "\n"
             + port.ToString(CultureInfo.InvariantCulture) + "\n\n";
         var expected = HMACSHA1.HashData(Encoding.UTF8.GetBytes(token.MacKey), Encoding.UTF8.GetBytes(normalised));
         byte[] given;

@@ -4,21 +4,23 @@ using System.Text.Json;
 
 namespace ContentServer.Tests;
 
-public sealed class BackOfficeStandInTests : IAsyncLifetime
+public abstract class BackOfficeStandInTests : IAsyncLifetime
 {
     private const string Key = "0123456789abcdef";
 
     private string? key = Key;
     private BackOfficeStandIn standIn = null!;
-    private ContentHost host = null!;
+    private IContentServer host = null!;
     private HttpClient client = null!;
     private string folder = "";
+
+    protected abstract ServerKind Kind { get; }
 
     public async Task InitializeAsync()
     {
         folder = Directory.CreateTempSubdirectory("back-office-").FullName;
         standIn = new BackOfficeStandIn(() => key);
-        host = await ContentHost.StartAsync(folder, ContentHost.DefaultUrl, standIn.Map);
+        host = await Servers.StartAsync(Kind, folder, standIn.Map);
         client = new HttpClient { BaseAddress = host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
 
@@ -77,7 +79,7 @@ public sealed class BackOfficeStandInTests : IAsyncLifetime
     };
 
     [Theory]
-    [MemberData(nameof(RefusedPosts))]
+    [MemberData(nameof(RefusedPosts), MemberType = typeof(BackOfficeStandInTests))]
     public async Task An_encrypted_post_it_cannot_read_is_refused(string what, string? serverKey, HttpStatusCode expected)
     {
         key = serverKey;
@@ -108,7 +110,7 @@ public sealed class BackOfficeStandInTests : IAsyncLifetime
     };
 
     [Theory]
-    [MemberData(nameof(FaultReplies))]
+    [MemberData(nameof(FaultReplies), MemberType = typeof(BackOfficeStandInTests))]
     public async Task Each_fault_gives_its_broken_reply(string kind, HttpStatusCode status, string contains)
     {
         using var reply = await client.GetAsync(BackOfficeStandIn.FaultPath + kind);
@@ -169,4 +171,14 @@ public sealed class BackOfficeStandInTests : IAsyncLifetime
 
         Assert.True(condition());
     }
+}
+
+public sealed class KestrelBackOfficeStandInTests : BackOfficeStandInTests
+{
+    protected override ServerKind Kind => ServerKind.Kestrel;
+}
+
+public sealed class LoopbackBackOfficeStandInTests : BackOfficeStandInTests
+{
+    protected override ServerKind Kind => ServerKind.Loopback;
 }

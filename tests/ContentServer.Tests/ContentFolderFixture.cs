@@ -1,17 +1,14 @@
 using System.Collections.Concurrent;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
 
 namespace ContentServer.Tests;
 
 /// <summary>
-/// A temp folder laid out like the repository's content root, served by one <see cref="ContentHost"/>
-/// on an ephemeral loopback port. The extension hook adds a probe route and records each request's raw
-/// target, so tests can prove that a hostile path reached the server unchanged.
+/// A temp folder laid out like the repository's content root, served on an ephemeral loopback port by one
+/// server of <see cref="Kind"/>. The route hook adds a probe route and records each request's raw target, so
+/// tests can prove that a hostile path reached the server unchanged.
 /// </summary>
-public sealed class ContentFolderFixture : IAsyncLifetime
+public abstract class ContentFolderFixture : IAsyncLifetime
 {
     public const string ProbePath = "/probe/ping";
     public const string ProbeReply = "pong";
@@ -23,7 +20,9 @@ public sealed class ContentFolderFixture : IAsyncLifetime
 
     public string Folder { get; private set; } = "";
     public string ContentRoot => Path.Combine(Folder, "content");
-    public ContentHost Host { get; private set; } = null!;
+    public abstract ServerKind Kind { get; }
+
+    public IContentServer Host { get; private set; } = null!;
     public HttpClient Client { get; private set; } = null!;
     public IReadOnlyCollection<string> RawTargets => rawTargets;
 
@@ -66,14 +65,10 @@ public sealed class ContentFolderFixture : IAsyncLifetime
         File.CreateSymbolicLink(Path.Combine(images, "Loop.png"), "Loop.png");
         Assert.Equal(0, MakeFifo(Path.Combine(texts, PipeName + ".txt"), 0x1B6));
 
-        Host = await ContentHost.StartAsync(ContentRoot, ContentHost.DefaultUrl, app =>
+        Host = await Servers.StartAsync(Kind, ContentRoot, routes =>
         {
-            app.Use(async (HttpContext ctx, RequestDelegate next) =>
-            {
-                rawTargets.Enqueue(ctx.Features.GetRequiredFeature<IHttpRequestFeature>().RawTarget);
-                await next(ctx);
-            });
-            app.MapGet(ProbePath, () => ProbeReply);
+            routes.Observe = request => rawTargets.Enqueue(request.RawTarget);
+            routes.Map("GET", ProbePath, _ => Reply.Text(ProbeReply, "text/plain; charset=utf-8"));
         });
         Client = new HttpClient { BaseAddress = Host.BaseAddress };
     }
@@ -91,4 +86,14 @@ public sealed class ContentFolderFixture : IAsyncLifetime
 
     [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "mkfifo")]
     private static extern int MakeFifo(string path, int mode);
+}
+
+public sealed class KestrelContentFolder : ContentFolderFixture
+{
+    public override ServerKind Kind => ServerKind.Kestrel;
+}
+
+public sealed class LoopbackContentFolder : ContentFolderFixture
+{
+    public override ServerKind Kind => ServerKind.Loopback;
 }

@@ -6,21 +6,23 @@ using System.Text.Json;
 
 namespace ContentServer.Tests;
 
-public sealed class StoreStandInTests : IAsyncLifetime
+public abstract class StoreStandInTests : IAsyncLifetime
 {
     private const string ClientId = "abcdefghijklmnopqr";
 
     private readonly FixedTime time = new(new DateTimeOffset(2026, 12, 23, 9, 0, 0, TimeSpan.Zero));
     private StoreStandIn store = null!;
-    private ContentHost host = null!;
+    private IContentServer host = null!;
     private HttpClient client = null!;
     private string folder = "";
+
+    protected abstract ServerKind Kind { get; }
 
     public async Task InitializeAsync()
     {
         folder = Directory.CreateTempSubdirectory("store-stand-in-").FullName;
         store = new StoreStandIn(ClientId, time);
-        host = await ContentHost.StartAsync(folder, ContentHost.DefaultUrl, store.Map);
+        host = await Servers.StartAsync(Kind, folder, store.Map);
         client = new HttpClient { BaseAddress = host.BaseAddress };
     }
 
@@ -82,7 +84,7 @@ public sealed class StoreStandInTests : IAsyncLifetime
     };
 
     [Theory]
-    [MemberData(nameof(Refused))]
+    [MemberData(nameof(Refused), MemberType = typeof(StoreStandInTests))]
     public async Task Profile_answers_401_to_anything_not_signed_with_the_issued_key(string why, Func<StoreStandInTests, string, string, HttpRequestMessage> make)
     {
         var (token, key) = store.Issue();
@@ -193,4 +195,14 @@ public sealed class StoreStandInTests : IAsyncLifetime
 
         public override DateTimeOffset GetUtcNow() => Now;
     }
+}
+
+public sealed class KestrelStoreStandInTests : StoreStandInTests
+{
+    protected override ServerKind Kind => ServerKind.Kestrel;
+}
+
+public sealed class LoopbackStoreStandInTests : StoreStandInTests
+{
+    protected override ServerKind Kind => ServerKind.Loopback;
 }

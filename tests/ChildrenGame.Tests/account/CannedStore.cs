@@ -29,7 +29,7 @@ internal sealed class CannedStore : IAsyncDisposable
     {
         var folder = Directory.CreateTempSubdirectory("canned-store-").FullName;
         CannedStore? self = null;
-        var host = await ContentHost.StartAsync(folder, ContentHost.DefaultUrl, app =>
+        var host = await ContentHost.StartAsync(folder, ContentHost.DefaultUrl, null, app =>
             app.MapGet("/account/profile/v1", (HttpContext ctx) =>
             {
                 lock (self!.Requests)

@@ -50,7 +50,7 @@ internal sealed class GameFixture : IAsyncDisposable
         }
 
         GameFixture? fixture = null;
-        var server = await ContentHost.StartAsync(Path.Combine(root, "content"), ContentHost.DefaultUrl, app => app.Use(async (ctx, next) =>
+        var server = await ContentHost.StartAsync(Path.Combine(root, "content"), ContentHost.DefaultUrl, null, app => app.Use(async (ctx, next) =>
         {
             await fixture!.gate.Task;
             await next(ctx);

@@ -53,7 +53,7 @@ internal sealed class LoaderFixture : IAsyncDisposable
         Directory.CreateDirectory(Path.Combine(root, "content", "ChildrenGame", "Image"));
         Directory.CreateDirectory(Path.Combine(root, "data"));
         LoaderFixture? fixture = null;
-        var server = await ContentHost.StartAsync(Path.Combine(root, "content"), ContentHost.DefaultUrl, app => app.Use(async (ctx, next) =>
+        var server = await ContentHost.StartAsync(Path.Combine(root, "content"), ContentHost.DefaultUrl, null, app => app.Use(async (ctx, next) =>
         {
             Interlocked.Increment(ref fixture!.requests);
             if (ctx.Request.Path == BrokenPath)

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 
 namespace ContentServer.Tests;
 
-public sealed class ContentHostTests(ContentFolderFixture fixture) : IClassFixture<ContentFolderFixture>
+public abstract class ContentServingTests(ContentFolderFixture fixture)
 {
     [Theory]
     [InlineData("ChildrenGame/PoetryRepair.txt", "ChildrenGame/PoetryRepair.txt", "text/plain; charset=utf-8")]
@@ -82,7 +82,7 @@ public sealed class ContentHostTests(ContentFolderFixture fixture) : IClassFixtu
     }
 
     [Theory]
-    [MemberData(nameof(TraversalAttempts))]
+    [MemberData(nameof(TraversalAttempts), MemberType = typeof(ContentServingTests))]
     public async Task Answers_404_for_paths_that_climb_out_of_the_content_folders(string request)
     {
         using var response = await fixture.Client.GetAsync(fixture.RawUri(request));
@@ -215,7 +215,7 @@ public sealed class ContentHostTests(ContentFolderFixture fixture) : IClassFixtu
     [Fact]
     public async Task Stop_closes_the_port_and_dispose_after_stop_is_harmless()
     {
-        var host = await ContentHost.StartAsync(fixture.ContentRoot);
+        var host = await Servers.StartAsync(fixture.Kind, fixture.ContentRoot);
         var other = fixture.Host.BaseAddress;
         Assert.NotEqual(other.Port, host.BaseAddress.Port);
         using var client = new HttpClient { BaseAddress = host.BaseAddress };
@@ -238,6 +238,10 @@ public sealed class ContentHostTests(ContentFolderFixture fixture) : IClassFixtu
     {
         var missing = Path.Combine(fixture.Folder, "no-such-folder");
 
-        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => ContentHost.StartAsync(missing));
+        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => Servers.StartAsync(fixture.Kind, missing));
     }
 }
+
+public sealed class KestrelContentServingTests(KestrelContentFolder fixture) : ContentServingTests(fixture), IClassFixture<KestrelContentFolder>;
+
+public sealed class LoopbackContentServingTests(LoopbackContentFolder fixture) : ContentServingTests(fixture), IClassFixture<LoopbackContentFolder>;
