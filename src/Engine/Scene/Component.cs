@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Logging;
 using Engine.Routines;
@@ -9,6 +10,8 @@ namespace Engine.Scene;
 /// Behaviour attached to a scene object. Hooks run on the engine's main thread; components on inactive objects
 /// (or disabled ones) do not tick.
 /// </summary>
+// Invoke finds methods by name on the run-time type; the annotation keeps them on every component class when trimmed.
+[DynamicallyAccessedMembers(InvokeTargets.Members)]
 public abstract class Component
 {
     private bool enabled = true;
@@ -224,7 +227,7 @@ public abstract class Component
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component once, after <paramref name="seconds"/>.</summary>
     public void Invoke(string methodName, float seconds)
     {
-        var m = FindMethod(GetType(), methodName);
+        var m = InvokeTargets.Find(GetType(), methodName);
         if (m == null)
         {
             Log.Error($"Invoke: {GetType().Name} has no method {methodName}");
@@ -238,7 +241,16 @@ public abstract class Component
 
     public bool IsInvoking(string methodName) => Engine.Invokes.IsPending(this, methodName);
 
-    private static MethodInfo? FindMethod(Type type, string name)
+    internal bool Destroyed => destroyed;
+}
+
+/// <summary>Finds the methods <see cref="Component.Invoke"/> calls by name; kept outside Component, whose annotation would reach it.</summary>
+internal static class InvokeTargets
+{
+    internal const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base classes walked are components too, and Component's annotation keeps their methods.")]
+    internal static MethodInfo? Find([DynamicallyAccessedMembers(Members)] Type type, string name)
     {
         for (var t = type; t != null; t = t.BaseType)
         {
@@ -251,6 +263,4 @@ public abstract class Component
 
         return null;
     }
-
-    internal bool Destroyed => destroyed;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using ChildrenGame.Games.Arithmetic;
 using ChildrenGame.Games.Encyclopaedia;
 using ChildrenGame.Games.Idiom;
@@ -15,7 +16,10 @@ namespace ChildrenGame.Shell.Lobby;
 /// <param name="Screen">The screen's component class, added to a fresh copy of the template.</param>
 /// <param name="Live">The screen already open, if any.</param>
 /// <param name="CostsStamina">Whether opening it takes a stamina point.</param>
-public sealed record LobbyGame(int Index, string Button, string Template, Type Screen, Func<ChildrenGameApp, Component?> Live, bool CostsStamina)
+public sealed record LobbyGame(int Index, string Button, string Template,
+    [property: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
+    [param: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
+    Type Screen, Func<ChildrenGameApp, Component?> Live, bool CostsStamina)
 {
     /// <summary>Adds the screen's component to a fresh copy of the template.</summary>
     public Component Attach(GameObject screen) => screen.AddComponent((Component)Activator.CreateInstance(Screen)!);

@@ -1,4 +1,6 @@
+using System.ComponentModel;
 using System.ComponentModel.DataAnnotations;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 
@@ -86,6 +88,9 @@ public sealed class AppSettings
     }
 
     /// <summary>The settings as the typed options; a value of the wrong kind or out of range is an error naming the key.</summary>
+    // The validator reads AppOptions' properties and attributes by reflection; they are kept whole for it.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.All, typeof(AppOptions))]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Validates only AppOptions, whose members the DynamicDependency keeps.")]
     public AppOptions Options(out IReadOnlyList<string> errors)
     {
         var found = new List<string>();
@@ -100,9 +105,9 @@ public sealed class AppSettings
 
             try
             {
-                property.SetValue(options, config.GetValue(property.PropertyType, property.Name));
+                property.SetValue(options, Convert(property.PropertyType, raw));
             }
-            catch (InvalidOperationException)
+            catch (Exception e) when (e is ArgumentException or FormatException or NotSupportedException)
             {
                 found.Add(property.Name + " must be " + KindOf(property.PropertyType) + ": \"" + raw + "\"");
             }
@@ -119,6 +124,14 @@ public sealed class AppSettings
 
     /// <summary>Keys set that no option has (after <see cref="Options"/>); the program warns about them.</summary>
     public IReadOnlyList<string> UnknownKeys { get; private set; } = [];
+
+    // The binder's conversion for the option kinds there are (invariant text through the type's converter), without its
+    // reflection over arbitrary types.
+    private static object? Convert(Type t, string raw) =>
+        t == typeof(string) ? raw
+        : t == typeof(int) ? new Int32Converter().ConvertFromInvariantString(raw)
+        : t == typeof(bool) ? new BooleanConverter().ConvertFromInvariantString(raw)
+        : throw new NotSupportedException("No conversion to " + t.Name);
 
     private static string KindOf(Type t) => t == typeof(int) ? "a whole number" : t == typeof(bool) ? "true or false" : "text";
 

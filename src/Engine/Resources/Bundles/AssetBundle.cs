@@ -108,7 +108,7 @@ public sealed class AssetBundle : IDisposable
         Dictionary<string, string>? index;
         try
         {
-            index = JsonSerializer.Deserialize<Dictionary<string, string>>(ReadBounded(indexEntry, BundleLimits.MaxIndexBytes));
+            index = JsonSerializer.Deserialize(ReadBounded(indexEntry, BundleLimits.MaxIndexBytes), BundleJson.Default.DictionaryStringString);
         }
         catch (JsonException e)
         {

@@ -25,7 +25,7 @@ public sealed class AssetBundleManifest
         Dictionary<string, string[]>? map;
         try
         {
-            map = JsonSerializer.Deserialize<Dictionary<string, string[]>>(json);
+            map = JsonSerializer.Deserialize(json, BundleJson.Default.DictionaryStringStringArray);
         }
         catch (JsonException e)
         {

@@ -35,7 +35,7 @@ public static class BundleFormat
         using (var zip = new ZipArchive(file, ZipArchiveMode.Create))
         {
             var index = list.ToDictionary(a => a.Name, a => a.Kind, StringComparer.Ordinal);
-            Add(zip, IndexEntry, JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, string>(index, StringComparer.Ordinal)), CompressionLevel.NoCompression);
+            Add(zip, IndexEntry, JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, string>(index, StringComparer.Ordinal), BundleJson.Default.SortedDictionaryStringString), CompressionLevel.NoCompression);
 
             // Stored plainly: the small index and manifest (read on every open, where inflating costs more than it saves)
             // and pictures and sounds, which are compressed already.
@@ -53,7 +53,7 @@ public static class BundleFormat
     public static void WriteManifest(string path, IReadOnlyDictionary<string, IReadOnlyList<string>> dependencies)
     {
         var sorted = new SortedDictionary<string, IReadOnlyList<string>>(dependencies.ToDictionary(), StringComparer.Ordinal);
-        var json = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
+        var json = JsonSerializer.SerializeToUtf8Bytes(sorted, BundleJson.Indented.SortedDictionaryStringIReadOnlyListString);
         Write(path, [new BundleAsset(ManifestAsset, AssetKind.Manifest, json)]);
     }
 
