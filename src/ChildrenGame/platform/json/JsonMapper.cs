@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace ChildrenGame.Platform.Json;
 
@@ -54,7 +55,7 @@ public static class JsonMapper
 
         try
         {
-            return JsonSerializer.Serialize(value, value.GetType(), JsonMapping.Options);
+            return JsonSerializer.Serialize(value, JsonMapping.Options.GetTypeInfo(value.GetType()));
         }
         catch (JsonMapping.Refusal refusal)
         {
@@ -82,7 +83,7 @@ public static class JsonMapper
 
         try
         {
-            return JsonSerializer.Deserialize<T>(buffer.WrittenSpan, JsonMapping.Options);
+            return JsonSerializer.Deserialize(buffer.WrittenSpan, TypeInfo<T>());
         }
         catch (Exception error) when (error is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -95,7 +96,7 @@ public static class JsonMapper
         var text = WithoutMark(json);
         try
         {
-            return JsonSerializer.Deserialize<T>(text, JsonMapping.Options);
+            return JsonSerializer.Deserialize(text, TypeInfo<T>());
         }
         catch (Exception error) when (error is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -104,6 +105,9 @@ public static class JsonMapper
             throw JsonFaults.Explain(typeof(T), JsonValue.Parse(text), error);
         }
     }
+
+    // Through the type's metadata, so the mapping works the same where reflection is unavailable.
+    private static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)JsonMapping.Options.GetTypeInfo(typeof(T));
 
     // A byte order mark left at the front by a text decoder is not part of the document.
     private static string WithoutMark(string json) => json.Length > 0 && json[0] == '\uFEFF' ? json[1..] : json;

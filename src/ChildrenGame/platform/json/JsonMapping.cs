@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -16,6 +18,8 @@ internal static class JsonMapping
 {
     public static readonly JsonSerializerOptions Options = Create();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The reflection resolver is made only where reflection-based serialization is on; trimmed builds turn it off.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "As above: natively compiled builds turn reflection-based serialization off.")]
     private static JsonSerializerOptions Create()
     {
         var options = new JsonSerializerOptions
@@ -26,7 +30,10 @@ internal static class JsonMapping
             PropertyNameCaseInsensitive = false,
             MaxDepth = JsonText.MaxDepth,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            TypeInfoResolver = JsonTypeInfoResolver.Combine(GameJsonContext.Default, new DefaultJsonTypeInfoResolver())
+            // A natively compiled program has no reflection fallback: it maps the compiled context's types only.
+            TypeInfoResolver = (JsonSerializer.IsReflectionEnabledByDefault
+                    ? JsonTypeInfoResolver.Combine(GameJsonContext.Default, new DefaultJsonTypeInfoResolver())
+                    : GameJsonContext.Default)
                 .WithAddedModifier(DataMembersOnly),
         };
         options.Converters.Add(new DoubleConverter());
@@ -141,7 +148,7 @@ internal static class JsonMapping
                     }
                     else
                     {
-                        JsonSerializer.Serialize(writer, value, value.GetType(), options);
+                        JsonSerializer.Serialize(writer, value, options.GetTypeInfo(value.GetType()));
                     }
 
                     break;
@@ -163,8 +170,17 @@ internal static class JsonMapping
 
         public override bool CanConvert(Type typeToConvert) => Reason(typeToConvert) is not null;
 
-        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
-            (JsonConverter)Activator.CreateInstance(typeof(Refuser<>).MakeGenericType(typeToConvert), Reason(typeToConvert))!;
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options)
+        {
+            var reason = Reason(typeToConvert);
+            if (!RuntimeFeature.IsDynamicCodeSupported)
+            {
+                // No refusing converter can be made for the type without generating code: refuse at once instead.
+                throw new Refusal(Refuser<object>.Message(typeToConvert, reason));
+            }
+
+            return (JsonConverter)Activator.CreateInstance(typeof(Refuser<>).MakeGenericType(typeToConvert), reason)!;
+        }
 
         private static string? Reason(Type type)
         {
@@ -210,7 +226,9 @@ internal static class JsonMapping
 
             public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => throw Fail();
 
-            private Refusal Fail() => new("Type " + TypeNames.Of(typeof(T)) + " has no JSON mapping: " + reason);
+            private Refusal Fail() => new(Message(typeof(T), reason));
+
+            internal static string Message(Type type, string? reason) => "Type " + TypeNames.Of(type) + " has no JSON mapping: " + reason;
         }
     }
 }
