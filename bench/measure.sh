@@ -1,5 +1,7 @@
 #!/usr/bin/env bash
-# Side by side under one X server: the bare Raylib-cs floor against the game (Release, ReadyToRun builds).
+# Side by side under one X server: the bare Raylib-cs floor (Release, ReadyToRun) against the game built as run.sh
+# builds it (NativeAOT; GAME_BUILD=r2r measures the ReadyToRun build instead). The floor is also built natively
+# and its start and peak memory reported beside, so the ratios can be read against either floor.
 # The floor replays the game's own lobby draw calls (bench/Bench "lobby-drawlist"): same font file and glyph size,
 # same glyph set, pictures, mipmap rule and layout, the same window size and frame pacing, no multisampling.
 # (a) process start to first frame, 7 runs each; (b) peak resident memory, lobby and a game open; (c) frame
@@ -12,10 +14,17 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 
 RID=linux-x64; [ "$(uname -m)" = aarch64 ] && RID=linux-arm64
-dotnet publish src/ChildrenGame.Desktop/ChildrenGame.Desktop.csproj -c Release -r "$RID" --self-contained false -p:PublishReadyToRun=true -o out/measure/game -v q -nologo >/dev/null
+rm -rf out/measure/game
+if [ "${GAME_BUILD:-aot}" = r2r ]; then
+  dotnet publish src/ChildrenGame.Desktop/ChildrenGame.Desktop.csproj -c Release -r "$RID" --self-contained false -p:PublishReadyToRun=true -o out/measure/game -v q -nologo >/dev/null
+else
+  dotnet publish src/ChildrenGame.Desktop/ChildrenGame.Desktop.csproj -c Release -r "$RID" -p:PublishAot=true -o out/measure/game -v q -nologo >/dev/null
+fi
 dotnet publish bench/BareRaylib/BareRaylib.csproj -c Release -r "$RID" --self-contained false -p:PublishReadyToRun=true -o out/measure/bare -v q -nologo >/dev/null
+dotnet publish bench/BareRaylib/BareRaylib.csproj -c Release -r "$RID" -p:PublishAot=true -o out/measure/bare-aot -v q -nologo >/dev/null
 dotnet run --project bench/Bench -c Release -v q -- lobby-drawlist out/measure/lobby
 BARE=(out/measure/bare/BareRaylib --drawlist out/measure/lobby)
+NATIVE=(out/measure/bare-aot/BareRaylib --drawlist out/measure/lobby)
 GAME=(out/measure/game/ChildrenGame)
 WORK=$(mktemp -d /tmp/measure-XXXXXX)
 fresh() { mktemp -d "$WORK/data-XXXXXX"; }
@@ -31,13 +40,19 @@ for _ in 1 2 3 4 5 6 7; do
 done
 [ "$(wc -l <"$WORK/a-bare")" = 7 ] && [ "$(wc -l <"$WORK/a-game")" = 7 ] || { echo "first-frame lines missing" >&2; exit 1; }
 A_BARE=$(median <"$WORK/a-bare"); A_GAME=$(median <"$WORK/a-game")
+: >"$WORK/a-native"
+for _ in 1 2 3 4 5 6 7; do
+  "${NATIVE[@]}" --frames 1 | sed -n 's/^first frame after \([0-9]*\) ms$/\1/p' >>"$WORK/a-native"
+done
+A_NATIVE=$(median <"$WORK/a-native")
 
 # (b) + (c): 601 drawn frames of the scrolling lobby (the first, start-up frame is left out of the percentiles)
 /usr/bin/time -v -o "$WORK/b-bare" "${BARE[@]}" --frames 601 >"$WORK/c-bare"
 /usr/bin/time -v -o "$WORK/b-game" "${GAME[@]}" --DataFolder="$(fresh)" --ExitAfterFrames=601 >"$WORK/c-game" 2>&1
 rss() { awk -F': ' '/Maximum resident set size/ {printf "%.0f", $2/1024}' "$1"; }
 pct() { sed -n 's/.*Frame update+draw over \([0-9]*\) frames: p50 \([0-9.]*\) ms, p99 \([0-9.]*\) ms, max \([0-9.]*\) ms.*/\2 \3 \4/p' "$1"; }
-B_BARE=$(rss "$WORK/b-bare"); B_GAME=$(rss "$WORK/b-game")
+/usr/bin/time -v -o "$WORK/b-native" "${NATIVE[@]}" --frames 601 >/dev/null
+B_BARE=$(rss "$WORK/b-bare"); B_GAME=$(rss "$WORK/b-game"); B_NATIVE=$(rss "$WORK/b-native")
 read -r C50_BARE C99_BARE CMAX_BARE <<<"$(pct "$WORK/c-bare")"
 read -r C50_GAME C99_GAME CMAX_GAME <<<"$(pct "$WORK/c-game")"
 
@@ -91,4 +106,5 @@ printf '%-52s %12s %12s %7s\n' "(d) still window CPU (%)" "$D_BARE" "-" "-"
 printf '%-52s %12s %12s %7s\n' "(f) still game screen CPU over 10 s (%)" "-" "$F_GAME" "-"
 echo "first-frame runs (ms): bare $(paste -sd' ' "$WORK/a-bare") ($(range <"$WORK/a-bare")); game $(paste -sd' ' "$WORK/a-game") ($(range <"$WORK/a-game"))"
 echo "the floor has no game screens: both memory rows compare against its lobby"
+echo "game build: ${GAME_BUILD:-aot}; floor built natively: start median $A_NATIVE ms (game $(ratio "$A_GAME" "$A_NATIVE")x), peak lobby $B_NATIVE MiB (game lobby $(ratio "$B_GAME" "$B_NATIVE")x, game open $(ratio "$B_OPEN" "$B_NATIVE")x)"
 rm -rf "$WORK"

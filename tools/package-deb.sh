@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Builds the Debian package out/deb/childrengame_<version>_<arch>.deb: the game and the content server published
-# self-contained and precompiled (ReadyToRun) into /opt/childrengame, the childrengame and
+# Builds the Debian package out/deb/childrengame_<version>_<arch>.deb: the game compiled to native code and the
+# content server published self-contained and precompiled (ReadyToRun) into /opt/childrengame, the childrengame and
 # childrengame-content-server commands, the menu entry with its icons, and the server's systemd unit (not enabled).
 # The version is the Version property of Directory.Build.props. Prints the package's path as its last line.
 set -euo pipefail
@@ -30,13 +30,14 @@ rm -rf "$work/publish" "$stage"
 mkdir -p "$work/publish"
 
 publish() {
-  # ReadyToRun and self-contained, untrimmed: the game reflects over its component types and binds settings
-  # by reflection, and ASP.NET Core's route handlers are not trim-safe.
-  dotnet publish "$1" -c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true \
-    -o "$2" -v q -nologo >"$work/publish.log" 2>&1 || { cat "$work/publish.log" >&2; exit 1; }
+  dotnet publish "$1" -c Release -r "$rid" "${@:3}" -o "$2" -v q -nologo >"$work/publish.log" 2>&1 \
+    || { cat "$work/publish.log" >&2; exit 1; }
 }
-publish src/ChildrenGame.Desktop "$work/publish/game"
-publish src/ContentServer "$work/publish/server"
+# The game compiled to native code (no JIT: less memory, a quicker start); its debug symbols stay out of the package.
+publish src/ChildrenGame.Desktop "$work/publish/game" -p:PublishAot=true
+rm -f "$work/publish/game"/*.dbg "$work/publish/game"/*.pdb "$work/publish/game"/*.runtimeconfig.json
+# The standalone content server runs on Kestrel, whose hosting is not trim-safe: ReadyToRun and self-contained.
+publish src/ContentServer "$work/publish/server" --self-contained true -p:PublishReadyToRun=true
 
 # The two programs share one folder; a file both publishes hold must be the same file.
 mkdir -p "$(dirname "$opt")"

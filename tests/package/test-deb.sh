@@ -14,7 +14,7 @@ fail() { failed=$((failed + 1)); echo "FAIL $1${2:+: $2}"; }
 check() { local name="$1"; shift; if "$@"; then pass "$name"; else fail "$name"; fi; }
 finish() { echo "$passed passed, $failed failed"; [ "$failed" -eq 0 ] && [ "$passed" -gt 0 ]; exit $?; }
 
-bash .ci/install.sh xvfb xauth xdotool imagemagick lintian desktop-file-utils binutils curl \
+bash .ci/install.sh xvfb xauth xdotool imagemagick lintian desktop-file-utils binutils curl clang zlib1g-dev \
   || { fail "install the test's tools"; finish; }
 
 work="$(mktemp -d)"
@@ -207,7 +207,9 @@ for f in $libraries $font; do
   grep -qxF "${o:-none}" <<<"$closure" || undeclared+=" $f(${o:-no package})"
 done
 echo "the running game mapped $(wc -w <<<"$libraries") shared libraries from the system; font $font"
-check "it mapped its own runtime" grep -q '^/opt/childrengame/libcoreclr.so$' "$run/maps"
+# The game is compiled to native code: it maps its own binary and no .NET runtime, the package's or the system's.
+check "it runs natively compiled, on no .NET runtime" \
+  bash -c 'grep -qx /opt/childrengame/ChildrenGame "$1" && ! grep -qE "libcoreclr|libclrjit|System\.Private\.CoreLib" "$1"' _ "$run/maps"
 if [ -n "$libraries" ] && [ -n "$font" ] && [ -z "$undeclared" ]; then
   pass "what it loads comes from declared dependencies"
 else
