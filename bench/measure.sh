@@ -13,6 +13,7 @@ if [ -z "${DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x720x24" bash "$0" "$@"
 fi
 
+bash .ci/install.sh clang zlib1g-dev xdotool
 RID=linux-x64; [ "$(uname -m)" = aarch64 ] && RID=linux-arm64
 rm -rf out/measure/game
 if [ "${GAME_BUILD:-aot}" = r2r ]; then

@@ -51,7 +51,7 @@ check "control version is the repository's" test "$(field Version)" = "$version"
 check "control architecture" test "$(field Architecture)" = "$arch"
 depends="$(field Depends)"
 missing=""
-for dep in libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libpulse0 libssl3 libicu fonts-lxgw-wenkai fonts-droid-fallback; do
+for dep in zlib1g libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libpulse0 libssl3 libicu fonts-lxgw-wenkai fonts-droid-fallback; do
   grep -q "$dep" <<<"$depends" || missing+=" $dep"
 done
 if [ -z "$missing" ]; then pass "depends on what the program loads"; else fail "depends on what the program loads" "missing$missing"; fi
