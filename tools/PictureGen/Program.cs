@@ -21,6 +21,9 @@ public static class Program
     // The puzzle's pictures at the size the board draws them on the design screen: four 200-unit cells a side.
     private const int Board = 800;
 
+    // The how-to pictures at the size the carousel draws them on the design screen (864 x 540 units).
+    private const int HowToDrawn = 864;
+
     private static readonly Job[] Jobs =
     [
         .. AppIcon.Sizes.Select(n => new Job($"{Icons}{n}x{n}/apps/childrengame.png", n, n, AppIcon.Draw, DesignSize: AppIcon.DesignSize)),
@@ -65,24 +68,24 @@ public static class Program
         new(Content + "apple.png", 512, 512, ContentPictures.Apple),
         new(Content + "panda.png", 512, 512, ContentPictures.Panda),
         new(Content + "star.png", 512, 512, ContentPictures.Star),
-        new(HowTo + "howto1_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle1),
-        new(HowTo + "howto1_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle2),
-        new(HowTo + "howto1_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle3),
-        new(HowTo + "howto2_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Idiom1),
-        new(HowTo + "howto2_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Idiom2),
-        new(HowTo + "howto2_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Idiom3),
-        new(HowTo + "howto3_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Riddle1),
-        new(HowTo + "howto3_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Riddle2),
-        new(HowTo + "howto3_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Riddle3),
-        new(HowTo + "howto4_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Wiki1),
-        new(HowTo + "howto4_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Wiki2),
-        new(HowTo + "howto4_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Wiki3),
-        new(HowTo + "howto5_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Poetry1),
-        new(HowTo + "howto5_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Poetry2),
-        new(HowTo + "howto5_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Poetry3),
-        new(HowTo + "howto6_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math1),
-        new(HowTo + "howto6_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math2),
-        new(HowTo + "howto6_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math3),
+        new(HowTo + "howto1_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle1, HowToDrawn),
+        new(HowTo + "howto1_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle2, HowToDrawn),
+        new(HowTo + "howto1_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle3, HowToDrawn),
+        new(HowTo + "howto2_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Idiom1, HowToDrawn),
+        new(HowTo + "howto2_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Idiom2, HowToDrawn),
+        new(HowTo + "howto2_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Idiom3, HowToDrawn),
+        new(HowTo + "howto3_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Riddle1, HowToDrawn),
+        new(HowTo + "howto3_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Riddle2, HowToDrawn),
+        new(HowTo + "howto3_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Riddle3, HowToDrawn),
+        new(HowTo + "howto4_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Wiki1, HowToDrawn),
+        new(HowTo + "howto4_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Wiki2, HowToDrawn),
+        new(HowTo + "howto4_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Wiki3, HowToDrawn),
+        new(HowTo + "howto5_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Poetry1, HowToDrawn),
+        new(HowTo + "howto5_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Poetry2, HowToDrawn),
+        new(HowTo + "howto5_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Poetry3, HowToDrawn),
+        new(HowTo + "howto6_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math1, HowToDrawn),
+        new(HowTo + "howto6_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math2, HowToDrawn),
+        new(HowTo + "howto6_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math3, HowToDrawn),
     ];
 
     public static int Main(string[] args)
