@@ -2,6 +2,7 @@ using ChildrenGame.Net;
 using ChildrenGame.Platform;
 using ChildrenGame.Shell.Settings;
 using ContentServer;
+using Engine.Logging;
 using Engine.Time;
 
 namespace ChildrenGame.Desktop;
@@ -85,7 +86,7 @@ public static class LocalServers
     public static Task<Uri> StartBackOffice(string contentRoot)
     {
         Directory.CreateDirectory(contentRoot);
-        return BackOfficeServerHost.Start(async () => new Running(await LoopbackHost.StartAsync(contentRoot, BackOffice.Map).ConfigureAwait(false)));
+        return BackOfficeServerHost.Start(async () => new Running(await LoopbackHost.StartAsync(contentRoot, BackOffice.Map, Log.Warning).ConfigureAwait(false)));
     }
 
     /// <summary>The address of the back-office server already started or adopted; else starts one of its own.</summary>
@@ -97,7 +98,7 @@ public static class LocalServers
 
     /// <summary>Serves <paramref name="contentRoot"/> on an ephemeral loopback port.</summary>
     public static Task<Uri> StartContent(string contentRoot)
-        => ContentServerHost.Start(async () => new Running(await LoopbackHost.StartAsync(contentRoot).ConfigureAwait(false)));
+        => ContentServerHost.Start(async () => new Running(await LoopbackHost.StartAsync(contentRoot, null, Log.Warning).ConfigureAwait(false)));
 
     /// <summary>
     /// Starts the store stand-in for <paramref name="clientId"/>, with <paramref name="contentRoot"/> and the back-office
@@ -118,7 +119,7 @@ public static class LocalServers
         {
             store.Map(routes);
             BackOffice.Map(routes);
-        }).ConfigureAwait(false)));
+        }, Log.Warning).ConfigureAwait(false)));
     }
 
     /// <summary>Stops whichever servers were started.</summary>

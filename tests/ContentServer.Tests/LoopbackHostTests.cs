@@ -14,6 +14,7 @@ public sealed class LoopbackHostTests : IAsyncLifetime
     private const string Key = "0123456789abcdef";
 
     private readonly BackOfficeStandIn backOffice = new(() => Key);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> logged = new();
     private string folder = "";
     private LoopbackHost host = null!;
 
@@ -22,7 +23,12 @@ public sealed class LoopbackHostTests : IAsyncLifetime
         folder = Directory.CreateTempSubdirectory("loopback-").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "ChildrenGame"));
         File.WriteAllText(Path.Combine(folder, "ChildrenGame", "A.txt"), "[1]");
-        host = await LoopbackHost.StartAsync(folder, backOffice.Map);
+        host = await LoopbackHost.StartAsync(folder, routes =>
+        {
+            backOffice.Map(routes);
+            Func<ServerRequest, Reply> broken = _ => throw new InvalidOperationException("handler bug");
+            routes.Map("GET", "/broken", broken);
+        }, logged.Enqueue);
     }
 
     public async Task DisposeAsync()
@@ -98,6 +104,17 @@ public sealed class LoopbackHostTests : IAsyncLifetime
             // Without keep-alive a 1.0 client gets its answer and the connection ends.
             Assert.Contains("Connection: close", answer, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public async Task A_handler_that_throws_gets_500_and_a_log_line_and_the_server_keeps_answering()
+    {
+        var answer = await ExchangeAsync("GET /broken HTTP/1.1\r\nHost: x\r\n\r\n");
+
+        Assert.StartsWith("HTTP/1.1 500 ", answer, StringComparison.Ordinal);
+        Assert.Contains(logged, line => line.Contains("/broken", StringComparison.Ordinal) && line.Contains("handler bug", StringComparison.Ordinal));
+        var after = await ExchangeAsync("GET /ChildrenGame/A.txt HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n");
+        Assert.StartsWith("HTTP/1.1 200 OK", after, StringComparison.Ordinal);
     }
 
     [Fact]

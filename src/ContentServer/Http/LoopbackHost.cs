@@ -38,12 +38,14 @@ public sealed class LoopbackHost : IContentServer
     private readonly CancellationTokenSource stopping = new();
     private readonly ConcurrentDictionary<Connection, byte> open = new();
     private readonly Task accepting;
+    private readonly Action<string> log;
     private int stopped;
 
-    private LoopbackHost(Socket listener, Routes routes, string contentRoot)
+    private LoopbackHost(Socket listener, Routes routes, string contentRoot, Action<string> log)
     {
         this.listener = listener;
         this.routes = routes;
+        this.log = log;
         ContentRoot = contentRoot;
         var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
         BaseAddress = new Uri("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/");
@@ -54,9 +56,12 @@ public sealed class LoopbackHost : IContentServer
 
     public string ContentRoot { get; }
 
-    /// <summary>Serves <paramref name="contentRoot"/> on an ephemeral 127.0.0.1 port, with the routes <paramref name="map"/> adds.</summary>
+    /// <summary>
+    /// Serves <paramref name="contentRoot"/> on an ephemeral 127.0.0.1 port, with the routes <paramref name="map"/> adds.
+    /// <paramref name="log"/> gets a line for each request that failed inside the server (standard error without it).
+    /// </summary>
     /// <exception cref="DirectoryNotFoundException">The content root does not exist.</exception>
-    public static Task<LoopbackHost> StartAsync(string contentRoot, Action<Routes>? map = null)
+    public static Task<LoopbackHost> StartAsync(string contentRoot, Action<Routes>? map = null, Action<string>? log = null)
     {
         var root = ContentRoutes.CheckRoot(contentRoot);
         var table = new Routes();
@@ -75,7 +80,7 @@ public sealed class LoopbackHost : IContentServer
             throw;
         }
 
-        return Task.FromResult(new LoopbackHost(socket, table, root));
+        return Task.FromResult(new LoopbackHost(socket, table, root, log ?? Console.Error.WriteLine));
     }
 
     /// <summary>Stops accepting, ends every open connection (a held request sees its client go) and waits for them.</summary>
@@ -101,7 +106,7 @@ public sealed class LoopbackHost : IContentServer
         }
         catch (TimeoutException)
         {
-            Console.Error.WriteLine("[LoopbackHost] connections still busy at stop; left to end on their own");
+            log("[LoopbackHost] connections still busy at stop; left to end on their own");
         }
     }
 
@@ -185,7 +190,7 @@ public sealed class LoopbackHost : IContentServer
             }
             catch (Exception e)
             {
-                Console.Error.WriteLine("[LoopbackHost] connection ended by " + e.GetType().Name + ": " + e.Message);
+                host.log("[LoopbackHost] connection ended by " + e.GetType().Name + ": " + e.Message);
             }
             finally
             {
@@ -299,7 +304,7 @@ public sealed class LoopbackHost : IContentServer
                 }
                 catch (Exception e) when (e is not OperationCanceledException || !request.Aborted.IsCancellationRequested)
                 {
-                    Console.Error.WriteLine("[LoopbackHost] " + method + " " + path + " failed: " + e.GetType().Name + ": " + e.Message);
+                    host.log("[LoopbackHost] " + method + " " + path + " failed: " + e.GetType().Name + ": " + e.Message);
                     reply = Reply.Empty(500);
                     keepAlive = false;
                 }
