@@ -83,7 +83,7 @@ still() {
   sleep 1
   local pid; pid=$(pgrep -P "$timer" | head -1)
   sleep 3
-  xdotool mousemove 640 473 click 1
+  xdotool mousemove 640 473 click 1 sleep 0.15
   sleep 3
   local t0; t0=$(ticks "$pid")
   sleep 10

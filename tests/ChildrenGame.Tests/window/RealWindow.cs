@@ -78,10 +78,14 @@ internal sealed class RealWindow : IDisposable
         return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
+    // The virtual display puts the pointer back at its centre when the xdotool process that moved it ends. A window
+    // that polls after that sees its press at the centre, so the pointer is held where it pressed for a few frames.
+    private const string Hold = "0.15";
+
     public void Click(Vector2 design)
     {
         var (x, y) = ToWindow(design);
-        Run("xdotool", "mousemove", "--window", window, Str(x), Str(y), "click", "1");
+        Run("xdotool", "mousemove", "--window", window, Str(x), Str(y), "click", "1", "sleep", Hold);
     }
 
     public void Click(GameObject o) => Click(o.Rect.World.Center);
@@ -90,8 +94,7 @@ internal sealed class RealWindow : IDisposable
     public void Wheel(GameObject o, int notches)
     {
         var (x, y) = ToWindow(o.Rect.World.Center);
-        Run("xdotool", "mousemove", "--window", window, Str(x), Str(y));
-        Run("xdotool", "click", "--repeat", Str(Math.Abs(notches)), "--delay", "15", notches > 0 ? "5" : "4");
+        Run("xdotool", "mousemove", "--window", window, Str(x), Str(y), "click", "--repeat", Str(Math.Abs(notches)), "--delay", "15", notches > 0 ? "5" : "4", "sleep", Hold);
     }
 
     /// <summary>Presses a key (an xdotool key name) in the window, which has the focus under the pointer.</summary>

@@ -161,7 +161,7 @@ public sealed class SoundOutputTests : IDisposable
     }
 
     private void Click((int X, int Y) p) =>
-        Run(true, "xdotool", "mousemove", p.X.ToString(CultureInfo.InvariantCulture), p.Y.ToString(CultureInfo.InvariantCulture), "click", "1");
+        Run(true, "xdotool", "mousemove", p.X.ToString(CultureInfo.InvariantCulture), p.Y.ToString(CultureInfo.InvariantCulture), "click", "1", "sleep", "0.15");
 
     private async Task<Func<Vector2, (int X, int Y)>> WindowMapping()
     {

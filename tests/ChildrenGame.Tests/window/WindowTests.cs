@@ -68,7 +68,7 @@ public sealed class WindowTests : IDisposable
         var (tx, ty) = ToScreen(title);
         var lobbyPixel = before.GetPixel(tx, ty);
         var (bx, by) = ToScreen(button);
-        Run("xdotool", "mousemove", bx.ToString(System.Globalization.CultureInfo.InvariantCulture), by.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+        Run("xdotool", "mousemove", bx.ToString(System.Globalization.CultureInfo.InvariantCulture), by.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1", "sleep", "0.15");
         Color after = default;
         for (var i = 0; i < 40; i++)
         {
