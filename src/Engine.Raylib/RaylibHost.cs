@@ -21,7 +21,7 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : GameHost
 {
-    private readonly List<bool> rawClicks = [];
+    private readonly List<X11ClickWatcher.Transition> rawClicks = [];
     private readonly StringBuilder typed = new();
     private readonly X11ClickWatcher? clicks;
     private readonly GlxSubBufferPresenter? presenter;
@@ -411,41 +411,54 @@ public sealed class RaylibHost : GameHost
         (KeyboardKey.End, Key.End),
     ];
 
+    private void MoveTo(Vector2 at)
+    {
+        if (at != lastMouse)
+        {
+            lastMouse = at;
+            Loop.Input.PointerMove(at);
+        }
+    }
+
     protected override void PollInput()
     {
         RepairExposed();
         var input = Loop.Input;
         var mouse = ToDesign(RL.GetMousePosition());
-        if (mouse != lastMouse)
-        {
-            lastMouse = mouse;
-            input.PointerMove(mouse);
-        }
-
         if (clicks != null)
         {
+            // Each press and release where it was made: the pointer may have moved on since (a slow frame), and the
+            // press would reach whatever is under the pointer now.
             rawClicks.Clear();
             clicks.Drain(rawClicks);
-            var inside = RL.IsCursorOnScreen();
-            foreach (var down in rawClicks)
+            var (w, h) = (RL.GetScreenWidth(), RL.GetScreenHeight());
+            // Asked only when there is a click: it is a round trip to the X server.
+            var origin = rawClicks.Count > 0 ? RL.GetWindowPosition() : default;
+            var over = RL.IsCursorOnScreen(); // false while the pointer is over another window
+            foreach (var t in rawClicks)
             {
-                if (down && !inside)
+                var (x, y) = (t.X - origin.X, t.Y - origin.Y);
+                var inside = over && x >= 0 && y >= 0 && x < w && y < h;
+                if (t.Down && !inside)
                 {
                     continue;
                 }
 
-                if (down)
+                var at = inside ? ToDesign(new Vector2(x, y)) : mouse;
+                MoveTo(at);
+                if (t.Down)
                 {
-                    input.PointerDown(mouse);
+                    input.PointerDown(at);
                 }
                 else
                 {
-                    input.PointerUp(mouse);
+                    input.PointerUp(at);
                 }
             }
         }
         else
         {
+            MoveTo(mouse);
             if (RL.IsMouseButtonPressed(MouseButton.Left))
             {
                 input.PointerDown(mouse);
@@ -457,6 +470,7 @@ public sealed class RaylibHost : GameHost
             }
         }
 
+        MoveTo(mouse);
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0)
         {

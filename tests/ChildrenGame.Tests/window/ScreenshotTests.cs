@@ -298,8 +298,8 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var screen = await Open(6);
         var panel = screen.FindRequired(global::ChildrenGame.Games.HowToPlay.PanelName);
         await Shot("howto-first", Notice);
-        await Press(panel.FindRequired("card/nextBtn"));
-        await Press(panel.FindRequired("card/nextBtn"));
+        await PressUntilTheWindowChanges(panel.FindRequired("card/nextBtn"), "the how-to's next arrow");
+        await PressUntilTheWindowChanges(panel.FindRequired("card/nextBtn"), "the how-to's next arrow");
         Twin.Host.Advance(TimeSpan.FromSeconds(0.5));
         await Shot("howto-last", Notice);
         AssertPictures();
@@ -566,7 +566,15 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
 
     private async Task<GameObject> Open(int game)
     {
-        await Press(Twin.Find("bg/Games/game" + game));
+        var button = Twin.Find("bg/Games/game" + game);
+        var (stamina, saved) = (GameData.Instance.Tili, Real.LogCount("体力已保存"));
+        await Press(button);
+        if (GameData.Instance.Tili < stamina)
+        {
+            // The twin paid for the game, so the window must have too.
+            await PressAgainIfLost(button.Rect.World.Center, () => Real.LogCount("体力已保存") > saved, "game " + game);
+        }
+
         return Twin.Find("bg/GamePanel").Children[^1];
     }
 
@@ -590,6 +598,16 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
             Real.Park();
             await Task.Delay(120);
         }
+    }
+
+    // For a press whose only sign is on the screen (a page that turns): the window's picture must change.
+    private async Task PressUntilTheWindowChanges(GameObject target, string what)
+    {
+        var masks = new List<RectF> { Real.ToWindow(Twin.LobbyObject.Find(Notice)!) };
+        var before = Real.Grab();
+        var at = target.Rect.World.Center;
+        await Press(target);
+        await PressAgainIfLost(at, () => ScreenshotComparer.Differences(before, Real.Grab(), masks, 0).Count > 0, what);
     }
 
     private async Task Press(GameObject target)
