@@ -162,8 +162,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
     }
 
-    // Mipmaps are made only for pictures drawn well below their size, where plain filtering would shimmer; pictures
-    // shipped at the size they are drawn never need them. They are built on the CPU (see MipChain).
+    // Mipmaps are made only for pictures drawn at less than half their size: down to half, bilinear filtering still
+    // reads every texel a pixel covers, below that it skips some and shimmers. Pictures shipped at (or up to twice)
+    // the size they are drawn never need them, and a window 0.6 of the design size (the usual opening size) costs
+    // no chain and no second upload. They are built on the CPU (see MipChain).
+    private const float MipsBelow = 0.5f;
+
     private Raylib_cs.Texture2D? Upload(ETexture t, float drawScale)
     {
         uploadScale = drawScale;
@@ -177,7 +181,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return null;
         }
 
-        if (drawScale < 0.6f && !g.HasMips && t.HasPixels)
+        if (drawScale < MipsBelow && !g.HasMips && t.HasPixels)
         {
             // Drawn well below its size now: the upload gets its levels (the old one goes after this frame's batch).
             Rlgl.DrawRenderBatchActive();
@@ -189,7 +193,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return g.Texture;
     }
 
-    private GpuTexture Load(ETexture t) => Load(t, uploadScale < 0.6f);
+    private GpuTexture Load(ETexture t) => Load(t, uploadScale < MipsBelow);
 
     // Uploads from the picture's native pixels when it holds them there (a packaged picture just decoded), else from
     // its array; a mipmap chain lives in native memory only until the GL has copied it.
