@@ -19,17 +19,17 @@ public sealed class ContentHost : IContentServer
     /// <summary>Loopback with an ephemeral port.</summary>
     public const string DefaultUrl = "http://127.0.0.1:0";
 
-    /// <summary>The folder below the content root (and below the base address) that holds the content files.</summary>
-    public const string ContentFolder = "ChildrenGame";
+    /// <inheritdoc cref="ContentRoutes.ContentFolder"/>
+    public const string ContentFolder = ContentRoutes.ContentFolder;
 
-    /// <summary>The picture folder inside <see cref="ContentFolder"/>.</summary>
-    public const string ImageFolder = "Image";
+    /// <inheritdoc cref="ContentRoutes.ImageFolder"/>
+    public const string ImageFolder = ContentRoutes.ImageFolder;
 
-    public const string TextContentType = "text/plain; charset=utf-8";
-    public const string PngContentType = "image/png";
+    public const string TextContentType = ContentRoutes.TextContentType;
+    public const string PngContentType = ContentRoutes.PngContentType;
 
-    /// <summary>How long a cache may keep a content file before it asks again (with its validators).</summary>
-    public const string CacheControl = "public, max-age=300";
+    /// <inheritdoc cref="ContentRoutes.CacheControl"/>
+    public const string CacheControl = ContentRoutes.CacheControl;
 
     private readonly WebApplication app;
     private int stopped;

@@ -16,7 +16,7 @@ internal static class ContentRootLocator
             for (var dir = new DirectoryInfo(Path.GetFullPath(start)); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, ContentDirectoryName);
-                if (Directory.Exists(Path.Combine(candidate, ContentHost.ContentFolder)))
+                if (Directory.Exists(Path.Combine(candidate, ContentRoutes.ContentFolder)))
                 {
                     return candidate;
                 }

@@ -8,6 +8,18 @@ namespace ContentServer;
 /// </summary>
 public static class ContentRoutes
 {
+    /// <summary>The folder below the content root (and below the base address) that holds the content files.</summary>
+    public const string ContentFolder = "ChildrenGame";
+
+    /// <summary>The picture folder inside <see cref="ContentFolder"/>.</summary>
+    public const string ImageFolder = "Image";
+
+    public const string TextContentType = "text/plain; charset=utf-8";
+    public const string PngContentType = "image/png";
+
+    /// <summary>How long a cache may keep a content file before it asks again (with its validators).</summary>
+    public const string CacheControl = "public, max-age=300";
+
     /// <summary>The full path of <paramref name="contentRoot"/>.</summary>
     /// <exception cref="DirectoryNotFoundException">The content root does not exist.</exception>
     public static string CheckRoot(string contentRoot)
@@ -25,15 +37,15 @@ public static class ContentRoutes
     public static void Map(Routes routes, string root)
     {
         ArgumentNullException.ThrowIfNull(routes);
-        var textPrefix = "/" + ContentHost.ContentFolder + "/";
-        var imagePrefix = textPrefix + ContentHost.ImageFolder + "/";
+        var textPrefix = "/" + ContentFolder + "/";
+        var imagePrefix = textPrefix + ImageFolder + "/";
 
         var realRoot = ContentFile.RealRoot(root);
         string[] methods = ["GET", "HEAD"];
         routes.Map(methods, textPrefix + "{name}.txt", request =>
-            Task.FromResult(Serve(request, root, realRoot, textPrefix, ".txt", ContentHost.TextContentType)));
+            Task.FromResult(Serve(request, root, realRoot, textPrefix, ".txt", TextContentType)));
         routes.Map(methods, imagePrefix + "{name}.png", request =>
-            Task.FromResult(Serve(request, root, realRoot, imagePrefix, ".png", ContentHost.PngContentType)));
+            Task.FromResult(Serve(request, root, realRoot, imagePrefix, ".png", PngContentType)));
     }
 
     private static Reply Serve(ServerRequest request, string root, string realRoot, string prefix, string extension, string contentType)
@@ -75,7 +87,7 @@ public static class ContentRoutes
         var tag = "\"" + stream.Length.ToString("x", CultureInfo.InvariantCulture) + "-"
             + modified.Ticks.ToString("x", CultureInfo.InvariantCulture) + "\"";
         var reply = Reply.File(stream, contentType, lastModified, tag);
-        reply.Headers.Add(new("Cache-Control", ContentHost.CacheControl));
+        reply.Headers.Add(new("Cache-Control", CacheControl));
         return reply;
     }
 }
