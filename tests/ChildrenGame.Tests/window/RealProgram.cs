@@ -17,6 +17,32 @@ internal sealed class RealProgram : IDisposable
         Data = data;
     }
 
+    /// <summary>
+    /// The folder the program was built into, as <c>dotnet run</c> runs it. Not this test folder: here the test
+    /// project's ASP.NET Core framework stands in for packages the program ships with, and the program's own runtime
+    /// settings name no ASP.NET Core.
+    /// </summary>
+    public static string Folder { get; } = FindFolder();
+
+    /// <summary>The program's entry assembly in <see cref="Folder"/>.</summary>
+    public static string Dll => Path.Combine(Folder, "ChildrenGame.dll");
+
+    private static string FindFolder()
+    {
+        var here = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+        var (framework, configuration) = (here.Name, here.Parent?.Name ?? "Release");
+        for (var d = here; d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "src", "ChildrenGame.Desktop", "bin", configuration, framework);
+            if (File.Exists(Path.Combine(candidate, "ChildrenGame.dll")))
+            {
+                return candidate;
+            }
+        }
+
+        throw new InvalidOperationException("The program's build folder was not found above " + here.FullName);
+    }
+
     public string Data { get; }
 
     public ConcurrentQueue<string> Output { get; } = new();
@@ -29,11 +55,11 @@ internal sealed class RealProgram : IDisposable
     public static RealProgram Start(IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
     {
         var data = Path.Combine(Path.GetTempPath(), "cg-window-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "ChildrenGame.dll"), "--DataFolder=" + data, .. args])
+        var psi = new ProcessStartInfo("dotnet", [Dll, "--DataFolder=" + data, .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Folder,
         };
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {

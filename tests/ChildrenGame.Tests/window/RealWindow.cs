@@ -28,12 +28,12 @@ internal sealed class RealWindow : IDisposable
     public static async Task<RealWindow> StartAsync(string dataFolder, params string[] settings)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Window tests need an X display (the test command runs them under Xvfb).");
-        var dll = Path.Combine(AppContext.BaseDirectory, "ChildrenGame.dll");
+        var dll = RealProgram.Dll;
         var psi = new ProcessStartInfo("dotnet", [dll, "--DataFolder=" + dataFolder, .. settings])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = RealProgram.Folder,
         };
         var w = new RealWindow(Process.Start(psi)!);
         w.game.OutputDataReceived += (_, e) => { if (e.Data != null) { w.output.Enqueue(e.Data); } };

@@ -83,12 +83,12 @@ public sealed class SoundOutputTests : IDisposable
 
     private async Task StartGame()
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "ChildrenGame.dll");
+        var dll = RealProgram.Dll;
         var psi = new ProcessStartInfo("dotnet", [dll, "--DataFolder=" + Data, "--AdSplashSeconds=0"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = RealProgram.Folder,
         };
         Environ(psi);
         psi.Environment["PULSE_SINK"] = Sink;

@@ -31,12 +31,12 @@ public sealed class WindowTests : IDisposable
     public async Task ClickingAGameButtonInTheRealWindowOpensThatGame()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Window tests need an X display (the test command runs them under Xvfb).");
-        var dll = Path.Combine(AppContext.BaseDirectory, "ChildrenGame.dll");
+        var dll = RealProgram.Dll;
         var psi = new ProcessStartInfo("dotnet", [dll, "--DataFolder=" + data, "--AdSplashSeconds=0", "--HowToPlay=false"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = RealProgram.Folder,
         };
         game = Process.Start(psi)!;
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();

@@ -105,7 +105,7 @@ public sealed partial class AppSettingsTests : IDisposable
     [Fact]
     public void TheProgramRefusesToStartOnABadSettingWithAClearMessage()
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "ChildrenGame.dll");
+        var dll = ChildrenGame.Tests.Window.RealProgram.Dll;
         var psi = new ProcessStartInfo("dotnet", [dll, "--ContentBaseUrl=http://127.0.0.1:5080/content", "--DataFolder=" + folder])
         {
             RedirectStandardError = true,
