@@ -78,8 +78,8 @@ internal sealed class RealWindow : IDisposable
         return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
-    // The virtual display puts the pointer back at its centre when the xdotool process that moved it ends. A window
-    // that polls after that sees its press at the centre, so the pointer is held where it pressed for a few frames.
+    // A press the window takes up in a slow frame must not find the pointer already parked elsewhere: the window
+    // asks for the pointer at each press, and the click also holds it where it pressed for a few frames.
     private const string Hold = "0.15";
 
     public void Click(Vector2 design)

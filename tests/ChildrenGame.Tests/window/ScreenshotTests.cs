@@ -579,10 +579,9 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     }
 
     /// <summary>Presses the object in both apps: first in the twin (so it moves on), then at the same point of the window.</summary>
-    // A click the window took up late used to land at the display's centre (the pointer goes back there when xdotool
-    // ends; the click now holds it, see RealWindow.Click). Where a lost press would spoil the rest of a test it is
-    // still checked: the twin has already taken it, so only the real window is clicked again, and the retry is
-    // written to the test's output.
+    // A press the window took up in a slow frame used to land where the pointer had been parked since (see
+    // RealWindow.Click). Where a lost press would spoil the rest of a test it is still checked: the twin has already
+    // taken it, so only the real window is clicked again, and the retry is written to the test's output.
     private async Task PressAgainIfLost(System.Numerics.Vector2 at, Func<bool> answered, string what)
     {
         var deadline = DateTime.UtcNow.AddSeconds(3);
