@@ -164,8 +164,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // Mipmaps are made only for pictures drawn at less than half their size: down to half, bilinear filtering still
     // reads every texel a pixel covers, below that it skips some and shimmers. Pictures shipped at (or up to twice)
-    // the size they are drawn never need them, and a window 0.6 of the design size (the usual opening size) costs
-    // no chain and no second upload. They are built on the CPU (see MipChain).
+    // the size they are drawn never need them, and in a window 0.6 of the design size (the usual opening size) the
+    // how-to, puzzle and chooser pictures get no chain. They are built on the CPU (see MipChain).
     private const float MipsBelow = 0.5f;
 
     private Raylib_cs.Texture2D? Upload(ETexture t, float drawScale)
