@@ -18,7 +18,7 @@ public class ProgressBenchmarks
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "bench-progress-" + Guid.NewGuid().ToString("N"));
-        store = ProgressStore.Open(Path.Combine(folder, ProgressBook.FileName));
+        store = ProgressStore.Open(folder);
         for (var d = 0; d < 365; d++)
         {
             var day = Today.AddDays(-d);

@@ -16,7 +16,7 @@ public class ReviewBenchmarks
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "bench-review-" + Guid.NewGuid().ToString("N"));
-        store = ReviewStore.Open(Path.Combine(folder, ReviewBook.FileName));
+        store = ReviewStore.Open(folder);
         item = store.Missed("PoetryRepair", "床前明月光", new ReviewQuestion { Prompt = "床前明月光", Choices = ["甲", "乙", "丙", "丁"], Answer = "乙" }, now);
     }
 

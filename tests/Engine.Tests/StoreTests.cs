@@ -108,14 +108,42 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(1, cmd.ExecuteNonQuery());
     }
 
-    [Fact]
-    public void ADamagedFileIsKeptAsideAndReplaced()
+    /// <summary>Files that are no store of ours: random bytes, no bytes (an interrupted creation), another layout.</summary>
+    public static TheoryData<string, Func<string, byte[]>> Damaged => new()
+    {
+        { "random bytes", _ => RandomBytes() },
+        { "no bytes", _ => [] },
+        { "a kv table of another layout", p => WithSql(p, "CREATE TABLE kv(name TEXT, data BLOB)") },
+    };
+
+    private static byte[] RandomBytes()
+    {
+        var junk = new byte[8192];
+        new Random(7).NextBytes(junk);
+        return junk;
+    }
+
+    private static byte[] WithSql(string path, string sql)
+    {
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=false"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+
+        return File.ReadAllBytes(path);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void ADamagedFileIsKeptAsideAsFoundAndReplaced(string what, Func<string, byte[]> make)
     {
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "prefs.db");
-        var junk = new byte[8192];
-        new Random(7).NextBytes(junk);
-        File.WriteAllBytes(path, junk);
+        var before = make(path);
+        File.WriteAllBytes(path, before);
         var log = new MemoryLogSink();
         Log.SetSinks(log);
         try
@@ -130,7 +158,23 @@ public sealed class StoreTests : IDisposable
         }
 
         var aside = Directory.GetFiles(dir, "prefs.db.damaged-*").Single(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
-        Assert.Equal(junk, File.ReadAllBytes(aside));
-        Assert.True(log.Contains(LogLevel.Error, "is damaged"));
+        Assert.Equal(before, File.ReadAllBytes(aside));
+        Assert.True(log.Contains(LogLevel.Error, "is damaged"), what);
+        using var again = SqliteKeyValueStore.Open(path);
+        Assert.Equal(3, again.GetInt("PoetryIndex"));
+    }
+
+    [Fact]
+    public void ANewStoreFileIsTheOwnersOnlyWhateverTheFolder()
+    {
+        Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        var path = Path.Combine(dir, "prefs.db");
+        using (var s = SqliteKeyValueStore.Open(path))
+        {
+            s.SetInt("TiLi", 20);
+            Assert.Equal(PrivateFiles.FileMode, File.GetUnixFileMode(path + "-wal") & (UnixFileMode)0x1FF);
+        }
+
+        Assert.Equal(PrivateFiles.FileMode, File.GetUnixFileMode(path) & (UnixFileMode)0x1FF);
     }
 }

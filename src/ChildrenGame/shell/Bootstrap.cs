@@ -12,6 +12,7 @@ public static class Bootstrap
     public static void BuildFirstScene(EngineLoop engine)
     {
         GameComponents.Register();
+        Parents.ParentsCorner.FinishInterruptedClear();
         AdDispatcher.Factory = () => AdStandIn.Create(engine);
         TapSdk.LoginFactory = () => TapLoginStandIn.Create(engine);
         TapSdk.KitFactory = () => AntiAddictionStandIn.Create(engine);

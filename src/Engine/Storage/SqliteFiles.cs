@@ -58,20 +58,24 @@ public static class SqliteFiles
     /// </summary>
     /// <param name="name">Names the database in log lines, e.g. "Review".</param>
     /// <param name="what">What it holds, as log lines say it, e.g. "boxes".</param>
-    public static SqliteConnection? OpenVersioned(string path, IReadOnlyList<string> migrations, string name, string what)
+    /// <param name="shape">Queries that must prepare on a usable file (one per table, naming every column read);
+    /// a file whose version is current but whose tables differ is damaged.</param>
+    /// <param name="step">Runs inside the transaction of each migration step, after its SQL, with the version it leaves.</param>
+    public static SqliteConnection? OpenVersioned(string path, IReadOnlyList<string> migrations, string name, string what,
+        IReadOnlyList<string>? shape = null, Action<SqliteConnection, SqliteTransaction, int>? step = null)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             try
             {
-                return OpenChecked(path, migrations);
+                return OpenChecked(path, migrations, shape, step);
             }
             catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase)
             {
                 var aside = MoveAside(path);
                 Log.Error($"{name}: {path} is damaged ({e.Message}); kept as {aside}, starting afresh.");
-                return OpenChecked(path, migrations);
+                return OpenChecked(path, migrations, shape, step);
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
@@ -81,20 +85,88 @@ public static class SqliteFiles
         }
     }
 
-    private static SqliteConnection OpenChecked(string path, IReadOnlyList<string> migrations)
+    /// <summary>
+    /// Opens the file read-write and checks it; the caller looks at its tables before anything is written, then makes
+    /// it durable (<see cref="MakeDurable"/>), so a file that is not ours is set aside or left exactly as found. A file of no bytes is damaged (an interrupted creation or a
+    /// truncation, never a store this program left), not a new one: taking it as new would hide that data went missing.
+    /// A missing file is created empty with owner-only permissions first; SQLite gives its journal files the same mode.
+    /// </summary>
+    public static SqliteConnection OpenFile(string path)
     {
+        var created = false;
+        if (!File.Exists(path))
+        {
+            PrivateFiles.OpenWrite(path, FileMode.CreateNew).Dispose();
+            created = true;
+        }
+        else if (new FileInfo(path).Length == 0)
+        {
+            throw new SqliteException("the file is empty", NotADatabase);
+        }
+
         var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
         var c = new SqliteConnection(cs);
         try
         {
             c.Open();
-            MakeDurable(c);
             if (Scalar(c, "PRAGMA quick_check") as string != "ok")
             {
                 throw new SqliteException("integrity check failed", Corrupt);
             }
 
-            Migrate(c, migrations);
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            if (created && File.Exists(path) && new FileInfo(path).Length == 0)
+            {
+                File.Delete(path);
+            }
+
+            throw;
+        }
+    }
+
+    /// <summary>Throws <see cref="Corrupt"/> unless every query of <paramref name="shape"/> prepares.</summary>
+    public static void CheckShape(SqliteConnection c, IReadOnlyList<string> shape)
+    {
+        foreach (var query in shape)
+        {
+            try
+            {
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = query + " LIMIT 0";
+                using var r = cmd.ExecuteReader();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 1)
+            {
+                throw new SqliteException("the tables are not the expected ones: " + e.Message, Corrupt);
+            }
+        }
+    }
+
+    private static SqliteConnection OpenChecked(string path, IReadOnlyList<string> migrations, IReadOnlyList<string>? shape,
+        Action<SqliteConnection, SqliteTransaction, int>? step)
+    {
+        var c = OpenFile(path);
+        try
+        {
+            // A newer program's file, or one of this version whose tables are not ours, is refused before any write.
+            var version = Version(c);
+            CheckVersion(version, migrations.Count);
+            if (shape != null && version == migrations.Count)
+            {
+                CheckShape(c, shape);
+            }
+
+            MakeDurable(c);
+            Migrate(c, migrations, step);
+            if (shape != null && version < migrations.Count)
+            {
+                CheckShape(c, shape);
+            }
+
             return c;
         }
         catch
@@ -105,26 +177,34 @@ public static class SqliteFiles
     }
 
     /// <summary>Runs the steps from the file's version (PRAGMA user_version) to the last one, each in its own transaction.</summary>
-    public static void Migrate(SqliteConnection c, IReadOnlyList<string> migrations)
+    public static void Migrate(SqliteConnection c, IReadOnlyList<string> migrations, Action<SqliteConnection, SqliteTransaction, int>? step = null)
     {
-        var version = Convert.ToInt32(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-        if (version > migrations.Count)
-        {
-            // Written by a newer program: this one does not know its layout and must not change it.
-            throw new InvalidDataException($"schema version {version} is newer than {migrations.Count}");
-        }
+        var version = Version(c);
+        CheckVersion(version, migrations.Count);
 
-        for (var v = version; v < migrations.Count; v++)
+        for (var v = (int)version; v < migrations.Count; v++)
         {
             using var tx = c.BeginTransaction();
-            using (var step = c.CreateCommand())
+            using (var run = c.CreateCommand())
             {
-                step.Transaction = tx;
-                step.CommandText = migrations[v] + ";PRAGMA user_version = " + (v + 1).ToString(CultureInfo.InvariantCulture);
-                step.ExecuteNonQuery();
+                run.Transaction = tx;
+                run.CommandText = migrations[v] + ";PRAGMA user_version = " + (v + 1).ToString(CultureInfo.InvariantCulture);
+                run.ExecuteNonQuery();
             }
 
+            step?.Invoke(c, tx, v + 1);
             tx.Commit();
+        }
+    }
+
+    private static long Version(SqliteConnection c) => Convert.ToInt64(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+
+    private static void CheckVersion(long version, int known)
+    {
+        if (version > known || version < 0)
+        {
+            // Written by a newer program: this one does not know its layout and must not change it.
+            throw new InvalidDataException($"schema version {version} is newer than {known}");
         }
     }
 

@@ -33,17 +33,27 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         using var r = read.ExecuteReader();
         while (r.Read())
         {
-            var key = r.GetValue(0) as string;
-            if (key != null && Fit(r.GetValue(1), r.GetValue(2)) is { } value)
+            string? key = null;
+            object? value = null;
+            try
             {
-                cache[key] = value;
+                key = r.GetValue(0) as string;
+                value = Fit(r.GetValue(1), r.GetValue(2));
+                if (key != null && value != null)
+                {
+                    cache[key] = value;
+                    continue;
+                }
             }
-            else
+            catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or SqliteException)
             {
-                // A row edited by hand or by another tool must not stop the app: the key reads as absent (its
-                // default) and the row stays in the file until the next write of that key replaces it.
-                Log.Error($"Key-value store: the value of {key ?? "(a key that is not text)"} does not fit ({Describe(r.GetValue(1))}, {Describe(r.GetValue(2))}); using the key's default.");
+                Log.Warning("Key-value store: a row cannot be read (" + e.Message + "); it is left out.");
+                continue;
             }
+
+            // A row edited by hand or by another tool must not stop the app: the key reads as absent (its
+            // default) and the row stays in the file until the next write of that key replaces it.
+            Log.Error($"Key-value store: the value of {key ?? "(a key that is not text)"} does not fit ({Describe(r.GetValue(1))}, {Describe(r.GetValue(2))}); using the key's default.");
         }
     }
 
@@ -86,22 +96,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private static SqliteKeyValueStore OpenChecked(string path)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        var c = new SqliteConnection(cs);
+        var c = SqliteFiles.OpenFile(path);
         try
         {
-            c.Open();
-            SqliteFiles.MakeDurable(c);
-            using (var check = c.CreateCommand())
+            // A kv table of another layout (another program's file, a hand edit) is damaged, not an empty store.
+            if (SqliteFiles.Scalar(c, "SELECT count(*) FROM sqlite_master WHERE name = 'kv'") is 1L)
             {
-                check.CommandText = "PRAGMA quick_check";
-                var result = check.ExecuteScalar() as string;
-                if (result != "ok")
-                {
-                    throw new SqliteException("integrity check failed: " + result, SqliteFiles.Corrupt);
-                }
+                SqliteFiles.CheckShape(c, ["SELECT key, ivalue, svalue FROM kv"]);
             }
 
+            SqliteFiles.MakeDurable(c);
             SqliteFiles.Exec(c, "CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY NOT NULL, ivalue INTEGER, svalue TEXT)");
             return new SqliteKeyValueStore(c);
         }

@@ -247,7 +247,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         // A poem and a sum missed three days before the start, so both are due.
         seedFolder = folder =>
         {
-            using var book = global::ChildrenGame.Games.Review.ReviewStore.Open(Path.Combine(folder, global::ChildrenGame.Games.Review.ReviewBook.FileName));
+            using var book = global::ChildrenGame.Games.Review.ReviewStore.Open(folder);
             var missed = DateTime.Parse(Start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).AddDays(-3);
             book.Missed("PoetryRepair", "床前明月光，（ ）", new() { Prompt = "床前明月光，（ ）", Choices = ["疑是地上霜", "举头望明月", "低头思故乡", "春眠不觉晓"], Answer = "疑是地上霜" }, missed);
             book.Missed("Calculation", "3+4", new() { Prompt = "3 + 4 = ?", Answer = "7" }, missed.AddMinutes(1));
@@ -399,7 +399,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     /// <summary>Sixteen days of play before the start, so the charts show fourteen full days and two fall off.</summary>
     private static void SeedProgress(string folder, bool todayPlayedOut)
     {
-        using var p = global::ChildrenGame.Shell.Parents.ProgressStore.Open(Path.Combine(folder, global::ChildrenGame.Shell.Parents.ProgressBook.FileName));
+        using var p = global::ChildrenGame.Shell.Parents.ProgressStore.Open(folder);
         var today = new DateOnly(2026, 12, 23);
         string[] games = ["PoetryRepair", "GuessRiddle", "IdiomFill", "Calculation"];
         for (var back = 15; back >= 1; back--)

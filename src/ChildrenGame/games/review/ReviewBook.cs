@@ -6,13 +6,11 @@ using Engine.Time;
 namespace ChildrenGame.Games.Review;
 
 /// <summary>
-/// Where the games put the questions a child got wrong: the process's review boxes, opened on first use in the data
-/// folder ("review.db" beside the key-value store). Nothing here touches a game's stored position.
+/// Where the games put the questions a child got wrong: the review boxes of the process's learning record
+/// (<see cref="Shell.LearningRecord.Current"/>). Nothing here touches a game's stored position.
 /// </summary>
 public static class ReviewBook
 {
-    public const string FileName = "review.db";
-
     /// <summary>Game names as the boxes keep them, and as the review card names them to the child.</summary>
     public static readonly IReadOnlyDictionary<string, string> GameTitles = new Dictionary<string, string>
     {
@@ -22,19 +20,8 @@ public static class ReviewBook
         ["Calculation"] = "算一算",
     };
 
-    private static ReviewStore? store;
-
-    static ReviewBook() => ProcessState.Register("ReviewBook", Reset);
-
-    /// <summary>The boxes of this process; opened on first use.</summary>
-    public static ReviewStore Store => store ??= ReviewStore.Open(Path.Combine(AppPaths.PersistentDataPath, FileName));
-
-    /// <summary>Closes the boxes; the next use opens them again from the data folder.</summary>
-    public static void Reset()
-    {
-        store?.Dispose();
-        store = null;
-    }
+    /// <summary>The boxes of this process; the record opens on first use.</summary>
+    public static ReviewStore Store => Shell.LearningRecord.Current.Review;
 
     /// <summary>A four-choice question (poetry or riddle) was answered wrong.</summary>
     public static void MissedChoice(string game, SubjectInfo info)

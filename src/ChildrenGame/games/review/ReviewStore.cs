@@ -1,16 +1,12 @@
-using Engine.Storage;
-using System.Globalization;
 using Engine.Logging;
-using Engine.Time;
 using Microsoft.Data.Sqlite;
 
 namespace ChildrenGame.Games.Review;
 
 /// <summary>
-/// The review boxes in a SQLite file of their own beside the key-value store: WAL journal, synchronous=FULL, one
-/// transaction per answer, so an answer the child has seen judged is on disk before the next frame. The schema
-/// carries its version (PRAGMA user_version) and is brought up to date step by step when opened. Reads come from
-/// an in-memory copy loaded at open. Without a usable file the boxes live in memory for the run.
+/// The review boxes, kept in the learning record (<see cref="Shell.LearningRecord"/>): one transaction per answer, so
+/// an answer the child has seen judged is on disk before the next frame. Reads come from an in-memory copy loaded at
+/// open; each stored row is read on its own, so a row that cannot be read is one warning line and is left out.
 /// </summary>
 public sealed class ReviewStore : IDisposable
 {
@@ -20,25 +16,22 @@ public sealed class ReviewStore : IDisposable
     /// <summary>Days until a question in box 1, 2 or 3 is due.</summary>
     public static readonly int[] BoxDays = [0, 1, 3, 7];
 
-    /// <summary>Each step takes the schema from version i to i + 1.</summary>
-    internal static readonly string[] Migrations =
-    [
-        "CREATE TABLE review_item(game TEXT NOT NULL, item TEXT NOT NULL, question TEXT NOT NULL, box INTEGER NOT NULL, due_ms INTEGER NOT NULL, seq INTEGER NOT NULL, PRIMARY KEY(game, item))",
-        "CREATE TABLE review_answer(id INTEGER PRIMARY KEY, game TEXT NOT NULL, item TEXT NOT NULL, at_ms INTEGER NOT NULL, source TEXT NOT NULL, right INTEGER NOT NULL, box INTEGER NOT NULL);" +
-        "CREATE INDEX review_item_due ON review_item(due_ms)",
-    ];
-
-    public static int SchemaVersion => Migrations.Length;
+    /// <summary>The due time stored for a retired question: the last millisecond a date can hold, so it reads back.</summary>
+    internal static readonly long RetiredMillis = Millis(DateTime.MaxValue);
 
     private readonly SqliteConnection? connection;
+    private readonly string? filePath;
     private readonly SqliteCommand? upsert;
     private readonly SqliteCommand? log;
     private readonly Dictionary<(string Game, string Key), ReviewItem> items = [];
+    private Shell.LearningRecord? owned;
     private long sequence;
 
-    private ReviewStore(SqliteConnection? connection)
+    /// <summary>The boxes of the record open on <paramref name="connection"/> (null: in memory only, nothing written).</summary>
+    internal ReviewStore(SqliteConnection? connection, string? filePath)
     {
         this.connection = connection;
+        this.filePath = filePath;
         if (connection == null)
         {
             return;
@@ -59,44 +52,88 @@ public sealed class ReviewStore : IDisposable
             log.Parameters.Add(name, name is "$g" or "$k" or "$o" ? SqliteType.Text : SqliteType.Integer);
         }
 
-        using var read = connection.CreateCommand();
-        read.CommandText = "SELECT game, item, question, box, due_ms, seq FROM review_item";
-        using var r = read.ExecuteReader();
-        while (r.Read())
+        Load(connection);
+    }
+
+    private void Load(SqliteConnection c)
+    {
+        var left = 0;
+        try
         {
-            var question = ReviewQuestion.FromJson(r.GetString(2));
-            if (question == null)
+            using var read = c.CreateCommand();
+            read.CommandText = "SELECT game, item, question, box, due_ms, seq FROM review_item";
+            using var r = read.ExecuteReader();
+            while (r.Read())
             {
-                Log.Warning("Review: question " + r.GetString(1) + " of " + r.GetString(0) + " cannot be read; it is left out");
-                continue;
+                if (ReadItem(r) is { } item)
+                {
+                    items[(item.Game, item.Key)] = item;
+                    sequence = Math.Max(sequence, item.Sequence);
+                }
+                else
+                {
+                    left++;
+                }
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Error("Review: the boxes cannot be read, this run starts them empty: " + e.Message);
+        }
+
+        if (left > 0)
+        {
+            Log.Warning($"Review: {left} stored questions cannot be read; they are left out");
+        }
+    }
+
+    // One row: any value of another type or out of range leaves this row out, never the rest.
+    private static ReviewItem? ReadItem(SqliteDataReader r)
+    {
+        try
+        {
+            if (r.GetValue(0) is not string game || r.GetValue(1) is not string key || r.GetValue(2) is not string json
+                || r.GetValue(3) is not long box || r.GetValue(4) is not long due || r.GetValue(5) is not long seq)
+            {
+                return null;
             }
 
-            var item = new ReviewItem
+            if (box is < 1 or > Retired || ReviewQuestion.FromJson(json) is not { } question)
             {
-                Game = r.GetString(0),
-                Key = r.GetString(1),
+                return null;
+            }
+
+            return new ReviewItem
+            {
+                Game = game,
+                Key = key,
                 Question = question,
-                Box = r.GetInt32(3),
-                DueUtc = DateTime.UnixEpoch.AddMilliseconds(r.GetInt64(4)),
-                Sequence = r.GetInt64(5),
+                Box = (int)box,
+                // Earlier versions stored a retired question's due time as the largest integer: any time past the last
+                // date reads as that date, and one before the first as the first.
+                DueUtc = box == Retired || due >= RetiredMillis ? DateTime.MaxValue : DateTime.UnixEpoch.AddMilliseconds(Math.Max(due, Millis(DateTime.MinValue))),
+                Sequence = seq,
             };
-            items[(item.Game, item.Key)] = item;
-            sequence = Math.Max(sequence, item.Sequence);
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or ArgumentOutOfRangeException)
+        {
+            return null;
         }
     }
 
     /// <summary>The file behind the boxes; null when they live in memory only.</summary>
-    public string? FilePath => connection?.DataSource;
+    public string? FilePath => filePath;
 
-    /// <summary>Boxes that live in memory only, for a run without a usable data folder.</summary>
-    public static ReviewStore InMemory() => new(null);
+    /// <summary>Boxes that live in memory only, nothing written.</summary>
+    public static ReviewStore InMemory() => new(null, null);
 
-    /// <summary>Opens (or creates) the boxes at <paramref name="path"/>; a damaged file is moved aside and replaced.</summary>
-    public static ReviewStore Open(string path) =>
-        SqliteFiles.OpenVersioned(path, Migrations, "Review", "boxes") is { } c ? new ReviewStore(c) : InMemory();
-
-    /// <summary>Runs the steps from the file's version to the current one, each in its own transaction.</summary>
-    internal static void Migrate(SqliteConnection c) => SqliteFiles.Migrate(c, Migrations);
+    /// <summary>The boxes of the learning record in <paramref name="folder"/>, opened for them alone (tools, tests); disposing them closes it.</summary>
+    public static ReviewStore Open(string folder)
+    {
+        var record = Shell.LearningRecord.Open(folder);
+        record.Review.owned = record;
+        return record.Review;
+    }
 
     /// <summary>Every question ever missed, in any box (retired ones included).</summary>
     public IReadOnlyCollection<ReviewItem> Items => items.Values;
@@ -158,7 +195,7 @@ public sealed class ReviewStore : IDisposable
         item.DueUtc = item.Box == Retired ? DateTime.MaxValue : nowUtc.AddDays(BoxDays[item.Box]);
     }
 
-    private static long Millis(DateTime utc) => utc == DateTime.MaxValue ? long.MaxValue : (long)(utc - DateTime.UnixEpoch).TotalMilliseconds;
+    private static long Millis(DateTime utc) => (long)Math.Floor((utc - DateTime.UnixEpoch).TotalMilliseconds);
 
     /// <summary>The item's new box and the answer that moved it, in one transaction.</summary>
     private void Write(ReviewItem item, DateTime nowUtc, string source, bool right)
@@ -196,22 +233,17 @@ public sealed class ReviewStore : IDisposable
         }
     }
 
-    /// <summary>Empties every box and the answers that moved them, in one transaction.</summary>
-    public void Clear()
-    {
-        items.Clear();
-        if (connection == null)
-        {
-            return;
-        }
-
-        SqliteFiles.ExecInTransaction(connection, "DELETE FROM review_item; DELETE FROM review_answer", "Review: clearing the boxes");
-    }
+    /// <summary>Forgets the boxes in memory once the record's rows are gone.</summary>
+    internal void Forget() => items.Clear();
 
     public void Dispose()
     {
         upsert?.Dispose();
         log?.Dispose();
-        connection?.Dispose();
+        if (owned is { } record)
+        {
+            owned = null;
+            record.Dispose();
+        }
     }
 }

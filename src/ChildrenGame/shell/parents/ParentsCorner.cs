@@ -3,6 +3,7 @@ using ChildrenGame.Games;
 using ChildrenGame.Games.Puzzle;
 using ChildrenGame.Games.Review;
 using ChildrenGame.Shell.Lobby;
+using Engine;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
@@ -300,12 +301,15 @@ public sealed class ParentsCorner : Component
     public void ClearLearning()
     {
         confirm.SetActive(false);
-        ProgressBook.Clear();
-        ReviewBook.Store.Clear();
-        foreach (var key in PositionKeys())
+        ProgressBook.BeforeClear();
+        if (!LearningRecord.Current.Clear([.. PositionKeys()], DeleteKeys))
         {
-            Prefs.DeleteKey(key);
+            // Nothing was cleared (the record's own line says why): saying it was would mislead the parent.
+            ChildrenHintPanel.Instance?.OpenHintBox("没能清除学习记录，请稍后再试", true);
+            return;
         }
+
+        ProgressBook.AfterClear();
 
         foreach (var screen in GameObject.Root.GetComponentsInChildren<GameScreen>(includeInactive: true))
         {
@@ -315,6 +319,23 @@ public sealed class ParentsCorner : Component
         Log.Info("ParentsCorner: learning record cleared");
         ChildrenHintPanel.Instance?.OpenHintBox("学习记录已清除", true);
         RefreshProgress();
+    }
+
+    /// <summary>Ends a clearing a kill interrupted: the positions it wrote down go now, before any game reads them.</summary>
+    public static void FinishInterruptedClear()
+    {
+        if (File.Exists(Path.Combine(AppPaths.PersistentDataPath, LearningRecord.FileName)))
+        {
+            LearningRecord.Current.FinishPendingClear(DeleteKeys);
+        }
+    }
+
+    private static void DeleteKeys(IReadOnlyList<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            Prefs.DeleteKey(key);
+        }
     }
 
     /// <summary>The stored keys that hold where the child is in each game.</summary>

@@ -4,13 +4,11 @@ using Engine.Time;
 namespace ChildrenGame.Shell.Parents;
 
 /// <summary>
-/// Where the games report what the child does: the process's progress record, opened on first use in the data folder
-/// ("progress.db" beside the key-value store), and the game screens whose open time is still being counted.
+/// Where the games report what the child does: the progress part of the process's learning record
+/// (<see cref="LearningRecord.Current"/>), and the game screens whose open time is still being counted.
 /// </summary>
 public static class ProgressBook
 {
-    public const string FileName = "progress.db";
-
     /// <summary>The games in the lobby's order, with the names the parents' corner shows.</summary>
     public static readonly IReadOnlyList<(string Game, string Title)> Games =
     [
@@ -25,22 +23,18 @@ public static class ProgressBook
     /// <summary>The games that ask questions.</summary>
     public static readonly IReadOnlyList<string> QuestionGames = ["PoetryRepair", "GuessRiddle", "IdiomFill", "Calculation"];
 
-    private static ProgressStore? store;
-
     // Per game, the question already counted whose first answer was wrong: a later right answer to it is no new question.
     private static readonly Dictionary<string, string> missed = new(StringComparer.Ordinal);
     private static readonly List<PlayTimeMeter> meters = [];
 
     static ProgressBook() => ProcessState.Register("ProgressBook", Reset);
 
-    public static ProgressStore Store => store ??= ProgressStore.Open(Path.Combine(AppPaths.PersistentDataPath, FileName));
+    public static ProgressStore Store => LearningRecord.Current.Progress;
 
     public static DateOnly Today => DateOnly.FromDateTime(Clock.LocalNow);
 
     public static void Reset()
     {
-        store?.Dispose();
-        store = null;
         missed.Clear();
         meters.Clear();
     }
@@ -102,11 +96,9 @@ public static class ProgressBook
         }
     }
 
-    /// <summary>Forgets the progress; questions half answered start afresh.</summary>
-    public static void Clear()
-    {
-        FlushMeters();
-        Store.Clear();
-        missed.Clear();
-    }
+    /// <summary>Before the record is cleared: what open screens counted is written first, so the clearing takes it too.</summary>
+    public static void BeforeClear() => FlushMeters();
+
+    /// <summary>After the record was cleared: questions half answered start afresh.</summary>
+    public static void AfterClear() => missed.Clear();
 }

@@ -1,32 +1,20 @@
 using System.Globalization;
 using Engine.Logging;
-using Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace ChildrenGame.Shell.Parents;
 
 /// <summary>
-/// The child's progress in a SQLite file of its own ("progress.db" in the data folder): answers, finished puzzles and
-/// time played, each event in its own transaction under WAL with synchronous=FULL, so a kill loses nothing written.
-/// Days are local calendar days ("yyyy-MM-dd"). The schema carries its version (PRAGMA user_version). Without a usable
-/// file the progress of the run is kept in an in-memory database.
+/// The child's progress, kept in the learning record (<see cref="LearningRecord"/>): answers, finished puzzles and
+/// time played, each event in its own transaction, so a kill loses nothing written. Days are local calendar days
+/// ("yyyy-MM-dd"). Rows are read one by one: a row that cannot be read is left out with one warning line per read.
 /// </summary>
 public sealed class ProgressStore : IDisposable
 {
-    /// <summary>Each step takes the schema from version i to i + 1.</summary>
-    internal static readonly string[] Migrations =
-    [
-        "CREATE TABLE answer(id INTEGER PRIMARY KEY, day TEXT NOT NULL, game TEXT NOT NULL, first_try INTEGER NOT NULL, at_ms INTEGER NOT NULL);" +
-        "CREATE TABLE puzzle(id INTEGER PRIMARY KEY, day TEXT NOT NULL, at_ms INTEGER NOT NULL);" +
-        "CREATE TABLE playtime(day TEXT NOT NULL, game TEXT NOT NULL, seconds REAL NOT NULL, PRIMARY KEY(day, game));" +
-        "CREATE INDEX answer_day ON answer(day); CREATE INDEX puzzle_day ON puzzle(day)",
-    ];
-
-    public static int SchemaVersion => Migrations.Length;
-
     private readonly SqliteConnection connection;
+    private LearningRecord? owned;
 
-    private ProgressStore(SqliteConnection connection, bool inMemory)
+    internal ProgressStore(SqliteConnection connection, bool inMemory)
     {
         this.connection = connection;
         InMemoryOnly = inMemory;
@@ -35,19 +23,13 @@ public sealed class ProgressStore : IDisposable
     /// <summary>True when the progress of this run is not kept on disk.</summary>
     public bool InMemoryOnly { get; }
 
-    public static ProgressStore InMemory()
+    /// <summary>The progress of the learning record in <paramref name="folder"/>, opened for it alone (tools, tests); disposing it closes the record.</summary>
+    public static ProgressStore Open(string folder)
     {
-        var c = new SqliteConnection("Data Source=:memory:");
-        c.Open();
-        Migrate(c);
-        return new ProgressStore(c, inMemory: true);
+        var record = LearningRecord.Open(folder);
+        record.Progress.owned = record;
+        return record.Progress;
     }
-
-    /// <summary>Opens (or creates) the progress at <paramref name="path"/>; a damaged file is moved aside and replaced.</summary>
-    public static ProgressStore Open(string path) =>
-        SqliteFiles.OpenVersioned(path, Migrations, "Progress", "record") is { } c ? new ProgressStore(c, inMemory: false) : InMemory();
-
-    internal static void Migrate(SqliteConnection c) => SqliteFiles.Migrate(c, Migrations);
 
     public static string DayText(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
@@ -126,12 +108,6 @@ public sealed class ProgressStore : IDisposable
         return days;
     }
 
-    /// <summary>Forgets every answer, puzzle and minute, in one transaction.</summary>
-    public void Clear()
-    {
-        SqliteFiles.ExecInTransaction(connection, "DELETE FROM answer; DELETE FROM puzzle; DELETE FROM playtime", "Progress: clearing the record");
-    }
-
     private void Read(string sql, DateOnly first, DateOnly last, Action<SqliteDataReader> row)
     {
         using var cmd = connection.CreateCommand();
@@ -139,9 +115,22 @@ public sealed class ProgressStore : IDisposable
         cmd.Parameters.AddWithValue("$a", DayText(first));
         cmd.Parameters.AddWithValue("$b", DayText(last));
         using var r = cmd.ExecuteReader();
+        var left = 0;
         while (r.Read())
         {
-            row(r);
+            try
+            {
+                row(r);
+            }
+            catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
+            {
+                left++;
+            }
+        }
+
+        if (left > 0)
+        {
+            Log.Warning($"Progress: {left} stored rows cannot be read; they are left out");
         }
     }
 
@@ -168,5 +157,12 @@ public sealed class ProgressStore : IDisposable
         }
     }
 
-    public void Dispose() => connection.Dispose();
+    public void Dispose()
+    {
+        if (owned is { } record)
+        {
+            owned = null;
+            record.Dispose();
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using ChildrenGame.Games.Review;
+using ChildrenGame.Shell;
 using Engine.Logging;
 using Microsoft.Data.Sqlite;
 
@@ -14,7 +15,7 @@ public sealed class ReviewStoreTests : IDisposable
 
     public ReviewStoreTests() => Log.SetSinks(logs);
 
-    private string FilePath => Path.Combine(folder, ReviewBook.FileName);
+    private string FilePath => Path.Combine(folder, LearningRecord.FileName);
 
     public void Dispose()
     {
@@ -38,7 +39,7 @@ public sealed class ReviewStoreTests : IDisposable
     [MemberData(nameof(Paths))]
     public void BoxesMoveUpOnRightAnswersBackToOneOnWrongOnesAndDueDatesFollowTheBox(bool[] answers, int[] boxes)
     {
-        using var store = ReviewStore.Open(FilePath);
+        using var store = ReviewStore.Open(folder);
         var now = Start;
         var item = store.Missed("PoetryRepair", "床前明月光", Choice(), now);
         Assert.Equal(1, item.Box);
@@ -67,7 +68,7 @@ public sealed class ReviewStoreTests : IDisposable
     [Fact]
     public void AMistakeInTheGameSendsAQuestionBackToBoxOneEvenAfterItRetired()
     {
-        using var store = ReviewStore.Open(FilePath);
+        using var store = ReviewStore.Open(folder);
         var item = store.Missed("GuessRiddle", "谜", Choice(), Start);
         store.Answered(item, true, Start.AddDays(1));
         store.Answered(item, true, Start.AddDays(4));
@@ -82,7 +83,7 @@ public sealed class ReviewStoreTests : IDisposable
     [Fact]
     public void AReopenedFileKeepsEveryBoxAndDueDateAndTheOrderOfMistakes()
     {
-        using (var store = ReviewStore.Open(FilePath))
+        using (var store = ReviewStore.Open(folder))
         {
             store.Missed("Calculation", "3+4", new ReviewQuestion { Prompt = "3 + 4 = ?", Answer = "7" }, Start);
             var b = store.Missed("PoetryRepair", "床前明月光", Choice(), Start);
@@ -90,7 +91,7 @@ public sealed class ReviewStoreTests : IDisposable
             store.Missed("IdiomFill", "画蛇添足", new ReviewQuestion { Prompt = "画蛇添（ ）", Detail = "多此一举", Choices = ["足", "手", "口", "目"], Answer = "足" }, Start);
         }
 
-        using var again = ReviewStore.Open(FilePath);
+        using var again = ReviewStore.Open(folder);
         Assert.Equal(3, again.Items.Count);
         var poem = again.Find("PoetryRepair", "床前明月光")!;
         Assert.Equal(2, poem.Box);
@@ -105,41 +106,44 @@ public sealed class ReviewStoreTests : IDisposable
     [Fact]
     public void AnAnswerIsOnDiskBeforeTheCallReturns()
     {
-        using var store = ReviewStore.Open(FilePath);
+        using var store = ReviewStore.Open(folder);
         var item = store.Missed("PoetryRepair", "床前明月光", Choice(), Start);
         store.Answered(item, true, Start.AddDays(1));
 
         // What a kill leaves behind: the files as they are while the store is still open.
-        var copy = Path.Combine(folder, "copy.db");
-        File.Copy(FilePath, copy);
-        File.Copy(FilePath + "-wal", copy + "-wal");
+        var copy = Directory.CreateDirectory(Path.Combine(folder, "copy")).FullName;
+        File.Copy(FilePath, Path.Combine(copy, LearningRecord.FileName));
+        File.Copy(FilePath + "-wal", Path.Combine(copy, LearningRecord.FileName + "-wal"));
         using var read = ReviewStore.Open(copy);
         Assert.Equal(2, read.Find("PoetryRepair", "床前明月光")!.Box);
     }
 
     [Fact]
-    public void AFileOfTheFirstSchemaIsMigratedWithItsRows()
+    public void BoxesOfAnEarlierReviewFileOfTheFirstSchemaAreImported()
     {
-        using (var c = new SqliteConnection("Data Source=" + FilePath + ";Pooling=False"))
+        // review.db as the first release wrote it: the boxes only, no table of answers yet.
+        using (var c = new SqliteConnection("Data Source=" + Path.Combine(folder, LearningRecord.OldReviewFile) + ";Pooling=False"))
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = ReviewStore.Migrations[0] + ";PRAGMA user_version = 1;" +
-                "INSERT INTO review_item VALUES('GuessRiddle', '谜', '" + Choice().ToJson() + "', 2, 1000, 1)";
+            cmd.CommandText = "CREATE TABLE review_item(game TEXT NOT NULL, item TEXT NOT NULL, question TEXT NOT NULL, box INTEGER NOT NULL, due_ms INTEGER NOT NULL, seq INTEGER NOT NULL, PRIMARY KEY(game, item));" +
+                "PRAGMA user_version = 1; INSERT INTO review_item VALUES('GuessRiddle', '谜', '" + Choice().ToJson() + "', 2, 1000, 1)";
             cmd.ExecuteNonQuery();
         }
 
-        using var store = ReviewStore.Open(FilePath);
+        using var store = ReviewStore.Open(folder);
         var item = store.Find("GuessRiddle", "谜")!;
         Assert.Equal(2, item.Box);
         store.Answered(item, true, Start);
+        Assert.Equal(1, logs.Count(LogLevel.Warning, "LearningRecord: the table review_answer of"));
         using var check = new SqliteConnection("Data Source=" + FilePath + ";Pooling=False");
         check.Open();
         using var q = check.CreateCommand();
         q.CommandText = "PRAGMA user_version";
-        Assert.Equal((long)ReviewStore.SchemaVersion, q.ExecuteScalar());
+        Assert.Equal((long)LearningRecord.SchemaVersion, q.ExecuteScalar());
         q.CommandText = "SELECT count(*) FROM review_answer WHERE item = '谜' AND right = 1 AND box = 3";
         Assert.Equal(1L, q.ExecuteScalar());
+        Assert.True(File.Exists(Path.Combine(folder, LearningRecord.OldReviewFile + LearningRecord.ImportedSuffix)));
     }
 
     [Fact]
@@ -153,19 +157,19 @@ public sealed class ReviewStoreTests : IDisposable
             cmd.ExecuteNonQuery();
         }
 
-        using (var newer = ReviewStore.Open(FilePath))
+        using (var newer = ReviewStore.Open(folder))
         {
             Assert.Null(newer.FilePath);
             newer.Missed("PoetryRepair", "x", Choice(), Start);
             Assert.Single(newer.Items);
         }
 
-        Assert.Equal(1, logs.Count(LogLevel.Error, "Review: boxes unavailable"));
+        Assert.Equal(1, logs.Count(LogLevel.Error, "LearningRecord: record unavailable"));
 
         File.WriteAllBytes(FilePath, [.. Enumerable.Repeat((byte)0x5A, 8192)]);
-        using var fresh = ReviewStore.Open(FilePath);
+        using var fresh = ReviewStore.Open(folder);
         Assert.NotNull(fresh.FilePath);
         Assert.Empty(fresh.Items);
-        Assert.Single(Directory.GetFiles(folder, ReviewBook.FileName + ".damaged-*"));
+        Assert.Single(Directory.GetFiles(folder, LearningRecord.FileName + ".damaged-*"));
     }
 }

@@ -140,7 +140,7 @@ internal sealed class CornerRun : IDisposable
     {
         Game.Dispose();
         ProgressBook.Reset();
-        global::ChildrenGame.Games.Review.ReviewBook.Reset();
+        global::ChildrenGame.Shell.LearningRecord.CloseCurrent();
         Directory.Delete(data, recursive: true);
     }
 }

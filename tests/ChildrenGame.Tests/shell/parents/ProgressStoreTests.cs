@@ -1,3 +1,4 @@
+using ChildrenGame.Shell;
 using ChildrenGame.Shell.Parents;
 using Engine.Logging;
 using Microsoft.Data.Sqlite;
@@ -14,7 +15,7 @@ public sealed class ProgressStoreTests : IDisposable
 
     public ProgressStoreTests() => Log.SetSinks(logs);
 
-    private string FilePath => Path.Combine(folder, ProgressBook.FileName);
+    private string FilePath => Path.Combine(folder, LearningRecord.FileName);
 
     public void Dispose()
     {
@@ -27,7 +28,7 @@ public sealed class ProgressStoreTests : IDisposable
     public void EachEventIsOnDiskWhenWrittenAndDaysAddUpByGame()
     {
         // The writer is never closed, as after a kill: a second connection reads what it acknowledged.
-        var writer = ProgressStore.Open(FilePath);
+        var writer = ProgressStore.Open(folder);
         writer.Answered(Day, "Calculation", firstTry: true, 1);
         writer.Answered(Day, "Calculation", firstTry: false, 2);
         writer.Answered(Day, "PoetryRepair", firstTry: true, 3);
@@ -39,7 +40,7 @@ public sealed class ProgressStoreTests : IDisposable
         writer.AddPlaySeconds(Day, "PicturePuzzle", 60);
         writer.AddPlaySeconds(Day, "PicturePuzzle", -5);
 
-        using var reader = ProgressStore.Open(FilePath);
+        using var reader = ProgressStore.Open(folder);
         Assert.False(reader.InMemoryOnly);
         var days = reader.Days(Day, 14);
         Assert.Equal(14, days.Count);
@@ -56,9 +57,6 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(3, days.Sum(d => d.AnsweredIn(null)));
         Assert.All(days.Take(12), d => Assert.Equal((0, 0, 0), (d.AnsweredIn(null), d.Puzzles, d.Minutes)));
 
-        reader.Clear();
-        Assert.Equal(0, writer.PlayedSeconds(Day));
-        Assert.All(writer.Days(Day, 30), d => Assert.Equal((0, 0), (d.AnsweredIn(null), d.Puzzles)));
         writer.Dispose();
     }
 
@@ -73,7 +71,7 @@ public sealed class ProgressStoreTests : IDisposable
             cmd.ExecuteNonQuery();
         }
 
-        using (var newer = ProgressStore.Open(FilePath))
+        using (var newer = ProgressStore.Open(folder))
         {
             // This run's progress is kept in memory, and the file is not touched.
             Assert.True(newer.InMemoryOnly);
@@ -81,18 +79,18 @@ public sealed class ProgressStoreTests : IDisposable
             Assert.Equal(30, newer.PlayedSeconds(Day));
         }
 
-        Assert.Equal(1, logs.Count(LogLevel.Error, "Progress: record unavailable"));
-        using (var again = ProgressStore.Open(FilePath))
+        Assert.Equal(1, logs.Count(LogLevel.Error, "LearningRecord: record unavailable"));
+        using (var again = ProgressStore.Open(folder))
         {
             Assert.True(again.InMemoryOnly);
         }
 
         File.WriteAllBytes(FilePath, [.. Enumerable.Repeat((byte)0x5A, 8192)]);
-        using var fresh = ProgressStore.Open(FilePath);
+        using var fresh = ProgressStore.Open(folder);
         Assert.False(fresh.InMemoryOnly);
         Assert.Equal(0, fresh.PlayedSeconds(Day));
-        Assert.Single(Directory.GetFiles(folder, ProgressBook.FileName + ".damaged-*"));
-        Assert.Equal(1, logs.Count(LogLevel.Error, "Progress: " + FilePath + " is damaged"));
+        Assert.Single(Directory.GetFiles(folder, LearningRecord.FileName + ".damaged-*"));
+        Assert.Equal(1, logs.Count(LogLevel.Error, "LearningRecord: " + FilePath + " is damaged"));
     }
 
     /// <summary>Answers judged by a game, as (question, right), and the questions and first-try rights recorded.</summary>
