@@ -76,7 +76,8 @@ public static class AppMain
         Log.Info("Data folder: " + dataFolder);
 
         // The database opens (and checks itself) on a worker while the window opens; the lobby reads it only after both.
-        var store = Task.Run(() => folder.Persistent ? OpenStore(dataFolder) : new MemoryKeyValueStore());
+        // A folder that cannot be written plays on from a copy of what it saved; nothing new reaches it.
+        var store = Task.Run(() => folder.Persistent || folder.SavedDataCopied ? OpenStore(dataFolder) : new MemoryKeyValueStore());
         RaylibHost opened;
         try
         {
@@ -93,6 +94,7 @@ public static class AppMain
 
         using var host = opened;
         host.Folders.PersistentDataPath = dataFolder;
+        host.Folders.SavesNothing = !folder.Persistent;
         host.Store = store.GetAwaiter().GetResult();
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         host.ExitAfterFrames = options.ExitAfterFrames;
@@ -252,9 +254,58 @@ public static class AppMain
             run = preferred;
         }
 
-        Log.Error("Data folder " + preferred + " cannot be used (" + reason + "); nothing of this run will be kept: the store is in memory"
-            + (run != preferred ? " and caches go to " + run + ", removed at exit." : "."));
-        return new DataFolder(run, Persistent: false, RemoveAtExit: run != preferred);
+        var copied = run != preferred && CopySavedData(preferred, run);
+        Log.Error("Data folder " + preferred + " cannot be used (" + reason + "); nothing of this run will be kept: "
+            + (copied ? "the saved data is read from a copy in " + run + ", removed at exit." : run != preferred ? "the store is in memory and caches go to " + run + ", removed at exit." : "the store is in memory."));
+        return new DataFolder(run, Persistent: false, RemoveAtExit: run != preferred) { SavedDataCopied = copied };
+    }
+
+    /// <summary>
+    /// Copies the saved data of a folder this run cannot write (the store, the learning record, the login, the sound
+    /// settings: the files at its top) into the run's folder, so the child plays on with what was saved and nothing of
+    /// the run is kept. Caches, logs and rebuildable tables stay behind. True when the store came along.
+    /// </summary>
+    internal static bool CopySavedData(string saved, string run)
+    {
+        if (!Directory.Exists(saved))
+        {
+            return false;
+        }
+
+        const long Largest = 64L * 1024 * 1024;
+        var store = false;
+        try
+        {
+            foreach (var file in new DirectoryInfo(saved).EnumerateFiles())
+            {
+                if (file.Length > Largest || file.Name.EndsWith(".tmp", StringComparison.Ordinal) || file.Name.StartsWith("puzzle-hint-tables", StringComparison.Ordinal)
+                    || file.Name.StartsWith(".write-test-", StringComparison.Ordinal) || (file.Attributes & FileAttributes.ReparsePoint) != 0)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    using (var from = file.OpenRead())
+                    using (var to = PrivateFiles.OpenWrite(Path.Combine(run, file.Name), FileMode.CreateNew))
+                    {
+                        from.CopyTo(to);
+                    }
+
+                    store |= file.Name == "prefs.db";
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("Saved file " + file.FullName + " not read: " + e.Message);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Saved data in " + saved + " not read: " + e.Message);
+        }
+
+        return store;
     }
 
     internal static IKeyValueStore OpenStore(string dataFolder)

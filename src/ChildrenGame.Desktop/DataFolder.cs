@@ -8,6 +8,9 @@ namespace ChildrenGame.Desktop;
 /// </summary>
 internal sealed record DataFolder(string Path, bool Persistent, bool RemoveAtExit)
 {
+    /// <summary>True when the run's folder holds a copy of the saved data of a folder it could not write.</summary>
+    public bool SavedDataCopied { get; init; }
+
     /// <summary>Removes the run's temporary folder at exit; any other folder is left alone.</summary>
     public void RemoveIfTemporary()
     {

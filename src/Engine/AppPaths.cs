@@ -9,6 +9,9 @@ public sealed class AppFolders
     /// </summary>
     public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "ChildrenGame-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>True when nothing of this run is kept: the data folder could not be written (a full or read-only disk).</summary>
+    public bool SavesNothing { get; set; }
+
     /// <summary>The folder the program runs from.</summary>
     public string AppDataPath { get; set; } = AppContext.BaseDirectory.TrimEnd('/');
 }
@@ -26,6 +29,9 @@ public static class AppPaths
         get => Current.PersistentDataPath;
         set => Current.PersistentDataPath = value;
     }
+
+    /// <inheritdoc cref="AppFolders.SavesNothing"/>
+    public static bool SavesNothing => Current.SavesNothing;
 
     /// <inheritdoc cref="AppFolders.AppDataPath"/>
     public static string AppDataPath

@@ -72,6 +72,52 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(Directory.Exists(made), "the temporary folder was left behind");
     }
 
+    [Fact]
+    public void AFullDiskPlaysOnWithTheSavedDataTellsTheParentAndKeepsNothingNew()
+    {
+        var saved = System.IO.Path.Combine(dir, "disk", "ChildrenGame");
+        using var disk = UnwritableDisk.Make(System.IO.Path.Combine(dir, "disk"));
+        Directory.CreateDirectory(saved);
+        using (var kv = global::Engine.Storage.SqliteKeyValueStore.Open(System.IO.Path.Combine(saved, "prefs.db")))
+        {
+            kv.SetInt(global::ChildrenGame.Shell.StoredKeys.TiLi, 20);
+        }
+
+        using (var record = global::ChildrenGame.Shell.LearningRecord.Open(saved))
+        {
+            record.Review.Missed("Calculation", "3+4", new global::ChildrenGame.Games.Review.ReviewQuestion { Prompt = "3 + 4 = ?", Answer = "7" }, DateTime.UnixEpoch);
+        }
+
+        disk.Seal();
+        var before = Snapshot(saved);
+        using var log = new LogCapture();
+        var folder = AppMain.PrepareDataFolder(saved);
+        Assert.False(folder.Persistent);
+        Assert.True(folder.SavedDataCopied);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("the saved data is read from a copy", StringComparison.Ordinal));
+
+        var store = AppMain.OpenStore(folder.Path);
+        using (var game = new GameHarness(store, dataFolder: folder.Path))
+        {
+            game.Host.Folders.SavesNothing = true;
+            game.Start();
+            game.Host.Advance(TimeSpan.FromSeconds(2));
+            Assert.Equal(20, global::ChildrenGame.Shell.Registries.GameData.Instance.Tili);
+            Assert.Equal(1, global::ChildrenGame.Games.Review.ReviewBook.Store.DueCount(DateTime.UnixEpoch.AddDays(2)));
+            Assert.True(game.LogSink.Contains(LogLevel.Info, global::ChildrenGame.Shell.Lobby.ChildrenGame.NothingKeptText));
+            global::ChildrenGame.Games.Review.ReviewBook.MissedSum("5", "+", "6", 11);
+            global::Engine.Storage.Prefs.SetInt(global::ChildrenGame.Shell.StoredKeys.TiLi, 19);
+        }
+
+        global::ChildrenGame.Shell.LearningRecord.CloseCurrent();
+        Assert.Equal(before, Snapshot(saved));
+        folder.RemoveIfTemporary();
+        Assert.False(Directory.Exists(folder.Path));
+    }
+
+    private static Dictionary<string, string> Snapshot(string folder) =>
+        Directory.GetFiles(folder).ToDictionary(f => System.IO.Path.GetFileName(f), f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))));
+
     private static string[] TemporaryRunFolders() => Directory.GetDirectories(System.IO.Path.GetTempPath(), "ChildrenGame-run-*");
 
     private string Faulty(string fault)

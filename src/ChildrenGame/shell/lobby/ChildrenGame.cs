@@ -92,6 +92,21 @@ public sealed partial class ChildrenGame : Component
         Step(() => StartLoginRoad());
         Step(() => AttachReview());
         Step(() => Invoke(nameof(PrepareGames), PrepareGamesSeconds));
+        Step(() => Invoke(nameof(TellNothingIsKept), NothingKeptNoticeSeconds));
+    }
+
+    /// <summary>What a parent reads when the data folder cannot be written: the child plays on, nothing new is kept.</summary>
+    public const string NothingKeptText = "这台电脑的磁盘已满或不能写入，这次玩的进度不会保存";
+
+    /// <summary>When the notice shows: once the lobby is up, above the first dialogs of the start.</summary>
+    public const float NothingKeptNoticeSeconds = 1f;
+
+    private void TellNothingIsKept()
+    {
+        if (AppPaths.SavesNothing)
+        {
+            ChildrenHintPanel.Instance?.OpenHintBox(NothingKeptText, true);
+        }
     }
 
     /// <summary>How long after the lobby starts the games' first pictures start decoding in the background.</summary>

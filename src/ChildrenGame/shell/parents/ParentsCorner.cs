@@ -155,6 +155,11 @@ public sealed class ParentsCorner : Component
         GameObject.SetAsLastSibling();
         GameObject.SetActive(true);
         ShowPage(settingsPage: false);
+        if (AppPaths.SavesNothing)
+        {
+            // The parent is the one who can free the disk: the corner says it again, whatever the lobby said.
+            ChildrenHintPanel.Instance?.OpenHintBox(Lobby.ChildrenGame.NothingKeptText, false);
+        }
     }
 
     public void Close()
