@@ -42,6 +42,7 @@ public static class AppMain
             Console.Error.WriteLine("Unknown setting ignored: " + unknown);
         }
 
+        settings.ReadAesKeyFile(e => Console.Error.WriteLine(e));
         AppSettings.Current = settings;
 
         // Without a display the window library would crash the process; say so before anything is opened.

@@ -7,7 +7,8 @@ namespace ContentServer;
 /// Standalone content server: <c>--urls http://127.0.0.1:5080 --ContentRoot path</c>
 /// (also as <c>--urls=…</c>, <c>/urls …</c> or the environment variables <c>urls</c> and <c>ContentRoot</c>);
 /// <c>--StoreClientId id</c> adds the store stand-in's login and profile routes for that client id;
-/// <c>--BackOffice true</c> adds the back-office stand-in below "/web", its encrypted post keyed with <c>--AesKey</c>.
+/// <c>--BackOffice true</c> adds the back-office stand-in below "/web", its encrypted post keyed with the AesKey setting
+/// (best from the environment or an <c>--AesKeyFile</c>, not the command line).
 /// </summary>
 public static class Program
 {
@@ -51,7 +52,9 @@ public static class Program
             var store = config["StoreClientId"] is { Length: > 0 } id ? new StoreStandIn(id) : null;
             if (string.Equals(config["BackOffice"], "true", StringComparison.OrdinalIgnoreCase))
             {
-                backOffice = new BackOfficeStandIn(() => config["AesKey"]);
+                // The key from a file (AesKeyFile) keeps it off the command line, where every local user can read it.
+                var key = config["AesKey"] is { Length: > 0 } k ? k : config["AesKeyFile"] is { Length: > 0 } f && File.Exists(f) && new FileInfo(f).Length <= 4096 ? File.ReadAllText(f).Trim() : null;
+                backOffice = new BackOfficeStandIn(() => key);
             }
 
             host = await ContentHost.StartAsync(root, url, routes =>

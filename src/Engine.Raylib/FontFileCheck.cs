@@ -31,6 +31,13 @@ public static class FontFileCheck
     {
         try
         {
+            // Looked at before opening: opening a named pipe waits for a writer that never comes, and a device has no
+            // size; a font is a regular file with bytes in it.
+            if (new FileInfo(path) is { Exists: true, Length: 0 })
+            {
+                return "is empty or not a regular file (a pipe or a device)";
+            }
+
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.RandomAccess);
             return Problem(file);
         }

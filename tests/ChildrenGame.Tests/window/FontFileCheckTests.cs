@@ -58,6 +58,27 @@ public sealed class FontFileCheckTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/null")]
+    public async Task APipeOrADeviceAsFontPathIsRefusedWithoutWaitingOnIt(string what)
+    {
+        var path = what;
+        if (what == "a named pipe")
+        {
+            path = Path.Combine(dir, "font.ttf");
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            await mkfifo.WaitForExitAsync();
+        }
+
+        using var log = new LogCapture();
+        // Opening a pipe with no writer never returns: a hang shows as this time-out, not as a stuck run.
+        var chosen = await Task.Run(() => FontLocator.Find(path)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(FontLocator.Find(null), chosen);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("FontPath is not a usable font: " + path + " is empty or not a regular file", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("random")]
     [InlineData("cut in the tables")]
     public void AConfiguredFileThatIsNotAFontFallsBackToAnInstalledFont(string kind)

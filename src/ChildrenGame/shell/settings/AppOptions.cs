@@ -32,6 +32,9 @@ public sealed class AppOptions : IValidatableObject
 
     public string AesKey { get; set; } = string.Empty;
 
+    /// <summary>A file holding the AES key text, so the key need not stand on a command line other users can read.</summary>
+    public string AesKeyFile { get; set; } = string.Empty;
+
     public string GameApiLoginBaseUrl { get; set; } = string.Empty;
 
     public string GameApiResourceBaseUrl { get; set; } = string.Empty;

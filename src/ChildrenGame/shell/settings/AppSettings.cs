@@ -43,6 +43,37 @@ public sealed class AppSettings
 
     public IReadOnlyDictionary<string, string> All => values;
 
+    public const string AesKeyFileKey = "AesKeyFile";
+
+    /// <summary>
+    /// Takes the AES key from the file the AesKeyFile setting names, unless AesKey itself is set. The key text never
+    /// reaches a log; a file that cannot be read is one error line, and encrypted posts then refuse as without a key.
+    /// </summary>
+    public void ReadAesKeyFile(Action<string> error)
+    {
+        if (Has("AesKey") || !Has(AesKeyFileKey))
+        {
+            return;
+        }
+
+        var path = this[AesKeyFileKey];
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length is 0 or > 4096)
+            {
+                error("AesKeyFile " + path + " is missing, empty or too large to hold a key; encrypted posts will refuse.");
+                return;
+            }
+
+            values["AesKey"] = File.ReadAllText(path).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error("AesKeyFile " + path + " cannot be read (" + e.Message + "); encrypted posts will refuse.");
+        }
+    }
+
     /// <inheritdoc cref="PolicyOperatorKey"/>
     public string PolicyOperator => OneLine(this[PolicyOperatorKey]);
 

@@ -72,6 +72,34 @@ public sealed partial class AppSettingsTests : IDisposable
         Assert.Contains(errors, e => e.Contains(message, StringComparison.Ordinal));
     }
 
+    /// <summary>What the key file holds (null: no file), whether AesKey is also set, and the key in force after.</summary>
+    public static TheoryData<string?, string?, string, bool> KeyFiles => new()
+    {
+        { "0123456789abcdef\n", null, "0123456789abcdef", false },
+        { "0123456789abcdef", "from-the-setting", "from-the-setting", false },
+        { null, null, string.Empty, true },
+        { string.Empty, null, string.Empty, true },
+        { new string('k', 5000), null, string.Empty, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyFiles))]
+    public void TheAesKeyComesFromItsFileUnlessTheSettingIsGivenAndNeverReachesAMessage(string? content, string? setting, string key, bool error)
+    {
+        var file = Path.Combine(folder, "aes.key");
+        if (content != null)
+        {
+            File.WriteAllText(file, content.Replace("\\n", "\n", StringComparison.Ordinal));
+        }
+
+        var s = AppSettings.Load(null, [], setting == null ? ["--AesKeyFile=" + file] : ["--AesKeyFile=" + file, "--AesKey=" + setting]);
+        var messages = new List<string>();
+        s.ReadAesKeyFile(messages.Add);
+        Assert.Equal(key, s["AesKey"]);
+        Assert.Equal(error, messages.Count == 1);
+        Assert.DoesNotContain(messages, m => content is { Length: > 0 } && m.Contains(content.Trim(), StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheDefaultsAndTheShippedFileAreValid()
     {
