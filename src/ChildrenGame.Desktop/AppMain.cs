@@ -24,6 +24,7 @@ public static class AppMain
     public static int Run(string[] args)
     {
         NativeHeap.KeepLargeBlocksApart();
+        PrivateFiles.RestrictNewFilesToOwner();
         var settings = AppSettings.LoadForProcess(args, w => Console.Error.WriteLine(w));
         var options = settings.Options(out var errors);
         if (errors.Count > 0)

@@ -1,11 +1,23 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
 /// Folders and files only this user may read (the data folder, logs, the store login's token). The mode is given at
 /// creation, so such a file is never readable by others, not even between its creation and a later chmod.
 /// </summary>
-public static class PrivateFiles
+public static partial class PrivateFiles
 {
+    /// <summary>
+    /// From now on every file and folder this process creates is its user's only, whoever made the folder it lands in
+    /// (a data folder a parent created by hand, a shared cache folder): the process's file-creation mask takes every
+    /// permission from the group and others. Returns the mask that was in force.
+    /// </summary>
+    public static int RestrictNewFilesToOwner() => OperatingSystem.IsWindows() ? 0 : Umask(0b000_111_111);
+
+    [LibraryImport("libc", EntryPoint = "umask")]
+    private static partial int Umask(int mask);
+
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;

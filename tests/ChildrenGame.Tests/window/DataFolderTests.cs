@@ -115,6 +115,25 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(Directory.Exists(folder.Path));
     }
 
+    [Fact]
+    public async Task EveryFileTheRealProgramMakesIsTheUsersOnlyInAFolderSomeoneElseMade()
+    {
+        // A folder made by hand with the usual open mode: what the program puts in it must not inherit that openness.
+        var path = System.IO.Path.Combine(dir, "made-by-hand");
+        Directory.CreateDirectory(path, Rwx | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        using (var game = RealProgram.Start(null, "--AdSplashSeconds=0", "--DataFolder=" + path))
+        {
+            await game.WaitForFirstFrame();
+            game.RequestCloseLikeAWindowManager();
+            Assert.True(game.Process.WaitForExit(15000), "did not close:\n" + game.AllOutput);
+        }
+
+        var made = Directory.GetFileSystemEntries(path, "*", SearchOption.AllDirectories);
+        Assert.NotEmpty(made);
+        var open = made.Where(e => (File.GetUnixFileMode(e) & (UnixFileMode)0b000_111_111) != 0).ToList();
+        Assert.True(open.Count == 0, "readable by others: " + string.Join(", ", open));
+    }
+
     private static Dictionary<string, string> Snapshot(string folder) =>
         Directory.GetFiles(folder).ToDictionary(f => System.IO.Path.GetFileName(f), f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))));
 
