@@ -151,28 +151,29 @@ public static class AppMain
         IClock system = new SystemClock();
         DateTime? start = null;
         TimeZoneInfo? zone = null;
-        if (settings.Has("StartTime"))
+        var options = settings.Typed;
+        if (options.StartTime.Length > 0)
         {
-            if (DateTime.TryParse(settings["StartTime"], System.Globalization.CultureInfo.InvariantCulture,
+            if (DateTime.TryParse(options.StartTime, System.Globalization.CultureInfo.InvariantCulture,
                     System.Globalization.DateTimeStyles.AssumeUniversal | System.Globalization.DateTimeStyles.AdjustToUniversal, out var s))
             {
                 start = s;
             }
             else
             {
-                problem = "StartTime is not a date and time: " + settings["StartTime"] + "; using the real time.";
+                problem = "StartTime is not a date and time: " + options.StartTime + "; using the real time.";
             }
         }
 
-        if (settings.Has("TimeZone"))
+        if (options.TimeZone.Length > 0)
         {
             try
             {
-                zone = TimeZoneInfo.FindSystemTimeZoneById(settings["TimeZone"]);
+                zone = TimeZoneInfo.FindSystemTimeZoneById(options.TimeZone);
             }
             catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
             {
-                problem = "TimeZone not found: " + settings["TimeZone"] + "; using the system's zone.";
+                problem = "TimeZone not found: " + options.TimeZone + "; using the system's zone.";
             }
         }
 

@@ -86,7 +86,7 @@ public sealed class HowToPlay : Component
         var h = screen.GameObject.GetComponent<HowToPlay>() ?? screen.GameObject.AddComponent<HowToPlay>();
         h.GameIndex = index;
         h.AddButton();
-        if (!Prefs.HasKey(SeenKeyPrefix + index) && AppSettings.Current.GetBool(Setting, true))
+        if (!Prefs.HasKey(SeenKeyPrefix + index) && AppSettings.Current.Typed.HowToPlay)
         {
             h.Show();
         }

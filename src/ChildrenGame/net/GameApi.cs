@@ -45,11 +45,11 @@ public class GameApi : SimpleSingleton<GameApi>
 
     public GameApi()
     {
-        var settings = AppSettings.Current;
-        loginBaseUrl = BaseUrl(settings, LoginBaseUrlKey, DefaultLoginBaseUrl);
-        var resource = BaseUrl(settings, ResourceBaseUrlKey, DefaultResourceBaseUrl);
-        var web = settings[WebBaseUrlKey].Trim().TrimEnd('/');
-        var agency = BaseUrl(settings, AgencyCheckBaseUrlKey, DefaultAgencyCheckBaseUrl);
+        var options = AppSettings.Current.Typed;
+        loginBaseUrl = BaseUrl(options.GameApiLoginBaseUrl, DefaultLoginBaseUrl);
+        var resource = BaseUrl(options.GameApiResourceBaseUrl, DefaultResourceBaseUrl);
+        var web = options.GameApiWebBaseUrl.Trim().TrimEnd('/');
+        var agency = BaseUrl(options.GameApiAgencyCheckBaseUrl, DefaultAgencyCheckBaseUrl);
 
         DownUrl = resource + "/download";
         UpdateUrl = resource + "/update.apk";
@@ -58,7 +58,7 @@ public class GameApi : SimpleSingleton<GameApi>
         GetAgencyDiamond = agency + "/ravo/open/v1/agent/check";
 
         // No built-in key: without the setting, encrypted posts refuse.
-        AESKey = settings.Get(AesKeyKey, string.Empty);
+        AESKey = options.AesKey;
         ResourceDomain = resource;
         webUrl = web.Length > 0 ? web : null;
     }
@@ -152,9 +152,9 @@ public class GameApi : SimpleSingleton<GameApi>
         (IsFormal == 2 ? "/wx/SharePlayerOpenMgt?pagecode=" : "/wx/Test/SharePlayerOpenMgt?pagecode=") + pageCode + "&";
 
     // A base address is a scheme and host; a trailing "/" in the setting would double the separator.
-    private static string BaseUrl(AppSettings settings, string key, string fallback)
+    private static string BaseUrl(string setting, string fallback)
     {
-        var value = settings[key].Trim().TrimEnd('/');
+        var value = setting.Trim().TrimEnd('/');
         return value.Length > 0 ? value : fallback;
     }
 }

@@ -27,9 +27,9 @@ public sealed class AdStandIn : Component, IAdDispatcher
 
     public string SplashUserData { get; private set; } = string.Empty;
 
-    public static double VideoSeconds => AppSettings.Current.GetInt("AdVideoSeconds", 5);
+    public static double VideoSeconds => AppSettings.Current.Typed.AdVideoSeconds;
 
-    public static double SplashSeconds => AppSettings.Current.GetInt("AdSplashSeconds", 3);
+    public static double SplashSeconds => AppSettings.Current.Typed.AdSplashSeconds;
 
     /// <summary>
     /// Name of the object a screen may provide for the banner: placed below that screen's dialogs, so their dimming
@@ -37,7 +37,7 @@ public sealed class AdStandIn : Component, IAdDispatcher
     /// </summary>
     public const string BannerSlotName = "AdBannerSlot";
 
-    public static bool RewardFails => AppSettings.Current.GetBool("AdRewardFails", false);
+    public static bool RewardFails => AppSettings.Current.Typed.AdRewardFails;
 
     /// <summary>Creates the layer as the top-most object of the engine's scene.</summary>
     public static AdStandIn Create(EngineLoop engine)

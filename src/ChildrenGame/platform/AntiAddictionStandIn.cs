@@ -49,7 +49,7 @@ public sealed class AntiAddictionStandIn : Component, IAntiAddictionKit
 
     public string DialogText => dialogText?.Value ?? string.Empty;
 
-    private static string Outcome => AppSettings.Current.Get(OutcomeSetting, "Admit");
+    private static string Outcome => AppSettings.Current.Typed.AntiAddictionOutcome;
 
     public static AntiAddictionStandIn Create(EngineLoop engine)
     {
@@ -101,7 +101,7 @@ public sealed class AntiAddictionStandIn : Component, IAntiAddictionKit
 
     public void CheckPayLimit(long amount, Action<PayLimitResult> onResult, Action<string> onError)
     {
-        var status = AppSettings.Current.GetInt(PayStatusSetting, 1);
+        var status = AppSettings.Current.Typed.AntiAddictionPayStatus;
         due.Enqueue(() => onResult(new PayLimitResult(status, status == 1 ? "可以购买" : "暂时不能购买", amount.ToString(System.Globalization.CultureInfo.InvariantCulture))));
     }
 

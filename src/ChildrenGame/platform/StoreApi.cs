@@ -19,13 +19,13 @@ public static class StoreApi
     public const string LoginPath = "/account/login/v1";
 
     /// <summary>The app's client id at the store.</summary>
-    public static string ClientId => AppSettings.Current.Get(ClientIdSetting, DevelopmentClientId);
+    public static string ClientId => AppSettings.Current.Typed.StoreClientId;
 
     /// <summary>
     /// How long a store request may take in all. The profile request blocks the frame loop, so this is kept short:
     /// a dead server freezes the window for at most this long.
     /// </summary>
-    public static TimeSpan RequestTimeout => TimeSpan.FromSeconds(Math.Clamp(AppSettings.Current.GetInt(TimeoutSetting, 5), 1, 15));
+    public static TimeSpan RequestTimeout => TimeSpan.FromSeconds(Math.Clamp(AppSettings.Current.Typed.StoreRequestTimeoutSeconds, 1, 15));
 
     /// <summary>
     /// The base address: the configured one, else the in-process stand-in's, waiting for it to come up for at most
@@ -34,7 +34,7 @@ public static class StoreApi
     /// <exception cref="InvalidOperationException">No usable address.</exception>
     public static Uri ResolveBase(TimeSpan wait)
     {
-        var configured = AppSettings.Current[BaseUrlSetting];
+        var configured = AppSettings.Current.Typed.StoreApiBaseUrl;
         Uri address;
         if (configured.Length > 0)
         {

@@ -44,7 +44,8 @@ public sealed class TapLoginStandIn : Component, ITapLoginSdk
     /// <summary>How often the login dialog has been opened (tests read it).</summary>
     public int DialogsOpened { get; private set; }
 
-    private static string Mode => AppSettings.Current.Get(ResultSetting, "authorise").ToLowerInvariant();
+    // Empty: the dialog asks, and a press authorises.
+    private static string Mode => AppSettings.Current.Typed.StoreLoginResult is { Length: > 0 } mode ? mode.ToLowerInvariant() : "authorise";
 
     /// <summary>Creates the layer as a top-level object of the engine's scene.</summary>
     public static TapLoginStandIn Create(EngineLoop engine)

@@ -12,7 +12,7 @@ public static class GameRandom
 
     public static Random For(string use)
     {
-        var seed = AppSettings.Current.GetInt(SeedSetting, 0);
+        var seed = AppSettings.Current.Typed.RandomSeed;
         if (seed == 0)
         {
             return Random.Shared;

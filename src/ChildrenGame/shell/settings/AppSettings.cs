@@ -25,19 +25,24 @@ public sealed class AppSettings
     /// <summary>The settings in use. Tests replace it; the program sets it once at start.</summary>
     public static AppSettings Current { get; set; } = new();
 
+    private AppOptions? typed;
+
     public string this[string key]
     {
         get => values.TryGetValue(key, out var v) ? v : string.Empty;
-        set => values[key] = value;
+        set
+        {
+            values[key] = value;
+            typed = null;
+        }
     }
 
-    public string Get(string key, string fallback) => values.TryGetValue(key, out var v) && v.Length > 0 ? v : fallback;
-
-    public bool GetBool(string key, bool fallback) =>
-        values.TryGetValue(key, out var v) && bool.TryParse(v, out var b) ? b : fallback;
-
-    public int GetInt(string key, int fallback) =>
-        values.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : fallback;
+    /// <summary>
+    /// The settings as typed options, the one place each default lives; what the program reads at run time. Worked out
+    /// once after a change. A value that does not convert keeps its default here: the program refuses to start on it
+    /// (<see cref="Options"/>), so only tests that set a bad value on purpose meet that.
+    /// </summary>
+    public AppOptions Typed => typed ??= Options(out _);
 
     public bool Has(string key) => values.TryGetValue(key, out var v) && v.Length > 0;
 
@@ -66,7 +71,7 @@ public sealed class AppSettings
                 return;
             }
 
-            values["AesKey"] = File.ReadAllText(path).Trim();
+            this["AesKey"] = File.ReadAllText(path).Trim();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,10 +80,10 @@ public sealed class AppSettings
     }
 
     /// <inheritdoc cref="PolicyOperatorKey"/>
-    public string PolicyOperator => OneLine(this[PolicyOperatorKey]);
+    public string PolicyOperator => OneLine(Typed.PolicyOperator);
 
     /// <inheritdoc cref="PolicyContactKey"/>
-    public string PolicyContact => OneLine(this[PolicyContactKey]);
+    public string PolicyContact => OneLine(Typed.PolicyContact);
 
     // A value shown inside running text: line breaks and other control characters become spaces.
     private static string OneLine(string value) =>
