@@ -142,6 +142,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     // swizzle call gets grey-alpha pages, as before.
     private static bool oneBytePages = true;
 
+    static RaylibFonts() => ProcessState.Register("RaylibFonts one-byte pages", () => oneBytePages = true);
+
     private static unsafe Texture2D NewTexture(AtlasPage page)
     {
         var oneByte = oneBytePages;

@@ -1,11 +1,11 @@
+using Engine.Hosting;
+
 namespace ChildrenGame.Account;
 
 /// <summary>The framework's twin of the store request helpers: the time stamp and the body reader.</summary>
 public sealed class InfoRequestManager
 {
-    private static InfoRequestManager? _instance;
-
-    public static InfoRequestManager Instance() => _instance ??= new InfoRequestManager();
+    public static InfoRequestManager Instance() => HostServices.Current.Get(() => new InfoRequestManager());
 
     /// <summary>Whole seconds since 1970-01-01 UTC, rounded to the nearest (a half to even).</summary>
     public string GetTimeStamp() => RequestText.Now();

@@ -4,6 +4,7 @@ using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Registries;
 using Engine.Logging;
 using Engine;
+using Engine.Hosting;
 
 namespace ChildrenGame.Account;
 
@@ -13,8 +14,6 @@ namespace ChildrenGame.Account;
 /// </summary>
 public sealed class TapTapManager
 {
-    private static TapTapManager? instance;
-
     /// <summary>The app's client id at the store; also the kit's game identifier.</summary>
     public string clientID = StoreApi.ClientId;
 
@@ -35,14 +34,15 @@ public sealed class TapTapManager
     {
         get
         {
-            if (instance == null)
+            if (HostServices.Current.Find<TapTapManager>() is { } made)
             {
-                instance = new TapTapManager();
-                TapSdk.Login.Init(instance.clientID);
-                instance.AntiAddictionListener();
+                return made;
             }
 
-            return instance;
+            var manager = HostServices.Current.Get(() => new TapTapManager());
+            TapSdk.Login.Init(manager.clientID);
+            manager.AntiAddictionListener();
+            return manager;
         }
     }
 
@@ -248,6 +248,4 @@ public sealed class TapTapManager
             Log.Error("实名认证回调处理异常" + e);
         }
     }
-
-    static TapTapManager() => ProcessState.Register(nameof(TapTapManager), () => instance = null);
 }

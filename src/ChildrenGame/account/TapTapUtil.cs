@@ -6,6 +6,7 @@ using ChildrenGame.Platform.Json;
 using ChildrenGame.Util;
 using Engine.Logging;
 using Engine;
+using Engine.Hosting;
 
 namespace ChildrenGame.Account;
 
@@ -23,15 +24,13 @@ public sealed class TapTapUtil
     /// <summary>The reply logged after "验证登录结果" is cut here: a stray HTML page must not flood the log.</summary>
     public const int MaxLoggedBody = 4096;
 
-    private static TapTapUtil? instance;
-
     /// <summary>The app's client id at the store.</summary>
     public string client_id = StoreApi.ClientId;
 
     /// <summary>Receives the verified profile; its result is what <see cref="getAccessToken"/> returns.</summary>
     public delegate int CallBack(string? unionid, string? nickname, string? sex, string? headurl);
 
-    public static TapTapUtil Instance => instance ??= new TapTapUtil();
+    public static TapTapUtil Instance => HostServices.Current.Get(() => new TapTapUtil());
 
     /// <summary>
     /// Asks the store for the profile of the account holding <paramref name="access_token"/>. Returns the callback's
@@ -121,5 +120,4 @@ public sealed class TapTapUtil
     /// <summary>24 characters from A–Z, a–z and 0–9, from the secure random source.</summary>
     public static string NewNonce() => RandomNumberGenerator.GetString(NonceAlphabet, NonceLength);
 
-    static TapTapUtil() => ProcessState.Register(nameof(TapTapUtil), () => instance = null);
 }

@@ -1,23 +1,22 @@
 using Engine.Logging;
-using Engine;
 
 namespace ChildrenGame.Platform;
 
 /// <summary>The one lazily created dispatcher. The app installs its advertising layer at start.</summary>
 public static class AdDispatcher
 {
-    private static IAdDispatcher? instance;
-
     /// <summary>Factory used on first use when nothing was installed.</summary>
-    public static Func<IAdDispatcher> Factory { get; set; } = () => new NoAdDispatcher();
+    public static Func<IAdDispatcher> Factory
+    {
+        get => PlatformLayers.Current.AdFactory ?? (() => new NoAdDispatcher());
+        set => PlatformLayers.Current.AdFactory = value;
+    }
 
     public static IAdDispatcher Instance
     {
-        get => instance ??= Factory();
-        set => instance = value;
+        get => PlatformLayers.Current.Ad ??= Factory();
+        set => PlatformLayers.Current.Ad = value;
     }
-
-    static AdDispatcher() => ProcessState.Register(nameof(AdDispatcher), () => instance = null);
 
     /// <summary>No advertising layer: commands are logged and never complete.</summary>
     private sealed class NoAdDispatcher : IAdDispatcher

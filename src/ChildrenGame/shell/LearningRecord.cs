@@ -1,6 +1,7 @@
 using ChildrenGame.Games.Review;
 using ChildrenGame.Shell.Parents;
 using Engine;
+using Engine.Hosting;
 using Engine.Logging;
 using Engine.Storage;
 using Microsoft.Data.Sqlite;
@@ -63,10 +64,6 @@ public sealed class LearningRecord : IDisposable
         (OldReviewFile, "review_answer", "game, item, at_ms, source, right, box"),
     ];
 
-    private static LearningRecord? current;
-
-    static LearningRecord() => ProcessState.Register("LearningRecord", CloseCurrent);
-
     private readonly SqliteConnection connection;
 
     private LearningRecord(SqliteConnection connection, bool kept)
@@ -84,14 +81,10 @@ public sealed class LearningRecord : IDisposable
     /// The record of this process, opened on first use in the data folder. Whatever the open gives (the file, or a
     /// record in memory after one error line) serves the whole run: a failing file is never retried frame after frame.
     /// </summary>
-    public static LearningRecord Current => current ??= Open(AppPaths.PersistentDataPath);
+    public static LearningRecord Current => HostServices.Current.Get(() => Open(AppPaths.PersistentDataPath));
 
     /// <summary>Closes the process's record; the next use opens it again from the data folder.</summary>
-    public static void CloseCurrent()
-    {
-        current?.Dispose();
-        current = null;
-    }
+    public static void CloseCurrent() => HostServices.Current.Drop<LearningRecord>();
 
     /// <summary>True when the record is kept on disk; false when this run keeps it in memory only.</summary>
     public bool Kept { get; }

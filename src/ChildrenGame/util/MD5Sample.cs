@@ -1,18 +1,17 @@
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Hosting;
 
 namespace ChildrenGame.Util;
 
 /// <summary>Hexadecimal MD5 and SHA-1 digests of texts and files, in the forms the servers expect.</summary>
 public sealed class MD5Sample
 {
-    private static MD5Sample? instance;
-
     private MD5Sample()
     {
     }
 
-    public static MD5Sample Instance => instance ??= new MD5Sample();
+    public static MD5Sample Instance => HostServices.Current.Get(() => new MD5Sample());
 
     /// <summary>Upper-case hex of the MD5 of the UTF-8 text, first 32 characters.</summary>
     public string MD5Encrypt32(string input)

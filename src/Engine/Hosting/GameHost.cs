@@ -19,7 +19,12 @@ public abstract class GameHost : IDisposable
 {
     private readonly StringBuilder glyphText = new();
 
-    static GameHost() => ProcessState.Register("GameHost", () => Current = null);
+    // A reset ends the last host's services too (its files and connections), as a process exit would.
+    static GameHost() => ProcessState.Register("GameHost", () =>
+    {
+        Current?.Services.Dispose();
+        Current = null;
+    });
 
     protected GameHost(IClock clock, Vector2? designSize = null)
     {
@@ -38,6 +43,9 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Font metrics for layout: the window's font, or the same font's metrics without a window.</summary>
     public ITextMeasurer Measurer { get; set; } = new EstimatingMeasurer();
+
+    /// <summary>The app's services on this host (the learning record, the registries' instances …), disposed with it.</summary>
+    public GameServices Services { get; } = new();
 
     /// <summary>The persistent key-value store.</summary>
     public IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
@@ -144,6 +152,7 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        Services.Dispose();
         if (Current == this)
         {
             Current = null;

@@ -21,6 +21,8 @@ public static class Log
     private static readonly Lock Gate = new();
     private static ILogSink[] sinks = [new ConsoleLogSink()];
 
+    static Log() => ProcessState.Register("Log sinks", () => SetSinks(new ConsoleLogSink()));
+
     /// <summary>Most characters of an outside text (content, a reply body) that one log line quotes.</summary>
     public const int MaxQuoted = 300;
 

@@ -9,6 +9,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Played on every click of every button (the app sets it to its click sound).</summary>
     public static Action? ClickSound { get; set; }
 
+    static Button() => ProcessState.Register("Button.ClickSound", () => ClickSound = null);
+
     public UiEvent OnClick { get; } = new();
 
     public bool Interactable { get; set; } = true;

@@ -18,7 +18,7 @@ public sealed class StoredKeysTests
         game.Host.Click("TapLoginLayer/loginDialog/card/authoriseBtn");
         Assert.True(game.Host.StepUntil(() => ((AntiAddictionStandIn)TapSdk.AntiAddiction).Reported.Count > 0, 600, 10));
         game.Host.Advance(TimeSpan.FromSeconds(3));
-        foreach (var g in ChildrenGame.Shell.Lobby.LobbyGames.All)
+        foreach (var g in ChildrenGame.Shell.GameCatalogue.All)
         {
             game.Lobby.GameBtn(g.Index);
             game.Host.Advance(TimeSpan.FromSeconds(1));

@@ -21,12 +21,12 @@ public sealed class WidgetPathTests
             { Lobby, global::ChildrenGame.Shell.Lobby.ChildrenGame.ToastHostPath, typeof(ChildrenHintPanel) },
             { Lobby, global::ChildrenGame.Shell.Lobby.ChildrenGame.PopupHostPath, typeof(ChildrenPopupPanel) },
             { Lobby, "bg/YinSiPanel", typeof(YinSiPanel) },
-            { LobbyGames.ByIndex(1)!.Template, PicturePuzzle.ChooserPath, typeof(PictureItem) },
+            { GameCatalogue.ByIndex(1)!.Template, PicturePuzzle.ChooserPath, typeof(PictureItem) },
             { global::ChildrenGame.Shell.Parents.ParentsCornerOpener.GateTemplate, string.Empty, typeof(global::ChildrenGame.Shell.Parents.ParentGate) },
             { global::ChildrenGame.Shell.Parents.ParentsCornerOpener.CornerTemplate, string.Empty, typeof(global::ChildrenGame.Shell.Parents.ParentsCorner) },
             { global::ChildrenGame.Shell.Parents.ParentsCornerOpener.RestTemplate, string.Empty, typeof(global::ChildrenGame.Shell.Parents.RestScreen) },
         };
-        foreach (var game in LobbyGames.All)
+        foreach (var game in GameCatalogue.All)
         {
             rows.Add(game.Template, string.Empty, game.Screen);
         }

@@ -19,8 +19,8 @@ public sealed class ChildrenLoadImage : Component
 
     private string? imgUrlOverride;
 
-    /// <summary>The one picture loader; set when it is created.</summary>
-    public static ChildrenLoadImage? Instance { get; private set; }
+    /// <summary>The running app's picture loader, while it lives.</summary>
+    public static ChildrenLoadImage? Instance => ChildrenGameApp.Instance.loadImage;
 
     /// <summary>The picture folder's address: the base address + "ChildrenGame/Image/"; empty while the base is unknown.</summary>
     public string imgUrl
@@ -34,7 +34,6 @@ public sealed class ChildrenLoadImage : Component
 
     protected override void Awake()
     {
-        Instance = this;
         ChildrenGameApp.Instance.loadImage = this;
     }
 

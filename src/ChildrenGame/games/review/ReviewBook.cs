@@ -11,15 +11,6 @@ namespace ChildrenGame.Games.Review;
 /// </summary>
 public static class ReviewBook
 {
-    /// <summary>Game names as the boxes keep them, and as the review card names them to the child.</summary>
-    public static readonly IReadOnlyDictionary<string, string> GameTitles = new Dictionary<string, string>
-    {
-        ["PoetryRepair"] = "古诗",
-        ["GuessRiddle"] = "猜谜语",
-        ["IdiomFill"] = "成语",
-        ["Calculation"] = "算一算",
-    };
-
     /// <summary>The boxes of this process; the record opens on first use.</summary>
     public static ReviewStore Store => Shell.LearningRecord.Current.Review;
 

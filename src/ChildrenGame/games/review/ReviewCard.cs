@@ -211,7 +211,7 @@ public sealed class ReviewCard : Component
 
         if (gameTitle != null)
         {
-            gameTitle.Value = finished ? string.Empty : ReviewBook.GameTitles.GetValueOrDefault(current!.Game, string.Empty);
+            gameTitle.Value = finished ? string.Empty : (Shell.GameCatalogue.ByName(current!.Game)?.Title ?? string.Empty);
         }
 
         if (current == null)

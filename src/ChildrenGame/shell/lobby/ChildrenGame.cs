@@ -43,7 +43,7 @@ public sealed partial class ChildrenGame : Component
     public static int waitMin = 2;
     public static long waitTimeIndex = -1;
 
-    static ChildrenGame() => ProcessState.Register("ChildrenGame.waitTimeIndex", () => waitTimeIndex = -1);
+    static ChildrenGame() => ProcessState.Register("ChildrenGame.waitTimeIndex", () => (waitMin, waitTimeIndex) = (2, -1));
 
     public Button? loginBtn;
     public Slider? slider;
@@ -83,7 +83,7 @@ public sealed partial class ChildrenGame : Component
         Step(() =>
         {
             var games = GamesTran ?? GameObject.FindRequired(GamesPath);
-            foreach (var game in LobbyGames.All)
+            foreach (var game in GameCatalogue.All)
             {
                 var index = game.Index;
                 games.FindRequired(game.Button).GetRequiredComponent<Button>().OnClick.AddListener(() => GameBtn(index));
@@ -140,7 +140,7 @@ public sealed partial class ChildrenGame : Component
     /// <summary>Opens game 1 to 6, reusing its screen when it exists.</summary>
     public void GameBtn(int index)
     {
-        if (LobbyGames.ByIndex(index) is not { } game)
+        if (GameCatalogue.ByIndex(index) is not { } game)
         {
             return;
         }

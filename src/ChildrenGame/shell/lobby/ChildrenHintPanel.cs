@@ -8,7 +8,8 @@ namespace ChildrenGame.Shell.Lobby;
 /// <summary>The lobby's toast: 3-second toasts stacked 100 units apart, drawn at 0.6 scale.</summary>
 public sealed class ChildrenHintPanel : ToastPanelBase
 {
-    public static ChildrenHintPanel? Instance { get; private set; }
+    /// <summary>The running app's toast panel, while it lives.</summary>
+    public static ChildrenHintPanel? Instance => ChildrenGameApp.Instance.hintPanel;
 
     protected override float ToastScale => 0.6f;
 
@@ -19,7 +20,6 @@ public sealed class ChildrenHintPanel : ToastPanelBase
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
         ChildrenGameApp.Instance.hintPanel = this;
     }
 
@@ -28,6 +28,4 @@ public sealed class ChildrenHintPanel : ToastPanelBase
     protected override Vector3 PositionFor(int visible) => new(0, (100 * visible) + 60, 0);
 
     protected override void LogCall(string text) => Log.Info(text);
-
-    static ChildrenHintPanel() => ProcessState.Register(nameof(ChildrenHintPanel), () => Instance = null);
 }

@@ -43,7 +43,7 @@ public sealed class ParentsCorner : Component
     public const int Days = 14;
 
     /// <summary>The answer chart's choices: all question games, then each on its own.</summary>
-    public static readonly IReadOnlyList<string?> Filters = [null, "PoetryRepair", "GuessRiddle", "IdiomFill", "Calculation"];
+    public static readonly IReadOnlyList<string?> Filters = [null, .. GameCatalogue.QuestionGames.Select(g => g.Name)];
 
     private static readonly Color Chosen = Color.Parse("#FF9F43");
     private static readonly Color NotChosen = Color.Parse("#FFFFFF");
@@ -51,15 +51,8 @@ public sealed class ParentsCorner : Component
     private static readonly Color NotChosenText = Color.Parse("#5A4632");
     private static readonly Color TimeColor = Color.Parse("#17C3B2");
 
-    // The lobby's colour of each game, so the corner's charts read like the buttons the child presses.
-    private static readonly Dictionary<string, Color> GameColors = new(StringComparer.Ordinal)
-    {
-        [string.Empty] = Color.Parse("#E07A2E"),
-        ["PoetryRepair"] = Color.Parse("#4D96FF"),
-        ["GuessRiddle"] = Color.Parse("#A66CFF"),
-        ["IdiomFill"] = Color.Parse("#EE5A6F"),
-        ["Calculation"] = Color.Parse("#17C3B2"),
-    };
+    // All question games together: the corner's own heading colour.
+    private static readonly Color AllGamesColor = Color.Parse("#E07A2E");
 
     private GameObject progress = null!;
     private GameObject settings = null!;
@@ -212,7 +205,8 @@ public sealed class ParentsCorner : Component
     private void DrawAnswers()
     {
         var game = Filters[filter];
-        var color = GameColors[game ?? string.Empty];
+        // The lobby's colour of each game, so the corner's charts read like the buttons the child presses.
+        var color = game == null ? AllGamesColor : GameCatalogue.ByName(game)?.Colour ?? AllGamesColor;
         answers.Show([.. Shown.Select(d => d.AnsweredIn(game))], [.. Shown.Select(d => d.FirstTryIn(game))], DayLabels(ProgressBook.Today), color.WithAlpha(0x66), color);
         for (var f = 0; f < Filters.Count; f++)
         {
@@ -223,18 +217,19 @@ public sealed class ParentsCorner : Component
     private void DrawTotals()
     {
         var rows = GameObject.FindRequired(TotalsRowsPath);
-        for (var r = 0; r < ProgressBook.Games.Count && r < rows.Children.Count; r++)
+        for (var r = 0; r < GameCatalogue.All.Count && r < rows.Children.Count; r++)
         {
-            var (game, title) = ProgressBook.Games[r];
+            var entry = GameCatalogue.All[r];
+            var (game, title) = (entry.Name, entry.Title);
             var cells = Enumerable.Range(0, 4).Select(c => rows.Children[r].Find("c" + c.ToString(CultureInfo.InvariantCulture))?.GetComponent<Text>()).ToArray();
             var minutes = (int)(Shown.Sum(d => d.Seconds.GetValueOrDefault(game)) / 60);
             string answered, right;
-            if (ProgressBook.QuestionGames.Contains(game))
+            if (entry.AsksQuestions)
             {
                 answered = Shown.Sum(d => d.AnsweredIn(game)).ToString(CultureInfo.InvariantCulture);
                 right = Shown.Sum(d => d.FirstTryIn(game)).ToString(CultureInfo.InvariantCulture);
             }
-            else if (game == "PicturePuzzle")
+            else if (entry.Screen == typeof(PicturePuzzle))
             {
                 answered = Shown.Sum(d => d.Puzzles).ToString(CultureInfo.InvariantCulture) + " 幅";
                 right = "—";

@@ -9,20 +9,6 @@ namespace ChildrenGame.Shell.Parents;
 /// </summary>
 public static class ProgressBook
 {
-    /// <summary>The games in the lobby's order, with the names the parents' corner shows.</summary>
-    public static readonly IReadOnlyList<(string Game, string Title)> Games =
-    [
-        ("PicturePuzzle", "拼图"),
-        ("IdiomFill", "成语填空"),
-        ("GuessRiddle", "猜谜语"),
-        ("Encyclopaedia", "小百科"),
-        ("PoetryRepair", "古诗词"),
-        ("Calculation", "算一算"),
-    ];
-
-    /// <summary>The games that ask questions.</summary>
-    public static readonly IReadOnlyList<string> QuestionGames = ["PoetryRepair", "GuessRiddle", "IdiomFill", "Calculation"];
-
     // Per game, the question already counted whose first answer was wrong: a later right answer to it is no new question.
     private static readonly Dictionary<string, string> missed = new(StringComparer.Ordinal);
     private static readonly List<PlayTimeMeter> meters = [];
@@ -38,8 +24,6 @@ public static class ProgressBook
         missed.Clear();
         meters.Clear();
     }
-
-    public static string TitleOf(string game) => Games.FirstOrDefault(g => g.Game == game).Title ?? game;
 
     /// <summary>
     /// A game judged an answer to the question <paramref name="key"/>. The first answer to a question is recorded

@@ -13,6 +13,8 @@ public static class MyTools
 
     public static string type = "";
 
+    static MyTools() => ProcessState.Register("MyTools.type", () => type = string.Empty);
+
     public static string DataPath => AppPaths.PersistentDataPath + "/" + "ravo" + "/";
 
     public static string GetPlatformFolder(object? target)

@@ -1,14 +1,10 @@
-using Engine;
+using Engine.Hosting;
 
 namespace ChildrenGame.Shell.Registries;
 
-/// <summary>One lazily created instance per class, kept for the whole process. Main thread only.</summary>
+/// <summary>One lazily created instance per class, kept with the running app's services. Main thread only.</summary>
 public class SimpleSingleton<T>
     where T : class, new()
 {
-    private static T? instance;
-
-    static SimpleSingleton() => ProcessState.Register("SimpleSingleton<" + typeof(T).FullName + ">", () => instance = null);
-
-    public static T Instance => instance ??= new T();
+    public static T Instance => HostServices.Current.Get(() => new T());
 }
