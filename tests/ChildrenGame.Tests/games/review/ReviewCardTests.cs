@@ -82,7 +82,7 @@ public sealed class ReviewCardTests : IAsyncLifetime
         Assert.True(Card.IsOpen);
         Assert.Equal("第一题", CardText(ReviewCard.QuestionPath));
         Assert.Equal("丙", CardText(ReviewCard.TogglesPath + "/t3/Label"));
-        Assert.Equal("古诗", CardText(ReviewCard.GamePath));
+        Assert.Equal("古诗词", CardText(ReviewCard.GamePath));
 
         // Wrong first, with the game's own popup; then right, with its toast: the poem stays in box 1.
         Choose(1);
@@ -199,7 +199,7 @@ public sealed class ReviewCardTests : IAsyncLifetime
 
         Later(TimeSpan.FromDays(1));
         f.Press(Badge);
-        Assert.Equal("成语", CardText(ReviewCard.GamePath));
+        Assert.Equal("成语填空", CardText(ReviewCard.GamePath));
         Assert.Equal("等兔子", CardText(ReviewCard.DetailPath));
         Choose(offered.IndexOf("守") + 1);
         Assert.True(GameFixture.ToastShows("恭喜你答对了"));
