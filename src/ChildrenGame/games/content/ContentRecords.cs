@@ -76,4 +76,7 @@ public static class ContentRecords
     internal static string? Empty(string field, string text) => string.IsNullOrWhiteSpace(text) ? Field(field) + " is empty" : null;
 
     internal static string Field(string name) => "field \"" + name + "\"";
+
+    /// <summary>"1 character", "3 characters".</summary>
+    internal static string Count(int n, string thing) => n.ToString(CultureInfo.InvariantCulture) + " " + thing + (n == 1 ? string.Empty : "s");
 }

@@ -22,7 +22,7 @@ public sealed class IdiomInfo : IContentRecord
     {
         var characters = idiom.EnumerateRunes().Count();
         return characters != Length
-            ? ContentRecords.Field(nameof(idiom)) + " has " + characters.ToString(CultureInfo.InvariantCulture) + " characters, expected " + Length.ToString(CultureInfo.InvariantCulture)
+            ? ContentRecords.Field(nameof(idiom)) + " has " + ContentRecords.Count(characters, "character") + ", expected " + Length.ToString(CultureInfo.InvariantCulture)
             : ContentRecords.OutsidePositions(nameof(index), index, Length);
     }
 }

@@ -17,7 +17,7 @@ public sealed class PinyinInfo : IContentRecord
         var characters = Text.EnumerateRunes().Count();
         return Readings.Length == characters
             ? null
-            : ContentRecords.Field(nameof(Readings)) + " has " + Readings.Length.ToString(CultureInfo.InvariantCulture)
-                + " readings, expected " + characters.ToString(CultureInfo.InvariantCulture) + " (one per character of \"" + nameof(Text) + "\")";
+            : ContentRecords.Field(nameof(Readings)) + " has " + ContentRecords.Count(Readings.Length, "reading") + ", expected "
+                + characters.ToString(CultureInfo.InvariantCulture) + " (one per character of \"" + nameof(Text) + "\")";
     }
 }
