@@ -101,14 +101,17 @@ internal static class JsonRecords
             return "the record is " + Found(record) + ", expected an object";
         }
 
+        // Slots, not values: a string is checked without the wrapper a value would cost.
+        var slots = record.Members;
         foreach (var member in members)
         {
-            if (!record.TryGetMember(member.Name, out var value))
+            var at = slots.IndexOf(member.Name);
+            if (at < 0)
             {
                 return "field \"" + member.Name + "\" is missing";
             }
 
-            if (ValueFault(value, member.PropertyType, member.IsSetNullable) is { } fault)
+            if (SlotFault(slots.SlotAt(at), member.PropertyType, member.IsSetNullable) is { } fault)
             {
                 return "field \"" + member.Name + "\" " + fault;
             }
@@ -117,7 +120,18 @@ internal static class JsonRecords
         return null;
     }
 
-    /// <summary>"is text, expected a number", "item 2 is null, expected text", or null when the value fits.</summary>
+    /// <summary>"is text, expected a number", "item 2 is null, expected text", or null when the slot's value fits.</summary>
+    private static string? SlotFault(object? slot, Type type, bool nullable)
+    {
+        if (slot is string)
+        {
+            var target = Nullable.GetUnderlyingType(type) ?? type;
+            return target == typeof(string) || target == typeof(object) || target == typeof(JsonValue) ? null : Mismatch("text", target);
+        }
+
+        return ValueFault((JsonValue?)slot, type, nullable);
+    }
+
     private static string? ValueFault(JsonValue? value, Type type, bool nullable)
     {
         var target = Nullable.GetUnderlyingType(type) ?? type;
@@ -133,12 +147,12 @@ internal static class JsonRecords
 
         if (target == typeof(string))
         {
-            return value.Kind == JsonKind.String ? null : Mismatch(value, "text");
+            return value.Kind == JsonKind.String ? null : Mismatch(Found(value), target);
         }
 
         if (target == typeof(bool))
         {
-            return value.Kind == JsonKind.Boolean ? null : Mismatch(value, "true or false");
+            return value.Kind == JsonKind.Boolean ? null : Mismatch(Found(value), target);
         }
 
         if (IsInteger(target))
@@ -148,19 +162,14 @@ internal static class JsonRecords
                 JsonKind.Int => null,
                 JsonKind.Long => target == typeof(int) ? "is " + value.ToJson() + ", too large a number" : null,
                 JsonKind.Double => "is " + value.ToJson() + ", expected a whole number",
-                _ => Mismatch(value, "a number"),
+                _ => Mismatch(Found(value), target),
             };
         }
 
-        if (target == typeof(double) || target == typeof(float) || target == typeof(decimal))
-        {
-            return value.Kind is JsonKind.Int or JsonKind.Long or JsonKind.Double ? null : Mismatch(value, "a number");
-        }
-
-        if (target.IsEnum)
+        if (IsNumber(target) || target.IsEnum)
         {
             // Enumerations map from their numbers; what a number names is the mapper's to say.
-            return value.Kind is JsonKind.Int or JsonKind.Long ? null : Mismatch(value, "a number");
+            return value.Kind is JsonKind.Int or JsonKind.Long || (value.Kind == JsonKind.Double && !target.IsEnum) ? null : Mismatch(Found(value), target);
         }
 
         var info = InfoOf(target);
@@ -169,13 +178,14 @@ internal static class JsonRecords
             case JsonTypeInfoKind.Enumerable:
                 if (value.Kind != JsonKind.Array)
                 {
-                    return Mismatch(value, "an array");
+                    return Mismatch(Found(value), target);
                 }
 
-                for (var i = 0; i < value.Count; i++)
+                var items = value.Items;
+                for (var i = 0; i < items.Count; i++)
                 {
                     // Elements carry no nullability of their own: a null element is taken as a fault.
-                    if (ValueFault(value[i], info.ElementType!, nullable: false) is { } fault)
+                    if (SlotFault(items[i], info.ElementType!, nullable: false) is { } fault)
                     {
                         return "item " + i.ToString(CultureInfo.InvariantCulture) + " " + fault;
                     }
@@ -185,7 +195,7 @@ internal static class JsonRecords
             case JsonTypeInfoKind.Dictionary:
             case JsonTypeInfoKind.Object:
                 // The members of a nested object are the mapper's to judge; a fault there still names its place.
-                return value.Kind == JsonKind.Object ? null : Mismatch(value, "an object");
+                return value.Kind == JsonKind.Object ? null : Mismatch(Found(value), target);
             default:
                 return null;
         }
@@ -210,7 +220,7 @@ internal static class JsonRecords
         return known;
     }
 
-    private static string Mismatch(JsonValue found, string expected) => "is " + Found(found) + ", expected " + expected;
+    private static string Mismatch(string found, Type target) => "is " + found + ", expected " + Expected(target);
 
     /// <summary>A value's kind in a reader's words.</summary>
     internal static string Found(JsonValue? value) => value?.Kind switch
@@ -236,13 +246,15 @@ internal static class JsonRecords
             return "true or false";
         }
 
-        if (IsInteger(target) || target == typeof(double) || target == typeof(float) || target == typeof(decimal) || target.IsEnum)
+        if (IsInteger(target) || IsNumber(target) || target.IsEnum)
         {
             return "a number";
         }
 
         return InfoOf(target)?.Kind == JsonTypeInfoKind.Enumerable ? "an array" : "an object";
     }
+
+    private static bool IsNumber(Type type) => type == typeof(double) || type == typeof(float) || type == typeof(decimal);
 
     private static bool IsInteger(Type type) =>
         type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(sbyte)
