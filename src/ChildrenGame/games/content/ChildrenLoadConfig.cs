@@ -160,8 +160,9 @@ public sealed class ChildrenLoadConfig : Component
 
     /// <summary>
     /// What a load does with a parsed file: <see cref="Take"/> hands it over and returns null, or returns why the
-    /// file holds nothing to show, which ends the load as a failure. A reader of records refuses with the reason
-    /// in its own words, and a cached copy it refuses is damaged.
+    /// file holds nothing to show, which ends the load as a failure. A reader of records refuses in its own words,
+    /// logged as an error, and a cached copy it refuses is damaged; the plain hand-on refuses only an empty array,
+    /// after handing it on, with a warning.
     /// </summary>
     private sealed record Delivery(Func<JsonValue, string?> Take, bool RefusedCopyIsDamaged);
 

@@ -64,9 +64,9 @@ public static class ContentRecords
         return records;
     }
 
-    /// <summary>The warning of one skipped record.</summary>
+    /// <summary>The warning of one skipped record; a reason quoting the file (a stray key) is cut to a log line's length.</summary>
     public static string SkipLine(string name, int index, string why) =>
-        Prefix + name + " record " + index.ToString(CultureInfo.InvariantCulture) + " skipped: " + why;
+        Prefix + name + " record " + index.ToString(CultureInfo.InvariantCulture) + " skipped: " + Log.Quote(why);
 
     /// <summary>"field "Index" is 5, expected 1 to 4" when the number names no position from 1 to <paramref name="last"/>.</summary>
     internal static string? OutsidePositions(string field, int value, int last) =>
