@@ -28,6 +28,10 @@ public class JsonBenchmarks
     [Benchmark(Description = "JsonValue.Parse + JsonMapper.ToList")]
     public int ParseAndMap() => JsonMapper.ToList<SubjectInfo>(JsonValue.Parse(text)).Count;
 
+    /// <summary>What the quiz screens do with the loader's tree: each record checked field by field, then mapped.</summary>
+    [Benchmark(Description = "JsonValue.Parse + ContentRecords.Read")]
+    public int ParseAndRead() => ContentRecords.Read<SubjectInfo>(JsonValue.Parse(text), "PoetryRepair", out _).Count;
+
     [Benchmark(Description = "JsonMapper.ToList from text")]
     public int MapFromText() => JsonMapper.ToList<SubjectInfo>(text).Count;
 
@@ -68,8 +72,8 @@ public class JsonBenchmarks
 }
 
 /// <summary>
-/// The shipped content files as the games load them: straight from the text (quiz and encyclopaedia) and
-/// through a parsed tree (idiom fill).
+/// The shipped content files: mapped straight from the text, through a parsed tree, and as the game screens read them
+/// (the loader's tree, record by record).
 /// </summary>
 [MemoryDiagnoser]
 public class ShippedContentJsonBenchmarks
@@ -96,6 +100,14 @@ public class ShippedContentJsonBenchmarks
         "IdiomFill" => JsonMapper.ToList<IdiomInfo>(JsonValue.Parse(text)).Count,
         "Encyclopaedia" => JsonMapper.ToList<WikiInfo>(JsonValue.Parse(text)).Count,
         _ => JsonMapper.ToList<SubjectInfo>(JsonValue.Parse(text)).Count,
+    };
+
+    [Benchmark(Description = "JsonValue.Parse + ContentRecords.Read")]
+    public int Records() => File switch
+    {
+        "IdiomFill" => ContentRecords.Read<IdiomInfo>(JsonValue.Parse(text), File, out _).Count,
+        "Encyclopaedia" => ContentRecords.Read<WikiInfo>(JsonValue.Parse(text), File, out _).Count,
+        _ => ContentRecords.Read<SubjectInfo>(JsonValue.Parse(text), File, out _).Count,
     };
 
     // Beside the program (the game copies its content there), or in the checkout the benchmark runs from.

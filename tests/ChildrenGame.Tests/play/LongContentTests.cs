@@ -13,7 +13,7 @@ public sealed class LongContentTests
     [Theory]
     [InlineData(2, "IdiomFill.txt", "bg/bg/explainTxt/explain", "[{\"idiom\":\"守株待兔\",\"index\":1,\"explain\":\"HUGE\"}]")]
     [InlineData(4, "Encyclopaedia.txt", "bg/info", "[{\"Problem\":\"为什么\",\"Answer\":\"HUGE\"}]")]
-    [InlineData(5, "PoetryRepair.txt", "bg/explain", "[{\"Problem\":\"HUGE\",\"Answer1\":\"一\",\"Index\":1}]")]
+    [InlineData(5, "PoetryRepair.txt", "bg/explain", "[{\"Problem\":\"HUGE\",\"Answer1\":\"一\",\"Answer2\":\"二\",\"Answer3\":\"三\",\"Answer4\":\"四\",\"Index\":1}]")]
     public async Task AHugeTextIsCutWithAnEllipsisInsideItsBox(int game, string file, string labelPath, string json)
     {
         Assert.Equal(2_000_000, Huge.Length);

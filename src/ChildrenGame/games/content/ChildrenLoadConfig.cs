@@ -12,7 +12,8 @@ namespace ChildrenGame.Games.Content;
 
 /// <summary>
 /// Loads content files by name and hands their parsed JSON to a callback on the main thread. A copy in the text
-/// cache is read instead of the server when one exists. Failures are logged and the callback is not called.
+/// cache is read instead of the server when one exists. Failures are logged and the callback is not called; a file
+/// whose records a screen cannot use (see <see cref="ContentRecords"/>) fails as a failed request does.
 /// </summary>
 public sealed class ChildrenLoadConfig : Component
 {
@@ -42,26 +43,39 @@ public sealed class ChildrenLoadConfig : Component
     /// runs when the load ends either way. The routine is the loader's, which lives as long as the app, so a screen
     /// hidden meanwhile still gets its content (and a time-out is still logged).
     /// </summary>
-    public void LoadConfig(string name, Action<JsonValue> action, Action? finished = null, Action<string>? failed = null)
-    {
-        var load = File.Exists(CacheFile(name)) ? LoadLocalConfig(name, action, failed) : LoadRemoteConfig(name, action, failed);
-        StartCoroutine(finished == null ? load : load.Finally(finished));
-    }
+    public void LoadConfig(string name, Action<JsonValue> action, Action? finished = null, Action<string>? failed = null) =>
+        Load(name, HandOn(action), cached: true, finished, failed);
 
     /// <summary>
-    /// As <see cref="LoadConfig"/>, but always from the content server and never from the text cache: for a screen
-    /// that fetches its file itself.
+    /// As the other <see cref="LoadConfig(string, Action{JsonValue}, Action?, Action{string}?)"/>, for a screen that
+    /// reads records from the file: <paramref name="take"/> reads the parsed file and returns null when it took
+    /// something to show, or the reason it found nothing (<see cref="ContentRecords.Read"/>). Such a file ends the
+    /// load as a failed request does, with one error line; a cached copy of it is removed and the server asked.
     /// </summary>
-    public void FetchConfig(string name, Action<JsonValue> action, Action? finished = null, Action<string>? failed = null)
+    public void LoadConfig(string name, Func<JsonValue, string?> take, Action? finished = null, Action<string>? failed = null) =>
+        Load(name, Records(take), cached: true, finished, failed);
+
+    /// <summary>
+    /// As <see cref="LoadConfig(string, Action{JsonValue}, Action?, Action{string}?)"/>, but always from the content
+    /// server and never from the text cache: for a screen that fetches its file itself.
+    /// </summary>
+    public void FetchConfig(string name, Action<JsonValue> action, Action? finished = null, Action<string>? failed = null) =>
+        Load(name, HandOn(action), cached: false, finished, failed);
+
+    /// <summary>As <see cref="LoadConfig(string, Func{JsonValue, string?}, Action?, Action{string}?)"/>, always from the content server.</summary>
+    public void FetchConfig(string name, Func<JsonValue, string?> take, Action? finished = null, Action<string>? failed = null) =>
+        Load(name, Records(take), cached: false, finished, failed);
+
+    /// <summary>Reads the cached copy of <paramref name="name"/>.</summary>
+    public IEnumerator LoadLocalConfig(string name, Action<JsonValue> action) => LoadLocalConfig(name, HandOn(action), null);
+
+    private void Load(string name, Delivery delivery, bool cached, Action? finished, Action<string>? failed)
     {
-        var load = LoadRemoteConfig(name, action, failed);
+        var load = cached && File.Exists(CacheFile(name)) ? LoadLocalConfig(name, delivery, failed) : LoadRemoteConfig(name, delivery, failed);
         StartCoroutine(finished == null ? load : load.Finally(finished));
     }
 
-    /// <summary>Reads the cached copy of <paramref name="name"/>.</summary>
-    public IEnumerator LoadLocalConfig(string name, Action<JsonValue> action) => LoadLocalConfig(name, action, null);
-
-    private IEnumerator LoadLocalConfig(string name, Action<JsonValue> action, Action<string>? failed)
+    private IEnumerator LoadLocalConfig(string name, Delivery delivery, Action<string>? failed)
     {
         var file = CacheFile(name);
         var request = HttpRequest.Get("file://" + file);
@@ -87,22 +101,33 @@ public sealed class ChildrenLoadConfig : Component
             reason = TryParse(text, out root, out var why) ? null : why;
         }
 
+        if (root != null && delivery.RefusedCopyIsDamaged)
+        {
+            reason = delivery.Take(root);
+            if (reason == null)
+            {
+                yield break;
+            }
+
+            root = null;
+        }
+
         if (root == null)
         {
-            // A copy cut short (a crash while it was written, a full disk) would be read on every start and the file
-            // never fetched again: it goes, and the server is asked.
+            // A copy cut short (a crash while it was written, a full disk), or one without a record to show, would
+            // be read on every start (and every retry) and the file never fetched again: it goes, and the server is asked.
             Discard(file, reason ?? string.Empty);
-            yield return LoadRemoteConfig(name, action, failed);
+            yield return LoadRemoteConfig(name, delivery, failed);
             yield break;
         }
 
-        Deliver(request, root, action, failed);
+        Deliver(request, root, delivery, failed);
     }
 
     /// <summary>Fetches <paramref name="name"/> from the content server. The text is not cached.</summary>
-    public IEnumerator LoadRemoteConfig(string name, Action<JsonValue> action) => LoadRemoteConfig(name, action, null);
+    public IEnumerator LoadRemoteConfig(string name, Action<JsonValue> action) => LoadRemoteConfig(name, HandOn(action), null);
 
-    private IEnumerator LoadRemoteConfig(string name, Action<JsonValue> action, Action<string>? failed)
+    private IEnumerator LoadRemoteConfig(string name, Delivery delivery, Action<string>? failed)
     {
         var request = HttpRequest.Get(AddressOf(name + ".txt"));
         yield return request.UntilDone();
@@ -119,7 +144,7 @@ public sealed class ChildrenLoadConfig : Component
             yield break;
         }
 
-        Deliver(request, root, action, failed);
+        Deliver(request, root, delivery, failed);
     }
 
     /// <summary>Start of the log line of a content text that is no JSON.</summary>
@@ -133,20 +158,42 @@ public sealed class ChildrenLoadConfig : Component
 
     private string CacheFile(string name) => path + StringHash.FileName(name + ".txt");
 
+    /// <summary>
+    /// What a load does with a parsed file: <see cref="Take"/> hands it over and returns null, or returns why the
+    /// file holds nothing to show, which ends the load as a failure. A reader of records refuses in its own words,
+    /// logged as an error, and a cached copy it refuses is damaged; the plain hand-on refuses only an empty array,
+    /// after handing it on, with a warning.
+    /// </summary>
+    private sealed record Delivery(Func<JsonValue, string?> Take, bool RefusedCopyIsDamaged);
+
     // An empty array is handed on as any other, and also counts as a failure the screen can offer to retry.
-    private static void Deliver(HttpRequest request, JsonValue root, Action<JsonValue> action, Action<string>? failed)
-    {
-        var empty = root.IsArray && root.Count == 0;
-        if (empty)
+    private static Delivery HandOn(Action<JsonValue> action) => new(
+        root =>
         {
-            Log.Warning(NoRecordsText + request.Source);
+            action(root);
+            return root.IsArray && root.Count == 0 ? NoRecordsText : null;
+        },
+        RefusedCopyIsDamaged: false);
+
+    private static Delivery Records(Func<JsonValue, string?> take) => new(take, RefusedCopyIsDamaged: true);
+
+    private static void Deliver(HttpRequest request, JsonValue root, Delivery delivery, Action<string>? failed)
+    {
+        if (delivery.Take(root) is not { } refusal)
+        {
+            return;
         }
 
-        action(root);
-        if (empty)
+        if (delivery.RefusedCopyIsDamaged)
         {
-            failed?.Invoke(NoRecordsText);
+            Log.Error(refusal + request.Source);
         }
+        else
+        {
+            Log.Warning(refusal + request.Source);
+        }
+
+        failed?.Invoke(refusal);
     }
 
     /// <summary>Parses a content text; false with the reader's reason when it is no JSON or holds no value.</summary>

@@ -1,8 +1,13 @@
+using System.Globalization;
+
 namespace ChildrenGame.Games.Content;
 
 /// <summary>One idiom with one hidden character. Field names are the JSON keys, lower case as in the files.</summary>
-public sealed class IdiomInfo
+public sealed class IdiomInfo : IContentRecord
 {
+    /// <summary>Characters of an idiom the screen can show: one per answer slot.</summary>
+    public const int Length = 4;
+
     /// <summary>The idiom, four characters, one per answer slot.</summary>
     public string idiom = "";
 
@@ -11,4 +16,13 @@ public sealed class IdiomInfo
 
     /// <summary>Explanation shown while the idiom is asked.</summary>
     public string explain = "";
+
+    /// <summary>Only idioms of four characters with the hidden one among them fit the slots.</summary>
+    public string? Unusable()
+    {
+        var characters = idiom.EnumerateRunes().Count();
+        return characters != Length
+            ? ContentRecords.Field(nameof(idiom)) + " has " + ContentRecords.Count(characters, "character") + ", expected " + Length.ToString(CultureInfo.InvariantCulture)
+            : ContentRecords.OutsidePositions(nameof(index), index, Length);
+    }
 }

@@ -1,15 +1,14 @@
 using ChildrenGame.Platform.Json;
 using ChildrenGame.Shell;
 using ChildrenGame.Shell.Registries;
-using Engine.Logging;
 using Engine.UI;
 
 namespace ChildrenGame.Games.Content;
 
 /// <summary>
 /// The pinyin of the texts the poetry, riddle and idiom screens show, from the content file "Pinyin": an array of
-/// records {"Text", "Readings"}, the readings one per code point of the text ("" for punctuation and other non-Han
-/// characters). It is
+/// records {"Text", "Readings"} (<see cref="PinyinInfo"/>), the readings one per code point of the text ("" for
+/// punctuation and other non-Han characters). It is
 /// fetched through the content loader (and its text cache) the first time a screen wants pinyin; a file that is
 /// missing or damaged leaves every text without pinyin, with one log line, and is not asked for again in the run.
 /// </summary>
@@ -89,7 +88,8 @@ public sealed class PinyinBook : SimpleSingleton<PinyinBook>
 
         requested = true;
 
-        // The loader logs a failed request or a text that is no JSON; either way this file is done for the run.
+        // The loader logs a failed request, a text that is no JSON or a file without a usable record; either way this
+        // file is done for the run.
         loader.LoadConfig(ContentName, Read, finished: () =>
         {
             if (readings == null)
@@ -100,34 +100,22 @@ public sealed class PinyinBook : SimpleSingleton<PinyinBook>
         });
     }
 
-    /// <summary>Takes the parsed file; records whose readings do not fit their text are left out.</summary>
-    public void Read(JsonValue json)
+    /// <summary>
+    /// Takes the parsed file; a record that cannot be read, or whose readings do not pair off with its text, is left
+    /// out with its warning. Returns why the file holds no record (nothing is taken then), or null.
+    /// </summary>
+    public string? Read(JsonValue json)
     {
-        if (!json.IsArray)
+        var records = ContentRecords.Read<PinyinInfo>(json, ContentName, out var failure);
+        if (failure != null)
         {
-            Log.Error("Pinyin-error: the file is not an array of texts and readings");
-            return;
+            return failure;
         }
 
-        var map = new Dictionary<string, string[]>(StringComparer.Ordinal);
-        var unfit = 0;
-        foreach (var record in json.Elements)
+        var map = new Dictionary<string, string[]>(records.Count, StringComparer.Ordinal);
+        foreach (var record in records)
         {
-            if (record is { IsObject: true }
-                && record.TryGetMember(TextKey, out var text) && text is { IsString: true }
-                && record.TryGetMember(ReadingsKey, out var values) && Readings(text.ToText(), values) is { } r)
-            {
-                map[text.ToText()] = r;
-            }
-            else
-            {
-                unfit++;
-            }
-        }
-
-        if (unfit > 0)
-        {
-            Log.Warning("Pinyin: texts left without pinyin, their records do not fit: " + unfit);
+            map[record.Text] = record.Readings;
         }
 
         readings = map;
@@ -141,33 +129,7 @@ public sealed class PinyinBook : SimpleSingleton<PinyinBook>
                 show();
             }
         }
-    }
 
-    // One string per code point of the text, or null.
-    private static string[]? Readings(string text, JsonValue? value)
-    {
-        if (value is not { IsArray: true })
-        {
-            return null;
-        }
-
-        var runes = text.EnumerateRunes().Count();
-        if (value.Count != runes)
-        {
-            return null;
-        }
-
-        var result = new string[runes];
-        for (var i = 0; i < runes; i++)
-        {
-            if (value[i] is not { IsString: true } s)
-            {
-                return null;
-            }
-
-            result[i] = s.ToText();
-        }
-
-        return result;
+        return null;
     }
 }

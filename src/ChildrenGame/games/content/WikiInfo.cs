@@ -1,11 +1,14 @@
 namespace ChildrenGame.Games.Content;
 
 /// <summary>One encyclopaedia entry. Field names are the JSON keys.</summary>
-public sealed class WikiInfo
+public sealed class WikiInfo : IContentRecord
 {
     /// <summary>Title of the entry.</summary>
     public string Problem = "";
 
     /// <summary>Body text of the entry.</summary>
     public string Answer = "";
+
+    /// <summary>An entry without a title or without a body gives the child nothing to read.</summary>
+    public string? Unusable() => ContentRecords.Empty(nameof(Problem), Problem) ?? ContentRecords.Empty(nameof(Answer), Answer);
 }

@@ -11,6 +11,7 @@ namespace ChildrenGame.Games.Encyclopaedia;
 public sealed class Encyclopaedia : GameScreen
 {
     public const string IndexKey = Shell.StoredKeys.EncyclopaediaIndex;
+    public const string ContentName = "Encyclopaedia";
     public const string TitlePath = "bg/title";
     public const string InfoPath = "bg/info";
     public const string NextButtonPath = "bg/nextBtn";
@@ -57,11 +58,11 @@ public sealed class Encyclopaedia : GameScreen
         if (ChildrenGameApp.Instance.loadConfig is { } loader)
         {
             BeginWaiting();
-            loader.LoadConfig("Encyclopaedia", ShowInfo, EndWaiting, _ => ContentFailureView.Show(GameObject, returnBtn?.GameObject, LoadContent));
+            loader.LoadConfig(ContentName, ShowInfo, EndWaiting, _ => ContentFailureView.Show(GameObject, returnBtn?.GameObject, LoadContent));
         }
         else
         {
-            Log.Error("No content loader for Encyclopaedia");
+            Log.Error("No content loader for " + ContentName);
         }
     }
 
@@ -74,20 +75,21 @@ public sealed class Encyclopaedia : GameScreen
         nextBtn?.OnClick.AddListener(NextBtnAction);
     }
 
-    /// <summary>The loader's callback with the whole file; a file that does not fit the records keeps the old list.</summary>
-    public void ShowInfo(JsonValue json)
+    /// <summary>
+    /// The loader's callback with the whole file: an entry that cannot be read or shown is left out (with its
+    /// warning) and the rest replace the list. Returns why the file holds no entry, keeping the old list, or null.
+    /// </summary>
+    public string? ShowInfo(JsonValue json)
     {
-        try
+        var entries = ContentRecords.Read<WikiInfo>(json, ContentName, out var failure);
+        if (failure != null)
         {
-            wikiInfos = JsonMapper.ToList<WikiInfo>(json);
-        }
-        catch (JsonValueException e)
-        {
-            Log.Error("Encyclopaedia ShowInfo-error:" + Log.Quote(e.Message));
-            return;
+            return failure;
         }
 
+        wikiInfos = entries;
         ShowEncyclopaedia();
+        return null;
     }
 
     /// <summary>Shows the current entry; a position outside the list shows nothing new.</summary>

@@ -23,7 +23,7 @@ public sealed class IdiomFill : GameScreen
     public const string ContentFile = "ChildrenGame/IdiomFill.txt";
     public const string RightText = "恭喜你答对了";
     public const string WrongText = "答错了呦";
-    public const int SlotCount = 4;
+    public const int SlotCount = IdiomInfo.Length;
 
     /// <summary>Candidate buttons "bg/bg/candidates/c1" onwards; each shows its character in its child "Text".</summary>
     public const string CandidatesPath = "bg/bg/candidates";
@@ -128,39 +128,24 @@ public sealed class IdiomFill : GameScreen
         }
     }
 
-    /// <summary>The idiom file, fetched straight from the content server; nothing is cached on the device.</summary>
-    private void ShowIdioms(JsonValue json)
+    /// <summary>
+    /// The idiom file, fetched straight from the content server; nothing is cached on the device. Idioms that cannot be
+    /// read or do not fit the four slots are left out with their warnings. Returns why none is left, or null.
+    /// </summary>
+    private string? ShowIdioms(JsonValue json)
     {
-        List<IdiomInfo> list;
-        try
+        var list = ContentRecords.Read<IdiomInfo>(json, ContentName, out var failure);
+        if (failure != null)
         {
-            list = JsonMapper.ToList<IdiomInfo>(json);
-        }
-        catch (JsonValueException e)
-        {
-            Log.Error("IdiomFill-error:" + Log.Quote(e.Message));
-            ShowContentFailure();
-            return;
+            return failure;
         }
 
-        idiomInfos = list.Where(Fits).ToList();
+        idiomInfos = list;
         GetIdiomInfo();
+        return null;
     }
 
     private void ShowContentFailure() => ContentFailureView.Show(GameObject, returnBtn?.GameObject, LoadIdioms);
-
-    /// <summary>Only idioms of four characters with the hidden one among them fit the slots; others are left out.</summary>
-    private static bool Fits(IdiomInfo info)
-    {
-        var length = Characters(info.idiom).Count;
-        if (length == SlotCount && info.index is >= 1 and <= SlotCount)
-        {
-            return true;
-        }
-
-        Log.Warning("IdiomFill skips an idiom that does not fit four slots: " + Log.Quote(info.idiom) + " index " + info.index);
-        return false;
-    }
 
     private static List<string> Characters(string text) => text.EnumerateRunes().Select(r => r.ToString()).ToList();
 

@@ -92,20 +92,21 @@ public abstract class ChoiceQuiz : GameScreen
         }
     }
 
-    /// <summary>The loader's callback with the whole file; a file that does not fit the records keeps the old list.</summary>
-    public void ShowInfo(JsonValue json)
+    /// <summary>
+    /// The loader's callback with the whole file: a question that cannot be read or played is left out (with its
+    /// warning) and the rest replace the list. Returns why the file holds no question, keeping the old list, or null.
+    /// </summary>
+    public string? ShowInfo(JsonValue json)
     {
-        try
+        var questions = ContentRecords.Read<SubjectInfo>(json, ContentName, out var failure);
+        if (failure != null)
         {
-            subjectInfos = JsonMapper.ToList<SubjectInfo>(json);
-        }
-        catch (JsonValueException e)
-        {
-            Log.Error(ContentName + " ShowInfo-error:" + Log.Quote(e.Message));
-            return;
+            return failure;
         }
 
+        subjectInfos = questions;
         ShowCurrent();
+        return null;
     }
 
     /// <summary>Shows the current question with every toggle off.</summary>

@@ -21,6 +21,8 @@ namespace ChildrenGame.Platform.Json;
 [JsonSerializable(typeof(List<IdiomInfo>))]
 [JsonSerializable(typeof(WikiInfo))]
 [JsonSerializable(typeof(List<WikiInfo>))]
+[JsonSerializable(typeof(PinyinInfo))]
+[JsonSerializable(typeof(List<PinyinInfo>))]
 internal sealed partial class GameJsonContext : JsonSerializerContext
 {
 }

@@ -19,6 +19,20 @@ public static class JsonMapper
     public static List<T> ToList<T>(JsonValue? array) =>
         array is { Kind: JsonKind.Array } ? FromTree<List<T>>(array)! : throw NotAnArray<T>(array);
 
+    /// <summary>
+    /// Maps each element of a parsed array onto <typeparamref name="T"/> on its own, for a file where one bad record
+    /// must not cost the others. An element that is no object, lacks one of the record's data members, holds one of
+    /// the wrong kind, or that <paramref name="unusable"/> gives a reason against, is left out and told to
+    /// <paramref name="skipped"/> with its index and the reason in a reader's words
+    /// (<c>field "Index" is text, expected a number</c>). Keys that are no member are ignored. Anything but an array
+    /// fails as <see cref="ToList{T}(JsonValue?)"/> does. Natively compiled, List&lt;T&gt; needs compiled metadata.
+    /// </summary>
+    public static List<T> ToRecords<T>(JsonValue? array, Action<int, string> skipped, Func<T, string?>? unusable = null)
+    {
+        ArgumentNullException.ThrowIfNull(skipped);
+        return array is { Kind: JsonKind.Array } ? JsonRecords.Map(array, skipped, unusable) : throw NotAnArray<T>(array);
+    }
+
     /// <summary>Parses a JSON text (any value at the top level) straight onto <typeparamref name="T"/>, without building a tree.</summary>
     public static T? ToObject<T>(string json)
     {
@@ -72,7 +86,7 @@ public static class JsonMapper
         }
     }
 
-    private static T? FromTree<T>(JsonValue? value)
+    internal static T? FromTree<T>(JsonValue? value)
     {
         // The tree goes back to UTF-8 once, in pooled memory, and the serializer reads that.
         using var buffer = new PooledBytes(4096);

@@ -149,6 +149,57 @@ public sealed class ChildrenLoadConfigTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AFileItsReaderRefusesIsOneErrorLineWithItsFileAndHostAndReportedForARetry()
+    {
+        f.WriteContent("PoetryRepair.txt", "{\"Problem\": \"床前明月光\"}");
+        var failures = new List<string>();
+        f.Config.LoadConfig("PoetryRepair", json =>
+        {
+            results.Add(json);
+            return "nothing to show";
+        }, failed: failures.Add);
+        Assert.True(f.StepUntil(() => failures.Count > 0));
+        f.Settle();
+
+        Assert.Single(results);
+        Assert.Equal(["nothing to show"], failures);
+        var line = Assert.Single(LogLines.Lines);
+        Assert.Equal((LogLevel.Error, "nothing to show (file ChildrenGame/PoetryRepair.txt, host " + f.Server.BaseAddress.Authority + ")"), line);
+    }
+
+    /// <summary>A cached copy without a record to show would be read again on every retry: it goes, and the server is asked.</summary>
+    [Fact]
+    public void ACachedCopyWithoutAUsableRecordIsRemovedAndTheServerAsked()
+    {
+        f.WriteContent("PoetryRepair.txt", "[{\"Problem\":\"床前明月光\",\"Answer1\":\"疑是地上霜\",\"Answer2\":\"低头\",\"Answer3\":\"长大\",\"Answer4\":\"还乡\",\"Index\":1}]");
+        Directory.CreateDirectory(Path.Combine(f.DataFolder, "ConfigCache"));
+        File.WriteAllText(CacheFile("PoetryRepair"), "[{\"Problem\":\"床前明月光\",\"Index\":\"1\"}]");
+        var taken = new List<List<SubjectInfo>>();
+        var failures = new List<string>();
+        f.Config.LoadConfig("PoetryRepair", json =>
+        {
+            var records = ContentRecords.Read<SubjectInfo>(json, "PoetryRepair", out var why);
+            if (why == null)
+            {
+                taken.Add(records);
+            }
+
+            return why;
+        }, failed: failures.Add);
+        Assert.True(f.StepUntil(() => taken.Count > 0));
+        f.Settle();
+
+        Assert.Equal("疑是地上霜", Assert.Single(Assert.Single(taken)).Answer1);
+        Assert.Empty(failures);
+        Assert.Equal(1, f.Requests);
+        Assert.False(File.Exists(CacheFile("PoetryRepair")));
+        Assert.Equal(1, LogLines.Count(LogLevel.Warning, ContentRecords.SkipLine("PoetryRepair", 0, "field \"Answer1\" is missing")));
+        Assert.Equal(1, LogLines.Count(LogLevel.Warning, ChildrenLoadConfig.DamagedCachePrefix + f.Config.path));
+        Assert.Equal(1, LogLines.Count(LogLevel.Warning, ContentRecords.NoneUsablePrefix + "1 record, skipped"));
+        Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void ATlsFailureLogsTheCertificateProblemNotAPointerToAnInnerError()
     {
         using var tls = TlsServer.Start();

@@ -171,7 +171,9 @@ public sealed class PinyinScreenTests : IAsyncLifetime
         F.Click(screen, "bg/bg/sureBtn");
         Assert.Equal("长大。", Text(screen, "bg/bg/explainTxt/explain"));
         Assert.Equal(["zhǎng", "dà", "chéng", null], Enumerable.Range(1, 4).Select(Slot));
-        Assert.Equal(1, F.Game.LogSink.Count(LogLevel.Warning, "Pinyin: "));
+        Assert.Equal(
+            "Content: Pinyin record 9 skipped: field \"Readings\" has 2 readings, expected 3 (one per character of \"Text\")",
+            Assert.Single(F.Game.LogSink.Lines.Skip(logFrom), l => l.Level == LogLevel.Warning).Message);
     }
 
     private static string IdiomFillCandidate(GameObject screen, string character) =>
@@ -182,7 +184,8 @@ public sealed class PinyinScreenTests : IAsyncLifetime
     {
         { null, "404" },
         { "[{\"Text\": \"床前明月光，____。\", \"Readings\": [\"chuáng\"", "Content text is not JSON:" },
-        { "{\"床前明月光，____。\": [\"chuáng\", \"qián\"]}", "Pinyin-error:" },
+        { "{\"床前明月光，____。\": [\"chuáng\", \"qián\"]}", "Content file is not an array of records: it holds an object (file ChildrenGame/Pinyin.txt" },
+        { "[{\"Text\": \"低头\", \"Readings\": \"dī tóu\"}]", "Content file holds no usable record: 1 record, skipped (file ChildrenGame/Pinyin.txt" },
     };
 
     [Theory]

@@ -1,3 +1,4 @@
+using ChildrenGame.Games.Content;
 using ChildrenGame.Games.Idiom;
 using ChildrenGame.Shell.Registries;
 using Engine.Logging;
@@ -55,7 +56,9 @@ public sealed class IdiomFillTests : IAsyncLifetime
     {
         var screen = OpenAndWait();
         Assert.Equal(["守株待兔", "精卫填海", "一心一意"], Game.idiomInfos.Select(i => i.idiom));
-        Assert.Equal(2, f.Game.LogSink.Count(LogLevel.Warning, "IdiomFill skips"));
+        Assert.Equal(
+            ["Content: IdiomFill record 1 skipped: field \"idiom\" has 2 characters, expected 4", "Content: IdiomFill record 3 skipped: field \"index\" is 5, expected 1 to 4"],
+            f.Game.LogSink.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.StartsWith(ContentRecords.Prefix, StringComparison.Ordinal)).Select(l => l.Message));
         Assert.Equal(["", "株", "待", "兔"], Enumerable.Range(1, 4).Select(n => Slot(screen, n)));
         Assert.Equal([true, false, false, false], Enumerable.Range(1, 4).Select(n => Input(screen, n).GameObject.ActiveSelf));
         Assert.Equal("等兔子", GameFixture.TextOf(screen, "bg/bg/explainTxt/explain"));
