@@ -10,6 +10,9 @@ namespace ChildrenGame.Tests.Visual;
 /// </summary>
 public sealed partial class NativeHeapTests
 {
+    /// <summary>A decoded 1024 × 1024 picture; below the 24 MiB the threshold would have risen to.</summary>
+    private const int PictureBlock = 4 << 20;
+
     [Fact]
     public unsafe void APictureSizedBlockGetsItsOwnMappingAfterALargerOneWasFreed()
     {
@@ -17,18 +20,31 @@ public sealed partial class NativeHeapTests
         Assert.True(NativeHeap.KeepLargeBlocksApart(), "the C library refused the settings");
         NativeMemory.Free(NativeMemory.Alloc(24 << 20));
 
-        // Larger than all the free space the heaps hold, so it cannot come from there whatever earlier tests freed;
-        // below the 24 MiB the threshold would have risen to.
-        var size = (long)mallinfo2().fordblks + (2 << 20);
-        Assert.True(size < 24 << 20, $"the heaps hold {size >> 20} MiB free: the check cannot tell the policies apart");
-        var block = NativeMemory.Alloc((nuint)size);
+        // Earlier tests may have left the heaps with free space of any size, which serves such blocks first. Taking
+        // picture-sized blocks uses it up: once none is left, the next block must be mapped on its own, where the
+        // raised threshold would grow the heap instead. Each block served from free space takes at least its own
+        // size out of it, so the free space counted now bounds how many can come from there (with slack for frees
+        // of other threads meanwhile).
+        var limit = (int)(mallinfo2().fordblks / PictureBlock) + 16;
+        var blocks = new List<nint>();
         try
         {
-            Assert.True(IsOwnMapping(block), $"a block of {size >> 10} KiB came from the heap");
+            var mapped = false;
+            while (!mapped && blocks.Count <= limit)
+            {
+                var block = NativeMemory.Alloc(PictureBlock);
+                blocks.Add((nint)block);
+                mapped = IsOwnMapping(block);
+            }
+
+            Assert.True(mapped, $"{blocks.Count} blocks of {PictureBlock >> 10} KiB all came from the heap");
         }
         finally
         {
-            NativeMemory.Free(block);
+            foreach (var b in blocks)
+            {
+                NativeMemory.Free((void*)b);
+            }
         }
 
         var small = NativeMemory.Alloc(4096);
