@@ -18,30 +18,21 @@ public sealed partial class NativeHeapTests
     {
         Assert.True(OperatingSystem.IsLinux());
         Assert.True(NativeHeap.KeepLargeBlocksApart(), "the C library refused the settings");
-        NativeMemory.Free(NativeMemory.Alloc(24 << 20));
-
-        // Earlier tests may have left the heaps with free space of any size, which serves such blocks first. Taking
-        // picture-sized blocks uses it up: once none is left, the next block must be mapped on its own, where the
-        // raised threshold would grow the heap instead. Each block served from free space takes at least its own
-        // size out of it, so the free space counted now bounds how many can come from there (with slack for frees
-        // of other threads meanwhile).
-        var limit = (int)(mallinfo2().fordblks / PictureBlock) + 16;
-        var blocks = new List<nint>();
+        var held = new List<nint>();
         try
         {
-            var mapped = false;
-            while (!mapped && blocks.Count <= limit)
-            {
-                var block = NativeMemory.Alloc(PictureBlock);
-                blocks.Add((nint)block);
-                mapped = IsOwnMapping(block);
-            }
+            // Earlier tests may have left the heap with free space of any size, which serves large blocks first, the
+            // freed larger block included (its freeing would then raise no threshold). Picture-sized blocks use it up.
+            TakeUntilOwnMapping(held);
+            NativeMemory.Free(NativeMemory.Alloc(24 << 20));
 
-            Assert.True(mapped, $"{blocks.Count} blocks of {PictureBlock >> 10} KiB all came from the heap");
+            // With the free space gone the next picture-sized blocks cannot come from there: they must be mapped on
+            // their own, where the raised threshold would grow the heap for them instead.
+            Assert.True(TakeUntilOwnMapping(held), $"{held.Count} blocks of {PictureBlock >> 10} KiB all came from the heap");
         }
         finally
         {
-            foreach (var b in blocks)
+            foreach (var b in held)
             {
                 NativeMemory.Free((void*)b);
             }
@@ -50,6 +41,27 @@ public sealed partial class NativeHeapTests
         var small = NativeMemory.Alloc(4096);
         Assert.False(IsOwnMapping(small), "the check cannot tell heap blocks apart");
         NativeMemory.Free(small);
+    }
+
+    /// <summary>
+    /// Takes picture-sized blocks until one is mapped on its own. Each block the heap serves takes at least its size
+    /// out of its free space, so the free space counted at the start bounds their number (with slack for frees of
+    /// other threads meanwhile).
+    /// </summary>
+    private static unsafe bool TakeUntilOwnMapping(List<nint> held)
+    {
+        var limit = (int)(mallinfo2().fordblks / PictureBlock) + 16;
+        for (var i = 0; i < limit; i++)
+        {
+            var block = NativeMemory.Alloc(PictureBlock);
+            held.Add((nint)block);
+            if (IsOwnMapping(block))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // glibc marks a chunk it mapped on its own with bit 1 of the size word just before the block.
