@@ -41,8 +41,7 @@ public static class HttpQueueFrames
         var web = new Uri(server.BaseAddress, BackOfficeStandIn.WebPath).ToString();
 
         var host = StartLobby();
-        var lobby = ChildrenGameApp.Instance.childrenGame ?? throw new InvalidOperationException("No lobby.");
-        lobby.GameObject.AddComponent<HttpRequestPump>();
+        _ = ChildrenGameApp.Instance.childrenGame ?? throw new InvalidOperationException("No lobby.");
 
         // Warm-up: first frames build caches and the JIT settles.
         Measure(host, 240, () => false);

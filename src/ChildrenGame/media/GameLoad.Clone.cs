@@ -7,6 +7,9 @@ namespace ChildrenGame.Media;
 /// <summary>Instantiate-and-attach: a copy of a template, placed at a local position with no rotation and scale 1, active.</summary>
 public sealed partial class GameLoad
 {
+    /// <summary>Starts the error line of a clone that could not be made: then the template, "_:" and the error's text.</summary>
+    public const string CloneErrorPrefix = "LoadInstantiateGameObject-error:";
+
     /// <summary>Clones the template <paramref name="name"/> from the packaged resources with <paramref name="islocal"/>, else from the bundles.</summary>
     public GameObject? CloneSceneObject(string name, GameObject? parents, Vector3 pos, bool setparent, bool islocal) =>
         Guarded(name, () => islocal ? LoadSceneObject(name) : LoadSceneObjectBundle(name), parents, pos, setparent);
@@ -45,7 +48,7 @@ public sealed partial class GameLoad
         }
         catch (Exception e)
         {
-            Log.Error("LoadInstantiateGameObject-error:" + label + "_:" + e.Message);
+            Log.Error(CloneErrorPrefix + label + "_:" + e.Message);
             return null;
         }
     }

@@ -22,6 +22,9 @@ public sealed class MusicManager : Component
     /// <summary>Full volumes, everything on (the switches are stored inverted: 0 means on).</summary>
     public const string DefaultSettings = "100,100,0,0,0,0,";
 
+    /// <summary>A real settings file is one short line; a larger one is damaged and is not read.</summary>
+    public const int MaxSettingsBytes = 64 * 1024;
+
     /// <summary>Name of the scene object the background player lives on.</summary>
     public const string MainCameraName = "Main Camera";
 
@@ -45,8 +48,8 @@ public sealed class MusicManager : Component
 
     public static MusicManager? Instance => instance is { IsAlive: true } ? instance : null;
 
-    /// <summary>Where clips come from; packaged resources unless a bundle loader is plugged in.</summary>
-    public IAudioClipLoader Loader { get; set; } = new AudioClipLoader();
+    /// <summary>Where clips come from: the packaged resources, and the bundles through the registered bundle loader.</summary>
+    public IAudioClipLoader Loader { get; set; } = new AudioClipLoader(BundleClip);
 
     /// <summary>Draws the next playlist track (seedable for tests).</summary>
     public Random Dice { get; set; } = Random.Shared;
@@ -58,6 +61,21 @@ public sealed class MusicManager : Component
     }
 
     protected override void OnDisable() => CancelTrackTimer();
+
+    // The loader is looked up at each load, so one created or re-initialised after the manager still serves it. A
+    // bundle load before the loader's Initialize fails to its caller; a play must not take the frame down with it.
+    private static AudioClip? BundleClip(string path)
+    {
+        try
+        {
+            return GameApp.Instance.GameLoad?.GetAudioClicpBundle(path);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error("Sound " + path + " not loaded from the bundles: " + e.Message);
+            return null;
+        }
+    }
 
     /// <summary>The background player, created on the main camera's object when missing.</summary>
     public AudioSource BgmPlayAudio()
@@ -240,7 +258,9 @@ public sealed class MusicManager : Component
     /// <summary>Plays a packaged clip once ("NewYear/sound/" or "sound/" + name), whatever the effects switch says.</summary>
     public AudioSource? PlayResAudioEffect(string audioEffectName, bool MiniGame)
     {
-        if (!_soundDictionary.TryGetValue(audioEffectName, out var clip))
+        // The mini-game folder is another clip of the same name; the plain one shares its key with the public play.
+        var key = MiniGame ? audioEffectName + "_MiniGame" : audioEffectName;
+        if (!_soundDictionary.TryGetValue(key, out var clip))
         {
             clip = MiniGame ? Loader.LoadMiniGameAudioClip(audioEffectName) : Loader.LoadResourcesAudioClip(audioEffectName, false, true);
             if (clip == null)
@@ -248,7 +268,7 @@ public sealed class MusicManager : Component
                 return null;
             }
 
-            _soundDictionary[audioEffectName] = clip;
+            _soundDictionary[key] = clip;
         }
 
         return PlayEffect(clip, false);
@@ -263,7 +283,8 @@ public sealed class MusicManager : Component
             return null;
         }
 
-        var key = audioEffectName + "_IsSex" + (IsSex ? "True" : "False") + "_" + (IsPTAudio ? "pt" : "cs");
+        // Every argument that chooses the folder is in the key: a card voice and a plain clip may share a name.
+        var key = audioEffectName + "_IsCard" + (IsCard ? "True" : "False") + "_IsSex" + (IsSex ? "True" : "False") + "_" + (IsPTAudio ? "pt" : "cs");
         if (!_soundDictionary.TryGetValue(key, out var clip))
         {
             clip = Loader.LoadAudioClicpBundle(audioEffectName, IsCard, IsSex);
@@ -436,7 +457,7 @@ public sealed class MusicManager : Component
             return;
         }
 
-        var text = FileHelper.LoadFile(AppPaths.PersistentDataPath, SettingsFile, false);
+        var text = Oversized() ? null : FileHelper.LoadFile(AppPaths.PersistentDataPath, SettingsFile, false);
         if (text == null || !text.Contains(',', StringComparison.Ordinal))
         {
             text = WriteDefaults();
@@ -467,6 +488,34 @@ public sealed class MusicManager : Component
         IsOpenBgm = numbers[4] == 0;
         IsOpenNormalAduio = numbers[5] == 0;
         IsInit = true;
+    }
+
+    // Looked at before reading: a huge file would be read whole into memory, and it is read before the first frame.
+    private static bool Oversized()
+    {
+        long size;
+        try
+        {
+            var file = new FileInfo(Path.Combine(AppPaths.PersistentDataPath, SettingsFile));
+            if (!file.Exists)
+            {
+                return false;
+            }
+
+            size = file.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+
+        if (size <= MaxSettingsBytes)
+        {
+            return false;
+        }
+
+        Log.Warning("Sound settings " + SettingsFile + " damaged (" + size + " bytes, over " + MaxSettingsBytes + "); not read, defaults written back.");
+        return true;
     }
 
     /// <summary>The settings line as it is stored.</summary>

@@ -17,7 +17,8 @@ namespace ChildrenGame.Net;
 /// pumped once per frame on the main thread, one job in flight at a time, each run once and dropped after a failure.
 /// A job's request runs off the main thread through <see cref="HttpRequest"/> (its time-outs, body limits and
 /// HTTPS-unless-loopback rule); its callback runs on the main thread in a later pump, so a slow server never holds
-/// a frame. The encrypted post (<see cref="AddSendPostEvent"/>) starts at once, beside the queue.
+/// a frame. The encrypted post (<see cref="AddSendPostEvent"/>) starts at once, beside the queue. Error lines carry
+/// the error's full text (its type, message, inner errors and stack), which is what tells one failure from another.
 /// </summary>
 public sealed class HttpCacheUtil
 {
@@ -129,7 +130,7 @@ public sealed class HttpCacheUtil
             }
             catch (Exception e)
             {
-                Log.Error(JobErrorPrefix + e.Message);
+                Log.Error(JobErrorPrefix + e);
                 return null;
             }
 
@@ -144,7 +145,7 @@ public sealed class HttpCacheUtil
                 }
                 catch (Exception e)
                 {
-                    Log.Error(JobErrorPrefix + e.Message);
+                    Log.Error(JobErrorPrefix + e);
                 }
             };
         });
@@ -175,7 +176,7 @@ public sealed class HttpCacheUtil
                 }
                 catch (Exception e)
                 {
-                    Log.Error(JobErrorPrefix + e.Message);
+                    Log.Error(JobErrorPrefix + e);
                 }
             };
         });
@@ -199,7 +200,7 @@ public sealed class HttpCacheUtil
                 }
                 catch (Exception e)
                 {
-                    Log.Error(JobErrorPrefix + e.Message);
+                    Log.Error(JobErrorPrefix + e);
                 }
             });
         });
@@ -239,7 +240,7 @@ public sealed class HttpCacheUtil
         }
         catch (JsonValueException e)
         {
-            Log.Error(NumberErrorPrefix + e.Message);
+            Log.Error(NumberErrorPrefix + e);
             return false;
         }
     }
@@ -254,7 +255,7 @@ public sealed class HttpCacheUtil
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentNullException)
         {
-            Log.Error(NumberErrorPrefix + e.Message);
+            Log.Error(NumberErrorPrefix + e);
             return false;
         }
     }
@@ -310,7 +311,7 @@ public sealed class HttpCacheUtil
         }
         catch (Exception e)
         {
-            Log.Error(BackstageErrorPrefix + e.Message);
+            Log.Error(BackstageErrorPrefix + e);
             return null;
         }
     }
@@ -324,7 +325,7 @@ public sealed class HttpCacheUtil
         }
         catch (Exception e)
         {
-            Log.Error(BackstageErrorPrefix + e.Message);
+            Log.Error(BackstageErrorPrefix + e);
             return null;
         }
     }

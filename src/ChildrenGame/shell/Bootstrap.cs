@@ -1,4 +1,5 @@
 using ChildrenGame.Media;
+using ChildrenGame.Net;
 using ChildrenGame.Platform;
 using ChildrenGame.Shell.Registries;
 using Engine;
@@ -6,7 +7,10 @@ using Engine.Scene;
 
 namespace ChildrenGame.Shell;
 
-/// <summary>The first scene: a camera object, the start-up object carrying <see cref="CheckGame"/>, and the audio manager.</summary>
+/// <summary>
+/// The first scene: a camera object, the start-up object carrying the loader, <see cref="CheckGame"/> and the request
+/// pump, and the audio manager.
+/// </summary>
 public static class Bootstrap
 {
     public static void BuildFirstScene(EngineLoop engine)
@@ -26,6 +30,9 @@ public static class Bootstrap
         start.AddComponent<GameLoad>().Initialize(false);
         var check = new CheckGame { MainCamera = camera };
         start.AddComponent(check);
+
+        // The framework's queued requests hand their replies on only when pumped, once per frame.
+        start.AddComponent<HttpRequestPump>();
 
         // After the lobby, whose creation adds the timer scheduler that the playlist runs on.
         var music = new GameObject("MusicManager");

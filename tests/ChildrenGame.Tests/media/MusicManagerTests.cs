@@ -105,10 +105,60 @@ public sealed class MusicManagerTests : IDisposable
         Manager.OpenOrCloseAllAudio(false);
         Assert.True(effect.Mute);
         Assert.True(Manager.BgmPlayAudio().Mute);
-        Manager.SetShake(true);
         Assert.Equal(before, Stored);
+
+        // The next save writes what the player chose (vibration off here), with both sounds still switched on.
+        Manager.SetShake(false);
+        Assert.Equal("100,100,1,0,0,0,\n", Stored);
         Manager.OpenOrCloseAllAudio(true);
         Assert.False(effect.Mute || Manager.BgmPlayAudio().Mute);
+
+        // Nor does a fresh start find anything muted or switched off.
+        Manager.OpenOrCloseAllAudio(false);
+        Run();
+        Assert.True(Manager.IsOpenBgm && Manager.IsOpenNormalAduio);
+        Assert.False(Manager.BgmPlayAudio().Mute);
+    }
+
+    public static TheoryData<int, float, int> SettingsSizes => new()
+    {
+        // bytes of a file whose line says effect volume 0.5 → effect volume read, warnings
+        { 14, 0.5f, 0 },
+        { MusicManager.MaxSettingsBytes, 0.5f, 0 },
+        { MusicManager.MaxSettingsBytes + 1, 1f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsSizes))]
+    public void ASettingsFileOverItsSizeLimitCountsAsDamaged(int bytes, float effects, int warnings)
+    {
+        // The sixth field's comma ends the settings; what follows it is ignored.
+        const string Line = "50,80,0,0,0,0,";
+        var game = Run(Line + new string('x', bytes - Line.Length));
+        Assert.Equal(effects, Manager.NowNormalVolume);
+        Assert.Equal(warnings, game.LogSink.Lines.Count(l => l.Level >= LogLevel.Warning && l.Message.Contains(MusicManager.SettingsFile, StringComparison.Ordinal)));
+        Assert.Equal(warnings == 1, Stored == MusicManager.DefaultSettings + "\n");
+    }
+
+    [Fact]
+    public void AHugeSettingsFileIsNotReadIntoMemory()
+    {
+        var game = Run();
+        using (var huge = File.Create(SettingsPath))
+        {
+            huge.SetLength(200L << 20); // sparse: costs the disk nothing
+        }
+
+        game.LogSink.Clear();
+        Manager.IsInit = false;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Manager.Init();
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 1 << 20);
+        Assert.Equal(1f, Manager.NowNormalVolume);
+        Assert.True(Manager.IsOpenBgm && Manager.IsOpenNormalAduio);
+        var warning = Assert.Single(game.LogSink.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Contains(MusicManager.SettingsFile, warning.Message, StringComparison.Ordinal);
+        Assert.Equal(MusicManager.DefaultSettings + "\n", Stored);
     }
 
     [Fact]
@@ -159,8 +209,8 @@ public sealed class MusicManagerTests : IDisposable
             clips.Asked);
 
         // The voice variant is part of the cache key, so a cached clip is found again without a load.
-        Assert.Contains("card_IsSexTrue_pt", Manager._soundDictionary.Keys);
-        Assert.Contains("card_IsSexFalse_pt", Manager._soundDictionary.Keys);
+        Assert.Contains("card_IsCardTrue_IsSexTrue_pt", Manager._soundDictionary.Keys);
+        Assert.Contains("card_IsCardTrue_IsSexFalse_pt", Manager._soundDictionary.Keys);
         Manager.PlayAudioEffect("card", false, true, true);
         Assert.Equal(7, clips.Asked.Count);
         Manager.SetPTAudio(false);
@@ -170,6 +220,65 @@ public sealed class MusicManagerTests : IDisposable
         // Every effect plays at the effect volume, looping only when asked.
         Assert.All(Device(game).Started.Where(s => !s.Streamed), s => Assert.Equal(1f, s.Volume));
         Assert.True(Device(game).Started.First(s => s.Clip == "bundle:sound/pt/nv/card").Loop);
+    }
+
+    public static TheoryData<string, string> ShippedBundleClips => new()
+    {
+        // the play call, the clip (its bundle is "prefab/sound/" + clip + ".assetbundle")
+        { "effect", "press" },
+        { "mplay", "right" },
+        { "public", "wrong" },
+        { "bgm", "bgm_meadow" },
+        { "mini", "bgm_lullaby" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShippedBundleClips))]
+    public void APlayByBundlePathPlaysTheClipOfTheShippedBundles(string call, string clip)
+    {
+        // The bundles the build puts beside the program, opened by the program's own start.
+        var game = Run();
+        GameApp.Instance.IsUsedLocalAssetBundle = true;
+        var load = GameApp.Instance.GameLoad!;
+        Assert.Equal(Engine.AppPaths.AppDataPath + "/Android/allasset/", load.DataPath);
+        game.LogSink.Clear();
+        var player = call switch
+        {
+            "effect" => Manager.PlayAudioEffect(clip, false, false, false),
+            "mplay" => Manager.MPlayAudioEffect(clip, true),
+            "public" => Manager.PlayPublicAudioEffect(clip, false, false),
+            "bgm" => Play(() => Manager.PlayBgmAudioEffect(clip, false)),
+            _ => Play(() => Manager.PlayMiniBgmAudioEffect(clip, false)),
+        };
+
+        AudioSource? Play(Action play)
+        {
+            play();
+            return Manager.BgmPlayAudio();
+        }
+
+        Assert.NotNull(player);
+        Assert.True(player.IsPlaying);
+
+        // A bundle clip is named by its asset; the packaged one would be "sound/" + clip.
+        Assert.Equal(clip, player.Clip!.Name);
+        Assert.Equal(clip, Device(game).Started[^1].Clip);
+        Assert.Equal(Engine.Resources.ResourceStore.LoadAudio("sound/" + clip)!.Length, player.Clip.Length, 3);
+        Assert.True(load.bundles!.ContainsKey("prefab/sound/" + clip + ".assetbundle"));
+        Assert.DoesNotContain(game.LogSink.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void ABundleClipThatIsNotThereOrABundleLoaderNotReadyGivesNoPlayerAndNoCrash()
+    {
+        var game = Run();
+        Assert.Null(Manager.PlayAudioEffect("press", false, IsCard: true, IsSex: true));
+        Assert.Null(Manager.MPlayAudioEffect("nothing", false));
+        Assert.Empty(Manager.AudioSourceList);
+
+        GameApp.Instance.GameLoad!.bundles = null;
+        Assert.Null(Manager.PlayAudioEffect("press", false, false, false));
+        Assert.True(game.LogSink.Contains(LogLevel.Error, "sound/press"));
     }
 
     [Theory]
@@ -198,6 +307,50 @@ public sealed class MusicManagerTests : IDisposable
         };
         play();
         Assert.Equal([path], clips.Asked);
+    }
+
+    public static TheoryData<string, string, string> CachedClips => new()
+    {
+        // first play, second play → the clip the second one plays
+        { "res", "res mini", "res:NewYear/sound/x" },
+        { "res mini", "res", "res:sound/x" },
+        { "res mini", "public", "res:sound/x" },
+        { "res", "res", "res:sound/x" },
+        { "effect", "effect card nv", "bundle:sound/pt/nv/x" },
+        { "effect card nv", "effect", "bundle:sound/x" },
+        { "effect card nv", "effect card nan", "bundle:sound/pt/nan/x" },
+        { "effect card nan", "effect card nan", "bundle:sound/pt/nan/x" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CachedClips))]
+    public void TheClipCacheNeverHandsOnTheClipOfAnotherSource(string first, string second, string clip)
+    {
+        Run();
+        var clips = new FakeClips(new()
+        {
+            ["res:sound/x"] = 1,
+            ["res:NewYear/sound/x"] = 1,
+            ["bundle:sound/x"] = 1,
+            ["bundle:sound/pt/nv/x"] = 1,
+            ["bundle:sound/pt/nan/x"] = 1,
+        });
+        Manager.Loader = clips;
+        AudioSource? Play(string call) => call switch
+        {
+            "res" => Manager.PlayResAudioEffect("x", MiniGame: false),
+            "res mini" => Manager.PlayResAudioEffect("x", MiniGame: true),
+            "public" => Manager.PlayPublicAudioEffect("x", false, true),
+            "effect" => Manager.PlayAudioEffect("x", false, IsCard: false, IsSex: true),
+            "effect card nv" => Manager.PlayAudioEffect("x", false, IsCard: true, IsSex: true),
+            _ => Manager.PlayAudioEffect("x", false, IsCard: true, IsSex: false),
+        };
+
+        Assert.NotNull(Play(first));
+        Assert.Equal(clip, Play(second)!.Clip!.Name);
+
+        // The same call twice is answered from the cache.
+        Assert.Equal(first == second ? 1 : 2, clips.Asked.Count);
     }
 
     [Fact]

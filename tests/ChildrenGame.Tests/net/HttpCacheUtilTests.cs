@@ -17,6 +17,9 @@ public sealed class HttpCacheUtilTests : IAsyncLifetime
 {
     private const string Key = "0123456789abcdef";
 
+    /// <summary>How a failed request starts in an error line that carries the error's full text.</summary>
+    private const string HttpFailure = "System.Net.Http.HttpRequestException: ";
+
     private readonly int mainThread = Environment.CurrentManagedThreadId;
     private readonly List<Call> calls = [];
     private GameHarness game = null!;
@@ -31,8 +34,8 @@ public sealed class HttpCacheUtilTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var settings = new AppSettings { [GameApi.AesKeyKey] = Key };
+        // The program's own start attaches the pump: these tests only step frames.
         game = new GameHarness(settings: settings).Start();
-        game.LobbyObject.AddComponent<HttpRequestPump>();
         web = await BackOfficeServerHost.ResolveWebUrl();
     }
 
@@ -51,9 +54,9 @@ public sealed class HttpCacheUtilTests : IAsyncLifetime
         { "/fault/no-status", "\"\"", HttpCacheUtil.ServerReplyPrefix + "{\"mgr\"" },
         { "/fault/no-mgr", "\"\"", HttpCacheUtil.ServerReplyPrefix + "{\"status\":0}" },
         { "/fault/not-json", null, HttpCacheUtil.JobErrorPrefix },
-        { "/fault/error", null, HttpCacheUtil.JobErrorPrefix + "HTTP/1.1 500" },
-        { "/fault/huge", null, HttpCacheUtil.JobErrorPrefix + "Response body too large" },
-        { "/fault/silent", null, HttpCacheUtil.JobErrorPrefix + HttpRequest.TimeoutError },
+        { "/fault/error", null, HttpCacheUtil.JobErrorPrefix + HttpFailure + "HTTP/1.1 500" },
+        { "/fault/huge", null, HttpCacheUtil.JobErrorPrefix + HttpFailure + "Response body too large" },
+        { "/fault/silent", null, HttpCacheUtil.JobErrorPrefix + HttpFailure + HttpRequest.TimeoutError },
     };
 
     [Theory]
@@ -208,6 +211,69 @@ public sealed class HttpCacheUtilTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_program_pumps_the_queue_so_callbacks_arrive_by_stepping_frames()
+    {
+        Http.AddSendHttpEvent(false, web + "/backstage/notice", "", Record("queued"), false);
+        Http.AddSendPostEvent(web + "/post", "{\"a\":1}", Key, Record("post"));
+        Assert.True(game.Host.StepUntil(() => calls.Count == 2, maxFrames: 3000, realDelayMs: 2));
+        Assert.Equal(["post", "queued"], calls.Select(c => c.Tag).Order());
+        Assert.Empty(Http.RequestEventList);
+    }
+
+    public static TheoryData<string, string, string> FailureLines() => new()
+    {
+        // what fails, the line's prefix, the error's type that starts the full text
+        { "server", HttpCacheUtil.JobErrorPrefix, "System.Net.Http.HttpRequestException" },
+        { "callback", HttpCacheUtil.JobErrorPrefix, "System.InvalidOperationException" },
+        { "post callback", HttpCacheUtil.JobErrorPrefix, "System.InvalidOperationException" },
+        { "query callback", HttpCacheUtil.JobErrorPrefix, "System.InvalidOperationException" },
+        { "backstage", HttpCacheUtil.BackstageErrorPrefix, "System.Net.Http.HttpRequestException" },
+        { "job", HttpCacheUtil.PumpErrorPrefix, "System.InvalidOperationException" },
+        { "number", HttpCacheUtil.NumberErrorPrefix, "System.FormatException" },
+        { "json number", HttpCacheUtil.NumberErrorPrefix, "ChildrenGame.Platform.Json.JsonValueException" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailureLines))]
+    public void An_error_line_carries_the_errors_full_text(string what, string prefix, string type)
+    {
+        void Broke(JsonValue? _) => throw new InvalidOperationException("callback broke");
+        switch (what)
+        {
+            case "server":
+                Http.AddSendHttpEvent(true, web + "/fault/error", "", Record("server"), false);
+                break;
+            case "callback":
+                Http.AddSendHttpEvent(true, web, "", Broke, false);
+                break;
+            case "post callback":
+                Http.AddSendPostEvent(web + "/post", "{}", Key, Broke);
+                break;
+            case "query callback":
+                Http.AddSendHttpEvent2(web + "/query/lessons", Broke);
+                break;
+            case "backstage":
+                Http.AddSendHttpEvent(false, web + "/fault/error", "", Record("backstage"), false);
+                break;
+            case "job":
+                Http.RequestEventList.Add(() => throw new InvalidOperationException("job broke"));
+                break;
+            case "number":
+                Http.IsNumber("1.5");
+                break;
+            default:
+                Http.IsNumber(JsonValue.Parse("\"12\""));
+                break;
+        }
+
+        Assert.True(game.Host.StepUntil(() => Logs.Lines.Any(l => l.Level == LogLevel.Error && l.Message.StartsWith(prefix, StringComparison.Ordinal)), maxFrames: 3000, realDelayMs: 2));
+        var line = Logs.Lines.First(l => l.Level == LogLevel.Error && l.Message.StartsWith(prefix, StringComparison.Ordinal)).Message;
+        Assert.StartsWith(prefix + type + ": ", line, StringComparison.Ordinal);
+        Assert.Contains("\n   at ", line, StringComparison.Ordinal);
+        Assert.Empty(calls);
+    }
+
+    [Fact]
     public void A_failed_job_is_dropped_after_one_attempt_and_the_next_one_runs()
     {
         Http.Close();
@@ -220,8 +286,8 @@ public sealed class HttpCacheUtilTests : IAsyncLifetime
         Assert.True(Http.SendExit);
         Assert.Equal(["good"], calls.Select(c => c.Tag));
         Assert.Equal(before + 3, StandIn.Requests);
-        Assert.Equal(1, Logs.Count(LogLevel.Error, HttpCacheUtil.JobErrorPrefix + "HTTP/1.1 500"));
-        Assert.Equal(1, Logs.Count(LogLevel.Error, HttpCacheUtil.JobErrorPrefix + "callback broke"));
+        Assert.Equal(1, Logs.Count(LogLevel.Error, HttpCacheUtil.JobErrorPrefix + HttpFailure + "HTTP/1.1 500"));
+        Assert.Equal(1, Logs.Count(LogLevel.Error, HttpCacheUtil.JobErrorPrefix + "System.InvalidOperationException: callback broke"));
         Assert.Equal(0, Logs.Count(LogLevel.Error, HttpCacheUtil.PumpErrorPrefix));
     }
 

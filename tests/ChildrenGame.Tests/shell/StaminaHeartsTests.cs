@@ -78,11 +78,13 @@ public sealed class StaminaHeartsTests : IDisposable
     [Fact]
     public void WithoutTheHeartTemplateTheCounterStillCatchesUp()
     {
-        Engine.Resources.ResourceStore.Root = Path.Combine(Path.GetTempPath(), "no-resources-" + Guid.NewGuid().ToString("N"));
+        // The hearts are cloned from the bundles: an empty bundle folder (the data folder's, never filled) has none.
+        GameData.Instance.IsUseStreamAssetZip = true;
+        GameApp.Instance.GameLoad!.Initialize(true);
         game.Lobby.GrantTili(5, game.Find("bg/userInfo/tiliImg/plus"));
         Assert.Equal(5, GameData.Instance.Tili);
         game.Host.Advance(TimeSpan.FromSeconds(4));
         Assert.Equal("5", Counter);
-        Assert.True(game.LogSink.Contains(Engine.Logging.LogLevel.Error, "HeartFly"));
+        Assert.True(game.LogSink.Contains(Engine.Logging.LogLevel.Error, "LoadInstantiateGameObject-error:" + global::ChildrenGame.Shell.Lobby.ChildrenGame.HeartTemplate + "_:"));
     }
 }

@@ -10,30 +10,58 @@ namespace ChildrenGame.Tests.Visual;
 /// </summary>
 public sealed partial class NativeHeapTests
 {
+    /// <summary>A decoded 1024 × 1024 picture; below the 24 MiB the threshold would have risen to.</summary>
+    private const int PictureBlock = 4 << 20;
+
     [Fact]
     public unsafe void APictureSizedBlockGetsItsOwnMappingAfterALargerOneWasFreed()
     {
         Assert.True(OperatingSystem.IsLinux());
         Assert.True(NativeHeap.KeepLargeBlocksApart(), "the C library refused the settings");
-        NativeMemory.Free(NativeMemory.Alloc(24 << 20));
-
-        // Larger than all the free space the heaps hold, so it cannot come from there whatever earlier tests freed;
-        // below the 24 MiB the threshold would have risen to.
-        var size = (long)mallinfo2().fordblks + (2 << 20);
-        Assert.True(size < 24 << 20, $"the heaps hold {size >> 20} MiB free: the check cannot tell the policies apart");
-        var block = NativeMemory.Alloc((nuint)size);
+        var held = new List<nint>();
         try
         {
-            Assert.True(IsOwnMapping(block), $"a block of {size >> 10} KiB came from the heap");
+            // Earlier tests may have left the heap with free space of any size, which serves large blocks first, the
+            // freed larger block included (its freeing would then raise no threshold). Picture-sized blocks use it up.
+            TakeUntilOwnMapping(held);
+            NativeMemory.Free(NativeMemory.Alloc(24 << 20));
+
+            // With the free space gone the next picture-sized blocks cannot come from there: they must be mapped on
+            // their own, where the raised threshold would grow the heap for them instead.
+            Assert.True(TakeUntilOwnMapping(held), $"{held.Count} blocks of {PictureBlock >> 10} KiB all came from the heap");
         }
         finally
         {
-            NativeMemory.Free(block);
+            foreach (var b in held)
+            {
+                NativeMemory.Free((void*)b);
+            }
         }
 
         var small = NativeMemory.Alloc(4096);
         Assert.False(IsOwnMapping(small), "the check cannot tell heap blocks apart");
         NativeMemory.Free(small);
+    }
+
+    /// <summary>
+    /// Takes picture-sized blocks until one is mapped on its own. Each block the heap serves takes at least its size
+    /// out of its free space, so the free space counted at the start bounds their number (with slack for frees of
+    /// other threads meanwhile).
+    /// </summary>
+    private static unsafe bool TakeUntilOwnMapping(List<nint> held)
+    {
+        var limit = (int)(mallinfo2().fordblks / PictureBlock) + 16;
+        for (var i = 0; i < limit; i++)
+        {
+            var block = NativeMemory.Alloc(PictureBlock);
+            held.Add((nint)block);
+            if (IsOwnMapping(block))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // glibc marks a chunk it mapped on its own with bit 1 of the size word just before the block.

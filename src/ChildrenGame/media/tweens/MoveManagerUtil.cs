@@ -3,7 +3,6 @@ using System.Numerics;
 using ChildrenGame.Shell.Registries;
 using Engine;
 using Engine.Logging;
-using Engine.Resources;
 using Engine.Scene;
 using Engine.Tweens;
 
@@ -181,24 +180,17 @@ public sealed class MoveManagerUtil
     }
 
     /// <summary>
-    /// One copy of the template under <paramref name="parent"/> at its origin, scale 1, no rotation, active; null
-    /// (with an error line) when the template cannot be loaded. Templates come from the packaged resources until the
-    /// bundle loader is in; this is the one place that changes then.
+    /// One copy of the template under <paramref name="parent"/> at its origin, scale 1, no rotation, active, cloned
+    /// from the bundles by the loader's clone; null (with the loader's error line) when it cannot be made.
     /// </summary>
     internal static GameObject? CloneCoin(string goName, GameObject parent)
     {
-        var template = ResourceStore.LoadTemplate(goName);
-        if (template == null)
+        if (GameApp.Instance.GameLoad is not { } loader)
         {
-            Log.Error("Ie_CoinFly: 无法加载 " + goName);
+            Log.Error(GameLoad.CloneErrorPrefix + goName + "_:no loader");
             return null;
         }
 
-        var copy = template.Instantiate(parent);
-        copy.Rect.LocalPosition = Vector3.Zero;
-        copy.Rect.LocalScale = Vector3.One;
-        copy.Rect.LocalRotation = 0;
-        copy.SetActive(true);
-        return copy;
+        return loader.CloneSceneObject(goName, parent, Vector3.Zero, true, false);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
@@ -29,8 +30,11 @@ public static class PageInEditor
             return null;
         }
 
-        return create(HasCanvasAbove(chosen) ? chosen : NewCanvas(chosen.Root));
+        return create(HasCanvasAbove(chosen) ? chosen : NewCanvas(SceneRoot(chosen)));
     }
+
+    // An object outside the scene has no scene root above it; the canvas still belongs at the running scene's root.
+    private static GameObject? SceneRoot(GameObject chosen) => chosen.Engine?.Root ?? EngineLoop.Current?.Root;
 
     public static void AddPanel(Component? pageView) => AddPanel(pageView, null);
 
@@ -224,10 +228,18 @@ public static class PageInEditor
         return false;
     }
 
-    private static GameObject NewCanvas(GameObject sceneRoot)
+    private static GameObject NewCanvas(GameObject? sceneRoot)
     {
         var canvas = new GameObject("Canvas") { Layer = UiLayer };
-        canvas.SetParent(sceneRoot);
+        if (sceneRoot == null)
+        {
+            Log.Warning("PageInEditor.Create: no scene is running; the new Canvas has no parent.");
+        }
+        else
+        {
+            canvas.SetParent(sceneRoot);
+        }
+
         canvas.Rect.Stretch();
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1920, 1080);

@@ -106,7 +106,36 @@ public sealed class MoveManagerUtilTests : IDisposable
         Assert.Equal(gold.Rect.World.Origin, copy.Rect.World.Origin);
         Assert.Equal(0, calls);
         Assert.Empty(Util.LongWaitList);
-        Assert.True(game.LogSink.Contains(LogLevel.Error, "NoSuchCoin"));
+        Assert.Equal(1, game.LogSink.Count(LogLevel.Error, "LoadInstantiateGameObject-error:Prefab/ui/Children/NoSuchCoin_:"));
+    }
+
+    [Fact]
+    public void TheCopiesAreClonedFromTheBundlesWithTheirPictures()
+    {
+        var gold = Node("Gold", Vector2.Zero);
+        Util.Ie_CoinFly(1, 0, 0.2f, Heart, gold, null, null);
+        game.Host.Advance(TimeSpan.FromSeconds(0.1));
+        var copy = Assert.Single(Copies(gold));
+        var load = GameApp.Instance.GameLoad!;
+        Assert.True(load.bundles!.ContainsKey("prefab/prefab/ui/children/heartfly.assetbundle"));
+        Assert.Same(load.LoadTextureBundle("Texture/Lobby/stamina"), copy.GetRequiredComponent<Image>().Sprite!.Texture);
+    }
+
+    [Fact]
+    public void WithoutTheBundlesNoCopyIsMadeEvenThoughTheTemplateIsPackaged()
+    {
+        // An empty bundle folder: the data folder's stream-asset copy, which this run never filled.
+        GameData.Instance.IsUseStreamAssetZip = true;
+        GameApp.Instance.GameLoad!.Initialize(true);
+        Assert.NotNull(Engine.Resources.ResourceStore.LoadTemplate(Heart));
+        var gold = Node("Gold", Vector2.Zero);
+        var calls = 0;
+        Util.Ie_CoinFly(2, 0, 0.2f, Heart, gold, Node("Bank", new Vector2(600, 300)), _ => calls++);
+        game.Host.Advance(TimeSpan.FromSeconds(1));
+        Assert.Empty(gold.Children);
+        Assert.Equal(0, calls);
+        Assert.Empty(Util.LongWaitList);
+        Assert.Equal(2, game.LogSink.Count(LogLevel.Error, "LoadInstantiateGameObject-error:" + Heart + "_:"));
     }
 
     [Fact]

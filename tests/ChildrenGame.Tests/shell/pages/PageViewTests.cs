@@ -62,17 +62,33 @@ public sealed class PageViewTests : IDisposable
         Assert.All([view, strip, page], o => Assert.Equal(5, o.Layer));
     }
 
-    [Fact]
-    public void WithoutACanvasAboveANewCanvasAtTheSceneRootHoldsTheView()
+    public static TheoryData<string> PlacesWithoutACanvas => new() { "in the scene", "outside the scene", "in a tree outside the scene" };
+
+    [Theory]
+    [MemberData(nameof(PlacesWithoutACanvas))]
+    public void WithoutACanvasAboveANewCanvasAtTheSceneRootHoldsTheView(string place)
     {
         var plain = new GameObject("plain");
-        plain.SetParent(game.Host.Loop.Root);
+        var top = plain;
+        if (place == "in a tree outside the scene")
+        {
+            top = new GameObject("loose tree");
+            plain.SetParent(top);
+        }
+
+        if (place == "in the scene")
+        {
+            plain.SetParent(game.Host.Loop.Root);
+        }
+
         var view = PageInEditor.Create(plain)!;
         var canvas = view.Parent!;
         Assert.Equal("Canvas", canvas.Name);
         Assert.Same(game.Host.Loop.Root, canvas.Parent);
         Assert.NotNull(canvas.GetComponent<Canvas>());
         Assert.Equal(new Vector2(1920, 1080), canvas.GetComponent<CanvasScaler>()!.ReferenceResolution);
+        Assert.Empty(plain.Children);
+        Assert.Same(plain, Assert.Single(top == plain ? [plain] : top.Children));
     }
 
     [Fact]
