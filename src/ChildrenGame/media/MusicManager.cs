@@ -7,6 +7,7 @@ using Engine.Audio;
 using Engine.Logging;
 using Engine.Resources;
 using Engine.Scene;
+using Engine.Hosting;
 
 namespace ChildrenGame.Media;
 
@@ -28,8 +29,6 @@ public sealed class MusicManager : Component
     /// <summary>Name of the scene object the background player lives on.</summary>
     public const string MainCameraName = "Main Camera";
 
-    private static MusicManager? instance;
-
     public AudioSource? bgmaudio;
     public readonly Dictionary<string, AudioClip> _soundDictionary = [];
     public readonly List<AudioSource> AudioSourceList = [];
@@ -44,9 +43,8 @@ public sealed class MusicManager : Component
     public List<string>? AudioClipNameList;
     public long Long_DelayedCallback = -1;
 
-    static MusicManager() => ProcessState.Register(nameof(MusicManager), () => instance = null);
-
-    public static MusicManager? Instance => instance is { IsAlive: true } ? instance : null;
+    /// <summary>The running app's audio manager, while it lives.</summary>
+    public static MusicManager? Instance => HostServices.Current.Find<MusicManager>() is { IsAlive: true } m ? m : null;
 
     /// <summary>Where clips come from: the packaged resources, and the bundles through the registered bundle loader.</summary>
     public IAudioClipLoader Loader { get; set; } = new AudioClipLoader(BundleClip);
@@ -57,7 +55,7 @@ public sealed class MusicManager : Component
     protected override void Awake()
     {
         Init();
-        instance = this;
+        HostServices.Current.Set(this);
     }
 
     protected override void OnDisable() => CancelTrackTimer();

@@ -9,6 +9,7 @@ using ChildrenGame.Shell.Registries;
 using ChildrenGame.Util;
 using Engine;
 using Engine.Logging;
+using Engine.Hosting;
 
 namespace ChildrenGame.Net;
 
@@ -36,8 +37,6 @@ public sealed class HttpCacheUtil
     /// <summary>Logged replies are cut here: a stray page of several megabytes must not flood the log.</summary>
     public const int MaxLoggedBody = 4096;
 
-    private static HttpCacheUtil? instance;
-
     /// <summary>Slot for a sending thread; nothing starts one.</summary>
     public Thread? HttpSendThread;
 
@@ -54,16 +53,11 @@ public sealed class HttpCacheUtil
     private readonly ConcurrentQueue<Action> finishedPosts = new();
     private Task<Action?>? running;
 
-    static HttpCacheUtil()
-    {
-        ProcessState.Register(nameof(HttpCacheUtil), static () => instance = null);
-    }
-
     private HttpCacheUtil()
     {
     }
 
-    public static HttpCacheUtil Instance => instance ??= new HttpCacheUtil();
+    public static HttpCacheUtil Instance => HostServices.Current.Get(() => new HttpCacheUtil());
 
     /// <summary>
     /// Called once per frame on the main thread: hands on the callbacks of finished encrypted posts, then, when the

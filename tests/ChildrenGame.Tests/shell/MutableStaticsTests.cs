@@ -35,10 +35,6 @@ public sealed class MutableStaticsTests
         ["ChildrenGame.Shell.Scheduler.ConcurrentInteger.<Id>k__BackingField"] = "[ConcurrentInteger]",
         ["ChildrenGame.Shell.Settings.AppSettings.<Current>k__BackingField"] = "the settings the program read at start",
         // Singletons still on the process, each with its reset.
-        ["ChildrenGame.Media.MusicManager.instance"] = "[MusicManager]",
-        ["ChildrenGame.Media.Events.AddEventHelper.instance"] = "registers its reset when first made",
-        ["ChildrenGame.Media.Tweens.MoveManagerUtil.instance"] = "registers its reset when first made",
-        ["ChildrenGame.Net.HttpCacheUtil.instance"] = "[HttpCacheUtil]",
         ["ChildrenGame.Games.Puzzle.PicturePuzzle.prepared"] = "the pictures decoded beside the lobby",
         ["ChildrenGame.Games.Puzzle.PuzzleHintTables.loading"] = "the hint tables, built once a process",
         ["ChildrenGame.Platform.Http.HttpPolicy.<ContentTimeout>k__BackingField"] = "[HttpPolicy limits]",

@@ -1,27 +1,14 @@
 using Engine;
 using Engine.Input;
 using Engine.Scene;
+using Engine.Hosting;
 
 namespace ChildrenGame.Media.Events;
 
 /// <summary>Appends pointer-event listeners to scene objects; unlike <see cref="EventHelper.Add"/>, duplicates are allowed.</summary>
 public sealed class AddEventHelper
 {
-    private static AddEventHelper? instance;
-
-    public static AddEventHelper Instance
-    {
-        get
-        {
-            if (instance == null)
-            {
-                instance = new AddEventHelper();
-                ProcessState.Register(nameof(AddEventHelper), () => instance = null);
-            }
-
-            return instance;
-        }
-    }
+    public static AddEventHelper Instance => HostServices.Current.Get(() => new AddEventHelper());
 
     public void AddTriggerListener(GameObject obj, EventTriggerType eventID, Action<PointerEvent> action)
     {

@@ -5,6 +5,7 @@ using Engine;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Tweens;
+using Engine.Hosting;
 
 namespace ChildrenGame.Media.Tweens;
 
@@ -18,24 +19,10 @@ public sealed class MoveManagerUtil
     /// <summary>What a tween gets when the caller names no curve.</summary>
     public const EaseType DefaultEase = EaseType.easeOutExpo;
 
-    private static MoveManagerUtil? instance;
-
     /// <summary>Timer ids of coin-fly steps that have not run yet.</summary>
     public readonly List<long> LongWaitList = [];
 
-    public static MoveManagerUtil Instance
-    {
-        get
-        {
-            if (instance == null)
-            {
-                instance = new MoveManagerUtil();
-                ProcessState.Register(nameof(MoveManagerUtil), () => instance = null);
-            }
-
-            return instance;
-        }
-    }
+    public static MoveManagerUtil Instance => HostServices.Current.Get(() => new MoveManagerUtil());
 
     private static MoveCompoent Relay(GameObject go) => go.GetComponent<MoveCompoent>() ?? go.AddComponent<MoveCompoent>();
 
