@@ -83,12 +83,14 @@ public class PuzzleHintBenchmarks
 
         var times = new double[count];
         var lengths = new int[count];
+        var nodes = new long[count];
         for (var i = 0; i < count; i++)
         {
             var board = Deal(random);
             var watch = Stopwatch.StartNew();
             lengths[i] = solver.Solve(board, moves);
             times[i] = watch.Elapsed.TotalMilliseconds;
+            nodes[i] = solver.Nodes;
         }
 
         var sorted = times.Order().ToArray();
@@ -96,5 +98,9 @@ public class PuzzleHintBenchmarks
         var worst = Array.IndexOf(times, sorted[^1]);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{count} boards, optimal length mean {lengths.Average():F1}, longest {lengths.Max()}; hint ms p50 {At(0.5):F2}, p90 {At(0.9):F2}, p99 {At(0.99):F2}, worst {sorted[^1]:F2} (a board of {lengths[worst]} moves); cores {Environment.ProcessorCount}"));
+        var byNodes = nodes.Order().ToArray();
+        long NodesAt(double q) => byNodes[Math.Min(count - 1, (int)Math.Ceiling(q * count) - 1)];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"boards searched per hint: p50 {NodesAt(0.5):N0}, p90 {NodesAt(0.9):N0}, p99 {NodesAt(0.99):N0}, most {byNodes[^1]:N0}; {nodes.Sum() / times.Sum() / 1000:F1} million a second"));
     }
 }
