@@ -48,9 +48,9 @@ public sealed class PuzzleHelp : Component
     private GameObject? newRecord;
 
     /// <summary>
-    /// Boards one hint's search may look at: about a second on a desktop's cores, and some fifteen times what the
-    /// hardest of 1,000 boards dealt at the hardest level needed. Past it the hint is the move the plain estimate
-    /// likes best, so a hint always comes.
+    /// Boards one hint's search may look at: about a second on the cores of a desktop; 2 of 10,000 boards dealt at
+    /// the hardest level need more. Past it the hint is the move the plain estimate likes best, so a hint always
+    /// comes, and tables that slipped through damaged cannot keep the cores busy.
     /// </summary>
     public const long DefaultNodeBudget = 50_000_000;
 
