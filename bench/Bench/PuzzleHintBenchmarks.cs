@@ -8,7 +8,8 @@ namespace Bench;
 /// <summary>
 /// The first hint for boards dealt as the puzzle deals its hardest level: a walk of 150 or 151 legal moves of the
 /// gap from home, never undoing the move before, never ending at home. <see cref="Percentiles"/> times 1,000 such
-/// boards one by one and prints the distribution; the benchmark gives the mean over a fixed set.
+/// boards one by one within the screen's budget of boards and prints the distribution; the benchmark gives the mean
+/// over a fixed set.
 /// </summary>
 public class PuzzleHintBenchmarks
 {
@@ -83,18 +84,34 @@ public class PuzzleHintBenchmarks
 
         var times = new double[count];
         var lengths = new int[count];
+        var nodes = new long[count];
+        var overBudget = 0;
         for (var i = 0; i < count; i++)
         {
             var board = Deal(random);
             var watch = Stopwatch.StartNew();
-            lengths[i] = solver.Solve(board, moves);
+            lengths[i] = solver.Solve(board, moves, PuzzleHelp.DefaultNodeBudget);
+            if (solver.OverBudget)
+            {
+                // The screen's hint is then the plain estimate's best move, which is part of the hint's time.
+                solver.BestNeighbour(board);
+                overBudget++;
+            }
+
             times[i] = watch.Elapsed.TotalMilliseconds;
+            nodes[i] = solver.Nodes;
         }
 
         var sorted = times.Order().ToArray();
         double At(double q) => sorted[Math.Min(count - 1, (int)Math.Ceiling(q * count) - 1)];
         var worst = Array.IndexOf(times, sorted[^1]);
+        var solved = lengths.Where(l => l >= 0).DefaultIfEmpty().ToArray();
+        var worstBoard = lengths[worst] >= 0 ? $"a board of {lengths[worst]} moves" : "past the budget";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{count} boards, optimal length mean {lengths.Average():F1}, longest {lengths.Max()}; hint ms p50 {At(0.5):F2}, p90 {At(0.9):F2}, p99 {At(0.99):F2}, worst {sorted[^1]:F2} (a board of {lengths[worst]} moves); cores {Environment.ProcessorCount}"));
+            $"{count} boards ({overBudget} past the budget of {PuzzleHelp.DefaultNodeBudget:N0} boards), optimal length mean {solved.Average():F1}, longest {solved.Max()}; hint ms p50 {At(0.5):F2}, p90 {At(0.9):F2}, p99 {At(0.99):F2}, worst {sorted[^1]:F2} ({worstBoard}); cores {Environment.ProcessorCount}"));
+        var byNodes = nodes.Order().ToArray();
+        long NodesAt(double q) => byNodes[Math.Min(count - 1, (int)Math.Ceiling(q * count) - 1)];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"boards searched per hint: p50 {NodesAt(0.5):N0}, p90 {NodesAt(0.9):N0}, p99 {NodesAt(0.99):N0}, most {byNodes[^1]:N0}; {nodes.Sum() / times.Sum() / 1000:F1} million a second"));
     }
 }

@@ -113,9 +113,15 @@ public sealed class PackagedResources
         }
     }
 
-    public Texture2D? LoadTexture(string path) => Textures.GetOrAdd(path, p =>
+    public Texture2D? LoadTexture(string path) => Textures.GetOrAdd(path, DecodeTexture);
+
+    /// <summary>
+    /// The picture at <paramref name="path"/> decoded afresh and not kept: each call gives a new picture, which its
+    /// caller owns and releases (<see cref="Texture2D.Release"/>) once nothing shows it. Null when absent or unreadable.
+    /// </summary>
+    public Texture2D? DecodeTexture(string path)
     {
-        var file = FileFor(p, ".png") ?? FileFor(p, ".jpg");
+        var file = FileFor(path, ".png") ?? FileFor(path, ".jpg");
         if (file == null)
         {
             return null;
@@ -124,15 +130,15 @@ public sealed class PackagedResources
         try
         {
             var t = Decode(File.ReadAllBytes(file));
-            t.Name = p;
+            t.Name = path;
             return t;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException)
         {
-            Log.Error($"Picture {p} unreadable: {e.Message}");
+            Log.Error($"Picture {path} unreadable: {e.Message}");
             return null;
         }
-    });
+    }
 
     /// <summary>
     /// A picture that screens only draw (a template's): once on the GPU it holds no memory copy of its pixels, which

@@ -11,7 +11,9 @@ namespace ChildrenGame.Games.Puzzle;
 
 /// <summary>
 /// The picture chooser on the puzzle screen: ten packaged pictures, a mark on the one last pressed, and on
-/// confirmation the marked picture goes to the puzzle. The mark stays across openings.
+/// confirmation the marked picture goes to the puzzle. The mark stays across openings. Of the full pictures it holds
+/// at most the marked entry's and the one on the board: each is decoded for this chooser alone (not kept by the
+/// packaged resources) and released once it is neither marked nor on the board.
 /// </summary>
 public sealed class PictureItem : Component
 {
@@ -38,10 +40,25 @@ public sealed class PictureItem : Component
     public readonly GameObject?[] allPic = new GameObject?[PictureCount];
     public int ChoosePicIndex = -1;
 
-    /// <summary>The full pictures, each decoded (beside the frame loop) once its entry is first marked.</summary>
-    public readonly Texture2D?[] loadTexture = new Texture2D?[PictureCount];
+    // The marked entry's full picture, decoding beside the frame loop or decoded; and the picture on the board that
+    // came from this chooser (the board's opening picture is the packaged resources', never released here).
+    private int fullIndex = -1;
+    private Task<Texture2D?>? full;
+    private CancellationTokenSource? fullWanted;
+    private Texture2D? onBoard;
+    private int onBoardIndex = -1;
+    private int decoded;
+    private int released;
 
-    private readonly Task<Texture2D?>?[] decoding = new Task<Texture2D?>?[PictureCount];
+    /// <summary>Full pictures decoded for this chooser so far.</summary>
+    internal int PicturesDecoded => Volatile.Read(ref decoded);
+
+    /// <summary>Full pictures of this chooser released so far; the difference to <see cref="PicturesDecoded"/> is what it holds.</summary>
+    internal int PicturesReleased => Volatile.Read(ref released);
+
+    /// <summary>The full pictures held now: the marked entry's once decoded, and the one on the board.</summary>
+    internal IEnumerable<Texture2D> HeldPictures =>
+        new[] { full is { IsCompletedSuccessfully: true } f ? f.Result : null, onBoard }.OfType<Texture2D>().Where(t => !t.IsReleased).Distinct();
 
     protected override void Awake()
     {
@@ -149,26 +166,76 @@ public sealed class PictureItem : Component
         return resources.LoadTexture(Name(PicturePrefix, index));
     }
 
-    // The full picture of an entry, its decoding started when the entry is marked so a confirmation seldom waits.
-    private Texture2D? Full(int index)
+    // The full picture of the marked entry, its decoding started when the entry is marked so a confirmation seldom
+    // waits; null while it decodes. The board's own picture is used again rather than decoded twice.
+    private Task<Texture2D?> Full(int index)
     {
-        if (loadTexture[index] is { } done)
+        if (full != null && fullIndex == index)
         {
-            return done;
+            return full;
+        }
+
+        LetGoOfMarked();
+        fullIndex = index;
+        if (onBoard != null && onBoardIndex == index)
+        {
+            return full = Task.FromResult<Texture2D?>(onBoard);
         }
 
         var resources = ResourceStore.Current;
-        decoding[index] ??= Task.Run(() =>
+        var wanted = fullWanted = new CancellationTokenSource();
+        var token = wanted.Token;
+        return full = Task.Run(() =>
         {
-            var picture = resources.LoadTexture(Name(PicturePrefix, index));
-            if (picture != null)
+            var picture = resources.DecodeTexture(Name(PicturePrefix, index));
+            if (picture == null)
+            {
+                return null;
+            }
+
+            Interlocked.Increment(ref decoded);
+
+            // A mark that moved on meanwhile needs no tiles: the picture goes as soon as this task ends.
+            if (!token.IsCancellationRequested)
             {
                 PicturePuzzle.PrepareTiles(picture);
             }
 
             return picture;
         });
-        return decoding[index]!.IsCompleted ? loadTexture[index] = decoding[index]!.Result : null;
+    }
+
+    // The mark moves on: the old entry's picture goes unless the board shows it. One still decoding goes when it is
+    // done, on its worker; it was never handed out, so nothing draws it.
+    private void LetGoOfMarked()
+    {
+        if (full is not { } old)
+        {
+            return;
+        }
+
+        full = null;
+        fullIndex = -1;
+        fullWanted?.Cancel();
+        fullWanted = null;
+        if (old.IsCompletedSuccessfully && old.Result == onBoard)
+        {
+            return;
+        }
+
+        old.ContinueWith(t => Retire(t.IsCompletedSuccessfully ? t.Result : null), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private void Retire(Texture2D? picture)
+    {
+        if (picture == null || picture.IsReleased)
+        {
+            return;
+        }
+
+        PicturePuzzle.DropPreparedTiles(picture);
+        picture.Release();
+        Interlocked.Increment(ref released);
     }
 
     /// <summary>Marks entry <paramref name="index"/> and clears the mark everywhere else.</summary>
@@ -190,19 +257,35 @@ public sealed class PictureItem : Component
             return;
         }
 
-        if (Full(ChoosePicIndex) == null && decoding[ChoosePicIndex] is { } pending)
-        {
-            // Confirmed before the picture finished decoding: wait for it (a few tens of milliseconds at most).
-            loadTexture[ChoosePicIndex] = pending.GetAwaiter().GetResult();
-        }
-
-        if (loadTexture[ChoosePicIndex] is not { } picture)
+        // Confirmed before the picture finished decoding: wait for it (a few tens of milliseconds at most).
+        var picture = Full(ChoosePicIndex).GetAwaiter().GetResult();
+        if (picture == null)
         {
             Log.Error("PictureItem: picture " + Name(PicturePrefix, ChoosePicIndex) + " not found");
             return;
         }
 
-        ChildrenGameApp.Instance.picturePuzzle?.ReSetPic(picture);
+        if (ChildrenGameApp.Instance.picturePuzzle is { } puzzle)
+        {
+            puzzle.ReSetPic(picture);
+
+            // The board has given up the picture before (its tiles went with the change): nothing shows it now.
+            var before = onBoard;
+            onBoard = picture;
+            onBoardIndex = ChoosePicIndex;
+            if (before != picture)
+            {
+                Retire(before);
+            }
+        }
+
         GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        LetGoOfMarked();
+        Retire(onBoard);
+        onBoard = null;
     }
 }

@@ -49,9 +49,38 @@ public sealed partial class PicturePuzzle
     public static void PrepareTiles(Texture2D picture)
     {
         var tiles = CutTiles(picture, markChanged: false);
+        (Texture2D Picture, Sprite[] Tiles)? replaced;
         lock (PreparedGate)
         {
+            replaced = prepared;
             prepared = (picture, tiles);
+        }
+
+        // Tiles waiting are no one's yet: the set replaced goes now, not when the collector gets to it.
+        ReleaseTiles(replaced);
+    }
+
+    /// <summary>Gives up the tiles waiting for <paramref name="picture"/>, if any: that picture is not going to a board.</summary>
+    public static void DropPreparedTiles(Texture2D picture)
+    {
+        (Texture2D Picture, Sprite[] Tiles)? dropped = null;
+        lock (PreparedGate)
+        {
+            if (prepared is { } p && p.Picture == picture)
+            {
+                dropped = p;
+                prepared = null;
+            }
+        }
+
+        ReleaseTiles(dropped);
+    }
+
+    private static void ReleaseTiles((Texture2D Picture, Sprite[] Tiles)? set)
+    {
+        foreach (var tile in set?.Tiles ?? [])
+        {
+            tile.Texture.Release();
         }
     }
 

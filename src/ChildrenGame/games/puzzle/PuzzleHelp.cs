@@ -12,7 +12,8 @@ namespace ChildrenGame.Games.Puzzle;
 /// <summary>
 /// Help on the puzzle screen for a young child: the hint button (the next tile of an optimal solution glows and
 /// nudges towards the gap), the move count beside the clock, the three levels and each picture's best results.
-/// The solver runs on a worker thread; its answer is used only if the board has not changed meanwhile.
+/// The solver runs on a worker thread, one search at a time, within a budget of boards; its answer is used only if
+/// the board has not changed meanwhile. A new board or the screen closing stops the search under way.
 /// </summary>
 public sealed class PuzzleHelp : Component
 {
@@ -46,10 +47,24 @@ public sealed class PuzzleHelp : Component
     private Text? fewestMovesTxt;
     private GameObject? newRecord;
 
+    /// <summary>
+    /// Boards one hint's search may look at: about a second on the cores of a desktop; 2 of 10,000 boards dealt at
+    /// the hardest level need more. Past it the hint is the move the plain estimate likes best, so a hint always
+    /// comes, and tables that slipped through damaged cannot keep the cores busy.
+    /// </summary>
+    public const long DefaultNodeBudget = 50_000_000;
+
     private Task<PuzzleHintTables.Loaded>? tables;
-    private SlidingSolver? solver;
-    private Task<byte[]?>? solving;
+    private volatile SlidingSolver? solver;
+    private Task<Answer?>? solving;
     private byte[]? solvingBoard;
+
+    // The search under way or the last one; the next waits for it, so the solver is never used by two at once.
+    private Task? lastSearch;
+    private CancellationTokenSource? searchCancel;
+
+    /// <summary>A hint's moves; Estimated when the search ran out of budget and the move is the plain estimate's best.</summary>
+    private sealed record Answer(byte[] Moves, bool Estimated, long Nodes);
 
     // The optimal way home found last, and how far along it the board is.
     private byte[] plan = [];
@@ -65,6 +80,15 @@ public sealed class PuzzleHelp : Component
 
     /// <summary>True while the solver is working on a hint.</summary>
     public bool Thinking => solving != null;
+
+    /// <inheritdoc cref="DefaultNodeBudget"/>
+    public long NodeBudget { get; set; } = DefaultNodeBudget;
+
+    /// <summary>The search under way or the last one (complete once every core it used has stopped).</summary>
+    internal Task? Search => lastSearch;
+
+    /// <summary>The solver of this screen's hints, once a search has started.</summary>
+    internal SlidingSolver? Solver => solver;
 
     protected override void Awake()
     {
@@ -105,6 +129,7 @@ public sealed class PuzzleHelp : Component
     /// <summary>A new board was dealt: no hint, no moves, the level and the picture's records on show.</summary>
     public void BoardShuffled()
     {
+        CancelSearch();
         ClearHint();
         plan = [];
         planBoard = null;
@@ -216,30 +241,76 @@ public sealed class PuzzleHelp : Component
 
         var loading = tables;
         solvingBoard = board;
-        var mine = solver;
-        solving = loading.ContinueWith(
-            t =>
-            {
-                mine ??= new SlidingSolver(gap, t.Result.Tables);
-                solver ??= mine;
-                var moves = new byte[SlidingSolver.MaxSolutionLength];
-                var length = mine.Solve(board, moves);
-                return length > 0 ? moves[..length] : null;
-            },
-            CancellationToken.None,
-            TaskContinuationOptions.None,
+        var budget = NodeBudget;
+        // Not disposed: it has no timer and no wait handle, and a search that ends races the press that cancels it.
+        searchCancel = new CancellationTokenSource();
+        var token = searchCancel.Token;
+
+        // After the tables and after the search before (a cancelled one stops within a few thousand boards). Lazy
+        // cancellation keeps a search cancelled before it starts from ending ahead of the one it waits for.
+        var before = lastSearch ?? Task.CompletedTask;
+        var ready = Task.WhenAll(loading, before.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
+        var search = ready.ContinueWith(
+            _ => Find(loading.Result.Tables, gap, board, budget, token),
+            token,
+            TaskContinuationOptions.LazyCancellation,
             TaskScheduler.Default);
+        solving = search;
+        lastSearch = search;
         if (hintLabel != null)
         {
             hintLabel.Value = ThinkingText;
         }
     }
 
+    // On a worker: the way home, or past the budget the one move the plain estimate likes best.
+    private Answer? Find(SlidingPatternTables loaded, int gap, byte[] board, long budget, CancellationToken token)
+    {
+        var mine = solver;
+        if (mine == null || mine.Tables != loaded)
+        {
+            mine = new SlidingSolver(gap, loaded);
+            solver = mine;
+        }
+
+        var moves = new byte[SlidingSolver.MaxSolutionLength];
+        var length = mine.Solve(board, moves, budget, token);
+        if (length > 0)
+        {
+            return new Answer(moves[..length], Estimated: false, mine.Nodes);
+        }
+
+        return mine.OverBudget && mine.BestNeighbour(board) is var best and >= 0 ? new Answer([(byte)best], Estimated: true, mine.Nodes) : null;
+    }
+
+    /// <summary>Stops the search under way, if any: its answer would be for a board or a screen that is gone.</summary>
+    private void CancelSearch()
+    {
+        if (solving == null)
+        {
+            return;
+        }
+
+        searchCancel?.Cancel();
+        searchCancel = null;
+        solving = null;
+        solvingBoard = null;
+        if (hintLabel != null)
+        {
+            hintLabel.Value = HintText;
+        }
+    }
+
+    protected override void OnDisable() => CancelSearch();
+
+    protected override void OnDestroy() => CancelSearch();
+
     protected override void Update()
     {
         if (solving is { IsCompleted: true } done)
         {
             solving = null;
+            searchCancel = null;
             if (hintLabel != null)
             {
                 hintLabel.Value = HintText;
@@ -253,10 +324,15 @@ public sealed class PuzzleHelp : Component
                     Log.Info(t.Result.Note);
                 }
 
+                if (found.Estimated)
+                {
+                    Log.Info("PuzzleHint: no way home within " + found.Nodes.ToString(CultureInfo.InvariantCulture) + " boards; the hint is the plain estimate's best move");
+                }
+
                 // A board changed while the solver worked gets no stale hint; the child can simply ask again.
                 if (puzzle.BoardCells().AsSpan().SequenceEqual(solvingBoard) && !puzzle.IsComplete())
                 {
-                    plan = found;
+                    plan = found.Moves;
                     planStep = 0;
                     planBoard = solvingBoard;
                     Glow(plan[0]);

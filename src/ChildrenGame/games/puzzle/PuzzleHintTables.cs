@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Logging;
 
 namespace ChildrenGame.Games.Puzzle;
 
@@ -25,23 +26,59 @@ public static class PuzzleHintTables
             if (loading == null || loading.IsFaulted || (loading.IsCompletedSuccessfully && loading.Result.Tables.GapTile != gapTile))
             {
                 var path = Path.Combine(AppPaths.PersistentDataPath, FileName);
-                loading = Task.Run(() => LoadOrBuild(path, gapTile));
+                loading = Task.Run(() => Load(path, gapTile));
             }
 
             return loading;
         }
     }
 
-    private static Loaded LoadOrBuild(string path, int gapTile)
+    /// <summary>Puts <paramref name="held"/> in place of the tables this process holds and returns those (for tests: null reads the data folder again).</summary>
+    internal static Task<Loaded>? Exchange(Task<Loaded>? held)
     {
+        lock (Gate)
+        {
+            (held, loading) = (loading, held);
+            return held;
+        }
+    }
+
+    /// <summary>
+    /// Reads the tables from <paramref name="path"/>, or builds them (with <paramref name="build"/>, the search by
+    /// default) and keeps them there when the file is missing, of another format or damaged. Writes left unfinished
+    /// beside it by an earlier run go first.
+    /// </summary>
+    internal static Loaded Load(string path, int gapTile, Func<int, SlidingPatternTables>? build = null)
+    {
+        RemoveUnfinishedWrites(path);
         try
         {
             if (File.Exists(path))
             {
-                using var read = File.OpenRead(path);
-                if (SlidingPatternTables.Read(read, gapTile) is { } kept)
+                SlidingPatternTables? kept;
+                TablesRefusal refusal;
+                using (var read = File.OpenRead(path))
+                {
+                    kept = SlidingPatternTables.Read(read, gapTile, out refusal);
+                }
+
+                if (kept != null)
                 {
                     return new Loaded(kept, "PuzzleHint: tables read from " + path);
+                }
+
+                // Damaged tables are never searched: their costs could send the hint round without end.
+                switch (refusal)
+                {
+                    case TablesRefusal.Damaged:
+                        Log.Warning("PuzzleHint: tables in " + path + " are damaged (their checksum does not match); building them again");
+                        break;
+                    case TablesRefusal.OtherGap:
+                        Log.Info("PuzzleHint: tables in " + path + " are for another gap; building them again");
+                        break;
+                    default:
+                        Log.Info("PuzzleHint: " + path + " holds no tables of this version; building them again");
+                        break;
                 }
             }
         }
@@ -50,19 +87,29 @@ public static class PuzzleHintTables
             // Built afresh below.
         }
 
-        var tables = SlidingPatternTables.Build(gapTile);
+        SlidingPatternTables tables;
+        if (build != null)
+        {
+            tables = build(gapTile);
+        }
+        else
+        {
+            tables = SlidingPatternTables.Build(gapTile);
 
-        // The search's bit sets (about 80 MB of large objects) are garbage now; left to the collector's own pace
-        // their memory stays committed for a minute or more. Once per build (a fresh install's first hint tables),
-        // one collection that gives it back: a pause of milliseconds with the small heap left.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            // The search's bit sets (about 80 MB of large objects) are garbage now; left to the collector's own pace
+            // their memory stays committed for a minute or more. Once per build (a fresh install's first hint tables),
+            // one collection that gives it back: a pause of milliseconds with the small heap left.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            using (var write = File.Create(temp))
+            using (var write = new FileStream(temp, FileMode.CreateNew, FileAccess.ReadWrite))
             {
                 tables.Write(write);
+                write.Flush(flushToDisk: true);
             }
 
             File.Move(temp, path, overwrite: true);
@@ -70,7 +117,49 @@ public static class PuzzleHintTables
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            TryDelete(temp);
             return new Loaded(tables, "PuzzleHint: tables built but not kept: " + e.Message);
+        }
+    }
+
+    // A run killed while it wrote the tables leaves its temporary file; nothing else ever removes it.
+    private static void RemoveUnfinishedWrites(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        var removed = 0;
+        try
+        {
+            foreach (var stray in Directory.EnumerateFiles(folder, Path.GetFileName(path) + ".*.tmp"))
+            {
+                removed += TryDelete(stray) ? 1 : 0;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("PuzzleHint: unfinished table writes in " + folder + " not looked at: " + e.Message);
+        }
+
+        if (removed > 0)
+        {
+            Log.Info("PuzzleHint: removed " + removed.ToString(System.Globalization.CultureInfo.InvariantCulture) + " unfinished table write(s) in " + folder);
+        }
+    }
+
+    private static bool TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }

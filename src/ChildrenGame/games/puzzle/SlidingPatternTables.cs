@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
 
 namespace ChildrenGame.Games.Puzzle;
 
@@ -17,9 +18,21 @@ public sealed class SlidingPatternTables
 {
     private const int Side = SlidingSolver.Side;
     private const int Cells = SlidingSolver.Cells;
-    private const uint FileMagic = 0x32424450; // "PDB2"
+    // "PDB3": the compressed tables after a header with their SHA-256. Files of "PDB2" (no checksum) are built again.
+    private const uint FileMagic = 0x33424450;
+
+    /// <summary>Bytes of the file's header: magic, gap, length of the compressed body, and the SHA-256 of the body and those three.</summary>
+    public const int HeaderSize = 4 + 4 + 8 + ChecksumSize;
+
+    private const int ChecksumSize = 32;
+
+    // Longest body a file may claim; the real one is a few megabytes.
+    private const long MaxBodyLength = 64L << 20;
 
     private static readonly ushort[] NeighbourMask = BuildNeighbourMasks();
+
+    /// <summary>Tables of the given costs, as <see cref="Costs"/> keeps them; for tests that need tables of their own.</summary>
+    internal static SlidingPatternTables FromCosts(int gapTile, int[][] groups, byte[][] costs) => new(gapTile, groups, costs);
 
     private SlidingPatternTables(int gapTile, int[][] groups, byte[][] costs)
     {
@@ -306,82 +319,186 @@ public sealed class SlidingPatternTables
         return masks;
     }
 
-    /// <summary>Writes the tables, compressed, with a header that <see cref="Read"/> checks.</summary>
+    /// <summary>
+    /// Writes the tables at the stream's position, which must allow seeking and reading: a header (magic, gap, the
+    /// body's length and the SHA-256 of the body and those three), then the body, compressed. <see cref="Read"/>
+    /// refuses a file whose checksum does not match.
+    /// </summary>
     public void Write(Stream stream)
     {
-        using var zip = new DeflateStream(stream, CompressionLevel.Fastest, leaveOpen: true);
-        var word = new byte[4];
-        void Int(int v)
-        {
-            BinaryPrimitives.WriteInt32LittleEndian(word, v);
-            zip.Write(word);
-        }
+        var start = stream.Position;
+        Span<byte> header = stackalloc byte[HeaderSize];
+        header.Clear();
+        stream.Write(header);
 
-        Int((int)FileMagic);
-        Int(GapTile);
-        Int(Groups.Length);
-        for (var g = 0; g < Groups.Length; g++)
+        // Straight into the stream: the checksum is taken afterwards from what was written, so the compressed
+        // tables are never held in memory as a whole.
+        using (var zip = new DeflateStream(stream, CompressionLevel.Fastest, leaveOpen: true))
         {
-            Int(Groups[g].Length);
-            foreach (var t in Groups[g])
+            var word = new byte[4];
+            void Int(int v)
             {
-                Int(t);
+                BinaryPrimitives.WriteInt32LittleEndian(word, v);
+                zip.Write(word);
             }
 
-            zip.Write(Costs[g]);
+            Int(Groups.Length);
+            for (var g = 0; g < Groups.Length; g++)
+            {
+                Int(Groups[g].Length);
+                foreach (var t in Groups[g])
+                {
+                    Int(t);
+                }
+
+                zip.Write(Costs[g]);
+            }
         }
+
+        var end = stream.Position;
+        BinaryPrimitives.WriteUInt32LittleEndian(header, FileMagic);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], GapTile);
+        BinaryPrimitives.WriteInt64LittleEndian(header[8..], end - start - HeaderSize);
+        stream.Position = start + HeaderSize;
+        Checksum(stream, header, end - start - HeaderSize, header[(HeaderSize - ChecksumSize)..]);
+        stream.Position = start;
+        stream.Write(header);
+        stream.Position = end;
     }
 
     /// <summary>Reads tables written by <see cref="Write"/>; null when the data is not such tables for this gap.</summary>
-    public static SlidingPatternTables? Read(Stream stream, int gapTile)
+    public static SlidingPatternTables? Read(Stream stream, int gapTile) => Read(stream, gapTile, out _);
+
+    /// <summary>
+    /// Reads tables written by <see cref="Write"/>; null when the data is not such tables for this gap, with the
+    /// reason in <paramref name="refusal"/>. The checksum is verified over the whole file before anything of it is
+    /// used, so damaged tables (whose costs could make the search endless or its answers wrong) are never read.
+    /// </summary>
+    public static SlidingPatternTables? Read(Stream stream, int gapTile, out TablesRefusal refusal)
     {
         try
         {
-            using var zip = new DeflateStream(stream, CompressionMode.Decompress, leaveOpen: true);
-            Span<byte> word = stackalloc byte[4];
-            int Int(Span<byte> w)
+            if (!stream.CanSeek)
             {
-                zip.ReadExactly(w);
-                return BinaryPrimitives.ReadInt32LittleEndian(w);
+                var copy = new MemoryStream();
+                stream.CopyTo(copy);
+                copy.Position = 0;
+                stream = copy;
             }
 
-            if ((uint)Int(word) != FileMagic || Int(word) != gapTile)
+            var start = stream.Position;
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (stream.Length - start < 4)
             {
+                refusal = TablesRefusal.OtherFormat;
                 return null;
             }
 
-            var count = Int(word);
-            if (count is < 1 or > Cells)
+            stream.ReadExactly(header[..4]);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != FileMagic)
             {
+                refusal = TablesRefusal.OtherFormat;
                 return null;
             }
 
-            var groups = new int[count][];
-            var costs = new byte[count][];
-            for (var g = 0; g < count; g++)
+            if (stream.Length - start < HeaderSize)
             {
-                var n = Int(word);
-                if (n is < 1 or > 7)
-                {
-                    return null;
-                }
-
-                groups[g] = new int[n];
-                for (var k = 0; k < n; k++)
-                {
-                    groups[g][k] = Int(word);
-                }
-
-                costs[g] = new byte[(Size(n) + 1) / 2];
-                zip.ReadExactly(costs[g]);
+                refusal = TablesRefusal.Damaged;
+                return null;
             }
 
-            var all = groups.SelectMany(g => g).Order().ToArray();
-            return all.SequenceEqual(Enumerable.Range(0, Cells).Where(t => t != gapTile)) ? new SlidingPatternTables(gapTile, groups, costs) : null;
+            stream.ReadExactly(header[4..]);
+
+            var length = BinaryPrimitives.ReadInt64LittleEndian(header[8..]);
+            if (length is <= 0 or > MaxBodyLength || stream.Length - start != HeaderSize + length || !ChecksumMatches(stream, header, length))
+            {
+                refusal = TablesRefusal.Damaged;
+                return null;
+            }
+
+            if (BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != gapTile)
+            {
+                refusal = TablesRefusal.OtherGap;
+                return null;
+            }
+
+            stream.Position = start + HeaderSize;
+            var tables = ReadBody(stream, gapTile);
+            refusal = tables == null ? TablesRefusal.Damaged : TablesRefusal.None;
+            return tables;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException)
         {
+            refusal = TablesRefusal.Damaged;
             return null;
         }
+    }
+
+    private static bool ChecksumMatches(Stream stream, ReadOnlySpan<byte> header, long length)
+    {
+        Span<byte> sum = stackalloc byte[ChecksumSize];
+        return Checksum(stream, header, length, sum) && sum.SequenceEqual(header[(HeaderSize - ChecksumSize)..]);
+    }
+
+    // SHA-256 of the body that follows at the stream's position, then of the header's magic, gap and length. The
+    // body is read in pieces, so a file of any size takes no buffer of its size. False when the body is cut short.
+    private static bool Checksum(Stream stream, ReadOnlySpan<byte> header, long length, Span<byte> sum)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var piece = new byte[64 * 1024];
+        for (var left = length; left > 0;)
+        {
+            var n = stream.Read(piece, 0, (int)Math.Min(piece.Length, left));
+            if (n <= 0)
+            {
+                return false;
+            }
+
+            sha.AppendData(piece, 0, n);
+            left -= n;
+        }
+
+        sha.AppendData(header[..(HeaderSize - ChecksumSize)]);
+        return sha.TryGetHashAndReset(sum, out _);
+    }
+
+    private static SlidingPatternTables? ReadBody(Stream stream, int gapTile)
+    {
+        using var zip = new DeflateStream(stream, CompressionMode.Decompress, leaveOpen: true);
+        Span<byte> word = stackalloc byte[4];
+        int Int(Span<byte> w)
+        {
+            zip.ReadExactly(w);
+            return BinaryPrimitives.ReadInt32LittleEndian(w);
+        }
+
+        var count = Int(word);
+        if (count is < 1 or > Cells)
+        {
+            return null;
+        }
+
+        var groups = new int[count][];
+        var costs = new byte[count][];
+        for (var g = 0; g < count; g++)
+        {
+            var n = Int(word);
+            if (n is < 1 or > 7)
+            {
+                return null;
+            }
+
+            groups[g] = new int[n];
+            for (var k = 0; k < n; k++)
+            {
+                groups[g][k] = Int(word);
+            }
+
+            costs[g] = new byte[(Size(n) + 1) / 2];
+            zip.ReadExactly(costs[g]);
+        }
+
+        var all = groups.SelectMany(g => g).Order().ToArray();
+        return all.SequenceEqual(Enumerable.Range(0, Cells).Where(t => t != gapTile)) ? new SlidingPatternTables(gapTile, groups, costs) : null;
     }
 }

@@ -107,6 +107,18 @@ public sealed class SlidingSolver
     /// <summary>Boards looked at by the last solve.</summary>
     public long Nodes => nodes;
 
+    /// <summary>True when the last solve gave up because it had looked at as many boards as its budget allowed.</summary>
+    public bool OverBudget { get; private set; }
+
+    /// <summary>
+    /// Boards looked at so far by the solve under way (or the last one), counted in steps of
+    /// <see cref="CheckInterval"/> and readable from any thread while the search runs.
+    /// </summary>
+    public long Progress => Interlocked.Read(ref progress.Used);
+
+    /// <summary>The tables the search is guided by; null for Manhattan distance and linear conflicts.</summary>
+    public SlidingPatternTables? Tables => tables;
+
     /// <summary>True when <paramref name="cells"/> holds each home position once and can be slid home.</summary>
     public bool IsSolvable(ReadOnlySpan<byte> cells)
     {
@@ -172,12 +184,18 @@ public sealed class SlidingSolver
 
     /// <summary>
     /// Writes an optimal solution into <paramref name="moves"/> as the board positions of the tiles to press, in
-    /// order, and returns its length: 0 for a solved board, -1 for a board that cannot be solved (or when the search
-    /// looked at more than <paramref name="nodeBudget"/> boards). With pattern tables, a board that is not solved
-    /// within a short sequential search is shared out over the processor's cores.
+    /// order, and returns its length: 0 for a solved board, -1 for a board that cannot be solved or when the search
+    /// looked at more than <paramref name="nodeBudget"/> boards (then <see cref="OverBudget"/> is set; the cores
+    /// together may pass it by a few thousand). With pattern tables, a board that is not solved within a short
+    /// sequential search is shared out over the processor's cores. The search looks at <paramref name="cancel"/>
+    /// every <see cref="CheckInterval"/> boards and ends with <see cref="OperationCanceledException"/> once it is
+    /// set, every core stopped.
     /// </summary>
-    public int Solve(ReadOnlySpan<byte> cells, Span<byte> moves, long nodeBudget = long.MaxValue)
+    public int Solve(ReadOnlySpan<byte> cells, Span<byte> moves, long nodeBudget = long.MaxValue, CancellationToken cancel = default)
     {
+        OverBudget = false;
+        progress = new SharedCount { Budget = nodeBudget, Cancel = cancel };
+        cancel.ThrowIfCancellationRequested();
         if (!IsSolvable(cells))
         {
             return -1;
@@ -185,13 +203,16 @@ public sealed class SlidingSolver
 
         var parallel = tables != null && Parallelism > 1;
         var found = SolveSequential(cells, parallel ? Math.Min(nodeBudget, SequentialNodes) : nodeBudget);
+        cancel.ThrowIfCancellationRequested();
         if (found == -2 && parallel && nodeBudget > SequentialNodes)
         {
-            found = SolveParallel(cells, nodeBudget);
+            found = SolveParallel(cells, nodeBudget, cancel);
         }
 
+        cancel.ThrowIfCancellationRequested();
         if (found < 0)
         {
+            OverBudget = found == -2;
             return -1;
         }
 
@@ -208,8 +229,36 @@ public sealed class SlidingSolver
     // Depth of the move sequences that are handed out to the cores.
     private const int SplitDepth = 7;
 
+    /// <summary>Boards between two looks at the cancellation, the budget and the other cores.</summary>
+    public const int CheckInterval = 1024;
+
     private SlidingSolver[]? workers;
-    private volatile bool stop;
+
+    // The count of boards and the stop signals of one solve, shared by the cores that work on it.
+    private SharedCount progress = new();
+
+    private sealed class SharedCount
+    {
+        public long Used;
+        public long Budget = long.MaxValue;
+        public CancellationToken Cancel;
+
+        // Set when a core has found the way home within the iteration's bound, or the budget is spent.
+        public volatile bool Stop;
+    }
+
+    /// <summary>Called every <see cref="CheckInterval"/> boards: true when the search has to stop.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool Halted()
+    {
+        var shared = progress;
+        if (Interlocked.Add(ref shared.Used, CheckInterval) > shared.Budget)
+        {
+            shared.Stop = true;
+        }
+
+        return shared.Stop || shared.Cancel.IsCancellationRequested;
+    }
 
     /// <summary>Plain IDA*: the solution length (in <see cref="path"/>), -1 for none, -2 over the budget.</summary>
     private int SolveSequential(ReadOnlySpan<byte> cells, long budget)
@@ -218,7 +267,6 @@ public sealed class SlidingSolver
         var h = tables != null ? LoadGroups() : Load();
         nodes = 0;
         nodeLimit = budget;
-        stop = false;
         var gap = Array.IndexOf(board, (byte)GapTile);
         parity = GapDistance(gap) & 1;
         bound = WithParity(h);
@@ -255,7 +303,7 @@ public sealed class SlidingSolver
     /// IDA* whose every iteration hands the move sequences of <see cref="SplitDepth"/> moves to the cores. Any
     /// solution found within the bound of an iteration is optimal, so the first one found ends the search.
     /// </summary>
-    private int SolveParallel(ReadOnlySpan<byte> cells, long budget)
+    private int SolveParallel(ReadOnlySpan<byte> cells, long budget, CancellationToken cancel)
     {
         var root = cells.ToArray();
         var gap = Array.IndexOf(root, (byte)GapTile);
@@ -286,6 +334,8 @@ public sealed class SlidingSolver
         var idle = new System.Collections.Concurrent.ConcurrentBag<SlidingSolver>(workers);
         var limit = bound;
         var total = nodes;
+        var shared = progress;
+        shared.Used = nodes;
         while (true)
         {
             var iterationBound = limit;
@@ -293,18 +343,22 @@ public sealed class SlidingSolver
             var winner = -1;
             var winnerLength = 0;
             var gate = new Lock();
-            foreach (var w in workers)
-            {
-                w.stop = false;
-            }
+            shared.Stop = false;
 
-            Parallel.For(0, prefixes.Count, new ParallelOptions { MaxDegreeOfParallelism = workers.Length }, i =>
+            // Cancelled, the loop starts no more sequences and throws once the running ones have stopped.
+            Parallel.For(0, prefixes.Count, new ParallelOptions { MaxDegreeOfParallelism = workers.Length, CancellationToken = cancel }, (i, loop) =>
             {
+                if (shared.Stop)
+                {
+                    loop.Stop();
+                    return;
+                }
+
                 var w = idle.TryTake(out var taken) ? taken : new SlidingSolver(GapTile, tables) { Parallelism = 1 };
-
+                w.progress = shared;
                 try
                 {
-                    var r = w.SearchPrefix(root, prefixes[i], iterationBound, budget, out var wNext);
+                    var r = w.SearchPrefix(root, prefixes[i], iterationBound, out var wNext);
                     lock (gate)
                     {
                         total += w.nodes;
@@ -314,10 +368,7 @@ public sealed class SlidingSolver
                             winner = i;
                             winnerLength = r;
                             w.path.AsSpan(0, r).CopyTo(path);
-                            foreach (var other in workers)
-                            {
-                                other.stop = true;
-                            }
+                            shared.Stop = true;
                         }
                     }
                 }
@@ -333,9 +384,14 @@ public sealed class SlidingSolver
                 return winnerLength;
             }
 
-            if (next == int.MaxValue || total > budget)
+            if (total > budget || Interlocked.Read(ref shared.Used) > budget)
             {
-                return total > budget ? -2 : -1;
+                return -2;
+            }
+
+            if (next == int.MaxValue)
+            {
+                return -1;
             }
 
             limit = WithParity(next);
@@ -365,11 +421,13 @@ public sealed class SlidingSolver
     /// One core's share of an iteration: plays the gap moves of <paramref name="dirs"/> from <paramref name="root"/>
     /// (giving up where the bound is passed or the goal is crossed early) and searches on below the bound.
     /// </summary>
-    private int SearchPrefix(byte[] root, byte[] dirs, int limit, long budget, out int next)
+    private int SearchPrefix(byte[] root, byte[] dirs, int limit, out int next)
     {
         root.CopyTo(board, 0);
         nodes = 0;
-        nodeLimit = budget;
+
+        // The budget is the cores' together, counted in the shared count.
+        nodeLimit = long.MaxValue;
         nextBound = int.MaxValue;
         bound = limit;
         var gap = Array.IndexOf(board, (byte)GapTile);
@@ -389,6 +447,9 @@ public sealed class SlidingSolver
         }
 
         var found = SearchGroups(gap, dirs.Length, dirs[^1] ^ 1);
+
+        // Most shares end within a step of the count: what is left of one goes to the shared count too.
+        Interlocked.Add(ref progress.Used, nodes & (CheckInterval - 1));
         next = nextBound;
         return found;
     }
@@ -398,6 +459,51 @@ public sealed class SlidingSolver
     {
         Span<byte> moves = stackalloc byte[MaxSolutionLength];
         return Solve(cells, moves) > 0 ? moves[0] : -1;
+    }
+
+    /// <summary>
+    /// The tile to press whose slide leaves the board with the lowest plain estimate (Manhattan distance and linear
+    /// conflicts: no tables involved, never more than the true distance); of equal ones the first in the order
+    /// right, left, down, up from the gap. Always a tile next to the gap; -1 for a solved board or one that is not a
+    /// board. The hint when a search gives up.
+    /// </summary>
+    public int BestNeighbour(ReadOnlySpan<byte> cells)
+    {
+        if (!IsPermutation(cells))
+        {
+            return -1;
+        }
+
+        cells.CopyTo(board);
+        if (Load() == 0)
+        {
+            return -1;
+        }
+
+        var gap = Array.IndexOf(board, (byte)GapTile);
+        var best = -1;
+        var bestCost = int.MaxValue;
+        for (var d = 0; d < 4; d++)
+        {
+            int from = Neighbour[(gap * 4) + d];
+            if (from < 0)
+            {
+                continue;
+            }
+
+            board[gap] = board[from];
+            board[from] = (byte)GapTile;
+            var cost = Load();
+            board[from] = board[gap];
+            board[gap] = (byte)GapTile;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = from;
+            }
+        }
+
+        return best;
     }
 
     private int Load()
@@ -450,7 +556,7 @@ public sealed class SlidingSolver
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Search(int gap, int g, int h, int back)
     {
-        if (++nodes > nodeLimit)
+        if (++nodes > nodeLimit || ((nodes & (CheckInterval - 1)) == 0 && Halted()))
         {
             return -2;
         }
@@ -597,7 +703,7 @@ public sealed class SlidingSolver
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SearchGroups(int gap, int g, int back)
     {
-        if (++nodes > nodeLimit || ((nodes & 1023) == 0 && stop))
+        if (++nodes > nodeLimit || ((nodes & (CheckInterval - 1)) == 0 && Halted()))
         {
             return -2;
         }

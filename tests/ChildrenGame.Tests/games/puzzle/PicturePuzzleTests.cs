@@ -315,8 +315,11 @@ public sealed class PicturePuzzleTests : IDisposable
         game.Host.Advance(TimeSpan.FromSeconds(2));
         game.Host.Click(chooser.sureBtn.GameObject);
         Assert.False(panel.ActiveSelf);
+        // The chooser decodes the picture for itself (so it can let it go), not the packaged resources' copy.
         var eight = ResourceStore.LoadTexture(PictureItem.PicturePrefix + "8")!;
-        Assert.Same(eight, p.renderingsImg.GameObject.GetComponent<Image>()!.Sprite!.Texture);
+        var shown = p.renderingsImg.GameObject.GetComponent<Image>()!.Sprite!.Texture;
+        Assert.Equal(eight.Name, shown.Name);
+        Assert.Equal(eight.Pixels, shown.Pixels);
         var tiles = PicturePuzzle.CutTiles(eight);
         for (var j = 0; j < 16; j++)
         {

@@ -8,9 +8,9 @@ namespace ChildrenGame.Tests.Games.Puzzle;
 /// </summary>
 public sealed class SlidingSolverTests
 {
-    private const int Gap = 3;
+    private const int Gap = PatternTables.Gap;
 
-    private static readonly Lazy<SlidingPatternTables> Tables = new(() => SlidingPatternTables.Build(Gap));
+    private static readonly Lazy<SlidingPatternTables> Tables = PatternTables.Real;
 
     /// <summary>Korf (1985) instances: number, board (gap 0 at home top-left, tile t home at t), optimal length.</summary>
     public static TheoryData<int, string, int> Korf => new()
@@ -170,6 +170,99 @@ public sealed class SlidingSolverTests
         Assert.Null(SlidingPatternTables.Read(new MemoryStream(bytes), gapTile: 0));
         Assert.Null(SlidingPatternTables.Read(new MemoryStream(bytes[..(bytes.Length / 2)]), Gap));
         Assert.Null(SlidingPatternTables.Read(new MemoryStream([1, 2, 3, 4, 5]), Gap));
+    }
+
+    /// <summary>Searches that cannot end on their own (inflated tables) and a hard board with real ones, on one core and on many.</summary>
+    public static TheoryData<string, int> Budgets => new()
+    {
+        { "inflated", 1 },
+        { "inflated", 8 },
+        { "real", 1 },
+        { "real", 8 },
+    };
+
+    private static SlidingPatternTables TablesNamed(string name) => name == "inflated" ? PatternTables.Inflated.Value : Tables.Value;
+
+    [Theory]
+    [MemberData(nameof(Budgets))]
+    public void ASearchStopsAtItsBudgetOfBoards(string tables, int cores)
+    {
+        // Korf's 57-move instance takes millions of boards even with the real tables.
+        var board = FromKorf("14 13 15 7 11 12 9 5 6 0 2 1 4 8 10 3");
+        var solver = new SlidingSolver(Gap, TablesNamed(tables)) { Parallelism = cores };
+        const long budget = 300_000;
+        var moves = new byte[SlidingSolver.MaxSolutionLength];
+        Assert.Equal(-1, solver.Solve(board, moves, budget));
+        Assert.True(solver.OverBudget);
+        // The cores count in steps and see the others' count at their next step, so they may pass it by a few steps each.
+        Assert.InRange(solver.Nodes, budget / 2, budget + (4L * SlidingSolver.CheckInterval * (cores + 1)));
+
+        // The next solve starts afresh: the budget spent before does not count against it.
+        if (tables == "real")
+        {
+            Assert.Equal(42, solver.Solve(FromKorf("1 3 2 5 10 9 15 6 8 14 13 11 12 4 7 0"), moves, 100_000_000));
+            Assert.False(solver.OverBudget);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void ACancelledSearchEndsWithEveryCoreStopped(int cores)
+    {
+        var solver = new SlidingSolver(Gap, PatternTables.Inflated.Value) { Parallelism = cores };
+        var board = FromKorf("1 3 2 5 10 9 15 6 8 14 13 11 12 4 7 0");
+        using var cancel = new CancellationTokenSource();
+        var search = Task.Run(() => solver.Solve(board, new byte[SlidingSolver.MaxSolutionLength], cancel: cancel.Token), cancel.Token);
+
+        // Well into the search (past the part on the calling thread), then cancelled: nothing else can end it.
+        Assert.True(SpinWait.SpinUntil(() => solver.Progress > 2_000_000 || search.IsCompleted, TimeSpan.FromMinutes(2)));
+        Assert.False(search.IsCompleted, "a search guided by inflated tables ended by itself");
+        cancel.Cancel();
+        Assert.True(SpinWait.SpinUntil(() => search.IsCompleted, TimeSpan.FromMinutes(1)), "the search goes on after its cancellation");
+        Assert.True(search.IsCanceled);
+        var stopped = solver.Progress;
+        Thread.Sleep(20);
+        Assert.Equal(stopped, solver.Progress);
+    }
+
+    [Theory]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(23)]
+    public void TheFallbackMoveIsTheNeighbourWithTheLowestPlainEstimate(int seed)
+    {
+        var random = new Random(seed);
+        var plain = new SlidingSolver(Gap);
+        var withTables = new SlidingSolver(Gap, PatternTables.Inflated.Value);
+        for (var round = 0; round < 200; round++)
+        {
+            var board = Goal();
+            for (var k = 0; k < 1 + random.Next(60); k++)
+            {
+                var gap = Array.IndexOf(board, (byte)Gap);
+                var n = Neighbours(gap).ToArray()[random.Next(Neighbours(gap).Count())];
+                board[gap] = board[n];
+                board[n] = Gap;
+            }
+
+            var best = withTables.BestNeighbour(board);
+            if (board.SequenceEqual(Goal()))
+            {
+                Assert.Equal(-1, best);
+                continue;
+            }
+
+            // A tile next to the gap (never the gap itself), whatever the tables say, and none of the others is better.
+            var at = Array.IndexOf(board, (byte)Gap);
+            Assert.Contains(best, Neighbours(at));
+            var cost = plain.Estimate(Play(board, [(byte)best]));
+            Assert.All(Neighbours(at), n => Assert.True(plain.Estimate(Play(board, [(byte)n])) >= cost));
+        }
+
+        // One press from home: the press that finishes.
+        Assert.Equal(3, withTables.BestNeighbour(Play(Goal(), [2])));
+        Assert.Equal(-1, withTables.BestNeighbour([0, 0, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15]));
     }
 
     private static IEnumerable<int> Neighbours(int p)
