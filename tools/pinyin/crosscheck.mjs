@@ -7,7 +7,12 @@
 //   - a phrase in reviewed.mjs, with the reading it must keep and why the second converter is wrong there.
 // Anything else stops the build: someone has to look at it.
 
-import { pinyin as secondPinyin } from '@napi-rs/pinyin';
+import { createRequire } from 'node:module';
+
+// The converter's native module for Linux on x64, loaded without its platform-choosing wrapper: version 1.8.0 (the one
+// with the phrase segmenter) publishes no binaries for other platforms, so the wrapper's optional dependencies cannot
+// be locked and npm ci refuses them. The tools run where the game is built, Debian on x64.
+const { pinyin: secondPinyin } = createRequire(import.meta.url)('@napi-rs/pinyin-linux-x64-gnu');
 import { reviewed } from './reviewed.mjs';
 
 const isHan = (ch) => /[\u3400-\u4dbf\u4e00-\u9fff\uf900-\ufaff]/u.test(ch);
