@@ -18,7 +18,7 @@ import { fileURLToPath } from 'node:url';
 import { pinyin } from 'pinyin-pro';
 import { corrections } from './corrections.mjs';
 import { crossCheck } from './crosscheck.mjs';
-import { idiomAlternatives, measureAll, outOfOrder, sorted } from './order.mjs';
+import { idiomAlternatives, measureAll, outOfOrder, sorted, staleGrades, staleStories } from './order.mjs';
 
 const here = dirname(fileURLToPath(import.meta.url));
 const contentDir = join(here, '..', '..', 'content', 'ChildrenGame');
@@ -188,6 +188,8 @@ failures.push(...cross.unexplained.map((u) => 'unreviewed disagreement: ' + u));
 failures.push(...cross.stale.map((p) => `reviewed.mjs lists "${p}", which no longer disagrees anywhere`));
 failures.push(...outOfOrder(measured).map((p) => 'out of order: ' + p));
 failures.push(...idiomAlternatives(files.IdiomFill));
+failures.push(...staleStories(files.IdiomFill));
+failures.push(...staleGrades(files.PoetryRepair));
 
 if (args.includes('--check')) {
   if (readFileSync(outFile, 'utf8') !== body) {

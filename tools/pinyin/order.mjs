@@ -114,6 +114,30 @@ export function measureAll(files) {
   return out;
 }
 
+/** Fables listed above that the idiom file no longer holds, so the list never silently goes stale. */
+export function staleStories(idioms) {
+  const shipped = new Set(idioms.map((x) => x.idiom));
+  return [...storyIdioms].filter((w) => !shipped.has(w)).map((w) => `order.mjs lists the fable ${w}, which IdiomFill.txt no longer holds`);
+}
+
+/** Titles (or lines of a shared title) in grades.mjs that no shipped poem uses. */
+export function staleGrades(poems) {
+  const filled = poems.map((q) => q.Problem.replace('____', q['Answer' + q.Index] ?? ''));
+  const stale = [];
+  for (const [title, entry] of Object.entries(grades)) {
+    const asked = filled.filter((t) => t.startsWith(`《${title.replace(/（节选）$/u, '')}》`));
+    if (asked.length === 0) {
+      stale.push(`grades.mjs lists 《${title}》, which no shipped poem has`);
+    } else if (typeof entry === 'object') {
+      for (const line of Object.keys(entry).filter((l) => !asked.some((t) => t.includes(l)))) {
+        stale.push(`grades.mjs tells 《${title}》 apart by ${line}, which no shipped question shows`);
+      }
+    }
+  }
+
+  return stale;
+}
+
 /** Records out of order: a value below the one before it. */
 export function outOfOrder(measured) {
   const problems = [];
