@@ -6,8 +6,8 @@ using ChildrenGame.Platform.Json;
 namespace ChildrenGame.Tests.Games.Content;
 
 /// <summary>
-/// The generated pinyin file against the shipped question files: every Han character of every text the poetry, riddle
-/// and idiom screens show has a tone-marked reading, the game's font draws every reading, and polyphones known to
+/// The generated pinyin file against the shipped question files: every Han character of every text the poetry, riddle,
+/// idiom and encyclopaedia screens show has a tone-marked reading, the game's font draws every reading, and polyphones known to
 /// trip the library carry their reading in context. A failure lists every offending text.
 /// </summary>
 public sealed partial class PinyinContentTests
@@ -20,7 +20,7 @@ public sealed partial class PinyinContentTests
 
     private static bool IsHan(Rune r) => r.Value is (>= 0x3400 and <= 0x4DBF) or (>= 0x4E00 and <= 0x9FFF) or (>= 0xF900 and <= 0xFAFF);
 
-    /// <summary>Every text a poetry, riddle or idiom screen shows, with where it comes from.</summary>
+    /// <summary>Every text a poetry, riddle, idiom or encyclopaedia screen shows, with where it comes from.</summary>
     private static IEnumerable<(string Where, string Text)> ShownTexts()
     {
         JsonValue Read(string name) => JsonValue.Parse(System.IO.File.ReadAllText(Path.Combine(GameFixture.RepoContent, name + ".txt")))!;
@@ -39,6 +39,12 @@ public sealed partial class PinyinContentTests
         {
             yield return ($"IdiomFill [{i}]", x.idiom);
             yield return ($"IdiomFill [{i}]", x.explain);
+        }
+
+        foreach (var (w, i) in JsonMapper.ToList<WikiInfo>(Read("Encyclopaedia")).Select((w, i) => (w, i)))
+        {
+            yield return ($"Encyclopaedia [{i}]", w.Problem);
+            yield return ($"Encyclopaedia [{i}]", w.Answer);
         }
     }
 
@@ -70,7 +76,7 @@ public sealed partial class PinyinContentTests
             }
         }
 
-        Assert.True(count > 1500, "only " + count + " texts");
+        Assert.True(count > 1700, "only " + count + " texts");
         Assert.True(failures.Count == 0, failures.Count + " problems:\n" + string.Join("\n", failures));
     }
 
@@ -96,7 +102,20 @@ public sealed partial class PinyinContentTests
     public static TheoryData<string, string> Polyphones => new()
     {
         { "明月何时照我还", "míng yuè hé shí zhào wǒ huán" },
-        { "远上寒山石径斜", "yuǎn shàng hán shān shí jìng xiá" },
+        { "远上寒山石径斜", "yuǎn shàng hán shān shí jìng xié" },
+        { "入竹万竿斜", "rù zhú wàn gān xié" },
+        { "青山郭外斜", "qīng shān guō wài xié" },
+        { "遍绕篱边日渐斜", "biàn rào lí biān rì jiàn xié" },
+        { "黑发不知勤学早", "hēi fà bù zhī qín xué zǎo" },
+        { "西塞山前白鹭飞", "xī sài shān qián bái lù fēi" },
+        { "千磨万击还坚劲", "qiān mó wàn jī hái jiān jìng" },
+        { "天天钻泥土", "tiān tiān zuān ní tǔ" },
+        { "一头钻到地底下", "yì tóu zuān dào dì dǐ xià" },
+        { "遇山钻山洞", "yù shān zuān shān dòng" },
+        { "心脏长在胸口", "xīn zàng zhǎng zài xiōng kǒu" },
+        { "河流和湖泊", "hé liú hé hú pō" },
+        { "月球上几乎没有空气", "yuè qiú shàng jī hū méi yǒu kōng qì" },
+        { "竹子一天能长高差不多一米", "zhú zi yì tiān néng zhǎng gāo chà bu duō yì mǐ" },
         { "长大", "zhǎng dà" },
         { "乡音无改鬓毛衰", "xiāng yīn wú gǎi bìn máo cuī" },
         { "少小离家老大回", "shào xiǎo lí jiā lǎo dà huí" },

@@ -130,9 +130,32 @@ public sealed class ShippedContentTests
             {
                 failures.Add(where + ": the explanation contains the missing character " + hidden);
             }
+
+            if (chars.Count(c => c.ToString() == hidden) > 1)
+            {
+                failures.Add(where + ": the missing character " + hidden + " shows in another slot");
+            }
         }
 
         AssertNone(failures);
+    }
+
+    /// <summary>
+    /// A couplet asked one way and then the other hands the child the second answer: the first question showed it.
+    /// Within 20 questions no couplet comes twice.
+    /// </summary>
+    [Fact]
+    public void NoCoupletIsAskedTwiceWithinTwentyQuestions() => AssertNone(CoupletRepeats(Subjects(Poetry), 20));
+
+    [Fact]
+    public void TheCoupletCheckCatchesALineAskedBothWays()
+    {
+        SubjectInfo Ask(string problem, string right) =>
+            new() { Problem = problem, Answer1 = right, Answer2 = "处处闻啼鸟", Answer3 = "低头思故乡", Answer4 = "春来发几枝", Index = 1 };
+        List<SubjectInfo> pair = [Ask("《静夜思》李白：床前明月光，____。", "疑是地上霜"), Ask("《静夜思》李白：____，疑是地上霜。", "床前明月光")];
+        Assert.Single(CoupletRepeats(pair, 20));
+        Assert.Empty(CoupletRepeats(pair, 0));
+        Assert.Empty(CoupletRepeats([pair[0], Ask("《静夜思》李白：举头望明月，____。", "低头思故乡")], 20));
     }
 
     [Fact]
@@ -208,6 +231,30 @@ public sealed class ShippedContentTests
         }
 
         AssertNone(failures);
+    }
+
+    /// <summary>
+    /// Pairs of questions at most <paramref name="window"/> apart that ask the same couplet (the blank filled in, the
+    /// title left out, punctuation ignored).
+    /// </summary>
+    private static List<string> CoupletRepeats(IReadOnlyList<SubjectInfo> questions, int window)
+    {
+        string Right(SubjectInfo q) => q.Index is >= 1 and <= 4 ? new[] { q.Answer1, q.Answer2, q.Answer3, q.Answer4 }[q.Index - 1] : "";
+        string Lines(SubjectInfo q) => q.Problem[(q.Problem.IndexOf('：', StringComparison.Ordinal) + 1)..];
+        var filled = questions.Select(q => Normalised(Lines(q).Replace("____", Right(q), StringComparison.Ordinal))).ToList();
+        var failures = new List<string>();
+        for (var i = 0; i < questions.Count; i++)
+        {
+            for (var j = i + 1; j < questions.Count && j <= i + window; j++)
+            {
+                if (filled[i] == filled[j])
+                {
+                    failures.Add($"{Poetry}.txt [{i}] \"{questions[i].Problem}\" and [{j}] \"{questions[j].Problem}\" ask the same couplet");
+                }
+            }
+        }
+
+        return failures;
     }
 
     private static void AssertNone(List<string> failures) =>
