@@ -11,10 +11,10 @@ namespace ContentServer;
 
 /// <summary>
 /// The content folder (<see cref="ContentRoutes"/>) and any added routes on Kestrel: the standalone program's
-/// server, and the tests' when they add ASP.NET Core middleware of their own. The game itself runs the same routes
-/// on the lighter <see cref="LoopbackHost"/>.
+/// server, and the tests' when they add ASP.NET Core middleware of their own. The game itself answers the same
+/// routes in process, with no socket (<see cref="InProcessHandler"/>).
 /// </summary>
-public sealed class ContentHost : IContentServer
+public sealed class ContentHost : IAsyncDisposable
 {
     /// <summary>Loopback with an ephemeral port.</summary>
     public const string DefaultUrl = "http://127.0.0.1:0";
