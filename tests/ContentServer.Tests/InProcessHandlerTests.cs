@@ -29,6 +29,7 @@ public sealed class InProcessHandlerTests : IDisposable
             Func<ServerRequest, Reply> broken = _ => throw new InvalidOperationException("handler bug");
             routes.Map("GET", "/broken", broken);
             routes.Map("GET", "/unanswered", _ => Reply.None());
+            routes.Map("GET", "/deaf", _ => new TaskCompletionSource<Reply>().Task);
             routes.Map("GET", "/endless", _ => Reply.Streamed("text/plain", async (body, ct) =>
             {
                 // Writes until told to stop, as a body far over any limit does.
@@ -100,6 +101,18 @@ public sealed class InProcessHandlerTests : IDisposable
 
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => pending);
         await WaitUntil(() => backOffice.Waiting == 0);
+    }
+
+    [Fact]
+    public async Task A_client_that_gives_up_is_not_held_by_a_route_that_ignores_the_cancellation()
+    {
+        using var cts = new CancellationTokenSource();
+        var pending = client.GetAsync("deaf", cts.Token);
+
+        await cts.CancelAsync();
+
+        // The guard only turns a hang into a failure.
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => pending.WaitAsync(TimeSpan.FromSeconds(10)));
     }
 
     [Fact]

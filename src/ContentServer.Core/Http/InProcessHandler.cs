@@ -79,7 +79,8 @@ public sealed class InProcessHandler : HttpMessageHandler
             Reply reply;
             try
             {
-                reply = await RouteAsync(served).ConfigureAwait(false);
+                // The client's own time-out ends its wait even should a route not heed the cancellation.
+                reply = await RouteAsync(served).WaitAsync(cancellationToken).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
             {
@@ -95,6 +96,12 @@ public sealed class InProcessHandler : HttpMessageHandler
             }
 
             return Respond(request, served, reply, abort);
+        }
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
+        {
+            // The client gave up: a route still at work sees it go, as a server sees a closed connection.
+            abort.Cancel();
+            throw;
         }
         finally
         {
