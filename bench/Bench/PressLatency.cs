@@ -102,14 +102,14 @@ public static class PressLatency
         host.Folders.PersistentDataPath = data;
         host.Store = new MemoryKeyValueStore();
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        LocalServers.Start(settings, Path.Combine(AppContext.BaseDirectory, "content"));
+        LocalServers.Serve(settings, Path.Combine(AppContext.BaseDirectory, "content"));
         Bootstrap.BuildFirstScene(host.Loop);
         Idle(1500);
     }
 
     private static void Stop()
     {
-        LocalServers.StopAsync().GetAwaiter().GetResult();
+        LocalServers.Stop();
         host.Dispose();
     }
 

@@ -128,16 +128,15 @@ public static class AppMain
             host.Loop.Audio = sounds;
             LogMemory("first frame");
         };
-        // The loopback servers start when first asked for: content when a game first loads it, the store stand-in
-        // when the login road first needs it.
-        LocalServers.StartWhenAsked(settings, Path.Combine(AppContext.BaseDirectory, "content"));
+        // The embedded servers are handlers over their routes, answering in process: nothing starts or listens.
+        LocalServers.Serve(settings, Path.Combine(AppContext.BaseDirectory, "content"));
         Bootstrap.BuildFirstScene(host.Loop);
         host.Run();
         LogFrameTimes(frameTimes);
         LogMemory("exit");
         sounds?.Dispose();
         Log.Info("Window closed after " + host.FramesDrawn + " drawn frames");
-        LocalServers.StopAsync().GetAwaiter().GetResult();
+        LocalServers.Stop();
         (host.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
         folder.RemoveIfTemporary();

@@ -8,134 +8,87 @@ using Engine.Time;
 namespace ChildrenGame.Desktop;
 
 /// <summary>
-/// The loopback servers the desktop program runs for the game when no address is configured: the content server
-/// and the store stand-in, on one ephemeral port of a <see cref="LoopbackHost"/>. The game sees only their addresses.
+/// The servers the desktop program embeds for the game when no address is configured: the content server, the store
+/// stand-in and the back-office stand-in, each a handler over its routes that answers the game's requests inside the
+/// process (no socket, nothing to start). The game sees only their addresses.
 /// </summary>
 public static class LocalServers
 {
-    /// <summary>The running store stand-in (tests inspect it), or null before a start.</summary>
+    private static readonly Lock Gate = new();
+    private static string? storeClientId;
+
+    /// <summary>The store stand-in (tests inspect it), or null before one was served; one serves a whole run.</summary>
     public static StoreStandIn? Store { get; private set; }
 
     /// <summary>The back-office stand-in (tests release its held requests through it); its key is the AesKey setting.</summary>
-    public static BackOfficeStandIn BackOffice { get; } = new(() => AppSettings.Current[GameApi.AesKeyKey]);
+    public static BackOfficeStandIn BackOffice { get; } = new(() => AppSettings.Current.Typed.AesKey);
 
     /// <summary>
-    /// Without configured addresses, one loopback server in the background serves the content folder, the store
-    /// stand-in and the back-office stand-in; requests asked for meanwhile wait for it.
+    /// Serves each server whose address setting is empty: the content of <paramref name="contentRoot"/> (unless
+    /// <paramref name="content"/> is false), the store stand-in and the back-office stand-in. The program and the test
+    /// harness both start this way.
     /// </summary>
-    public static void Start(AppSettings settings, string contentRoot)
+    public static void Serve(AppSettings settings, string contentRoot, bool content = true)
     {
-        var needContent = !settings.Has(ContentServerHost.BaseUrlSetting);
-        var needBackOffice = !settings.Has(GameApi.WebBaseUrlKey);
-        if (!settings.Has(StoreApi.BaseUrlSetting))
+        ArgumentNullException.ThrowIfNull(settings);
+        var options = settings.Typed;
+        if (content && options.ContentBaseUrl.Length == 0)
         {
-            var address = StartStore(contentRoot, StoreApi.ClientId);
-            if (needContent)
+            ServeContent(contentRoot);
+        }
+
+        if (options.StoreApiBaseUrl.Length == 0)
+        {
+            ServeStore(options.StoreClientId);
+        }
+
+        if (options.GameApiWebBaseUrl.Length == 0)
+        {
+            ServeBackOffice();
+        }
+    }
+
+    /// <summary>Serves <paramref name="contentRoot"/>; a missing folder leaves content unserved with an error line.</summary>
+    public static void ServeContent(string contentRoot)
+    {
+        try
+        {
+            ContentServerHost.Serve(InProcessHandler.ForContent(contentRoot, null, Log.Warning));
+        }
+        catch (Exception e) when (e is DirectoryNotFoundException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            ContentServerHost.Fail(e);
+        }
+    }
+
+    /// <summary>Serves the store stand-in for <paramref name="clientId"/>; the stand-in (and its tokens) lasts while the id stays.</summary>
+    public static void ServeStore(string clientId)
+    {
+        StoreStandIn store;
+        lock (Gate)
+        {
+            if (Store == null || storeClientId != clientId)
             {
-                ContentServerHost.Adopt(address);
+                // The stand-in shares the game's clock, as a real store shares real time with the device.
+                Store = new StoreStandIn(clientId, new GameClockTime());
+                storeClientId = clientId;
             }
 
-            if (needBackOffice)
-            {
-                BackOfficeServerHost.Adopt(address);
-            }
+            store = Store;
         }
-        else if (needBackOffice)
-        {
-            var address = StartBackOffice(contentRoot);
-            if (needContent)
-            {
-                ContentServerHost.Adopt(address);
-            }
-        }
-        else if (needContent)
-        {
-            StartContent(contentRoot);
-        }
+
+        StoreServerHost.Serve(InProcessHandler.For(store.Map, Log.Warning));
     }
 
-    /// <summary>
-    /// As <see cref="Start"/>, but only once one of the servers' addresses is first asked for: a run that opens no
-    /// game and signs nobody in never starts a web server (its memory and start-up work).
-    /// </summary>
-    public static void StartWhenAsked(AppSettings settings, string contentRoot)
+    /// <summary>Serves the back-office stand-in (<see cref="BackOffice"/>).</summary>
+    public static void ServeBackOffice() => BackOfficeServerHost.Serve(InProcessHandler.For(BackOffice.Map, Log.Warning));
+
+    /// <summary>Stops the servers served (requests still being answered end).</summary>
+    public static void Stop()
     {
-        var once = new Lazy<bool>(() =>
-        {
-            Start(settings, contentRoot);
-            return true;
-        });
-        void Run() => _ = once.Value;
-        if (!settings.Has(StoreApi.BaseUrlSetting))
-        {
-            StoreServerHost.StartWhenAsked(Run);
-        }
-
-        if (!settings.Has(ContentServerHost.BaseUrlSetting))
-        {
-            ContentServerHost.StartWhenAsked(Run);
-        }
-
-        if (!settings.Has(GameApi.WebBaseUrlKey))
-        {
-            BackOfficeServerHost.StartWhenAsked(Run);
-        }
-    }
-
-    /// <summary>A server of the back-office stand-in's own, with <paramref name="contentRoot"/> served beside it.</summary>
-    public static Task<Uri> StartBackOffice(string contentRoot)
-    {
-        Directory.CreateDirectory(contentRoot);
-        return BackOfficeServerHost.Start(async () => new Running(await LoopbackHost.StartAsync(contentRoot, BackOffice.Map, Log.Warning).ConfigureAwait(false)));
-    }
-
-    /// <summary>The address of the back-office server already started or adopted; else starts one of its own.</summary>
-    public static Task<Uri> EnsureBackOffice(string contentRoot)
-    {
-        var current = BackOfficeServerHost.BaseAddress;
-        return current.IsFaulted ? StartBackOffice(contentRoot) : current;
-    }
-
-    /// <summary>Serves <paramref name="contentRoot"/> on an ephemeral loopback port.</summary>
-    public static Task<Uri> StartContent(string contentRoot)
-        => ContentServerHost.Start(async () => new Running(await LoopbackHost.StartAsync(contentRoot, null, Log.Warning).ConfigureAwait(false)));
-
-    /// <summary>
-    /// Starts the store stand-in for <paramref name="clientId"/>, with <paramref name="contentRoot"/> and the back-office
-    /// stand-in served beside it on the same server.
-    /// </summary>
-    public static Task<Uri> StartStore(string contentRoot, string clientId)
-    {
-        if (StoreServerHost.Started)
-        {
-            return StoreServerHost.BaseAddress;
-        }
-
-        // The stand-in shares the game's clock, as a real store shares real time with the device.
-        var store = new StoreStandIn(clientId, new GameClockTime());
-        Store = store;
-        Directory.CreateDirectory(contentRoot);
-        return StoreServerHost.Start(async () => new Running(await LoopbackHost.StartAsync(contentRoot, routes =>
-        {
-            store.Map(routes);
-            BackOffice.Map(routes);
-        }, Log.Warning).ConfigureAwait(false)));
-    }
-
-    /// <summary>Stops whichever servers were started.</summary>
-    public static async Task StopAsync()
-    {
-        await ContentServerHost.StopAsync().ConfigureAwait(false);
-        await StoreServerHost.StopAsync().ConfigureAwait(false);
-        await BackOfficeServerHost.StopAsync().ConfigureAwait(false);
-        Store = null;
-    }
-
-    private sealed class Running(IContentServer host) : IRunningServer
-    {
-        public Uri BaseAddress => host.BaseAddress;
-
-        public ValueTask DisposeAsync() => host.DisposeAsync();
+        ContentServerHost.Stop();
+        StoreServerHost.Stop();
+        BackOfficeServerHost.Stop();
     }
 
     private sealed class GameClockTime : TimeProvider

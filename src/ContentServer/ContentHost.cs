@@ -11,13 +11,23 @@ namespace ContentServer;
 
 /// <summary>
 /// The content folder (<see cref="ContentRoutes"/>) and any added routes on Kestrel: the standalone program's
-/// server, and the tests' when they add ASP.NET Core middleware of their own. The game itself runs the same routes
-/// on the lighter <see cref="LoopbackHost"/>.
+/// server, and the tests' when they add ASP.NET Core middleware of their own. The game itself answers the same
+/// routes in process, with no socket (<see cref="InProcessHandler"/>).
 /// </summary>
-public sealed class ContentHost : IContentServer
+public sealed class ContentHost : IAsyncDisposable
 {
     /// <summary>Loopback with an ephemeral port.</summary>
     public const string DefaultUrl = "http://127.0.0.1:0";
+
+    /// <summary>
+    /// How long a stop waits for requests still being answered before their connections are cut. Idle kept-alive
+    /// connections close at once; a client that holds a request open (half sent, or waiting on a held route) must
+    /// not keep the process from exiting for the hosting default of 30 s.
+    /// </summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long a client may take to send a request's headers (Kestrel's default is 30 s).</summary>
+    public static readonly TimeSpan RequestHeadersTimeout = TimeSpan.FromSeconds(10);
 
     /// <inheritdoc cref="ContentRoutes.ContentFolder"/>
     public const string ContentFolder = ContentRoutes.ContentFolder;
@@ -71,7 +81,9 @@ public sealed class ContentHost : IContentServer
             EnvironmentName = "Production",
         });
         builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.RequestHeadersTimeout = RequestHeadersTimeout);
         builder.WebHost.UseUrls(url);
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
         builder.Services.AddRoutingCore();
         // The console lifetime would swallow SIGTERM and keep a hosting process alive; whoever started
         // the host stops it, and the standalone program handles its own signals.

@@ -30,18 +30,10 @@ internal sealed class GameHarness : IDisposable
         // Each app process gets its own data folder unless a restart reuses one (the store login keeps its token there).
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("childrengame-data-").FullName;
         Host.Folders.PersistentDataPath = DataFolder;
-        // The loopback servers as the program starts them: one store stand-in serves every test of the run, as one
-        // serves the whole program run, with the content folder and the back-office stand-in on the same server.
-        // Without contentServer, no content address is known until the test starts a server of its own.
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        if (contentServer)
-        {
-            global::ChildrenGame.Desktop.LocalServers.Start(AppSettings.Current, content);
-        }
-        else if (!AppSettings.Current.Has(StoreApi.BaseUrlSetting))
-        {
-            BackOfficeServerHost.Adopt(global::ChildrenGame.Desktop.LocalServers.StartStore(content, StoreApi.DevelopmentClientId));
-        }
+        // The embedded servers as the program serves them: handlers that answer in process, made afresh for each
+        // harness (the store stand-in, and the tokens it issued, lasts for the run, as one lasts for a program run).
+        // Without contentServer, no content address is known until the test serves or starts one of its own.
+        global::ChildrenGame.Desktop.LocalServers.Serve(AppSettings.Current, Path.Combine(AppContext.BaseDirectory, "content"), content: contentServer);
 
         Log.SetSinks(LogSink);
         Store = store ?? new MemoryKeyValueStore();

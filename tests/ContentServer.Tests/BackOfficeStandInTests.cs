@@ -10,18 +10,18 @@ public abstract class BackOfficeStandInTests : IAsyncLifetime
 
     private string? key = Key;
     private BackOfficeStandIn standIn = null!;
-    private IContentServer host = null!;
+    private Served host = null!;
     private HttpClient client = null!;
     private string folder = "";
 
-    protected abstract ServerKind Kind { get; }
+    protected abstract Transport Transport { get; }
 
     public async Task InitializeAsync()
     {
         folder = Directory.CreateTempSubdirectory("back-office-").FullName;
         standIn = new BackOfficeStandIn(() => key);
-        host = await Servers.StartAsync(Kind, folder, standIn.Map);
-        client = new HttpClient { BaseAddress = host.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        host = await Served.StartAsync(Transport, folder, standIn.Map);
+        client = host.NewClient(TimeSpan.FromSeconds(30));
     }
 
     public async Task DisposeAsync()
@@ -175,10 +175,10 @@ public abstract class BackOfficeStandInTests : IAsyncLifetime
 
 public sealed class KestrelBackOfficeStandInTests : BackOfficeStandInTests
 {
-    protected override ServerKind Kind => ServerKind.Kestrel;
+    protected override Transport Transport => Transport.Kestrel;
 }
 
-public sealed class LoopbackBackOfficeStandInTests : BackOfficeStandInTests
+public sealed class InProcessBackOfficeStandInTests : BackOfficeStandInTests
 {
-    protected override ServerKind Kind => ServerKind.Loopback;
+    protected override Transport Transport => Transport.InProcess;
 }

@@ -4,14 +4,17 @@ using System.Text;
 namespace ContentServer.Tests;
 
 /// <summary>
-/// A temp folder laid out like the repository's content root, served on an ephemeral loopback port by one
-/// server of <see cref="Kind"/>. The route hook adds a probe route and records each request's raw target, so
-/// tests can prove that a hostile path reached the server unchanged.
+/// A temp folder laid out like the repository's content root, served over one <see cref="Transport"/>. The route
+/// hook adds a probe route and an echo of what a route sees, and records each request's raw target, so tests can
+/// prove that a hostile path reached the routes unchanged.
 /// </summary>
 public abstract class ContentFolderFixture : IAsyncLifetime
 {
     public const string ProbePath = "/probe/ping";
     public const string ProbeReply = "pong";
+
+    /// <summary>Answers with what the route saw of the request, one "name=value" line each (see <see cref="Echo"/>).</summary>
+    public const string EchoPath = "/probe/echo";
 
     /// <summary>A FIFO in the text folder: opening it for reading blocks until a writer comes.</summary>
     public const string PipeName = "Pipe";
@@ -20,10 +23,10 @@ public abstract class ContentFolderFixture : IAsyncLifetime
 
     public string Folder { get; private set; } = "";
     public string ContentRoot => Path.Combine(Folder, "content");
-    public abstract ServerKind Kind { get; }
+    public abstract Transport Transport { get; }
 
-    public IContentServer Host { get; private set; } = null!;
-    public HttpClient Client { get; private set; } = null!;
+    public Served Host { get; private set; } = null!;
+    public HttpClient Client => Host.Client;
     public IReadOnlyCollection<string> RawTargets => rawTargets;
 
     /// <summary>Full path of a text file beside (not inside) the content root, without its ".txt".</summary>
@@ -32,8 +35,8 @@ public abstract class ContentFolderFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Folder = Directory.CreateTempSubdirectory("content-host-").FullName;
-        var texts = Path.Combine(ContentRoot, ContentHost.ContentFolder);
-        var images = Path.Combine(texts, ContentHost.ImageFolder);
+        var texts = Path.Combine(ContentRoot, ContentRoutes.ContentFolder);
+        var images = Path.Combine(texts, ContentRoutes.ImageFolder);
         Directory.CreateDirectory(images);
 
         // Chinese text, CRLF and no BOM: the bytes must arrive untouched, not re-encoded.
@@ -65,12 +68,34 @@ public abstract class ContentFolderFixture : IAsyncLifetime
         File.CreateSymbolicLink(Path.Combine(images, "Loop.png"), "Loop.png");
         Assert.Equal(0, MakeFifo(Path.Combine(texts, PipeName + ".txt"), 0x1B6));
 
-        Host = await Servers.StartAsync(Kind, ContentRoot, routes =>
+        Host = await Served.StartAsync(Transport, ContentRoot, routes =>
         {
             routes.Observe = request => rawTargets.Enqueue(request.RawTarget);
             routes.Map("GET", ProbePath, _ => Reply.Text(ProbeReply, "text/plain; charset=utf-8"));
+            routes.Map(["GET", "POST", "PUT", "HEAD"], EchoPath, Echo);
         });
-        Client = new HttpClient { BaseAddress = Host.BaseAddress };
+    }
+
+    /// <summary>What a route sees of a request: method, target, host and port, a few headers, the query and the body.</summary>
+    private static async Task<Reply> Echo(ServerRequest request)
+    {
+        var body = await request.ReadBodyTextAsync(1 << 16);
+        string[] lines =
+        [
+            "method=" + request.Method,
+            "target=" + request.RawTarget,
+            "path=" + request.Path,
+            "host=" + request.Host,
+            "port=" + request.Port,
+            "https=" + request.IsHttps,
+            "length=" + request.ContentLength,
+            "form=" + request.HasFormContentType,
+            "authorization=" + request.Header("Authorization"),
+            "x-many=" + request.Header("X-Many"),
+            "a=" + string.Join('|', request.Query("a")),
+            "body=" + body,
+        ];
+        return Reply.Text(string.Join('\n', lines), "text/plain; charset=utf-8");
     }
 
     /// <summary>An address below the server that HttpClient sends exactly as written (no dot-segment or escape clean-up).</summary>
@@ -79,7 +104,6 @@ public abstract class ContentFolderFixture : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        Client.Dispose();
         await Host.DisposeAsync();
         Directory.Delete(Folder, recursive: true);
     }
@@ -90,10 +114,10 @@ public abstract class ContentFolderFixture : IAsyncLifetime
 
 public sealed class KestrelContentFolder : ContentFolderFixture
 {
-    public override ServerKind Kind => ServerKind.Kestrel;
+    public override Transport Transport => Transport.Kestrel;
 }
 
-public sealed class LoopbackContentFolder : ContentFolderFixture
+public sealed class InProcessContentFolder : ContentFolderFixture
 {
-    public override ServerKind Kind => ServerKind.Loopback;
+    public override Transport Transport => Transport.InProcess;
 }

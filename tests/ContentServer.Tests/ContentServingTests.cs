@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace ContentServer.Tests;
 
@@ -139,7 +138,7 @@ public abstract class ContentServingTests(ContentFolderFixture fixture)
         Assert.False(tag.IsWeak);
         Assert.NotNull(modified);
         Assert.Equal(new DateTimeOffset(File.GetLastWriteTimeUtc(Path.Combine(fixture.ContentRoot, request))).ToUnixTimeSeconds(), modified.Value.ToUnixTimeSeconds());
-        Assert.Equal(ContentHost.CacheControl, get.Headers.CacheControl?.ToString());
+        Assert.Equal(ContentRoutes.CacheControl, get.Headers.CacheControl?.ToString());
 
         using var head = await fixture.Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, request));
         Assert.Equal(HttpStatusCode.OK, head.StatusCode);
@@ -201,36 +200,42 @@ public abstract class ContentServingTests(ContentFolderFixture fixture)
     }
 
     [Fact]
-    public void Base_address_is_loopback_with_a_real_port_and_ends_in_a_slash()
+    public void The_base_address_ends_in_a_slash_and_is_loopback_or_a_host_that_never_resolves()
     {
         var address = fixture.Host.BaseAddress;
 
         Assert.Equal("http", address.Scheme);
-        Assert.True(IPAddress.IsLoopback(IPAddress.Parse(address.Host)));
-        Assert.NotEqual(0, address.Port);
         Assert.Equal("/", address.AbsolutePath);
+        if (fixture.Transport == Transport.Kestrel)
+        {
+            Assert.True(IPAddress.IsLoopback(IPAddress.Parse(address.Host)));
+            Assert.NotEqual(0, address.Port);
+        }
+        else
+        {
+            Assert.EndsWith(".invalid", address.Host, StringComparison.Ordinal);
+            Assert.True(address.IsDefaultPort);
+        }
+
         Assert.True(IPAddress.IsLoopback(IPAddress.Parse(new Uri(ContentServer.Program.DefaultStandaloneUrl).Host)));
     }
 
     [Fact]
-    public async Task Stop_closes_the_port_and_dispose_after_stop_is_harmless()
+    public async Task Stop_ends_serving_and_a_second_stop_and_a_dispose_are_harmless()
     {
-        var host = await Servers.StartAsync(fixture.Kind, fixture.ContentRoot);
-        var other = fixture.Host.BaseAddress;
-        Assert.NotEqual(other.Port, host.BaseAddress.Port);
-        using var client = new HttpClient { BaseAddress = host.BaseAddress };
-        using (var before = await client.GetAsync("ChildrenGame/PoetryRepair.txt"))
+        var served = await Served.StartAsync(fixture.Transport, fixture.ContentRoot);
+        using (var before = await served.Client.GetAsync("ChildrenGame/PoetryRepair.txt"))
         {
             Assert.Equal(HttpStatusCode.OK, before.StatusCode);
         }
 
-        await host.StopAsync();
-        await host.StopAsync();
-        await host.DisposeAsync();
+        await served.StopAsync();
+        await served.StopAsync();
+        using var fresh = served.NewClient();
+        await served.DisposeAsync();
 
-        using var fresh = new HttpClient { BaseAddress = host.BaseAddress };
         var error = await Assert.ThrowsAsync<HttpRequestException>(() => fresh.GetAsync("ChildrenGame/PoetryRepair.txt"));
-        Assert.Equal(SocketError.ConnectionRefused, (error.InnerException as SocketException)?.SocketErrorCode);
+        Assert.Equal(HttpRequestError.ConnectionError, error.HttpRequestError);
     }
 
     [Fact]
@@ -238,10 +243,80 @@ public abstract class ContentServingTests(ContentFolderFixture fixture)
     {
         var missing = Path.Combine(fixture.Folder, "no-such-folder");
 
-        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => Servers.StartAsync(fixture.Kind, missing));
+        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => Served.StartAsync(fixture.Transport, missing));
+    }
+
+    public static TheoryData<string, Func<HttpRequestMessage>, string[]> Requests() => new()
+    {
+        {
+            "a GET with a query",
+            () => new HttpRequestMessage(HttpMethod.Get, "probe/echo?a=1&a=x+y&b=%E4%B8%AD"),
+            ["method=GET", "target=/probe/echo?a=1&a=x+y&b=%E4%B8%AD", "path=/probe/echo", "https=False", "a=1|x y", "length=", "body="]
+        },
+        {
+            "a form post",
+            () => new HttpRequestMessage(HttpMethod.Post, "probe/echo") { Content = new FormUrlEncodedContent([new("cmd", "coins"), new("名", "小明")]) },
+            ["method=POST", "form=True", "length=38", "body=cmd=coins&%E5%90%8D=%E5%B0%8F%E6%98%8E"]
+        },
+        {
+            "a text body of unknown length",
+            () => new HttpRequestMessage(HttpMethod.Put, "probe/echo") { Content = new StreamContent(new Unseekable("床前明月光"u8.ToArray())) },
+            ["method=PUT", "form=False", "length=", "body=床前明月光"]
+        },
+        {
+            "an Authorization header",
+            () => WithHeader("Authorization", "MAC id=\"t\",ts=\"1\",nonce=\"n\",mac=\"x\""),
+            ["authorization=MAC id=\"t\",ts=\"1\",nonce=\"n\",mac=\"x\""]
+        },
+        {
+            "a header with two values",
+            () => WithHeader("X-Many", "one", "two"),
+            ["x-many=one, two"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests), MemberType = typeof(ContentServingTests))]
+    public async Task A_route_sees_the_request_as_the_client_sent_it(string what, Func<HttpRequestMessage> make, string[] seen)
+    {
+        using var request = make();
+        using var response = await fixture.Client.SendAsync(request);
+        var lines = (await response.Content.ReadAsStringAsync()).Split('\n');
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        foreach (var line in seen)
+        {
+            Assert.True(lines.Contains(line), what + ": no \"" + line + "\" in\n" + string.Join('\n', lines));
+        }
+
+        // The MAC the store verifies covers host and port: the route sees those of the address the client asked.
+        Assert.Contains("host=" + fixture.Host.BaseAddress.Host, lines);
+        Assert.Contains("port=" + (fixture.Host.BaseAddress.IsDefaultPort ? "" : fixture.Host.BaseAddress.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)), lines);
+    }
+
+    [Fact]
+    public async Task A_client_that_gives_up_on_a_request_sees_it_cancelled()
+    {
+        using var cts = new CancellationTokenSource();
+        await cts.CancelAsync();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => fixture.Client.GetAsync("ChildrenGame/PoetryRepair.txt", cts.Token));
+    }
+
+    private static HttpRequestMessage WithHeader(string name, params string[] values)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, "probe/echo");
+        request.Headers.TryAddWithoutValidation(name, values);
+        return request;
+    }
+
+    /// <summary>A body whose length the client cannot know beforehand (sent chunked over a socket).</summary>
+    private sealed class Unseekable(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
     }
 }
 
 public sealed class KestrelContentServingTests(KestrelContentFolder fixture) : ContentServingTests(fixture), IClassFixture<KestrelContentFolder>;
 
-public sealed class LoopbackContentServingTests(LoopbackContentFolder fixture) : ContentServingTests(fixture), IClassFixture<LoopbackContentFolder>;
+public sealed class InProcessContentServingTests(InProcessContentFolder fixture) : ContentServingTests(fixture), IClassFixture<InProcessContentFolder>;

@@ -12,18 +12,18 @@ public abstract class StoreStandInTests : IAsyncLifetime
 
     private readonly FixedTime time = new(new DateTimeOffset(2026, 12, 23, 9, 0, 0, TimeSpan.Zero));
     private StoreStandIn store = null!;
-    private IContentServer host = null!;
+    private Served host = null!;
     private HttpClient client = null!;
     private string folder = "";
 
-    protected abstract ServerKind Kind { get; }
+    protected abstract Transport Transport { get; }
 
     public async Task InitializeAsync()
     {
         folder = Directory.CreateTempSubdirectory("store-stand-in-").FullName;
         store = new StoreStandIn(ClientId, time);
-        host = await Servers.StartAsync(Kind, folder, store.Map);
-        client = new HttpClient { BaseAddress = host.BaseAddress };
+        host = await Served.StartAsync(Transport, folder, store.Map);
+        client = host.NewClient();
     }
 
     public async Task DisposeAsync()
@@ -199,10 +199,10 @@ public abstract class StoreStandInTests : IAsyncLifetime
 
 public sealed class KestrelStoreStandInTests : StoreStandInTests
 {
-    protected override ServerKind Kind => ServerKind.Kestrel;
+    protected override Transport Transport => Transport.Kestrel;
 }
 
-public sealed class LoopbackStoreStandInTests : StoreStandInTests
+public sealed class InProcessStoreStandInTests : StoreStandInTests
 {
-    protected override ServerKind Kind => ServerKind.Loopback;
+    protected override Transport Transport => Transport.InProcess;
 }

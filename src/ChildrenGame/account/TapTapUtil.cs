@@ -43,7 +43,7 @@ public sealed class TapTapUtil
         Log.Info("开始验证登录");
         try
         {
-            var address = StoreApi.Combine(StoreApi.ResolveBase(StoreApi.RequestTimeout), ProfilePath + Uri.EscapeDataString(client_id));
+            var address = StoreApi.Combine(StoreApi.ResolveBase(), ProfilePath + Uri.EscapeDataString(client_id));
             var ts = GetTimeStamp();
             var nonce = NewNonce();
             var normalised = NormalisedString(ts, nonce, "GET", address.PathAndQuery, address.Host, address.Port);

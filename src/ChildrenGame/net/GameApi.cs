@@ -65,7 +65,8 @@ public class GameApi : SimpleSingleton<GameApi>
 
     /// <summary>
     /// The game server's address: the <see cref="WebBaseUrlKey"/> setting, else the in-process back-office stand-in's
-    /// once it is up, else "" (requests to "" wait for the stand-in to come up). Assigning it overrides both.
+    /// while it is served, else "" (requests to "" go to the stand-in, or fail when there is none). Assigning it
+    /// overrides both.
     /// </summary>
     public string WebUrl
     {

@@ -3,44 +3,34 @@ using ChildrenGame.Net;
 namespace ChildrenGame.Platform;
 
 /// <summary>
-/// The back-office stand-in inside the game process, used when no <see cref="GameApi.WebBaseUrlKey"/> is configured.
-/// The program runs it on the store stand-in's loopback server when that runs, else on its own, in the background.
+/// The back-office stand-in inside the game process, used when no <see cref="GameApi.WebBaseUrlKey"/> is configured:
+/// the program serves it with a handler over the stand-in's routes (see <see cref="EmbeddedServer"/>).
 /// </summary>
 public static class BackOfficeServerHost
 {
     /// <summary>The game-server route of the stand-in, below its base address.</summary>
     public const string WebPath = "/web";
 
-    private static readonly BackgroundServer Server = new("Back-office stand-in", "No back-office address: set " + GameApi.WebBaseUrlKey + " or start the in-process back-office stand-in.");
+    private static readonly EmbeddedServer Server = new("Back-office stand-in", "backoffice", "No back-office address: set " + GameApi.WebBaseUrlKey + " or serve the in-process back-office stand-in.");
 
-    /// <summary>The base address of the server that carries the stand-in, ending in "/"; faults when none could start.</summary>
-    public static Task<Uri> BaseAddress => Server.BaseAddress;
+    /// <summary>The in-process stand-in's base address, ending in "/"; faults when it is not served.</summary>
+    public static Task<Uri> BaseAddress => Server.Address;
 
-    /// <summary>Starts the server the program provides for the stand-in (in the background).</summary>
-    public static Task<Uri> Start(Func<Task<IRunningServer>> start) => Server.Start(start);
+    /// <summary>Answers the in-process back-office address with <paramref name="handler"/>.</summary>
+    public static void Serve(HttpMessageHandler handler) => Server.Serve(handler);
 
-    /// <summary>Starts the server only when its address is first asked for (see <see cref="BackgroundServer.StartWhenAsked"/>).</summary>
-    public static void StartWhenAsked(Action start) => Server.StartWhenAsked(start);
+    /// <summary>The game-server address (the stand-in's <see cref="WebPath"/>) while it is served, else null.</summary>
+    public static string? KnownWebUrl() => Server.Served ? WebUrlOf(Server.BaseAddress) : null;
 
-    /// <summary>Answers on a server started elsewhere that carries the stand-in's routes too.</summary>
-    public static void Adopt(Task<Uri> address) => Server.Adopt(address);
-
-    /// <summary>The game-server address (the stand-in's <see cref="WebPath"/>) once the server is up, else null.</summary>
-    public static string? KnownWebUrl()
-    {
-        var task = Server.AddressSoFar;
-        return task.IsCompletedSuccessfully ? WebUrlOf(task.Result) : null;
-    }
-
-    /// <summary>The game-server address once the server is up; faults when it could not start.</summary>
+    /// <summary>The game-server address; faults when the stand-in is not served.</summary>
     public static Task<string> ResolveWebUrl() => BaseAddress.ContinueWith(
         t => WebUrlOf(t.GetAwaiter().GetResult()),
         CancellationToken.None,
         TaskContinuationOptions.ExecuteSynchronously,
         TaskScheduler.Default);
 
-    /// <summary>Stops the stand-in's own server, if it started one.</summary>
-    public static Task StopAsync() => Server.StopAsync();
+    /// <summary>Stops the stand-in, if it is served.</summary>
+    public static void Stop() => Server.Stop();
 
     private static string WebUrlOf(Uri baseAddress) => new Uri(baseAddress, WebPath).ToString();
 }

@@ -28,11 +28,11 @@ public static class StoreApi
     public static TimeSpan RequestTimeout => TimeSpan.FromSeconds(Math.Clamp(AppSettings.Current.Typed.StoreRequestTimeoutSeconds, 1, 15));
 
     /// <summary>
-    /// The base address: the configured one, else the in-process stand-in's, waiting for it to come up for at most
-    /// <paramref name="wait"/>. Only HTTPS, or plain HTTP to a loopback address, is accepted.
+    /// The base address: the configured one, else the in-process stand-in's. Only HTTPS, plain HTTP to a loopback
+    /// address, or the in-process stand-in is accepted.
     /// </summary>
     /// <exception cref="InvalidOperationException">No usable address.</exception>
-    public static Uri ResolveBase(TimeSpan wait)
+    public static Uri ResolveBase()
     {
         var configured = AppSettings.Current.Typed.StoreApiBaseUrl;
         Uri address;
@@ -48,12 +48,7 @@ public static class StoreApi
         else
         {
             var task = StoreServerHost.BaseAddress;
-            if (!task.Wait(wait))
-            {
-                throw new TimeoutException("The in-process store stand-in did not start within " + wait.TotalSeconds + " s.");
-            }
-
-            address = task.Result;
+            address = task.IsCompletedSuccessfully ? task.Result : throw task.Exception!.GetBaseException();
         }
 
         if (!Http.HttpPolicy.IsAllowed(address))

@@ -3,9 +3,9 @@ using System.Net.Http.Headers;
 namespace ChildrenGame.Platform;
 
 /// <summary>
-/// Blocking store requests on the caller's thread, on the game's one HTTP client and its rules (HTTPS unless
-/// loopback, no redirects, the connect time-out), with an overall time-out, a bounded body, and HTTP error statuses
-/// raised as errors.
+/// Blocking store requests on the caller's thread, under the game's HTTP rules (HTTPS unless loopback or the
+/// in-process stand-in, no redirects, the connect time-out), with an overall time-out, a bounded body, and HTTP error
+/// statuses raised as errors.
 /// </summary>
 public static class StoreHttp
 {
@@ -39,7 +39,7 @@ public static class StoreHttp
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = Http.HttpPolicy.Client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+            using var response = Http.HttpPolicy.ClientFor(request.RequestUri!).Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
             response.EnsureSuccessStatusCode();
             using var stream = response.Content.ReadAsStream(cts.Token);
             var body = Http.HttpPolicy.ReadLimitedAsync(stream, MaxBodyBytes, cts.Token).GetAwaiter().GetResult()

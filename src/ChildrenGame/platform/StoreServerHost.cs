@@ -1,24 +1,21 @@
 namespace ChildrenGame.Platform;
 
 /// <summary>
-/// The store stand-in inside the game process, on an ephemeral loopback port, used when no store address is
-/// configured. It starts in the background so the first frame never waits for it.
+/// The store stand-in inside the game process, used when no store address is configured: the program serves it with
+/// a handler over the stand-in's routes (see <see cref="EmbeddedServer"/>).
 /// </summary>
 public static class StoreServerHost
 {
-    private static readonly BackgroundServer Server = new("Store stand-in", "No store address: set " + StoreApi.BaseUrlSetting + " or start the in-process store stand-in.");
+    private static readonly EmbeddedServer Server = new("Store stand-in", "store", "No store address: set " + StoreApi.BaseUrlSetting + " or serve the in-process store stand-in.");
 
-    /// <summary>The running stand-in's base address; faults when it could not start.</summary>
-    public static Task<Uri> BaseAddress => Server.BaseAddress;
+    /// <summary>The in-process stand-in's base address; faults when it is not served.</summary>
+    public static Task<Uri> BaseAddress => Server.Address;
 
-    public static bool Started => Server.Started;
+    public static bool Served => Server.Served;
 
-    /// <summary>Starts the stand-in the program provides (in the background); later calls return the first start's address.</summary>
-    public static Task<Uri> Start(Func<Task<IRunningServer>> start) => Server.Start(start);
+    /// <summary>Answers the in-process store address with <paramref name="handler"/>.</summary>
+    public static void Serve(HttpMessageHandler handler) => Server.Serve(handler);
 
-    /// <summary>Starts the server only when its address is first asked for (see <see cref="BackgroundServer.StartWhenAsked"/>).</summary>
-    public static void StartWhenAsked(Action start) => Server.StartWhenAsked(start);
-
-    /// <summary>Stops the stand-in, if one was started.</summary>
-    public static Task StopAsync() => Server.StopAsync();
+    /// <summary>Stops the stand-in, if it is served.</summary>
+    public static void Stop() => Server.Stop();
 }

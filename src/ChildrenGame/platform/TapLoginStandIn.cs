@@ -190,7 +190,7 @@ public sealed class TapLoginStandIn : Component, ITapLoginSdk
     private static TapAccessToken RequestToken(string clientId)
     {
         var timeout = StoreApi.RequestTimeout;
-        var address = StoreApi.Combine(StoreApi.ResolveBase(timeout), StoreApi.LoginPath);
+        var address = StoreApi.Combine(StoreApi.ResolveBase(), StoreApi.LoginPath);
         using var body = StoreHttp.PostForm(address, [new("client_id", clientId)], timeout);
         using var reader = new StreamReader(body);
         var reply = JsonValue.Parse(reader.ReadToEnd());

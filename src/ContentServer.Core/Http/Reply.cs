@@ -2,7 +2,7 @@ using System.Text;
 
 namespace ContentServer;
 
-/// <summary>What a route answers; each server writes it in its own way.</summary>
+/// <summary>What a route answers; the in-process handler and the Kestrel host each turn it into their own response.</summary>
 public abstract class Reply
 {
     private protected Reply(int status, string? contentType)
@@ -36,7 +36,7 @@ public abstract class Reply
     /// <summary>A body of unknown length written by <paramref name="write"/> (sent chunked).</summary>
     public static Reply Streamed(string contentType, Func<Stream, CancellationToken, Task> write) => new StreamedReply(contentType, write);
 
-    /// <summary>No answer at all: the connection is closed (a server that never replies, once the client gave up).</summary>
+    /// <summary>No answer at all: the connection is dropped (a server that never replies, once the client gave up).</summary>
     public static Reply None() => new NoReply();
 
     internal sealed class TextReply(int status, string? contentType, string body) : Reply(status, contentType)

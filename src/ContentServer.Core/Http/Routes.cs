@@ -3,7 +3,7 @@ namespace ContentServer;
 /// <summary>
 /// The routes one server answers: a literal path, or a path whose last segment holds one <c>{name}</c>
 /// between a literal start and end ("/ChildrenGame/{name}.txt"). Literals match case-insensitively, as ASP.NET Core
-/// routing does; the value never spans a "/". Both hosts answer from the same table.
+/// routing does; the value never spans a "/". The in-process handler and the Kestrel host answer from the same table.
 /// </summary>
 public sealed class Routes
 {

@@ -3,8 +3,8 @@ using System.Text;
 namespace ContentServer;
 
 /// <summary>
-/// One request as the content routes and the stand-ins see it, whichever server received it: the loopback host
-/// of the game or the Kestrel host of the standalone program.
+/// One request as the content routes and the stand-ins see it, whichever way it arrived: through the game's
+/// in-process handler or the standalone program's Kestrel host.
 /// </summary>
 public sealed class ServerRequest
 {
@@ -127,6 +127,65 @@ public sealed class ServerRequest
         }
 
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>
+    /// The target's path (percent escapes decoded except "%2F", dot segments removed) and its query with the "?",
+    /// as Kestrel presents them to its routes.
+    /// </summary>
+    internal static (string Path, string Query) SplitTarget(string target)
+    {
+        var mark = target.IndexOf('?', StringComparison.Ordinal);
+        var rawPath = mark < 0 ? target : target[..mark];
+        var query = mark < 0 ? string.Empty : target[mark..];
+        var segments = new List<string>();
+        var raw = rawPath.Split('/');
+        for (var i = 1; i < raw.Length; i++)
+        {
+            var segment = DecodeSegment(raw[i]);
+            if (segment == ".")
+            {
+                if (i == raw.Length - 1)
+                {
+                    segments.Add(string.Empty);
+                }
+            }
+            else if (segment == "..")
+            {
+                if (segments.Count > 0)
+                {
+                    segments.RemoveAt(segments.Count - 1);
+                }
+
+                if (i == raw.Length - 1)
+                {
+                    segments.Add(string.Empty);
+                }
+            }
+            else
+            {
+                segments.Add(segment);
+            }
+        }
+
+        return ("/" + string.Join('/', segments), query);
+    }
+
+    private static string DecodeSegment(string segment)
+    {
+        if (!segment.Contains('%', StringComparison.Ordinal))
+        {
+            return segment;
+        }
+
+        // "%2F" stays escaped so a decoded value never splits into two segments (as Kestrel keeps it).
+        var parts = segment.Split(["%2F", "%2f"], StringSplitOptions.None);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            parts[i] = Uri.UnescapeDataString(parts[i]);
+        }
+
+        return string.Join("%2F", parts);
     }
 
     /// <summary>"host", "host:port", "[v6]" or "[v6]:port" into its parts; a port that is not a number counts as none.</summary>

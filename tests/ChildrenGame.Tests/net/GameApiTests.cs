@@ -1,6 +1,7 @@
 using Engine;
 using ChildrenGame.Net;
 using ChildrenGame.Platform;
+using ChildrenGame.Platform.Http;
 using ChildrenGame.Util;
 
 namespace ChildrenGame.Tests.Net;
@@ -149,10 +150,11 @@ public sealed class GameApiTests : IDisposable
         Assert.Equal(GameApi.DefaultAgencyCheckBaseUrl + "/ravo/open/v1/agent/check", api.GetAgencyDiamond);
         Assert.All(new[] { api.VerifyCode, api.DownUrl, api.GetAgencyDiamond }, u => Assert.StartsWith("https://", u, StringComparison.Ordinal));
 
-        // The game server is the in-process back-office stand-in on loopback.
-        var standIn = await global::ChildrenGame.Desktop.LocalServers.EnsureBackOffice(Path.Combine(AppContext.BaseDirectory, "content"));
+        // The game server is the in-process back-office stand-in, on a host name that never resolves.
+        global::ChildrenGame.Desktop.LocalServers.ServeBackOffice();
+        var standIn = await BackOfficeServerHost.BaseAddress;
         Assert.Equal(new Uri(standIn, "/web").ToString(), api.WebUrl);
-        Assert.StartsWith("http://127.0.0.1:", api.WebUrl, StringComparison.Ordinal);
+        Assert.Equal("http://backoffice" + HttpPolicy.InProcessDomain + "/web", api.WebUrl);
         Assert.Equal(string.Empty, api.AESKey);
 
         var e = Assert.Throws<ArgumentException>(() => AESHelper.Encrypt("body", api.AESKey));

@@ -11,11 +11,13 @@ using Engine.Logging;
 
 namespace ChildrenGame.Tests.Net;
 
-/// <summary>The request queue driven through the lobby's frames against the in-process back-office stand-in.</summary>
+/// <summary>The request queue driven through the lobby's frames against the back-office stand-in, in process unless said.</summary>
 [Collection("Global")]
 public sealed class HttpCacheUtilTests : IAsyncLifetime
 {
     private const string Key = "0123456789abcdef";
+    private const string InProcess = "in-process";
+    private const string Standalone = "standalone";
 
     /// <summary>How a failed request starts in an error line that carries the error's full text.</summary>
     private const string HttpFailure = "System.Net.Http.HttpRequestException: ";
@@ -46,26 +48,47 @@ public sealed class HttpCacheUtilTests : IAsyncLifetime
         return Task.CompletedTask;
     }
 
-    public static TheoryData<string, string?, string> ServerReplies() => new()
+    public static TheoryData<string, string, string?, string> ServerReplies()
     {
         // Path below the game server, the payload handed on (JSON; null: no callback), the error log line.
-        { "/fault/status-one", "\"\"", HttpCacheUtil.ServerReplyPrefix + "{\"status\":1" },
-        { "/fault/status-text", "\"\"", HttpCacheUtil.ServerReplyPrefix + "{\"status\":\"0\"" },
-        { "/fault/no-status", "\"\"", HttpCacheUtil.ServerReplyPrefix + "{\"mgr\"" },
-        { "/fault/no-mgr", "\"\"", HttpCacheUtil.ServerReplyPrefix + "{\"status\":0}" },
-        { "/fault/not-json", null, HttpCacheUtil.JobErrorPrefix },
-        { "/fault/error", null, HttpCacheUtil.JobErrorPrefix + HttpFailure + "HTTP/1.1 500" },
-        { "/fault/huge", null, HttpCacheUtil.JobErrorPrefix + HttpFailure + "Response body too large" },
-        { "/fault/silent", null, HttpCacheUtil.JobErrorPrefix + HttpFailure + HttpRequest.TimeoutError },
-    };
+        (string, string?, string)[] replies =
+        [
+            ("/fault/status-one", "\"\"", HttpCacheUtil.ServerReplyPrefix + "{\"status\":1"),
+            ("/fault/status-text", "\"\"", HttpCacheUtil.ServerReplyPrefix + "{\"status\":\"0\""),
+            ("/fault/no-status", "\"\"", HttpCacheUtil.ServerReplyPrefix + "{\"mgr\""),
+            ("/fault/no-mgr", "\"\"", HttpCacheUtil.ServerReplyPrefix + "{\"status\":0}"),
+            ("/fault/not-json", null, HttpCacheUtil.JobErrorPrefix),
+            ("/fault/error", null, HttpCacheUtil.JobErrorPrefix + HttpFailure + "HTTP/1.1 500"),
+            ("/fault/huge", null, HttpCacheUtil.JobErrorPrefix + HttpFailure + "Response body too large"),
+            ("/fault/silent", null, HttpCacheUtil.JobErrorPrefix + HttpFailure + HttpRequest.TimeoutError),
+        ];
+        var data = new TheoryData<string, string, string?, string>();
+        foreach (var transport in new[] { InProcess, Standalone })
+        {
+            foreach (var (path, payload, logged) in replies)
+            {
+                data.Add(transport, path, payload, logged);
+            }
+        }
 
+        return data;
+    }
+
+    /// <summary>
+    /// The same broken replies from the in-process stand-in and from the standalone server on loopback: the time-out,
+    /// the body limit and the error status hold on both ways a reply reaches the game.
+    /// </summary>
     [Theory]
     [MemberData(nameof(ServerReplies))]
-    public void A_game_server_reply_outside_the_envelope_gives_the_empty_string_or_no_callback(string path, string? payload, string logged)
+    public async Task A_game_server_reply_outside_the_envelope_gives_the_empty_string_or_no_callback(string transport, string path, string? payload, string logged)
     {
         HttpPolicy.ContentTimeout = TimeSpan.FromSeconds(1);
+        await using var standalone = transport == Standalone
+            ? await global::ContentServer.ContentHost.StartAsync(AppContext.BaseDirectory, global::ContentServer.ContentHost.DefaultUrl, StandIn.Map)
+            : null;
+        var server = standalone == null ? web : new Uri(standalone.BaseAddress, BackOfficeStandIn.WebPath).ToString();
 
-        Http.AddSendHttpEvent(true, web + path, "cmd=coins", Record("server"), false);
+        Http.AddSendHttpEvent(true, server + path, "cmd=coins", Record("server"), false);
         RunQueue();
 
         Assert.Equal(payload, calls.SingleOrDefault()?.Json);
@@ -350,8 +373,7 @@ public sealed class HttpCacheUtilTests : IAsyncLifetime
     [Fact]
     public async Task GetResponseAsString_drops_every_NUL_and_keeps_everything_else()
     {
-        using var client = new HttpClient();
-        var response = await client.GetAsync(web + "/fault/nul");
+        var response = await HttpPolicy.ClientFor(new Uri(web)).GetAsync(web + "/fault/nul");
 
         Assert.Equal("ab中文", WebHelper.GetResponseAsString(response, Encoding.UTF8));
     }
@@ -368,7 +390,7 @@ public sealed class HttpCacheUtilTests : IAsyncLifetime
 
     private static int VisibleToasts(CommonHintDlg hints) => hints.GameObject.Children.Count(c => c != hints.hitlog && c.ActiveSelf);
 
-    /// <summary>Steps frames until the queue has drained, with real time for the loopback server to answer.</summary>
+    /// <summary>Steps frames until the queue has drained, with real time for the server to answer.</summary>
     private void RunQueue() =>
         Assert.True(game.Host.StepUntil(() => Http.RequestEventList.Count == 0 && !Http.IsEventWait, maxFrames: 3000, realDelayMs: 2));
 

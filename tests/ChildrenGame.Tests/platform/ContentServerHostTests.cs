@@ -1,85 +1,99 @@
 using ChildrenGame.Platform;
+using ChildrenGame.Platform.Http;
 using ChildrenGame.Platform.Json;
 using ChildrenGame.Shell.Registries;
+using ChildrenGame.Shell.Settings;
 using Engine;
 
 namespace ChildrenGame.Tests.Platform;
 
 [Collection("Global")]
-public sealed class ContentServerHostTests : IAsyncLifetime
+public sealed class ContentServerHostTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("contenthost-").FullName;
     private readonly string previousData = AppPaths.PersistentDataPath;
-    private GameHarness game = null!;
+    private GameHarness? game;
 
-    public Task InitializeAsync()
+    public ContentServerHostTests()
     {
         Directory.CreateDirectory(Path.Combine(root, "content", "ChildrenGame"));
         File.WriteAllText(Path.Combine(root, "content", "ChildrenGame", "PoetryRepair.txt"), "[{\"Problem\":\"静夜思\"}]");
-        game = new GameHarness(contentServer: false);
-        AppPaths.PersistentDataPath = Path.Combine(root, "data");
-        game.Start();
-        return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
+    public void Dispose()
     {
-        await ContentServerHost.StopAsync();
+        ContentServerHost.Stop();
         AppPaths.PersistentDataPath = previousData;
-        game.Dispose();
+        game?.Dispose();
         Directory.Delete(root, recursive: true);
     }
 
     [Fact]
-    public async Task ALoadAskedBeforeTheServerIsUpWaitsForIt()
+    public void Without_an_address_the_content_is_answered_in_process_on_a_host_that_never_resolves()
     {
+        Start(contentServer: false);
         var loader = ChildrenGameApp.Instance.loadConfig!;
         Assert.Equal(string.Empty, loader.Url);
-        var results = new List<JsonValue>();
 
-        // Asked while the server is still starting: the request waits for it in the background.
-        var started = global::ChildrenGame.Desktop.LocalServers.StartContent(Path.Combine(root, "content"));
-        loader.LoadConfig("PoetryRepair", results.Add);
-        Assert.False(started.IsCompleted);
-        Assert.True(game.Host.StepUntil(() => results.Count > 0, 1000, realDelayMs: 5));
+        global::ChildrenGame.Desktop.LocalServers.ServeContent(Path.Combine(root, "content"));
 
-        Assert.Equal(await started + "ChildrenGame/", loader.Url);
-        Assert.Equal("静夜思", (string)Assert.Single(results)[0]!["Problem"]);
+        Assert.Equal("http://content" + HttpPolicy.InProcessDomain + "/ChildrenGame/", loader.Url);
+        Assert.True(HttpPolicy.IsInProcess(new Uri(loader.Url)));
+        Assert.Equal("静夜思", (string)Assert.Single(Load(loader))[0]!["Problem"]);
+        Assert.Contains(game!.LogSink.Lines, l => l.Message == "Content server answers in process at http://content" + HttpPolicy.InProcessDomain + "/");
     }
 
     [Fact]
-    public void AServerStartedWhenAskedStartsWithTheFirstLoadAndOnlyOnce()
+    public void A_configured_address_on_the_in_process_domain_never_reaches_a_handler_or_the_network()
     {
-        var starts = 0;
-        ContentServerHost.StartWhenAsked(() =>
-        {
-            starts++;
-            global::ChildrenGame.Desktop.LocalServers.StartContent(Path.Combine(root, "content"));
-        });
+        // The handler answers only the address the program built for it, when the setting is empty.
+        var reserved = "http://content" + HttpPolicy.InProcessDomain + "/";
+        Start(contentServer: true, new AppSettings { [ContentServerHost.BaseUrlSetting] = reserved });
         var loader = ChildrenGameApp.Instance.loadConfig!;
-        game.Host.Step(30);
-        Assert.Null(ContentServerHost.KnownBase());
-        Assert.Equal(string.Empty, loader.Url);
-        Assert.Equal(0, starts);
+        Assert.Equal(reserved + "ChildrenGame/", loader.Url);
+        Assert.False(HttpPolicy.IsAllowed(new Uri(reserved)));
 
-        var results = new List<JsonValue>();
-        loader.LoadConfig("PoetryRepair", results.Add);
-        Assert.Equal(1, starts);
-        Assert.True(game.Host.StepUntil(() => results.Count > 0, 1000, realDelayMs: 5));
-        Assert.Equal("静夜思", (string)Assert.Single(results)[0]!["Problem"]);
-
-        loader.LoadConfig("PoetryRepair", results.Add);
-        Assert.True(game.Host.StepUntil(() => results.Count > 1, 1000, realDelayMs: 5));
-        Assert.Equal(1, starts);
+        Assert.Empty(Load(loader, expectResult: false));
+        Assert.True(game!.Host.StepUntil(() => game.LogSink.Contains(Engine.Logging.LogLevel.Error, HttpRequest.InsecureError), 1000, realDelayMs: 5));
     }
 
     [Fact]
-    public void AContentRootThatIsMissingFaultsTheAddressAndLoadsFailWithALogLine()
+    public void A_content_root_that_is_missing_faults_the_address_and_loads_fail_with_a_log_line()
     {
-        var results = new List<JsonValue>();
-        global::ChildrenGame.Desktop.LocalServers.StartContent(Path.Combine(root, "nowhere"));
-        ChildrenGameApp.Instance.loadConfig!.LoadConfig("PoetryRepair", results.Add);
+        Start(contentServer: false);
+        global::ChildrenGame.Desktop.LocalServers.ServeContent(Path.Combine(root, "nowhere"));
+
+        Assert.True(game!.LogSink.Contains(Engine.Logging.LogLevel.Error, "Content server failed to start"));
+        Assert.Empty(Load(ChildrenGameApp.Instance.loadConfig!, expectResult: false));
         Assert.True(game.Host.StepUntil(() => game.LogSink.Contains(Engine.Logging.LogLevel.Error, "Content server unavailable"), 1000, realDelayMs: 5));
-        Assert.Empty(results);
+    }
+
+    [Fact]
+    public void After_a_stop_the_address_is_gone_and_loads_fail_with_a_log_line()
+    {
+        Start(contentServer: false);
+        global::ChildrenGame.Desktop.LocalServers.ServeContent(Path.Combine(root, "content"));
+        global::ChildrenGame.Desktop.LocalServers.Stop();
+
+        Assert.Null(ContentServerHost.KnownBase());
+        Assert.Empty(Load(ChildrenGameApp.Instance.loadConfig!, expectResult: false));
+        Assert.True(game!.Host.StepUntil(() => game.LogSink.Contains(Engine.Logging.LogLevel.Error, "Content server unavailable"), 1000, realDelayMs: 5));
+    }
+
+    private void Start(bool contentServer, AppSettings? settings = null)
+    {
+        game = new GameHarness(settings: settings, contentServer: contentServer);
+        AppPaths.PersistentDataPath = Path.Combine(root, "data");
+        game.Start();
+    }
+
+    /// <summary>Loads the poetry file through the loader as a game does; the results its callback got.</summary>
+    private List<JsonValue> Load(global::ChildrenGame.Games.Content.ChildrenLoadConfig loader, bool expectResult = true)
+    {
+        var results = new List<JsonValue>();
+        loader.LoadConfig("PoetryRepair", results.Add);
+        var done = game!.Host.StepUntil(() => results.Count > 0, expectResult ? 1000 : 50, realDelayMs: 5);
+        Assert.Equal(expectResult, done);
+        return results;
     }
 }

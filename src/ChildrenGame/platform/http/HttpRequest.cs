@@ -6,9 +6,9 @@ namespace ChildrenGame.Platform.Http;
 /// <summary>
 /// A GET or POST that runs in the background and is looked at once per frame: poll <see cref="IsDone"/> (or await
 /// <see cref="Completion"/> off the main thread), then read <see cref="Error"/> (empty on success), <see cref="Text"/>
-/// or <see cref="Bytes"/>. Plain HTTP is allowed only to
-/// loopback hosts, a redirect may not change the scheme, and bodies over the kind's limit are refused while being
-/// read. A "file://" address reads the file from disk under the same size limit.
+/// or <see cref="Bytes"/>. Plain HTTP is allowed only to loopback hosts and the in-process servers, a redirect may
+/// change neither the scheme nor whether the network or an in-process server answers, and bodies over the kind's
+/// limit are refused while being read. A "file://" address reads the file from disk under the same size limit.
 /// </summary>
 public sealed class HttpRequest
 {
@@ -17,7 +17,6 @@ public sealed class HttpRequest
     public const string CannotConnectError = "Cannot connect to destination host";
     public const string CannotResolveError = "Cannot resolve destination host";
     public const string InsecureError = "Insecure connection not allowed";
-
 
     private readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool isDone;
@@ -226,7 +225,7 @@ public sealed class HttpRequest
                 message.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(post.ContentType);
             }
 
-            using var response = await HttpPolicy.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            using var response = await HttpPolicy.ClientFor(uri).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
             StatusCode = (int)response.StatusCode;
             if (StatusCode is >= 300 and < 400 && response.Headers.Location is { } location)
             {
@@ -234,6 +233,13 @@ public sealed class HttpRequest
                 if (next.Scheme != uri.Scheme)
                 {
                     Fail("Redirect to another scheme refused: " + next.Scheme);
+                    return;
+                }
+
+                // A server on the network never gets to steer a request into the process, nor the other way round.
+                if (HttpPolicy.IsInProcess(next) != HttpPolicy.IsInProcess(uri))
+                {
+                    Fail("Redirect between the network and an in-process server refused: " + next.GetLeftPart(UriPartial.Authority));
                     return;
                 }
 

@@ -100,5 +100,16 @@ public sealed class AppOptions : IValidatableObject
                 yield return new ValidationResult(name + " must be an absolute address: " + value, [name]);
             }
         }
+
+        // The embedded servers' own host names are answered only while their setting is empty; configured, such an
+        // address would be refused at every request.
+        foreach (var (name, value) in new[] { (nameof(ContentBaseUrl), ContentBaseUrl), (nameof(StoreApiBaseUrl), StoreApiBaseUrl), (nameof(GameApiWebBaseUrl), GameApiWebBaseUrl) })
+        {
+            if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.IdnHost.EndsWith(Platform.Http.HttpPolicy.InProcessDomain, StringComparison.OrdinalIgnoreCase))
+            {
+                yield return new ValidationResult(name + " names a host of the embedded servers (" + Platform.Http.HttpPolicy.InProcessDomain
+                    + "), which answer only when it is empty: " + value, [name]);
+            }
+        }
     }
 }

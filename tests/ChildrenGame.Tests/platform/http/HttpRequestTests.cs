@@ -1,7 +1,5 @@
-using System.Net.Sockets;
 using System.Text;
 using ChildrenGame.Platform.Http;
-using ChildrenGame.Tests.Games.Content;
 
 namespace ChildrenGame.Tests.Platform.Http;
 
@@ -39,59 +37,75 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Equal(allowed, HttpPolicy.IsAllowed(new Uri(url)));
     }
 
-    [Fact]
-    public void AnInsecureAddressIsRefusedBeforeAnyConnection()
+    [Theory]
+    [InlineData("http://example.invalid/ChildrenGame/a.txt")]
+    // An in-process host name that no handler serves is refused like any other plain-HTTP address.
+    [InlineData("http://nobody" + HttpPolicy.InProcessDomain + "/ChildrenGame/a.txt")]
+    public void AnInsecureAddressIsRefusedBeforeAnyConnection(string url)
     {
-        var r = Finish(HttpRequest.Get("http://example.invalid/ChildrenGame/a.txt"));
+        var r = Finish(HttpRequest.Get(url));
         Assert.StartsWith(HttpRequest.InsecureError, r.Error, StringComparison.Ordinal);
         Assert.Empty(r.Bytes);
     }
 
-    [Theory]
-    [InlineData("https", "Redirect to another scheme refused")]
-    [InlineData("http", "")]
-    public void ARedirectIsFollowedOnlyWithinItsScheme(string targetScheme, string error)
+    [Fact]
+    public void AnInProcessHostIsAllowedOnlyWhileServedAndOnlyAsPlainHttpOnItsDefaultPort()
     {
-        using var server = LoaderFixture.Raw(async c =>
+        var address = HttpPolicy.InProcessAddress("policy-test");
+        Assert.False(HttpPolicy.IsAllowed(address));
+        HttpPolicy.ServeInProcess(address, global::ContentServer.InProcessHandler.For(Map));
+        try
         {
-            var stream = c.GetStream();
-            var head = await ReadHeadAsync(stream);
-            var reply = head.StartsWith("GET /moved", StringComparison.Ordinal)
-                ? "HTTP/1.1 302 Found\r\nConnection: close\r\nLocation: " + targetScheme + "://127.0.0.1:" + ((System.Net.IPEndPoint)c.Client.LocalEndPoint!).Port + "/here\r\nContent-Length: 0\r\n\r\n"
-                : "HTTP/1.1 200 OK\r\nContent-Length: 2\r\n\r\n[]";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(reply));
-        });
+            Assert.True(HttpPolicy.IsAllowed(new Uri(address, "here")));
+            Assert.True(HttpPolicy.IsInProcess(new Uri(address, "here")));
+            Assert.False(HttpPolicy.IsAllowed(new Uri("http://policy-test" + HttpPolicy.InProcessDomain + ":8080/here")));
+            // HTTPS to the same name goes to the network (where it never resolves), never to the handler.
+            Assert.False(HttpPolicy.IsInProcess(new Uri("https://policy-test" + HttpPolicy.InProcessDomain + "/here")));
+            Assert.Equal("GET /here ", Finish(HttpRequest.Get(new Uri(address, "here").ToString())).Text);
+        }
+        finally
+        {
+            HttpPolicy.StopInProcess(address);
+        }
 
-        var r = Finish(HttpRequest.Get(server.BaseUrl + "moved"));
+        Assert.False(HttpPolicy.IsAllowed(address));
+        Assert.Throws<ArgumentException>(() => HttpPolicy.ServeInProcess(new Uri("http://example.org/"), global::ContentServer.InProcessHandler.For(Map)));
+    }
+
+    public static TheoryData<string, string, string> Redirects() => new()
+    {
+        // Where the redirecting server is, where its Location points, the error (empty: followed).
+        { Network, Network, "" },
+        { Network, NetworkHttps, "Redirect to another scheme refused" },
+        { Network, InProcess, "Redirect between the network and an in-process server refused" },
+        { InProcess, InProcess, "" },
+        { InProcess, Network, "Redirect between the network and an in-process server refused" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public async Task ARedirectIsFollowedOnlyWithinItsSchemeAndItsKindOfServer(string from, string to, string error)
+    {
+        await using var servers = await Servers.StartAsync();
+        var target = servers.Address(to) + "here";
+
+        var r = Finish(HttpRequest.Get(servers.Address(from) + "moved/302?to=" + Uri.EscapeDataString(target)));
         Assert.StartsWith(error, r.Error, StringComparison.Ordinal);
-        Assert.Equal(error.Length == 0 ? "[]" : string.Empty, r.Text);
+        Assert.Equal(error.Length == 0 ? "GET /here " : string.Empty, r.Text);
     }
 
     [Theory]
-    [InlineData(303, "GET /here ")]
-    [InlineData(302, "GET /here ")]
-    [InlineData(307, "POST /here cmd=1")]
-    [InlineData(308, "POST /here cmd=1")]
-    public void APostRedirectedWith307Or308IsRepeatedAndOtherwiseBecomesAGet(int status, string seenAtTarget)
+    [InlineData(Network, 303, "GET /here ")]
+    [InlineData(Network, 302, "GET /here ")]
+    [InlineData(Network, 307, "POST /here cmd=1")]
+    [InlineData(Network, 308, "POST /here cmd=1")]
+    [InlineData(InProcess, 302, "GET /here ")]
+    [InlineData(InProcess, 307, "POST /here cmd=1")]
+    public async Task APostRedirectedWith307Or308IsRepeatedAndOtherwiseBecomesAGet(string where, int status, string seenAtTarget)
     {
-        using var server = LoaderFixture.Raw(async c =>
-        {
-            var stream = c.GetStream();
-            var head = await ReadHeadAsync(stream);
-            var length = head.Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) is { } line
-                ? int.Parse(line["Content-Length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture)
-                : 0;
-            var body = new byte[length];
-            await stream.ReadExactlyAsync(body);
-            var requestLine = head[..head.IndexOf(" HTTP/", StringComparison.Ordinal)];
-            var seen = requestLine + " " + Encoding.ASCII.GetString(body);
-            var reply = requestLine.EndsWith("/moved", StringComparison.Ordinal)
-                ? "HTTP/1.1 " + status + " Moved\r\nConnection: close\r\nLocation: /here\r\nContent-Length: 0\r\n\r\n"
-                : "HTTP/1.1 200 OK\r\nConnection: close\r\nContent-Length: " + seen.Length + "\r\n\r\n" + seen;
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(reply));
-        });
+        await using var servers = await Servers.StartAsync();
 
-        var r = Finish(HttpRequest.Post(Task.FromResult(server.BaseUrl + "moved"), "cmd=1"u8.ToArray(), "application/x-www-form-urlencoded"));
+        var r = Finish(HttpRequest.Post(Task.FromResult(servers.Address(where) + "moved/" + status + "?to=%2Fhere"), "cmd=1"u8.ToArray(), "application/x-www-form-urlencoded"));
         Assert.Equal(string.Empty, r.Error);
         Assert.Equal(seenAtTarget, r.Text);
     }
@@ -142,15 +156,50 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Equal(HttpRequest.TimeoutError, r.Error);
     }
 
-    private static async Task<string> ReadHeadAsync(NetworkStream stream)
+    private const string Network = "network";
+    private const string NetworkHttps = "network, https";
+    private const string InProcess = "in-process";
+
+    /// <summary>"/moved/{status}?to=…" answers that redirect; "/here" answers with the method, its path and the body.</summary>
+    private static void Map(global::ContentServer.Routes routes)
     {
-        var seen = new StringBuilder();
-        var one = new byte[1];
-        while (!seen.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one) == 1)
+        routes.Map(["GET", "POST"], "/moved/{status}", request =>
         {
-            seen.Append((char)one[0]);
+            var reply = global::ContentServer.Reply.Empty(int.Parse(request.RouteValue, System.Globalization.CultureInfo.InvariantCulture));
+            reply.Headers.Add(new("Location", request.Query("to")[0]));
+            return Task.FromResult(reply);
+        });
+        routes.Map(["GET", "POST"], "/here", async request =>
+            global::ContentServer.Reply.Text(request.Method + " /here " + await request.ReadBodyTextAsync(1024), "text/plain"));
+    }
+
+    /// <summary>The same routes on the standalone server (loopback, an ephemeral port) and in process.</summary>
+    private sealed class Servers : IAsyncDisposable
+    {
+        private static readonly Uri InProcessAddress = HttpPolicy.InProcessAddress("redirect-test");
+        private readonly global::ContentServer.ContentHost standalone;
+
+        private Servers(global::ContentServer.ContentHost standalone) => this.standalone = standalone;
+
+        public static async Task<Servers> StartAsync()
+        {
+            var folder = AppContext.BaseDirectory;
+            var standalone = await global::ContentServer.ContentHost.StartAsync(folder, global::ContentServer.ContentHost.DefaultUrl, Map);
+            HttpPolicy.ServeInProcess(InProcessAddress, global::ContentServer.InProcessHandler.For(Map));
+            return new Servers(standalone);
         }
 
-        return seen.ToString();
+        public string Address(string where) => where switch
+        {
+            Network => standalone.BaseAddress.ToString(),
+            NetworkHttps => "https://" + standalone.BaseAddress.Authority + "/",
+            _ => InProcessAddress.ToString(),
+        };
+
+        public async ValueTask DisposeAsync()
+        {
+            HttpPolicy.StopInProcess(InProcessAddress);
+            await standalone.DisposeAsync();
+        }
     }
 }

@@ -61,6 +61,9 @@ public sealed partial class AppSettingsTests : IDisposable
         { "StoreClientId", "short", "18 characters" },
         { "StoreLoginResult", "crash", "StoreLoginResult must be" },
         { "GameApiWebBaseUrl", "web", "absolute address" },
+        { "ContentBaseUrl", "http://content.local.invalid/", "names a host of the embedded servers" },
+        { "StoreApiBaseUrl", "http://Store.Local.Invalid/", "names a host of the embedded servers" },
+        { "GameApiWebBaseUrl", "http://backoffice.local.invalid/web", "names a host of the embedded servers" },
     };
 
     [Theory]
