@@ -95,10 +95,7 @@ public static class AppMain
         }
 
         using var host = opened;
-        host.Folders.PersistentDataPath = dataFolder;
-        host.Folders.SavesNothing = !folder.Persistent;
-        host.Store = store.GetAwaiter().GetResult();
-        host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        GameComposition.Compose(host, settings, new GameRun(dataFolder, store.GetAwaiter().GetResult(), SavesNothing: !folder.Persistent));
         host.ExitAfterFrames = options.ExitAfterFrames;
         host.ExitAfterSeconds = options.ExitAfterSeconds;
         host.AlwaysFullRedraw = options.FullRedraw;
@@ -128,16 +125,13 @@ public static class AppMain
             host.Loop.Audio = sounds;
             LogMemory("first frame");
         };
-        // The embedded servers are handlers over their routes, answering in process: nothing starts or listens.
-        LocalServers.Serve(settings, Path.Combine(AppContext.BaseDirectory, "content"));
-        Bootstrap.BuildFirstScene(host.Loop);
+        GameComposition.Start(host);
         host.Run();
         LogFrameTimes(frameTimes);
         LogMemory("exit");
         sounds?.Dispose();
         Log.Info("Window closed after " + host.FramesDrawn + " drawn frames");
-        LocalServers.Stop();
-        (host.Store as IDisposable)?.Dispose();
+        GameComposition.Stop(host);
         fileLog?.Dispose();
         folder.RemoveIfTemporary();
         return 0;

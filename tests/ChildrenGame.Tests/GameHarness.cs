@@ -20,25 +20,20 @@ internal sealed class GameHarness : IDisposable
     {
         ProcessState.Reset();
         Host = new HeadlessHost(new ManualClock(utcStart ?? new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), zone ?? TimeZoneInfo.Utc), measurer: Metrics.Value);
-        AppSettings.Current = settings ?? new AppSettings();
-        if (!AppSettings.Current.Has(global::ChildrenGame.Games.HowToPlay.Setting))
+        settings ??= new AppSettings();
+        if (!settings.Has(global::ChildrenGame.Games.HowToPlay.Setting))
         {
             // Game tests play at once; the carousel's own tests turn it on.
-            AppSettings.Current[global::ChildrenGame.Games.HowToPlay.Setting] = "false";
+            settings[global::ChildrenGame.Games.HowToPlay.Setting] = "false";
         }
 
         // Each app process gets its own data folder unless a restart reuses one (the store login keeps its token there).
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("childrengame-data-").FullName;
-        Host.Folders.PersistentDataPath = DataFolder;
-        // The embedded servers as the program serves them: handlers that answer in process, made afresh for each
-        // harness (the store stand-in, and the tokens it issued, lasts for the run, as one lasts for a program run).
-        // Without contentServer, no content address is known until the test serves or starts one of its own.
-        global::ChildrenGame.Desktop.LocalServers.Serve(AppSettings.Current, Path.Combine(AppContext.BaseDirectory, "content"), content: contentServer);
-
         Log.SetSinks(LogSink);
         Store = store ?? new MemoryKeyValueStore();
-        Host.Store = Store;
-        Host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        // Put together as the program puts itself together. Without contentServer, no content address is known until
+        // the test serves or starts one of its own.
+        global::ChildrenGame.Desktop.GameComposition.Compose(Host, settings, new global::ChildrenGame.Desktop.GameRun(DataFolder, Store, ServeContent: contentServer));
     }
 
     /// <summary>The window's font metrics, measured once for the whole run.</summary>
@@ -59,7 +54,7 @@ internal sealed class GameHarness : IDisposable
     /// <summary>Starts the app as the program does and runs its first frames.</summary>
     public GameHarness Start(int frames = 2)
     {
-        Bootstrap.BuildFirstScene(Host.Loop);
+        global::ChildrenGame.Desktop.GameComposition.Start(Host);
         Host.Step(frames);
         return this;
     }

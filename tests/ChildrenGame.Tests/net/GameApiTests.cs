@@ -20,7 +20,9 @@ public sealed class GameApiTests : IDisposable
         state.Settings["GameApiWebBaseUrl"] = "https://web.test";
         state.Settings["GameApiAgencyCheckBaseUrl"] = "https://agency.test";
         state.Settings["AesKey"] = "0123456789abcdef";
+        // A fresh process reads these settings: the reset empties the registries, and with them the settings.
         ProcessState.Reset();
+        ChildrenGame.Shell.Settings.AppSettings.Current = state.Settings;
     }
 
     public void Dispose()
@@ -143,6 +145,7 @@ public sealed class GameApiTests : IDisposable
         state.Settings["GameApiAgencyCheckBaseUrl"] = string.Empty;
         state.Settings["AesKey"] = string.Empty;
         ProcessState.Reset();
+        ChildrenGame.Shell.Settings.AppSettings.Current = state.Settings;
 
         var api = GameApi.Instance;
         Assert.Equal(GameApi.DefaultLoginBaseUrl + "/Login/VerifyCode?phone=", api.VerifyCode);
@@ -167,6 +170,7 @@ public sealed class GameApiTests : IDisposable
         state.Settings["GameApiLoginBaseUrl"] = "https://login.test/";
         state.Settings["GameApiResourceBaseUrl"] = " https://res.test// ";
         ProcessState.Reset();
+        ChildrenGame.Shell.Settings.AppSettings.Current = state.Settings;
 
         Assert.Equal("https://login.test/Login/VerifyCode?phone=", GameApi.Instance.VerifyCode);
         Assert.Equal("https://res.test/Image/", GameApi.Instance.OSSImageUrl);

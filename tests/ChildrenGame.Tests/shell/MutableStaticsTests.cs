@@ -33,7 +33,6 @@ public sealed class MutableStaticsTests
         ["ChildrenGame.Shell.Registries.MyTools.type"] = "[MyTools.type]",
         ["ChildrenGame.Media.GameLoad.FilesUrl"] = "[GameLoad.FilesUrl]",
         ["ChildrenGame.Shell.Scheduler.ConcurrentInteger.<Id>k__BackingField"] = "[ConcurrentInteger]",
-        ["ChildrenGame.Shell.Settings.AppSettings.<Current>k__BackingField"] = "the settings the program read at start",
         // Singletons still on the process, each with its reset.
         ["ChildrenGame.Games.Puzzle.PicturePuzzle.prepared"] = "the pictures decoded beside the lobby",
         ["ChildrenGame.Games.Puzzle.PuzzleHintTables.loading"] = "the hint tables, built once a process",
@@ -41,7 +40,9 @@ public sealed class MutableStaticsTests
         ["ChildrenGame.Platform.Http.HttpPolicy.<PictureTimeout>k__BackingField"] = "[HttpPolicy limits]",
         ["ChildrenGame.Platform.Http.HttpPolicy.<MaxContentBytes>k__BackingField"] = "[HttpPolicy limits]",
         ["ChildrenGame.Platform.Http.HttpPolicy.<MaxPictureBytes>k__BackingField"] = "[HttpPolicy limits]",
-        ["ChildrenGame.Desktop.LocalServers.<Store>k__BackingField"] = "the embedded servers of the process",
+        // A store is a server outside the app: its stand-in, and the tokens it issued, outlive a restart of the app.
+        ["ChildrenGame.Desktop.LocalServers.<Store>k__BackingField"] = "the store stand-in of the process",
+        ["ChildrenGame.Desktop.LocalServers.storeClientId"] = "the client id it serves",
     };
 
     private static IEnumerable<string> MutableStatics()

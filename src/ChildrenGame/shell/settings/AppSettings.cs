@@ -22,8 +22,12 @@ public sealed class AppSettings
 
     private readonly Dictionary<string, string> values = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>The settings in use. Tests replace it; the program sets it once at start.</summary>
-    public static AppSettings Current { get; set; } = new();
+    /// <summary>The settings of the running app, kept with its host's services; the composition sets them at start.</summary>
+    public static AppSettings Current
+    {
+        get => Engine.Hosting.HostServices.Current.Get(() => new AppSettings());
+        set => Engine.Hosting.HostServices.Current.Set(value);
+    }
 
     private AppOptions? typed;
 

@@ -1,0 +1,56 @@
+using ChildrenGame.Shell;
+using ChildrenGame.Shell.Settings;
+using Engine.Hosting;
+using Engine.Storage;
+
+namespace ChildrenGame.Desktop;
+
+/// <summary>What one run of the app is given: its data folder and store, and where its content comes from.</summary>
+/// <param name="DataFolder">The engine's persistent folder (store, learning record, caches, logs).</param>
+/// <param name="Store">The key-value store, opened by the caller (the program opens it beside the window).</param>
+/// <param name="SavesNothing">True when the data folder is a throwaway copy: the lobby tells the parent nothing is kept.</param>
+/// <param name="ServeContent">False to leave content unserved until the caller serves it (tests of a failing server).</param>
+public sealed record GameRun(string DataFolder, IKeyValueStore Store, bool SavesNothing = false, bool ServeContent = true)
+{
+    /// <summary>The content the embedded content server answers with: the folder copied beside the program.</summary>
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+}
+
+/// <summary>
+/// The composition root: the one place the app is put together on a host, used alike by the program, the test
+/// harness and the benchmarks, so a test runs the program's own start. The host's services then hold what the run
+/// uses (the settings, the learning record, the registries' instances); the static facades of the framework read them.
+/// </summary>
+public static class GameComposition
+{
+    /// <summary>Puts the run's settings, folder, store, packaged resources and embedded servers on <paramref name="host"/>.</summary>
+    public static void Compose(GameHost host, AppSettings settings, GameRun run)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(run);
+        AppSettings.Current = settings;
+        host.Folders.PersistentDataPath = run.DataFolder;
+        host.Folders.SavesNothing = run.SavesNothing;
+        host.Store = run.Store;
+        host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+        // The embedded servers are handlers over their routes, answering in process: nothing starts or listens.
+        LocalServers.Serve(settings, run.ContentRoot, content: run.ServeContent);
+    }
+
+    /// <summary>Builds the first scene on a composed host: the start-up object, the lobby's loaders, the audio manager.</summary>
+    public static void Start(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Bootstrap.BuildFirstScene(host.Loop);
+    }
+
+    /// <summary>Ends the run: the servers, the host's services (the learning record closes) and the store.</summary>
+    public static void Stop(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        LocalServers.Stop();
+        host.Services.Dispose();
+        (host.Store as IDisposable)?.Dispose();
+    }
+}
