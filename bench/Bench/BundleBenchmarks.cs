@@ -14,6 +14,7 @@ using Engine.Resources.Bundles;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.Time;
+using ChildrenGame.Desktop;
 
 namespace Bench;
 
@@ -84,11 +85,9 @@ public class BundleBenchmarks
         }
 
         // The yardstick: the real lobby on the headless host, its notice scrolling.
-        AppSettings.Current = new AppSettings { ["AdSplashSeconds"] = "0" };
-        Prefs.Store = new MemoryKeyValueStore();
-        ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         lobby = new HeadlessHost(new ManualClock(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc));
-        Bootstrap.BuildFirstScene(lobby.Loop);
+        GameComposition.Compose(lobby, new AppSettings { ["AdSplashSeconds"] = "0" }, new GameRun(Directory.CreateTempSubdirectory("cg-bench-").FullName, new MemoryKeyValueStore()));
+        GameComposition.Start(lobby);
         lobby.Step(120);
         load = new GameObject("bench loader").AddComponent<GameLoad>();
         load.Initialize(true);

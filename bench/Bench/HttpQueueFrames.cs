@@ -14,6 +14,7 @@ using Engine.Rendering;
 using Engine.Resources;
 using Engine.Storage;
 using Engine.Time;
+using ChildrenGame.Desktop;
 
 namespace Bench;
 
@@ -74,11 +75,10 @@ public static class HttpQueueFrames
     private static HeadlessHost StartLobby()
     {
         ProcessState.Reset();
-        AppSettings.Current = new AppSettings();
         Log.SetSinks(new MemoryLogSink());
         var host = new HeadlessHost(new ManualClock(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc));
-        host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        Bootstrap.BuildFirstScene(host.Loop);
+        GameComposition.Compose(host, new AppSettings(), new GameRun(Directory.CreateTempSubdirectory("cg-bench-").FullName, new MemoryKeyValueStore()));
+        GameComposition.Start(host);
         host.Step(2);
         return host;
     }

@@ -10,6 +10,8 @@ using Engine.Logging;
 using Engine.Rendering;
 using Engine.Time;
 using Engine.UI;
+using ChildrenGame.Desktop;
+using Engine.Storage;
 
 namespace Bench;
 
@@ -27,13 +29,11 @@ public static class LobbyDrawList
     {
         Directory.CreateDirectory(folder);
         ProcessState.Reset();
-        AppSettings.Current = new AppSettings { ["AdSplashSeconds"] = "0" };
         Log.SetSinks(new MemoryLogSink());
         var metrics = Engine.Raylib.FontMetrics.ForInstalledFont();
         using var host = new HeadlessHost(new ManualClock(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc), measurer: metrics);
-        host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        host.Folders.PersistentDataPath = Directory.CreateTempSubdirectory("cg-drawlist-").FullName;
-        Bootstrap.BuildFirstScene(host.Loop);
+        GameComposition.Compose(host, new AppSettings { ["AdSplashSeconds"] = "0" }, new GameRun(Directory.CreateTempSubdirectory("cg-drawlist-").FullName, new MemoryKeyValueStore()));
+        GameComposition.Start(host);
         host.Step(2);
         var notice = ChildrenGameApp.Instance.Notice?.NoticeText;
         host.StepUntil(() => notice is { Value.Length: > 0 } && notice.Rect.LocalPosition.X < 600, maxFrames: 1200);

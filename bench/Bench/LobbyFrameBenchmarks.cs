@@ -5,6 +5,8 @@ using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Time;
+using ChildrenGame.Desktop;
+using Engine.Storage;
 
 namespace Bench;
 
@@ -24,12 +26,10 @@ public class LobbyFrameBenchmarks
     public void Setup()
     {
         ProcessState.Reset();
-        AppSettings.Current = new AppSettings { ["AdSplashSeconds"] = "0" };
         Log.SetSinks(log);
         host = new HeadlessHost(new ManualClock(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc));
-        host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        host.Folders.PersistentDataPath = Directory.CreateTempSubdirectory("cg-bench-").FullName;
-        Bootstrap.BuildFirstScene(host.Loop);
+        GameComposition.Compose(host, new AppSettings { ["AdSplashSeconds"] = "0" }, new GameRun(Directory.CreateTempSubdirectory("cg-bench-").FullName, new MemoryKeyValueStore()));
+        GameComposition.Start(host);
         host.Step(300);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(Frames);

@@ -5,6 +5,8 @@ using Engine;
 using Engine.Logging;
 using Engine.Raylib;
 using Engine.Time;
+using ChildrenGame.Desktop;
+using Engine.Storage;
 
 namespace Bench;
 
@@ -33,14 +35,12 @@ public class LobbyWindowFrameBenchmarks
         }
 
         ProcessState.Reset();
-        AppSettings.Current = new AppSettings { ["AdSplashSeconds"] = "0" };
         Log.SetSinks(log);
         clock = new ManualClock(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
         host = new RaylibHost(clock, "bench", null, partialPresent: PartialPresent);
         Raylib_cs.Raylib.SetTargetFPS(0);
-        host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        host.Folders.PersistentDataPath = Directory.CreateTempSubdirectory("cg-bench-").FullName;
-        Bootstrap.BuildFirstScene(host.Loop);
+        GameComposition.Compose(host, new AppSettings { ["AdSplashSeconds"] = "0" }, new GameRun(Directory.CreateTempSubdirectory("cg-bench-").FullName, new MemoryKeyValueStore()));
+        GameComposition.Start(host);
         for (var i = 0; i < 300; i++)
         {
             ScrollingFrame();

@@ -90,7 +90,6 @@ public static class PressLatency
         var data = Directory.CreateTempSubdirectory("bench-press-").FullName;
         string[] args = ["--DataFolder=" + data, "--AdSplashSeconds=0", "--HowToPlay=false", "--RandomSeed=7", "--StoreLoginResult="];
         var settings = AppSettings.LoadForProcess(args, w => Console.Error.WriteLine(w));
-        AppSettings.Current = settings;
         var options = settings.Options(out var errors);
         if (errors.Count > 0)
         {
@@ -99,17 +98,14 @@ public static class PressLatency
 
         host = new RaylibHost(new SystemClock(), "儿童乐园", options.FontPath);
         RL.SetTargetFPS(0);
-        host.Folders.PersistentDataPath = data;
-        host.Store = new MemoryKeyValueStore();
-        host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        LocalServers.Serve(settings, Path.Combine(AppContext.BaseDirectory, "content"));
-        Bootstrap.BuildFirstScene(host.Loop);
+        GameComposition.Compose(host, settings, new GameRun(data, new MemoryKeyValueStore()));
+        GameComposition.Start(host);
         Idle(1500);
     }
 
     private static void Stop()
     {
-        LocalServers.Stop();
+        GameComposition.Stop(host);
         host.Dispose();
     }
 

@@ -12,6 +12,7 @@ using Engine.Rendering;
 using Engine.Resources;
 using Engine.Storage;
 using Engine.Time;
+using ChildrenGame.Desktop;
 
 namespace Bench;
 
@@ -32,12 +33,11 @@ public class ToastFrameBenchmarks
     public void Setup()
     {
         ProcessState.Reset();
-        AppSettings.Current = new AppSettings();
         log.Clear();
         Log.SetSinks(log);
         host = new HeadlessHost(new ManualClock(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc));
-        host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        Bootstrap.BuildFirstScene(host.Loop);
+        GameComposition.Compose(host, new AppSettings(), new GameRun(Directory.CreateTempSubdirectory("cg-bench-").FullName, new MemoryKeyValueStore()));
+        GameComposition.Start(host);
         host.Step(2);
         panel = ChildrenHintPanel.Instance ?? throw new InvalidOperationException("No toast panel in the lobby.");
         for (var i = 0; i < Toasts; i++)
