@@ -6,7 +6,6 @@ using Engine.Scene;
 using Engine.Storage;
 using Engine.Time;
 using Engine.Typography;
-using Engine.UI;
 
 namespace Engine.Hosting;
 
@@ -19,7 +18,17 @@ public abstract class GameHost : IDisposable
 {
     private readonly StringBuilder glyphText = new();
 
-    static GameHost() => ProcessState.Register("GameHost", () => Current = null);
+    static GameHost()
+    {
+        ProcessState.Register("GameHost", () => Current = null);
+
+        // The static facades of the layers below (Clock, TextLayout, Prefs, ResourceStore, AppPaths) read this.
+        HostValue<IClock>.BindHost(static () => Current?.Clock);
+        HostValue<ITextMeasurer>.BindHost(static () => Current?.Measurer, static v => Set(v, static (h, m) => h.Measurer = m));
+        HostValue<IKeyValueStore>.BindHost(static () => Current?.Store, static v => Set(v, static (h, s) => h.Store = s));
+        HostValue<PackagedResources>.BindHost(static () => Current?.Resources);
+        HostValue<AppFolders>.BindHost(static () => Current?.Folders);
+    }
 
     protected GameHost(IClock clock, Vector2? designSize = null)
     {
@@ -123,15 +132,10 @@ public abstract class GameHost : IDisposable
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Text { GlyphsRequested: false } t)
+            if (components[i] is IGlyphSource { GlyphsRequested: false } g)
             {
-                t.GlyphsRequested = true;
-                glyphText.Append(t.LaidOutText);
-            }
-            else if (components[i] is RubyText { GlyphsRequested: false } ruby)
-            {
-                ruby.GlyphsRequested = true;
-                glyphText.Append(ruby.GlyphText);
+                g.GlyphsRequested = true;
+                g.AppendGlyphs(glyphText);
             }
         }
 
@@ -140,6 +144,17 @@ public abstract class GameHost : IDisposable
         {
             Collect(children[i]);
         }
+    }
+
+    private static bool Set<T>(T value, Action<GameHost, T> set)
+    {
+        if (Current is not { } host)
+        {
+            return false;
+        }
+
+        set(host, value);
+        return true;
     }
 
     public virtual void Dispose()

@@ -12,7 +12,7 @@ namespace Engine.Scene;
 /// </summary>
 // Invoke finds methods by name on the run-time type; the annotation keeps them on every component class when trimmed.
 [DynamicallyAccessedMembers(InvokeTargets.Members)]
-public abstract class Component
+public abstract class Component : IRoutineOwner
 {
     private bool enabled = true;
     private bool awoken;
