@@ -13,4 +13,7 @@ public interface IPressable
 
     /// <summary>A press from the keyboard, as a click would press it.</summary>
     void Press();
+
+    /// <summary>Told when the focus ring comes onto this (true) or leaves it (false).</summary>
+    void OnRingChanged(bool ringed);
 }

@@ -22,8 +22,11 @@ public sealed partial class InputRouter
             return;
         }
 
-        SceneVersion.Invalidate((ringed as Component)?.GameObject);
+        var old = ringed;
         ringed = target;
+        old?.OnRingChanged(false);
+        target?.OnRingChanged(true);
+        SceneVersion.Invalidate((old as Component)?.GameObject);
         SceneVersion.Invalidate((target as Component)?.GameObject);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Scene;
 
 namespace Engine.Rendering;
@@ -10,6 +11,11 @@ namespace Engine.Rendering;
 /// </summary>
 public static class SceneRenderer
 {
+    private const int Known = 1;
+    private const int Drawable = 2;
+    private const int Clip = 4;
+    private const int Over = 8;
+
     /// <summary>Colour of the keyboard focus ring round a button: a warm yellow, with a white rim so it shows on any background.</summary>
     public static readonly Color FocusRingColor = new(255, 176, 0, 255);
 
@@ -55,13 +61,24 @@ public static class SceneRenderer
                 continue;
             }
 
-            if (comp is IDrawable d && (cull is not { } area || d.Reaches(context, area)))
+            var roles = comp.DrawRoles;
+            if (roles == 0)
             {
-                d.Draw(r, context);
+                roles = comp.DrawRoles = RolesOf(comp);
             }
 
-            clip |= comp is ISubtreeClip;
-            over |= comp is IDrawnOverChildren;
+            if ((roles & Drawable) != 0)
+            {
+                // The role says what the type implements, so no second type test.
+                var d = Unsafe.As<IDrawable>(comp);
+                if (cull is not { } area || d.Reaches(context, area))
+                {
+                    d.Draw(r, context);
+                }
+            }
+
+            clip |= (roles & Clip) != 0;
+            over |= (roles & Over) != 0;
         }
 
         if (clip)
@@ -106,10 +123,13 @@ public static class SceneRenderer
         var components = node.Components;
         for (var ci = 0; ci < components.Count; ci++)
         {
-            if (components[ci] is IDrawnOverChildren d && components[ci].Enabled)
+            if ((components[ci].DrawRoles & Over) != 0 && components[ci].Enabled)
             {
-                d.DrawOverChildren(r, context);
+                Unsafe.As<IDrawnOverChildren>(components[ci]).DrawOverChildren(r, context);
             }
         }
     }
+
+    private static int RolesOf(Component c) =>
+        Known | (c is IDrawable ? Drawable : 0) | (c is ISubtreeClip ? Clip : 0) | (c is IDrawnOverChildren ? Over : 0);
 }

@@ -23,6 +23,12 @@ public abstract class Component : IRoutineOwner
 
     internal bool Started { get; set; }
 
+    /// <summary>
+    /// Which drawing contracts this component implements, as the scene renderer worked them out on first meeting it
+    /// (0 until then); a type's interfaces never change, and the walk then spares a type test per contract.
+    /// </summary>
+    internal int DrawRoles;
+
     /// <summary>True while the object exists and the component was not destroyed with it.</summary>
     public bool IsAlive => !destroyed && GameObject != null && GameObject.IsAlive;
 

@@ -10,6 +10,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Played on every click of every button (the app sets it to its click sound).</summary>
     public static Action? ClickSound { get; set; }
 
+    private bool ringed;
+
     public UiEvent OnClick { get; } = new();
 
     public bool Interactable { get; set; } = true;
@@ -53,12 +55,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         _ => false,
     };
 
+    public void OnRingChanged(bool ringed) => this.ringed = ringed;
+
     // The keyboard focus ring, drawn round the button after its children, so its own picture and label never hide
     // it. Outlines grow outwards from their rectangle: a yellow band between two white rims, all within 13 units of
     // the edge (less than the gap between neighbouring keys, and inside the dirty margin).
     public void DrawOverChildren(IRenderer renderer, in DrawContext context)
     {
-        if (!ReferenceEquals(GameObject.Engine?.Input.Ringed, this))
+        if (!ringed)
         {
             return;
         }
