@@ -375,7 +375,7 @@ internal sealed partial class NamespaceGraph
                     var where = $"{path}:{t.Line}";
                     if (global || blocks.Count > 0)
                     {
-                        usings.Add(new UsingDirective(target, global, isStatic, [Current().Length > 0 ? Current() : Root], where));
+                        usings.Add(new UsingDirective(target, global, isStatic, [Current()], where));
                     }
                     else
                     {
@@ -417,7 +417,8 @@ internal sealed partial class NamespaceGraph
             }
         }
 
-        var fileNamespaces = namespaces.Count > 0 ? namespaces.Distinct().ToList() : [Root];
+        // A file without a namespace is in the global one, which is no Engine namespace.
+        var fileNamespaces = namespaces.Count > 0 ? namespaces.Distinct().ToList() : [string.Empty];
         foreach (var u in pendingFileUsings)
         {
             usings.Add(new UsingDirective(u.Name, u.Global, u.Static, fileNamespaces, u.Where));
