@@ -11,6 +11,7 @@ namespace Engine.Rendering;
 /// </summary>
 public static class SceneRenderer
 {
+    // The bits of Component.DrawRoles; Known marks them worked out, also for a component with none of the contracts.
     private const int Known = 1;
     private const int Drawable = 2;
     private const int Clip = 4;
