@@ -330,14 +330,9 @@ public sealed class RaylibHost : GameHost
     private string AllText()
     {
         var sb = new StringBuilder();
-        foreach (var t in Loop.Root.GetComponentsInChildren<Text>())
+        foreach (var g in Loop.Root.GetComponentsInChildren<IGlyphSource>())
         {
-            sb.Append(t.LaidOutText);
-        }
-
-        foreach (var ruby in Loop.Root.GetComponentsInChildren<RubyText>())
-        {
-            sb.Append(ruby.GlyphText);
+            g.AppendGlyphs(sb);
         }
 
         return sb.ToString();

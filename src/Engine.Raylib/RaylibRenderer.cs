@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Rendering;
-using Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EColor = Engine.Rendering.Color;

@@ -19,7 +19,7 @@ public sealed class AppFolders
 /// <summary>The current host's folders (a detached set before any host exists).</summary>
 public static class AppPaths
 {
-    private static readonly Hosting.HostValue<AppFolders> Folders = new("AppPaths", h => h.Folders, (_, _) => { }, () => new AppFolders());
+    private static readonly HostValue<AppFolders> Folders = new("AppPaths", () => new AppFolders());
 
     private static AppFolders Current => Folders.Value;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
+using Engine.Rendering;
 using Engine.Routines;
 using Engine.Scene;
 using Engine.Time;

@@ -6,7 +6,6 @@ using Engine.Scene;
 using Engine.Storage;
 using Engine.Time;
 using Engine.Typography;
-using Engine.UI;
 
 namespace Engine.Hosting;
 
@@ -19,12 +18,23 @@ public abstract class GameHost : IDisposable
 {
     private readonly StringBuilder glyphText = new();
 
-    // A reset ends the last host's services too (its files and connections), as a process exit would.
-    static GameHost() => ProcessState.Register("GameHost", () =>
+    static GameHost()
     {
-        Current?.Services.Dispose();
-        Current = null;
-    });
+        // A reset ends the last host's services too (its files and connections), as a process exit would.
+        ProcessState.Register("GameHost", () =>
+        {
+            Current?.Services.Dispose();
+            Current = null;
+        });
+
+        // The static facades of the layers below (Clock, TextLayout, Prefs, ResourceStore, AppPaths) read this.
+        HostValue<IClock>.BindHost(static () => Current?.Clock);
+        HostValue<ITextMeasurer>.BindHost(static () => Current?.Measurer, static v => Set(v, static (h, m) => h.Measurer = m));
+        HostValue<IKeyValueStore>.BindHost(static () => Current?.Store, static v => Set(v, static (h, s) => h.Store = s));
+        HostValue<PackagedResources>.BindHost(static () => Current?.Resources);
+        HostValue<AppFolders>.BindHost(static () => Current?.Folders);
+        HostValue<GameServices>.BindHost(static () => Current?.Services);
+    }
 
     protected GameHost(IClock clock, Vector2? designSize = null)
     {
@@ -131,15 +141,10 @@ public abstract class GameHost : IDisposable
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Text { GlyphsRequested: false } t)
+            if (components[i] is IGlyphSource { GlyphsRequested: false } g)
             {
-                t.GlyphsRequested = true;
-                glyphText.Append(t.LaidOutText);
-            }
-            else if (components[i] is RubyText { GlyphsRequested: false } ruby)
-            {
-                ruby.GlyphsRequested = true;
-                glyphText.Append(ruby.GlyphText);
+                g.GlyphsRequested = true;
+                g.AppendGlyphs(glyphText);
             }
         }
 
@@ -148,6 +153,17 @@ public abstract class GameHost : IDisposable
         {
             Collect(children[i]);
         }
+    }
+
+    private static bool Set<T>(T value, Action<GameHost, T> set)
+    {
+        if (Current is not { } host)
+        {
+            return false;
+        }
+
+        set(host, value);
+        return true;
     }
 
     public virtual void Dispose()

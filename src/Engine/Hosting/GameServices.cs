@@ -109,7 +109,7 @@ public sealed class GameServices : IDisposable
 /// </summary>
 public static class HostServices
 {
-    private static readonly HostValue<GameServices> Slot = new("HostServices", h => h.Services, (_, _) => { }, () => new GameServices());
+    private static readonly HostValue<GameServices> Slot = new("HostServices", () => new GameServices());
 
     public static GameServices Current => Slot.Value;
 }

@@ -1,5 +1,3 @@
-using Engine.UI;
-
 namespace Engine.Input;
 
 /// <summary>One entry of an <see cref="EventTrigger"/>: an event kind and the listeners it calls.</summary>

@@ -1,5 +1,4 @@
 using Engine.Scene;
-using Engine.UI;
 
 namespace Engine.Input;
 
@@ -10,22 +9,25 @@ namespace Engine.Input;
 /// </summary>
 public sealed partial class InputRouter
 {
-    private Button? focusedButton;
+    private IPressable? ringed;
 
-    /// <summary>The button under the focus ring, or null.</summary>
-    public Button? FocusedButton => focusedButton is { IsActiveAndEnabled: true } b ? b : null;
+    /// <summary>What the focus ring is on (a button), or null.</summary>
+    public IPressable? Ringed => ringed is Component { IsActiveAndEnabled: true } ? ringed : null;
 
-    /// <summary>Puts the focus ring on a button (or takes it away).</summary>
-    public void SetFocusedButton(Button? button)
+    /// <summary>Puts the focus ring on a pressable component (or takes it away).</summary>
+    public void SetRinged(IPressable? target)
     {
-        if (ReferenceEquals(focusedButton, button))
+        if (ReferenceEquals(ringed, target))
         {
             return;
         }
 
-        SceneVersion.Invalidate(focusedButton?.GameObject);
-        focusedButton = button;
-        SceneVersion.Invalidate(button?.GameObject);
+        var old = ringed;
+        ringed = target;
+        old?.OnRingChanged(false);
+        target?.OnRingChanged(true);
+        SceneVersion.Invalidate((old as Component)?.GameObject);
+        SceneVersion.Invalidate((target as Component)?.GameObject);
     }
 
     private void HandleKey(Key key)
@@ -61,35 +63,35 @@ public sealed partial class InputRouter
 
                 break;
             case Key.Enter:
-                (RingedReachable() ?? FrontMost(ButtonKeys.Enter))?.Press();
+                (RingedReachable() ?? FrontMost(Key.Enter))?.Press();
                 break;
             case Key.Escape:
-                SetFocusedButton(null);
-                FrontMost(ButtonKeys.Escape)?.Press();
+                SetRinged(null);
+                FrontMost(Key.Escape)?.Press();
                 break;
         }
     }
 
-    private Button? RingedReachable() => FocusedButton is { } b && Reachable(b) ? b : null;
+    private IPressable? RingedReachable() => Ringed is { } b && Reachable(b) ? b : null;
 
     private void StepRing(int step)
     {
-        var buttons = ReachableButtons();
-        if (buttons.Count == 0)
+        var targets = ReachablePressables();
+        if (targets.Count == 0)
         {
-            SetFocusedButton(null);
+            SetRinged(null);
             return;
         }
 
-        var at = focusedButton == null ? -1 : buttons.IndexOf(focusedButton);
-        var next = at < 0 ? (step > 0 ? 0 : buttons.Count - 1) : (at + step + buttons.Count) % buttons.Count;
-        SetFocusedButton(buttons[next]);
+        var at = ringed == null ? -1 : targets.IndexOf(ringed);
+        var next = at < 0 ? (step > 0 ? 0 : targets.Count - 1) : (at + step + targets.Count) % targets.Count;
+        SetRinged(targets[next]);
     }
 
-    private List<Button> ReachableButtons()
+    private List<IPressable> ReachablePressables()
     {
-        var list = new List<Button>();
-        foreach (var b in root.GetComponentsInChildren<Button>())
+        var list = new List<IPressable>();
+        foreach (var b in root.GetComponentsInChildren<IPressable>())
         {
             if (Reachable(b))
             {
@@ -100,12 +102,12 @@ public sealed partial class InputRouter
         return list;
     }
 
-    private Button? FrontMost(ButtonKeys keys)
+    private IPressable? FrontMost(Key key)
     {
-        Button? found = null;
-        foreach (var b in root.GetComponentsInChildren<Button>())
+        IPressable? found = null;
+        foreach (var b in root.GetComponentsInChildren<IPressable>())
         {
-            if ((b.Keys & keys) != 0 && Reachable(b))
+            if (b.AnswersKey(key) && Reachable(b))
             {
                 found = b;
             }
@@ -114,12 +116,12 @@ public sealed partial class InputRouter
         return found;
     }
 
-    private InputField? FrontMostTypingField()
+    private ITypingTarget? FrontMostTypingField()
     {
-        InputField? found = null;
-        foreach (var f in root.GetComponentsInChildren<InputField>())
+        ITypingTarget? found = null;
+        foreach (var f in root.GetComponentsInChildren<ITypingTarget>())
         {
-            if (f.TakesUnfocusedTyping && f.Interactable && f.IsActiveAndEnabled && Hits(f.GameObject))
+            if (f.TakesUnfocusedTyping && f.Interactable && f is Component { IsActiveAndEnabled: true } c && Hits(c.GameObject))
             {
                 found = f;
             }
@@ -128,7 +130,7 @@ public sealed partial class InputRouter
         return found;
     }
 
-    private bool Reachable(Button b) => b.Interactable && b.IsActiveAndEnabled && Hits(b.GameObject);
+    private bool Reachable(IPressable b) => b.Interactable && b is Component { IsActiveAndEnabled: true } c && Hits(c.GameObject);
 
     // A click at the object's centre would land on it (or inside it): nothing covers it.
     private bool Hits(GameObject target)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Scene;
-using Engine.UI;
 
 namespace Engine.Input;
 
@@ -107,7 +106,7 @@ public sealed partial class InputRouter
     private void Down(Vector2 p)
     {
         Move(p);
-        SetFocusedButton(null);
+        SetRinged(null);
         PointerPressed = true;
         pressPosition = p;
         dragging = false;
@@ -248,7 +247,7 @@ public sealed partial class InputRouter
             return;
         }
 
-        if (node.GetComponent<Mask>() is { IsActiveAndEnabled: true } && !rect.Contains(p))
+        if (node.ClipsSubtree && !rect.Contains(p))
         {
             return;
         }
@@ -277,7 +276,7 @@ public sealed partial class InputRouter
             return null;
         }
 
-        if (node.GetComponent<Mask>() is { IsActiveAndEnabled: true } && !rect.Contains(p))
+        if (node.ClipsSubtree && !rect.Contains(p))
         {
             return null;
         }

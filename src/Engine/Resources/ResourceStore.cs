@@ -254,7 +254,7 @@ public sealed class PackagedResources
 /// <summary>The current host's packaged resources (a detached set before any host exists).</summary>
 public static class ResourceStore
 {
-    private static readonly Hosting.HostValue<PackagedResources> Resources = new("ResourceStore", h => h.Resources, (_, _) => { }, () => new PackagedResources());
+    private static readonly HostValue<PackagedResources> Resources = new("ResourceStore", () => new PackagedResources());
 
     public static PackagedResources Current => Resources.Value;
 

@@ -1,23 +1,22 @@
 using System.Reflection;
 using Engine.Logging;
-using Engine.Scene;
 
 namespace Engine.Routines;
 
-/// <summary>Timed calls of a component's method by name.</summary>
+/// <summary>Timed calls of a component's method by name; a call whose owner is gone by then is dropped.</summary>
 public sealed class InvokeQueue
 {
-    private readonly List<(Component Owner, MethodInfo Method, double Due)> pending = [];
-    private readonly List<(Component Owner, MethodInfo Method, double Due)> due = [];
+    private readonly List<(IRoutineOwner Owner, MethodInfo Method, double Due)> pending = [];
+    private readonly List<(IRoutineOwner Owner, MethodInfo Method, double Due)> due = [];
     private readonly EngineLoop engine;
 
     internal InvokeQueue(EngineLoop engine) => this.engine = engine;
 
-    internal void Add(Component owner, MethodInfo method, double seconds) => pending.Add((owner, method, engine.Time + seconds));
+    internal void Add(IRoutineOwner owner, MethodInfo method, double seconds) => pending.Add((owner, method, engine.Time + seconds));
 
-    internal void Cancel(Component owner) => pending.RemoveAll(p => p.Owner == owner);
+    internal void Cancel(IRoutineOwner owner) => pending.RemoveAll(p => p.Owner == owner);
 
-    internal bool IsPending(Component owner, string name) => pending.Exists(p => p.Owner == owner && p.Method.Name == name);
+    internal bool IsPending(IRoutineOwner owner, string name) => pending.Exists(p => p.Owner == owner && p.Method.Name == name);
 
     internal void RunDue()
     {

@@ -1,18 +1,17 @@
 using System.Collections;
-using Engine.Scene;
 
 namespace Engine.Routines;
 
 /// <summary>A running frame-driven routine (an iterator); yield null for the next frame, or one of the waits.</summary>
 public sealed class Routine
 {
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(IRoutineOwner owner, IEnumerator body)
     {
         Owner = owner;
         Stack.Push(body);
     }
 
-    internal Component Owner { get; }
+    internal IRoutineOwner Owner { get; }
 
     internal Stack<IEnumerator> Stack { get; } = new();
 

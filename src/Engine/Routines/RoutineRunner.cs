@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Logging;
-using Engine.Scene;
 
 namespace Engine.Routines;
 
@@ -15,7 +14,7 @@ public sealed class RoutineRunner
 
     public int Count => routines.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(IRoutineOwner owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
         routines.Add(r);
@@ -29,7 +28,7 @@ public sealed class RoutineRunner
         routines.Remove(r);
     }
 
-    internal void StopAll(Component owner)
+    internal void StopAll(IRoutineOwner owner)
     {
         for (var i = routines.Count - 1; i >= 0; i--)
         {

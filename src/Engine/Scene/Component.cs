@@ -12,7 +12,7 @@ namespace Engine.Scene;
 /// </summary>
 // Invoke finds methods by name on the run-time type; the annotation keeps them on every component class when trimmed.
 [DynamicallyAccessedMembers(InvokeTargets.Members)]
-public abstract class Component
+public abstract class Component : IRoutineOwner
 {
     private bool enabled = true;
     private bool awoken;
@@ -22,6 +22,12 @@ public abstract class Component
     public GameObject GameObject { get; private set; } = null!;
 
     internal bool Started { get; set; }
+
+    /// <summary>
+    /// Which drawing contracts this component implements, as the scene renderer worked them out on first meeting it
+    /// (0 until then); a type's interfaces never change, and the walk then spares a type test per contract.
+    /// </summary>
+    internal int DrawRoles;
 
     /// <summary>True while the object exists and the component was not destroyed with it.</summary>
     public bool IsAlive => !destroyed && GameObject != null && GameObject.IsAlive;

@@ -166,6 +166,23 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Whether an enabled <see cref="ISubtreeClip"/> confines the children to this object's rectangle.</summary>
+    public bool ClipsSubtree
+    {
+        get
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is ISubtreeClip && components[i].Enabled)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public T GetRequiredComponent<T>()
         where T : class =>
         GetComponent<T>() ?? throw new MissingComponentException(this, typeof(T));

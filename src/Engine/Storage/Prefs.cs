@@ -3,7 +3,7 @@ namespace Engine.Storage;
 /// <summary>The process's persistent key-value store; the host installs it at start, tests replace it.</summary>
 public static class Prefs
 {
-    private static readonly Hosting.HostValue<IKeyValueStore> Current = new("Prefs", h => h.Store, (h, v) => h.Store = v, () => new MemoryKeyValueStore());
+    private static readonly HostValue<IKeyValueStore> Current = new("Prefs", () => new MemoryKeyValueStore());
 
     /// <summary>The current host's store (a detached memory store before any host exists).</summary>
     public static IKeyValueStore Store

@@ -13,7 +13,7 @@ public static class Clock
     /// </summary>
     public static IClock Current
     {
-        get => Hosting.GameHost.Current?.Clock ?? detached ?? System;
+        get => HostValue<IClock>.OfHost ?? detached ?? System;
         set => detached = value ?? throw new ArgumentNullException(nameof(value));
     }
 

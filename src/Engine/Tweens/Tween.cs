@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Logging;
+using Engine.Rendering;
 using Engine.Scene;
-using Engine.UI;
 
 namespace Engine.Tweens;
 
@@ -79,7 +79,7 @@ internal sealed class Tween
                 var comps = o.Components;
                 for (var i = 0; i < comps.Count; i++)
                 {
-                    if (comps[i] is Graphic g)
+                    if (comps[i] is ITinted g)
                     {
                         g.Color = c;
                     }
@@ -109,7 +109,7 @@ internal sealed class Tween
             case TweenKind.VisualScale:
                 return new Vector4(rect.VisualScale, 0, 0, 0);
             case TweenKind.Color:
-                var g = o.GetComponent<Graphic>();
+                var g = o.GetComponent<ITinted>();
                 return g == null ? To : TweenPlacement.ToVector(g.Color);
             case TweenKind.Value:
                 return new Vector4(Getter?.Invoke() ?? 0, 0, 0, 0);

@@ -5,7 +5,7 @@ namespace Engine.Typography;
 /// <summary>Breaks text into lines that fit a width: at any character for CJK, at spaces for words of other scripts.</summary>
 public static class TextLayout
 {
-    private static readonly Hosting.HostValue<ITextMeasurer> Current = new("TextLayout", h => h.Measurer, (h, v) => h.Measurer = v, () => new EstimatingMeasurer());
+    private static readonly HostValue<ITextMeasurer> Current = new("TextLayout", () => new EstimatingMeasurer());
 
     /// <summary>The current host's measurer (an estimating one before any host exists).</summary>
     public static ITextMeasurer Measurer

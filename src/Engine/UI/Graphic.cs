@@ -5,7 +5,7 @@ using Engine.Scene;
 namespace Engine.UI;
 
 /// <summary>Something drawn in a rectangle; by default it also takes pointer hits.</summary>
-public abstract class Graphic : Component, IRaycastTarget
+public abstract class Graphic : Component, IRaycastTarget, ITinted
 {
     private Color color = Color.White;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Scene;
+using Engine.Typography;
 
 namespace Engine.UI;
 
@@ -9,7 +11,7 @@ namespace Engine.UI;
 /// Editable one-line text: takes the keyboard focus when pressed, accepts typed, composed (IME) and pasted text,
 /// limited by <see cref="CharacterLimit"/> (in characters, not UTF-16 units) and <see cref="ContentType"/>.
 /// </summary>
-public sealed class InputField : Component, IPointerClickHandler, ITextInputHandler
+public sealed class InputField : Component, IPointerClickHandler, ITypingTarget, IDrawable
 {
     private string text = string.Empty;
     private double blinkStart;
@@ -205,6 +207,32 @@ public sealed class InputField : Component, IPointerClickHandler, ITextInputHand
     }
 
     private static int CountChars(string s) => s.EnumerateRunes().Count();
+
+    /// <summary>The caret is a thin bar: never a cover.</summary>
+    public bool CoversRect => false;
+
+    // The caret stands beside the label's text, which may lie outside the field: no narrower bound than the whole area.
+    public bool Reaches(in DrawContext context, RectF area) => true;
+
+    /// <summary>The caret, after the label's text, while the field has the focus and the blink shows it.</summary>
+    public void Draw(IRenderer renderer, in DrawContext context)
+    {
+        if (!CaretVisible || TextComponent is not { } t)
+        {
+            return;
+        }
+
+        var tr = t.Rect.World;
+        var min = context.ToDrawn(tr.Min);
+        var max = context.ToDrawn(tr.Max);
+        var size = t.FontSize * context.Scale * DrawContext.ScaleOf(tr);
+        var w = TextLayout.Measure(t.Value, size);
+        var boxW = max.X - min.X;
+        var x = t.Alignment is TextAnchor.MiddleLeft or TextAnchor.UpperLeft or TextAnchor.LowerLeft ? min.X + w : min.X + ((boxW + w) / 2);
+        var midY = context.DesignHeight - ((min.Y + max.Y) / 2);
+        var s = context.Scale;
+        renderer.FillRect(new RectF(x + (2 * s), midY - (size * 0.55f), Math.Max(3 * s, 2), size * 1.1f), t.Color, 0, ImageShape.Rectangle, Color.Transparent);
+    }
 
     protected internal override Component CloneForCopy()
     {

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Text;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.Typography;
 
@@ -9,13 +12,14 @@ namespace Engine.UI;
 /// alignment; when the label's text is changed by anyone else, the readings no longer belong to it and the label
 /// is drawn as usual.
 /// </summary>
-public sealed class RubyText : Component
+public sealed class RubyText : Component, IDrawable, IGlyphSource
 {
     private Text? label;
     private string forText = string.Empty;
     private IReadOnlyList<string> readings = [];
     private RubyLayoutResult? cache;
     private (float Width, float Height, float FontSize, ITextMeasurer? Measurer) cacheKey;
+    private bool glyphsRequested;
 
     /// <summary>Smallest character size the text may shrink to so that it fits its box.</summary>
     public float MinFontSize { get; set; } = 16;
@@ -33,7 +37,14 @@ public sealed class RubyText : Component
     internal string GlyphText { get; private set; } = string.Empty;
 
     /// <summary>Whether the host has asked the backend for the readings' glyphs since they last changed.</summary>
-    internal bool GlyphsRequested { get; set; }
+    bool IGlyphSource.GlyphsRequested
+    {
+        get => glyphsRequested;
+        set => glyphsRequested = value;
+    }
+
+    /// <summary>Never a cover: glyphs leave gaps.</summary>
+    public bool CoversRect => false;
 
     /// <summary>
     /// Sets the label to <paramref name="text"/> with <paramref name="textReadings"/> above it, one per code point of
@@ -63,7 +74,7 @@ public sealed class RubyText : Component
         forText = text;
         readings = textReadings.ToArray();
         GlyphText = string.Concat(readings);
-        GlyphsRequested = false;
+        glyphsRequested = false;
         cache = null;
         l.Enabled = false;
         SceneVersion.Invalidate(GameObject);
@@ -102,5 +113,73 @@ public sealed class RubyText : Component
         cache = RubyLayout.Fit(forText, readings, l.FontSize, Math.Min(MinFontSize, l.FontSize), width, height, l.Wrap, l.LineSpacing);
         cacheKey = key;
         return cache;
+    }
+
+    void IGlyphSource.AppendGlyphs(StringBuilder text) => text.Append(GlyphText);
+
+    // Readings sit above their characters, outside the label's lines: no narrower bound than the whole area.
+    public bool Reaches(in DrawContext context, RectF area) => true;
+
+    // The label stands aside while its readings show; readings left over from an earlier text give the label back.
+    public void Draw(IRenderer renderer, in DrawContext context)
+    {
+        if (Label is not { } t)
+        {
+            return;
+        }
+
+        var dr = context.Rect;
+        var s = context.ContentScale;
+        if (!Showing)
+        {
+            if (!t.Enabled)
+            {
+                t.DrawIn(renderer, dr, s);
+            }
+
+            return;
+        }
+
+        if (t.Color.A == 0 || dr.Width <= 0)
+        {
+            return;
+        }
+
+        var layout = Layout(dr.Width / s, dr.Height / s);
+        var baseSize = layout.BaseSize * s;
+        var rubySize = layout.RubySize * s;
+        var lineH = layout.LineHeight * s;
+        var band = layout.RubyHeight * s;
+        var total = layout.Lines.Count * lineH;
+        var a = t.Alignment;
+        var y = a switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => dr.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => dr.Bottom - total,
+            _ => dr.Y + ((dr.Height - total) / 2),
+        };
+        var rubyPad = (band - rubySize) / 2;
+        var basePad = (lineH - band - baseSize) / 2;
+        foreach (var line in layout.Lines)
+        {
+            var w = line.Width * s;
+            var x = a switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => dr.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => dr.Right - w,
+                _ => dr.X + ((dr.Width - w) / 2),
+            };
+            foreach (var cell in line.Cells)
+            {
+                if (cell.Reading.Length > 0)
+                {
+                    renderer.DrawTextLine(cell.Reading, new Vector2(x + (cell.ReadingX * s), y + rubyPad), rubySize, t.Color);
+                }
+
+                renderer.DrawTextLine(cell.Base, new Vector2(x + (cell.BaseX * s), y + band + basePad), baseSize, t.Color);
+            }
+
+            y += lineH;
+        }
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Text;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Typography;
@@ -5,7 +7,7 @@ using Engine.Typography;
 namespace Engine.UI;
 
 /// <summary>A text label. Long texts wrap inside the rectangle; with <see cref="BestFit"/> they shrink until they fit.</summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, IDrawable, IGlyphSource
 {
     /// <summary>
     /// Most characters a label lays out; a longer text is cut there with an ellipsis. No screen shows more than a few
@@ -20,6 +22,7 @@ public sealed class Text : Graphic
     private string laidOut = string.Empty;
     private float fontSize = 44;
     private LayoutCache? cache;
+    private bool glyphsRequested;
 
     public Text() => RaycastTarget = false;
 
@@ -34,7 +37,7 @@ public sealed class Text : Graphic
                 text = value;
                 laidOut = Bounded(value);
                 cache = null;
-                GlyphsRequested = false;
+                glyphsRequested = false;
                 SceneVersion.Invalidate(GameObject);
             }
         }
@@ -55,9 +58,6 @@ public sealed class Text : Graphic
     }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
-
-    /// <summary>Whether the host has asked the backend for this text's glyphs since it last changed.</summary>
-    internal bool GlyphsRequested { get; set; }
 
     public bool Wrap { get; set; } = true;
 
@@ -102,6 +102,100 @@ public sealed class Text : Graphic
             }
 
             size = Math.Max(MinFontSize, size - 2);
+        }
+    }
+
+    /// <summary>Whether the host has asked the backend for this text's glyphs since it last changed.</summary>
+    bool IGlyphSource.GlyphsRequested
+    {
+        get => glyphsRequested;
+        set => glyphsRequested = value;
+    }
+
+    /// <summary>Never a cover: glyphs leave gaps.</summary>
+    public bool CoversRect => false;
+
+    void IGlyphSource.AppendGlyphs(StringBuilder text) => text.Append(laidOut);
+
+    /// <summary>A text's lines may run past its rectangle (a long word, more lines than fit); glyphs reach a little past their line.</summary>
+    public bool Reaches(in DrawContext context, RectF area)
+    {
+        var dr = context.Rect;
+        var s = context.ContentScale;
+        var outline = OutlineWidth > 0 ? OutlineWidth * s : 0;
+        var glyph = (FontSize * s) + outline + DrawContext.CullPad;
+        if (dr.Grow(glyph).Meets(area))
+        {
+            return true;
+        }
+
+        if (Value.Length == 0 || Color.A == 0 || dr.Width <= 0)
+        {
+            return false;
+        }
+
+        var (lines, size, lh) = Layout(dr.Width / s, dr.Height / s);
+        var drawSize = size * s;
+        var total = lines.Count * lh * s;
+        var widest = 0f;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            widest = Math.Max(widest, TextLayout.Measure(lines[i], drawSize));
+        }
+
+        var overX = Math.Max(0, widest - dr.Width);
+        var overY = Math.Max(0, total - dr.Height);
+        var pad = drawSize + outline + DrawContext.CullPad;
+        var bounds = new RectF(dr.X - overX - pad, dr.Y - overY - pad, dr.Width + (2 * (overX + pad)), dr.Height + (2 * (overY + pad)));
+        return bounds.Meets(area);
+    }
+
+    public void Draw(IRenderer renderer, in DrawContext context) => DrawIn(renderer, context.Rect, context.ContentScale);
+
+    /// <summary>Draws the lines in <paramref name="dr"/> at <paramref name="s"/> drawn units per own unit.</summary>
+    internal void DrawIn(IRenderer r, RectF dr, float s)
+    {
+        if (Value.Length == 0 || Color.A == 0 || dr.Width <= 0)
+        {
+            return;
+        }
+
+        // Lay out in the node's own units, so what fits unscaled fits scaled and wrapping does not change while a
+        // button is pressed or a toast grows.
+        var (lines, size, lh) = Layout(dr.Width / s, dr.Height / s);
+        var drawSize = size * s;
+        var lineH = lh * s;
+        var total = lines.Count * lineH;
+        var a = Alignment;
+        var y = a switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => dr.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => dr.Bottom - total,
+            _ => dr.Y + ((dr.Height - total) / 2),
+        };
+        var pad = (lineH - (drawSize * 1.0f)) / 2;
+        for (var li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            var w = TextLayout.Measure(line, drawSize);
+            var x = a switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => dr.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => dr.Right - w,
+                _ => dr.X + ((dr.Width - w) / 2),
+            };
+            if (OutlineWidth > 0 && OutlineColor.A > 0)
+            {
+                var ow = OutlineWidth * s;
+                for (var k = 0; k < 8; k++)
+                {
+                    var ang = k * MathF.PI / 4;
+                    r.DrawTextLine(line, new Vector2(x + (MathF.Cos(ang) * ow), y + pad + (MathF.Sin(ang) * ow)), drawSize, OutlineColor);
+                }
+            }
+
+            r.DrawTextLine(line, new Vector2(x, y + pad), drawSize, Color);
+            y += lineH;
         }
     }
 

@@ -124,8 +124,8 @@ public sealed class KeyboardTests : IAsyncLifetime
         for (var i = 0; i < 6; i++)
         {
             f.Game.Host.Key(Key.Tab);
-            Assert.True(IsUnder(input.FocusedButton!.GameObject, panel), input.FocusedButton.GameObject.Name + " is outside the panel");
-            inPanel.Add(input.FocusedButton.GameObject.Name);
+            Assert.True(IsUnder(input.FocusedButton!.GameObject, panel), input.FocusedButton!.GameObject.Name + " is outside the panel");
+            inPanel.Add(input.FocusedButton!.GameObject.Name);
         }
 
         Assert.Equal(new HashSet<string> { "sureBtn", "closeBtn" }, inPanel);

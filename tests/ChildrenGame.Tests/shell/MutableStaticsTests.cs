@@ -18,6 +18,8 @@ public sealed class MutableStaticsTests
         ["Engine.Hosting.GameHost.<Current>k__BackingField"] = "the host of this process",
         ["Engine.EngineLoop.<Current>k__BackingField"] = "the frame loop of that host",
         ["Engine.Time.Clock.detached"] = "the clock before any host exists",
+        ["Engine.HostValue`1.fromHost"] = "where hosts keep each value, bound once by the host type",
+        ["Engine.HostValue`1.toHost"] = "the same binding's setter",
         ["Engine.Logging.Log.sinks"] = "the log is the process's, as its console is [Log sinks]",
         ["Engine.Raylib.RaylibFonts.oneBytePages"] = "what the process's GL library can do [RaylibFonts one-byte pages]",
         // Engine API the game's contracts name.

@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace Engine.UI;
+namespace Engine.Input;
 
 /// <summary>A list of listeners taking one argument.</summary>
 public sealed class UiEvent<T>

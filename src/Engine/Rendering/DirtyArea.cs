@@ -1,7 +1,6 @@
-using Engine.Rendering;
-using Engine.UI;
+using Engine.Scene;
 
-namespace Engine.Scene;
+namespace Engine.Rendering;
 
 /// <summary>
 /// What changed on screen since the host last drew; one per engine. Setters report the object they changed; the region it covers
@@ -112,7 +111,7 @@ public sealed class DirtyArea
         for (var i = 1; i < chain.Count; i++)
         {
             var parent = chain[i - 1];
-            if (parent.GetComponent<Mask>() is { Enabled: true })
+            if (parent.ClipsSubtree)
             {
                 var m = ToRect(w);
                 clip = clip is { } c ? c.Intersect(m) : m;
@@ -145,7 +144,7 @@ public sealed class DirtyArea
         var x = Math.Min(b.X, r.X);
         var y = Math.Min(b.Y, r.Y);
         b = new RectF(x, y, Math.Max(b.Right, r.Right) - x, Math.Max(b.Bottom, r.Bottom) - y);
-        var masked = node.GetComponent<Mask>() is { Enabled: true };
+        var masked = node.ClipsSubtree;
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -226,10 +225,13 @@ public sealed class DirtyArea
             return false;
         }
 
-        if (n.GetComponent<Image>() is { Enabled: true, Sprite: null, CornerRadius: <= 0, Shape: ImageShape.Rectangle } img && img.Color.A == 255
-            && (img.GradientBottom.A == 0 || img.GradientBottom.A == 255))
+        var components = n.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            return true;
+            if (components[i] is IDrawable { CoversRect: true } && components[i].Enabled)
+            {
+                return true;
+            }
         }
 
         if (depth == 0)

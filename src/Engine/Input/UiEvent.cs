@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace Engine.UI;
+namespace Engine.Input;
 
 /// <summary>A list of listeners; a failing listener is logged and does not stop the others.</summary>
 public sealed class UiEvent

@@ -1,0 +1,16 @@
+using Engine.Input;
+
+namespace Engine.UI;
+
+/// <summary>The input router's focus ring seen as the widgets see it: on a button.</summary>
+public static class ButtonFocus
+{
+    extension(InputRouter router)
+    {
+        /// <summary>The button under the focus ring, or null.</summary>
+        public Button? FocusedButton => router.Ringed as Button;
+
+        /// <summary>Puts the focus ring on a button (or takes it away).</summary>
+        public void SetFocusedButton(Button? button) => router.SetRinged(button);
+    }
+}
