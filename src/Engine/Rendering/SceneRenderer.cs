@@ -71,6 +71,13 @@ public static class SceneRenderer
                     }
 
                     break;
+                case VectorGraphic v:
+                    if (cull is not { } ci3 || Meets(Grow(dr, CullPad), ci3))
+                    {
+                        v.Draw(r, dr);
+                    }
+
+                    break;
                 case RubyText ruby:
                     DrawRuby(ruby, dr, s * ScaleOf(rect), r);
                     break;

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Vector;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Filled vector shapes drawn in the widget's rectangle: layers of (mesh, colour), later layers on top. Mesh units
+/// span a square box of <see cref="UnitSize"/> that is fitted, centred, into the rectangle (y down, the box's top-left
+/// at the origin). The owner rebuilds the meshes it changes and calls <see cref="Changed"/>, so the frame redraws.
+/// </summary>
+public sealed class VectorGraphic : Graphic
+{
+    private readonly List<(ShapeMesh Mesh, Color Color)> layers = [];
+
+    public VectorGraphic() => RaycastTarget = false;
+
+    /// <summary>Side of the mesh units' box.</summary>
+    public float UnitSize { get; set; } = 1024;
+
+    public IReadOnlyList<(ShapeMesh Mesh, Color Color)> Layers => layers;
+
+    public void ClearLayers()
+    {
+        layers.Clear();
+        Changed();
+    }
+
+    public void AddLayer(ShapeMesh mesh, Color color)
+    {
+        layers.Add((mesh, color));
+        Changed();
+    }
+
+    /// <summary>A mesh or a colour changed: the widget's area is drawn again.</summary>
+    public void Changed() => SceneVersion.Invalidate(GameObject);
+
+    /// <summary>Where the box lands in a drawn rectangle: its top-left corner and the design units of one mesh unit.</summary>
+    public (Vector2 Origin, float Scale) Placement(RectF dr)
+    {
+        var side = Math.Min(dr.Width, dr.Height);
+        var scale = UnitSize > 0 ? side / UnitSize : 0;
+        return (new Vector2(dr.X + ((dr.Width - side) / 2), dr.Y + ((dr.Height - side) / 2)), scale);
+    }
+
+    /// <summary>Draws the layers into the rectangle <paramref name="dr"/> (design units, top-down), tinted by <see cref="Graphic.Color"/>.</summary>
+    public void Draw(IRenderer renderer, RectF dr)
+    {
+        var (origin, scale) = Placement(dr);
+        if (scale <= 0 || Color.A == 0)
+        {
+            return;
+        }
+
+        foreach (var (mesh, colour) in layers)
+        {
+            if (!mesh.IsEmpty && colour.A > 0)
+            {
+                renderer.FillShape(mesh, origin, scale, colour.Multiply(Color));
+            }
+        }
+    }
+}
