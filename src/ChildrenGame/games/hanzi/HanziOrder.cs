@@ -18,21 +18,40 @@ public static class HanziOrder
         return [.. all.Where(c => c.Level <= 1), .. all.Where(c => c.Level > 1 && Met(c)), .. all.Where(c => c.Level > 1 && !Met(c))];
     }
 
-    /// <summary>The character to write next; <paramref name="skip"/> (the one on the board) only when nothing else is left.</summary>
-    public static HanziInfo? Next(IReadOnlyList<HanziInfo> offered, IReadOnlyDictionary<string, WrittenCharacter> written, string? skip)
+    /// <summary>
+    /// The character to write next: the first not yet written after <paramref name="after"/> (the one on the board,
+    /// if any) in the order, round to the start; once all are written, the one with the fewest stars, least recently
+    /// written, other than the one on the board.
+    /// </summary>
+    public static HanziInfo? Next(IReadOnlyList<HanziInfo> offered, IReadOnlyDictionary<string, WrittenCharacter> written, string? after)
     {
         if (offered.Count == 0)
         {
             return null;
         }
 
-        var candidates = offered.Where(c => c.Char != skip).ToList();
-        if (candidates.Count == 0)
+        var at = -1;
+        for (var i = 0; i < offered.Count; i++)
         {
-            return offered[0];
+            if (offered[i].Char == after)
+            {
+                at = i;
+                break;
+            }
         }
 
-        return candidates.FirstOrDefault(c => !written.ContainsKey(c.Char))
-            ?? candidates.OrderBy(c => written[c.Char].BestStars).ThenBy(c => written[c.Char].LastMs).First();
+        for (var k = 1; k <= offered.Count; k++)
+        {
+            var c = offered[(at + k + offered.Count) % offered.Count];
+            if (!written.ContainsKey(c.Char) && c.Char != after)
+            {
+                return c;
+            }
+        }
+
+        var others = offered.Where(c => c.Char != after).ToList();
+        return others.Count == 0
+            ? offered[0]
+            : others.OrderBy(c => written.TryGetValue(c.Char, out var w) ? w.BestStars : 0).ThenBy(c => written.TryGetValue(c.Char, out var w) ? w.LastMs : 0).First();
     }
 }

@@ -51,10 +51,12 @@ public sealed class WritingStore
     public Dictionary<string, WrittenCharacter> Characters()
     {
         var map = new Dictionary<string, WrittenCharacter>(StringComparer.Ordinal);
-        Read("SELECT hanzi, MAX(stars), MAX(at_ms), COUNT(*) FROM writing GROUP BY hanzi", null, r =>
+        Read("SELECT hanzi, stars, at_ms FROM writing", null, r =>
         {
-            var c = new WrittenCharacter(r.GetString(0), Math.Clamp(r.GetInt32(1), 0, 3), r.GetInt64(2), r.GetInt32(3));
-            map[c.Char] = c;
+            var (hanzi, stars, at) = (Character(r, 0), Stars(r, 1), Number(r, 2));
+            map[hanzi] = map.TryGetValue(hanzi, out var c)
+                ? new WrittenCharacter(hanzi, Math.Max(c.BestStars, stars), Math.Max(c.LastMs, at), c.Times + 1)
+                : new WrittenCharacter(hanzi, stars, at, 1);
         });
         return map;
     }
@@ -64,8 +66,14 @@ public sealed class WritingStore
     {
         var first = last.AddDays(1 - count);
         var byDay = new Dictionary<string, (int Chars, int Stars)>(StringComparer.Ordinal);
-        Read("SELECT day, COUNT(*), SUM(stars) FROM writing WHERE day BETWEEN $a AND $b GROUP BY day", (first, last), r =>
-            byDay[r.GetString(0)] = (r.GetInt32(1), r.GetInt32(2)));
+        Read("SELECT day, hanzi, stars FROM writing WHERE day BETWEEN $a AND $b", (first, last), r =>
+        {
+            var day = r.GetValue(0) as string ?? throw new FormatException("day");
+            _ = Character(r, 1);
+            var stars = Stars(r, 2);
+            var (chars, sum) = byDay.GetValueOrDefault(day);
+            byDay[day] = (chars + 1, sum + stars);
+        });
         return [.. Enumerable.Range(0, count).Select(i =>
         {
             var d = first.AddDays(i);
@@ -73,6 +81,15 @@ public sealed class WritingStore
             return new WritingDay(d, chars, stars);
         })];
     }
+
+    // A stored value as the program wrote it, or the row is no use: one character, stars 1 to 3, a whole number.
+    private static string Character(SqliteDataReader r, int i) =>
+        r.GetValue(i) is string s && s.EnumerateRunes().Count() == 1 ? s : throw new FormatException("hanzi");
+
+    private static int Stars(SqliteDataReader r, int i) =>
+        r.GetValue(i) is long n && n is >= 1 and <= 3 ? (int)n : throw new FormatException("stars");
+
+    private static long Number(SqliteDataReader r, int i) => r.GetValue(i) is long n ? n : throw new FormatException("at_ms");
 
     private void Read(string sql, (DateOnly First, DateOnly Last)? range, Action<SqliteDataReader> row)
     {

@@ -237,10 +237,35 @@ public sealed class HanziWritingTests : IAsyncLifetime
         Assert.All(rest.Skip(met), c => Assert.False(c.Poem is >= 0 and < 10));
         Assert.Equal(Game.Order().Take(11).Select(c => c.Char), order.Take(11));
 
-        // Written characters come after the unwritten ones; 下一个 moves on.
+        // 下一个 goes on along the order; written characters are passed over until all are written.
+        Prefs.SetInt(StoredKeys.PoetryIndex, 0);
         WriteAll("一");
         Game.Next();
         Assert.Equal("人", Game.Current!.Char);
+        Game.Next();
+        Assert.Equal("口", Game.Current!.Char);
+        WriteAll("日");
+        Game.Show(Game.Characters.Single(c => c.Char == "口"));
+        Game.Next();
+        Assert.Equal("月", Game.Current!.Char);
+    }
+
+    [Fact]
+    public void OnceEveryCharacterIsWrittenTheWeakestAndOldestComesBack()
+    {
+        var all = ShippedStrokes.All.Take(4).ToList();
+        var written = new Dictionary<string, WrittenCharacter>
+        {
+            [all[0].Char] = new(all[0].Char, 3, 10, 1),
+            [all[1].Char] = new(all[1].Char, 1, 30, 1),
+            [all[2].Char] = new(all[2].Char, 1, 20, 1),
+            [all[3].Char] = new(all[3].Char, 2, 5, 1),
+        };
+
+        Assert.Equal(all[2].Char, HanziOrder.Next(all, written, null)!.Char);
+        Assert.Equal(all[1].Char, HanziOrder.Next(all, written, all[2].Char)!.Char);
+        written.Remove(all[0].Char);
+        Assert.Equal(all[0].Char, HanziOrder.Next(all, written, all[3].Char)!.Char);
     }
 
     private void WriteAll(string ch)
