@@ -71,7 +71,7 @@ public sealed partial class HanziWriting : GameScreen
     private static readonly Color TraceColor = Color.Parse("#4D7CFE");
     private static readonly Color ArrowColor = Color.Parse("#FF8F1F");
     private static readonly Color StarOn = Color.White;
-    private static readonly Color StarOff = Color.Parse("#DDD3C8");
+    private static readonly Color StarOff = Color.Parse("#C8BEB45A");
 
     private readonly Dictionary<string, HanziGlyph?> glyphs = new(StringComparer.Ordinal);
     private readonly ShapeMesh grid = new();

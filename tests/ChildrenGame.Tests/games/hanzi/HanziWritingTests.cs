@@ -338,4 +338,100 @@ public sealed class HanziWritingTests : IAsyncLifetime
         f.Game.Host.Key(Engine.Input.Key.Escape);
         Assert.False(screen.ActiveSelf);
     }
+
+    [Fact]
+    public void EveryCharacterAndEveryStateFitsWithTheRealFont() => Visual.TextFit.WithRealFont(() =>
+    {
+        OpenAndWait();
+        var root = f.Game.Host.Loop.Root;
+        var overflows = new List<string>();
+        foreach (var info in Game.Characters)
+        {
+            Game.Show(info);
+            f.Game.Host.Step();
+            overflows.AddRange(Visual.TextFit.Overflows(root, "写汉字 " + info.Char));
+        }
+
+        Start("霜");
+        Draw(ShippedStrokes.Scribble(4));
+        Draw(ShippedStrokes.Scribble(5));
+        overflows.AddRange(Visual.TextFit.Overflows(root, "写汉字 hint"));
+        WriteAll("霜");
+        f.Game.Host.Step(5);
+        overflows.AddRange(Visual.TextFit.Overflows(root, "写汉字 finished"));
+        Assert.True(overflows.Count == 0, string.Join("\n", overflows));
+    });
+
+    /// <summary>
+    /// This screen's texts and the lobby's tile against what they are drawn on, by WCAG's contrast ratio: 4.5 for
+    /// text, 3 for large text (36 design units and up, 24 pixels in the 1280-wide window).
+    /// </summary>
+    [Fact]
+    public void EveryTextOfTheScreenMeetsAaContrast()
+    {
+        var screen = OpenAndWait();
+        Game.FinishDemonstration();
+        f.Game.Host.Step();
+        var low = new List<string>();
+        var roots = new[] { screen, f.Game.Find("bg/Games/game7") };
+        foreach (var t in roots.SelectMany(r => r.GetComponentsInChildren<Text>()))
+        {
+            // The "?" button is every game's (HowToButton), not this screen's.
+            if (t.Value.Length == 0 || !t.GameObject.ActiveInHierarchy || t.GameObject.Parent?.Name == global::ChildrenGame.Games.HowToPlay.ButtonName)
+            {
+                continue;
+            }
+
+            var needed = t.FontSize >= 36 ? 3.0 : 4.5;
+            foreach (var back in Backgrounds(t.GameObject))
+            {
+                var ratio = Contrast(t.Color, back);
+                if (ratio < needed)
+                {
+                    low.Add($"{t.GameObject.Name} \"{t.Value}\" {ratio:F2} on {back}, needs {needed}");
+                }
+            }
+        }
+
+        Assert.True(low.Count == 0, string.Join("\n", low));
+    }
+
+    // The nearest panel under the text, both ends of a gradient, a translucent one laid over white.
+    private static IEnumerable<Engine.Rendering.Color> Backgrounds(GameObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<Image>() is { Sprite: null } img && img.Color.A > 0x80)
+            {
+                yield return OverWhite(img.Color);
+                if (img.GradientBottom.A > 0)
+                {
+                    yield return OverWhite(img.GradientBottom);
+                }
+
+                yield break;
+            }
+        }
+
+        yield return Engine.Rendering.Color.White;
+    }
+
+    private static Engine.Rendering.Color OverWhite(Engine.Rendering.Color c)
+    {
+        byte Mix(byte v) => (byte)((v * c.A / 255) + (255 * (255 - c.A) / 255));
+        return new Engine.Rendering.Color(Mix(c.R), Mix(c.G), Mix(c.B));
+    }
+
+    private static double Contrast(Engine.Rendering.Color a, Engine.Rendering.Color b)
+    {
+        static double Channel(byte v)
+        {
+            var s = v / 255.0;
+            return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
+        }
+
+        static double L(Engine.Rendering.Color c) => (0.2126 * Channel(c.R)) + (0.7152 * Channel(c.G)) + (0.0722 * Channel(c.B));
+        var (x, y) = (L(a), L(b));
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
 }
