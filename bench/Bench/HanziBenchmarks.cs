@@ -60,6 +60,7 @@ public class HanziFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        WritingScene.Prepare();
         host = new HeadlessHost(new ManualClock(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc));
         scene = WritingScene.Open(host, () => host.Step());
     }
@@ -92,6 +93,7 @@ public class HanziWindowFrameBenchmarks
             throw new InvalidOperationException("The window benchmark needs an X display (run it under xvfb-run).");
         }
 
+        WritingScene.Prepare();
         clock = new ManualClock(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc);
         host = new RaylibHost(clock, "bench", null);
         Raylib_cs.Raylib.SetTargetFPS(0);
@@ -102,6 +104,22 @@ public class HanziWindowFrameBenchmarks
     public bool TracingFrame()
     {
         scene.Move();
+        return Frame();
+    }
+
+    /// <summary>The whole board drawn again: paper, grid, every stroke's outline, the written strokes (a stroke taken).</summary>
+    [Benchmark]
+    public bool WholeBoardFrame()
+    {
+        scene.RedrawBoard();
+        return Frame();
+    }
+
+    /// <summary>For comparison: a frame in which only the status text's colour changes (a small label redrawn).</summary>
+    [Benchmark]
+    public bool LabelFrame()
+    {
+        scene.Nudge();
         return Frame();
     }
 
@@ -132,11 +150,17 @@ internal sealed class WritingScene
         this.path = path;
     }
 
-    public static WritingScene Open(GameHost host, Action frame)
+    /// <summary>A fresh process's state and the settings; before the host is made, as the program does.</summary>
+    public static void Prepare()
     {
         ProcessState.Reset();
         AppSettings.Current = new AppSettings { ["AdSplashSeconds"] = "0", ["HowToPlay"] = "false" };
-        Log.SetSinks(new MemoryLogSink());
+    }
+
+    public static WritingScene Open(GameHost host, Action frame)
+    {
+        var log = new MemoryLogSink();
+        Log.SetSinks(log);
         var data = Directory.CreateTempSubdirectory("cg-bench-hanzi-").FullName;
         host.Folders.PersistentDataPath = data;
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -145,9 +169,9 @@ internal sealed class WritingScene
         host.Store = store;
         ChildrenGame.Desktop.LocalServers.Start(AppSettings.Current, Path.Combine(AppContext.BaseDirectory, "content"));
         Bootstrap.BuildFirstScene(host.Loop);
-        Until(frame, () => ChildrenGameApp.Instance.childrenGame?.LoginPanel is { ActiveSelf: false }, "the lobby");
+        Until(frame, () => ChildrenGameApp.Instance.childrenGame?.LoginPanel is { ActiveSelf: false }, "the lobby", log);
         ChildrenGameApp.Instance.childrenGame!.GameBtn(7);
-        Until(frame, () => ChildrenGameApp.Instance.hanziWriting?.Current != null, "the stroke file");
+        Until(frame, () => ChildrenGameApp.Instance.hanziWriting?.Current != null, "the stroke file", log);
         var game = ChildrenGameApp.Instance.hanziWriting!;
         game.Show(game.Characters.OrderByDescending(c => c.Strokes.Length).First());
         game.FinishDemonstration();
@@ -176,6 +200,14 @@ internal sealed class WritingScene
         var length = HanziStroke.Length(median);
         var points = Enumerable.Range(0, StrokeFrames).Select(i => game.ToDesign(Along(median, length * i / (StrokeFrames - 1)))).ToArray();
         return new WritingScene(host, points);
+    }
+
+    public void RedrawBoard() => ChildrenGameApp.Instance.hanziWriting!.GameObject.FindRequired(HanziWriting.BoardPath + "/strokes").GetComponent<Engine.UI.VectorGraphic>()!.Changed();
+
+    public void Nudge()
+    {
+        var status = ChildrenGameApp.Instance.hanziWriting!.GameObject.FindRequired(HanziWriting.StatusPath).GetComponent<Engine.UI.Text>()!;
+        status.Color = status.Color with { A = (byte)(status.Color.A == 255 ? 254 : 255) };
     }
 
     public void Move()
@@ -211,7 +243,7 @@ internal sealed class WritingScene
         return line[0];
     }
 
-    private static void Until(Action frame, Func<bool> done, string what)
+    private static void Until(Action frame, Func<bool> done, string what, MemoryLogSink log)
     {
         for (var i = 0; i < 3000 && !done(); i++)
         {
@@ -221,7 +253,7 @@ internal sealed class WritingScene
 
         if (!done())
         {
-            throw new InvalidOperationException("The benchmark's writing screen never got " + what + ".");
+            throw new InvalidOperationException("The benchmark's writing screen never got " + what + ":\n" + string.Join("\n", log.Lines.TakeLast(20).Select(l => l.Message)));
         }
     }
 

@@ -120,12 +120,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var inner = C(color);
         var outer = C(color with { A = 0 });
         var sent = 0;
+
+        // Pieces wholly outside the frame's clip are not sent: a frame that redraws a few pixels of a large shape
+        // (a line growing under the pointer) costs only what it touches.
+        var (cx0, cy0, cx1, cy1) = clips.Count > 0 ? PixelBounds(clips.Peek()) : BaseClip is { } bc ? PixelBounds(bc) : (int.MinValue, int.MinValue, int.MaxValue, int.MaxValue);
+        bool Outside(Vector2 p, Vector2 q, Vector2 r) =>
+            MathF.Max(p.X, MathF.Max(q.X, r.X)) < cx0 - 1 || MathF.Min(p.X, MathF.Min(q.X, r.X)) > cx1 + 1
+            || MathF.Max(p.Y, MathF.Max(q.Y, r.Y)) < cy0 - 1 || MathF.Min(p.Y, MathF.Min(q.Y, r.Y)) > cy1 + 1;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i + 2 < tris.Length; i += 3)
         {
+            var (p0, p1, p2) = (o + (tris[i] * k), o + (tris[i + 1] * k), o + (tris[i + 2] * k));
+            if (Outside(p0, p1, p2))
+            {
+                continue;
+            }
+
             Room(ref sent, 3);
-            Triangle(o + (tris[i] * k), inner, o + (tris[i + 1] * k), inner, o + (tris[i + 2] * k), inner);
+            Triangle(p0, inner, p1, inner, p2, inner);
         }
 
         var h = RimHalfPixels;
@@ -133,6 +146,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             var a = o + (e.A * k);
             var b = o + (e.B * k);
+            if (Outside(a, b, a))
+            {
+                continue;
+            }
+
             var ai = a - (e.NormalA * h);
             var bi = b - (e.NormalB * h);
             var ao = a + (e.NormalA * h);

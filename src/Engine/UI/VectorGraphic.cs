@@ -36,6 +36,31 @@ public sealed class VectorGraphic : Graphic
     /// <summary>A mesh or a colour changed: the widget's area is drawn again.</summary>
     public void Changed() => SceneVersion.Invalidate(GameObject);
 
+    /// <summary>
+    /// Only the part of the box between <paramref name="min"/> and <paramref name="max"/> (mesh units) changed: the
+    /// frame redraws just that part (a line growing by one piece draws a few pixels, not the whole widget).
+    /// </summary>
+    public void Changed(Vector2 min, Vector2 max)
+    {
+        var w = Rect.World;
+        var lo = Vector2.Min(w.Min, w.Max);
+        var hi = Vector2.Max(w.Min, w.Max);
+        var side = Math.Min(hi.X - lo.X, hi.Y - lo.Y);
+        if (UnitSize <= 0 || side <= 0)
+        {
+            Changed();
+            return;
+        }
+
+        // The box's top-left corner in design units (y up), as Placement puts it.
+        var k = side / UnitSize;
+        var left = lo.X + ((hi.X - lo.X - side) / 2);
+        var top = hi.Y - ((hi.Y - lo.Y - side) / 2);
+        var a = Vector2.Min(min, max);
+        var b = Vector2.Max(min, max);
+        SceneVersion.Invalidate(GameObject, new RectF(left + (a.X * k), top - (b.Y * k), (b.X - a.X) * k, (b.Y - a.Y) * k));
+    }
+
     /// <summary>Where the box lands in a drawn rectangle: its top-left corner and the design units of one mesh unit.</summary>
     public (Vector2 Origin, float Scale) Placement(RectF dr)
     {

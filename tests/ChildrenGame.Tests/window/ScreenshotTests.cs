@@ -497,6 +497,16 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         {
             p.AddPlaySeconds(today, "PoetryRepair", 60 * 16);
         }
+
+        // Characters written on some of the days, with their stars.
+        using var record = global::ChildrenGame.Shell.LearningRecord.Open(folder);
+        for (var back = 15; back >= 1; back--)
+        {
+            for (var k = 0; k < back % 4; k++)
+            {
+                record.Writing.Finished(today.AddDays(-back), "一人口日"[k].ToString(), 1 + ((back + k) % 3), 0, 0);
+            }
+        }
     }
 
     [Fact]

@@ -578,7 +578,10 @@ public sealed partial class HanziWriting : GameScreen
         var from = trace.Count > 0 ? trace[^1] : p;
         trace.Add(p);
         InkSegment(ink, from, p, InkWidth / 2);
-        canvas?.Changed();
+
+        // Only the new piece of the line is drawn again.
+        var reach = new Vector2(InkWidth);
+        canvas?.Changed(Vector2.Min(from, p) - reach, Vector2.Max(from, p) + reach);
     }
 
     private void ClearTrace()
