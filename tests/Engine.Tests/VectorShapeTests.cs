@@ -261,4 +261,33 @@ public class VectorShapeTests
         SceneRenderer.Draw(host.Loop, renderer, new RectF(0, 0, 400, 400));
         Assert.Equal(drawn ? mesh.TriangleCount : 0, renderer.FrameShapeTriangles);
     }
+
+    [Fact]
+    public void APieceOfAShapeRedrawsOnlyThatPieceAndAWholeChangeTheWidget()
+    {
+        // A 400-unit widget centred on the screen (design 760..1160 across, 340..740 down) with a 1024 box.
+        var host = new HeadlessHost();
+        var node = new Engine.Scene.GameObject("pad");
+        node.SetParent(host.Loop.Root);
+        node.Rect.SizeDelta = new Vector2(400, 400);
+        var g = node.AddComponent<VectorGraphic>();
+        var mesh = new ShapeMesh();
+        g.AddLayer(mesh, new Color(10, 20, 30));
+        host.Step(2);
+
+        // A piece at the box's top-left corner: about 40 units a side there, plus the dirty area's margin.
+        mesh.AddConvex([new(0, 0), new(100, 0), new(100, 100), new(0, 100)]);
+        g.Changed(new Vector2(0, 0), new Vector2(100, 100));
+        host.Step();
+        var area = Assert.NotNull(host.LastDrawnArea);
+        Assert.InRange(area.X, 700, 761);
+        Assert.InRange(area.Y, 280, 341);
+        Assert.InRange(area.Right, 799, 850);
+        Assert.InRange(area.Bottom, 379, 430);
+
+        g.Changed();
+        host.Step();
+        var whole = Assert.NotNull(host.LastDrawnArea);
+        Assert.True(whole.Width >= 400 && whole.Height >= 400, $"the whole widget, got {whole}");
+    }
 }
