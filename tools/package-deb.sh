@@ -73,6 +73,8 @@ for icon in "$here"/icons/*/apps/childrengame.png; do
   install -D -m 644 "$icon" "$stage/usr/share/icons/hicolor/$size/apps/childrengame.png"
 done
 install -m 644 "$here/copyright" "$stage/usr/share/doc/childrengame/copyright"
+# The licence of the writing game's stroke data must travel with it, unaltered (tools/hanzi copies it here).
+install -m 644 "$here/ARPHICPL.TXT" "$stage/usr/share/doc/childrengame/ARPHICPL.TXT"
 install -m 644 README.md "$stage/usr/share/doc/childrengame/README.md"
 install -D -m 644 "$here/lintian-overrides" "$stage/usr/share/lintian/overrides/childrengame"
 

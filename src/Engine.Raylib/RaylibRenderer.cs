@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Vector;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EColor = Engine.Rendering.Color;
@@ -98,6 +99,101 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTextLine(string line, Vector2 topLeft, float fontSize, EColor color) =>
         fonts.DrawLine(line, Offset + (topLeft * Scale), fontSize * Scale, C(color));
+
+    // Half the width of a shape's antialiased rim, in window pixels: coverage falls from full to none across one pixel
+    // centred on the outline.
+    private const float RimHalfPixels = 0.5f;
+
+    // Vertices one begin/end block may add before the batch is checked for room again.
+    private const int VerticesPerBlock = 3 * 512;
+
+    /// <summary>
+    /// Triangles straight into raylib's batch (no texture: the batch's default white one) with the rim as a strip of
+    /// quads whose alpha falls to 0 outwards; each triangle is wound for the batch's back-face culling as it is sent.
+    /// </summary>
+    public void FillShape(ShapeMesh mesh, Vector2 origin, float scale, EColor color)
+    {
+        var k = scale * Scale;
+        var o = Offset + (origin * Scale);
+        var tris = mesh.Triangles;
+        var inner = C(color);
+        var outer = C(color with { A = 0 });
+        var sent = 0;
+
+        // Pieces wholly outside the frame's clip are not sent: a frame that redraws a few pixels of a large shape
+        // (a line growing under the pointer) costs only what it touches.
+        var (cx0, cy0, cx1, cy1) = clips.Count > 0 ? PixelBounds(clips.Peek()) : BaseClip is { } bc ? PixelBounds(bc) : (int.MinValue, int.MinValue, int.MaxValue, int.MaxValue);
+        bool Outside(Vector2 p, Vector2 q, Vector2 r) =>
+            MathF.Max(p.X, MathF.Max(q.X, r.X)) < cx0 - 1 || MathF.Min(p.X, MathF.Min(q.X, r.X)) > cx1 + 1
+            || MathF.Max(p.Y, MathF.Max(q.Y, r.Y)) < cy0 - 1 || MathF.Min(p.Y, MathF.Min(q.Y, r.Y)) > cy1 + 1;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            var (p0, p1, p2) = (o + (tris[i] * k), o + (tris[i + 1] * k), o + (tris[i + 2] * k));
+            if (Outside(p0, p1, p2))
+            {
+                continue;
+            }
+
+            Room(ref sent, 3);
+            Triangle(p0, inner, p1, inner, p2, inner);
+        }
+
+        var h = RimHalfPixels;
+        foreach (var e in mesh.Rim)
+        {
+            var a = o + (e.A * k);
+            var b = o + (e.B * k);
+            if (Outside(a, b, a))
+            {
+                continue;
+            }
+
+            var ai = a - (e.NormalA * h);
+            var bi = b - (e.NormalB * h);
+            var ao = a + (e.NormalA * h);
+            var bo = b + (e.NormalB * h);
+            Room(ref sent, 6);
+            Triangle(ai, inner, bi, inner, bo, outer);
+            Triangle(ai, inner, bo, outer, ao, outer);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // The batch flushes itself when full only between blocks: a long mesh is sent in blocks that each fit.
+    private static void Room(ref int sent, int more)
+    {
+        if (sent + more <= VerticesPerBlock)
+        {
+            sent += more;
+            return;
+        }
+
+        Rlgl.End();
+        Rlgl.CheckRenderBatchLimit(VerticesPerBlock);
+        Rlgl.Begin(DrawMode.Triangles);
+        sent = more;
+    }
+
+    private static void Triangle(Vector2 a, Raylib_cs.Color ca, Vector2 b, Raylib_cs.Color cb, Vector2 c, Raylib_cs.Color cc)
+    {
+        // Counter-clockwise on screen (y down) is a negative cross product.
+        if ((((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X))) > 0)
+        {
+            (b, c) = (c, b);
+            (cb, cc) = (cc, cb);
+        }
+
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A);
+        Rlgl.Vertex2f(c.X, c.Y);
+    }
 
     /// <summary>The part of the screen this frame redraws (design units, top-down); null for all of it.</summary>
     public RectF? BaseClip { get; set; }

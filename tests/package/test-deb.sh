@@ -71,6 +71,7 @@ wanted=(
   ./opt/childrengame/Android/allasset/allasset ./opt/childrengame/Resources/ ./opt/childrengame/appsettings.json
   ./usr/bin/childrengame-content-server ./usr/share/applications/childrengame.desktop
   ./lib/systemd/system/childrengame-content-server.service ./usr/share/doc/childrengame/copyright
+  ./usr/share/doc/childrengame/ARPHICPL.TXT ./opt/childrengame/content/ChildrenGame/HanziStrokes.txt
   ./usr/share/doc/childrengame/changelog.gz ./usr/share/man/man1/childrengame.1.gz
 )
 for size in 16 22 24 32 48 64 128 256 512; do wanted+=("./usr/share/icons/hicolor/${size}x${size}/apps/childrengame.png"); done

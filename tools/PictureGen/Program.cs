@@ -56,6 +56,7 @@ public static class Program
         new(Lobby + "icon_wiki.png", 320, 320, GameIcons.Wiki),
         new(Lobby + "icon_poetry.png", 320, 320, GameIcons.Poetry),
         new(Lobby + "icon_math.png", 320, 320, GameIcons.Math),
+        new(Lobby + "icon_hanzi.png", 320, 320, GameIcons.Hanzi),
         new(Lobby + "head0.png", 256, 256, AvatarHeads.Girl),
         new(Lobby + "head1.png", 256, 256, AvatarHeads.Boy),
         new(Lobby + "head2.png", 256, 256, AvatarHeads.Kitten),
@@ -86,12 +87,16 @@ public static class Program
         new(HowTo + "howto6_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math1, HowToDrawn),
         new(HowTo + "howto6_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math2, HowToDrawn),
         new(HowTo + "howto6_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Math3, HowToDrawn),
+        new(HowTo + "howto7_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Hanzi1, HowToDrawn),
+        new(HowTo + "howto7_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Hanzi2, HowToDrawn),
+        new(HowTo + "howto7_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Hanzi3, HowToDrawn),
     ];
 
     public static int Main(string[] args)
     {
         var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
         var filter = args.Length > 1 ? args[1] : null;
+        HanziShapes.Root = root;
         if (!File.Exists(Path.Combine(root, "ChildrenGame.slnx")))
         {
             Console.Error.WriteLine($"Not the repository root: {root}");

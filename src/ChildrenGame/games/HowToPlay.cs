@@ -49,13 +49,14 @@ public sealed class HowToPlay : Component
         [4] = ["翻开小百科看一看", "向左滑，看下一页", "每天知道一点新东西！"],
         [5] = ["古诗里少了一句", "选出最合适的那一句", "诗句连起来，读一读！"],
         [6] = ["数一数，一共有几个", "点一点正确的答案", "算对了，真棒！"],
+        [7] = ["先看一看，这个字怎么写", "按住鼠标，一笔一笔跟着写", "写完了，得到小星星！"],
     };
 
     private GameObject? panel;
     private PageView? pages;
     private Text? caption;
 
-    /// <summary>Which game this is (lobby button index 1 to 6).</summary>
+    /// <summary>Which game this is (its catalogue index).</summary>
     public int GameIndex { get; private set; }
 
     public bool IsShowing => panel is { IsAlive: true } && panel.ActiveSelf;
@@ -71,6 +72,7 @@ public sealed class HowToPlay : Component
         Encyclopaedia.Encyclopaedia => 4,
         PoetryRepair => 5,
         Calculation => 6,
+        Hanzi.HanziWriting => 7,
         _ => 0,
     };
 

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using ChildrenGame.Games.Arithmetic;
 using ChildrenGame.Games.Encyclopaedia;
+using ChildrenGame.Games.Hanzi;
 using ChildrenGame.Games.Idiom;
 using ChildrenGame.Games.Puzzle;
 using ChildrenGame.Games.Quiz;
@@ -10,8 +11,8 @@ using Engine.Scene;
 
 namespace ChildrenGame.Shell;
 
-/// <summary>One of the six games: how the lobby opens it and how the record, the review boxes and the corner name it.</summary>
-/// <param name="Index">The game's number, 1 to 6.</param>
+/// <summary>One of the games: how the lobby opens it and how the record, the review boxes and the corner name it.</summary>
+/// <param name="Index">The game's number, from 1.</param>
 /// <param name="Name">Its name in the learning record, the review boxes and the content files ("PoetryRepair" …).</param>
 /// <param name="Title">What the child and the parent read: the lobby's button, the corner's rows, the review card.</param>
 /// <param name="Colour">The colour of its lobby button; the corner's charts use it so they read like the buttons.</param>
@@ -30,7 +31,7 @@ public sealed record CatalogueGame(int Index, string Name, string Title, Color C
     public Component Attach(GameObject screen) => screen.AddComponent((Component)Activator.CreateInstance(Screen)!);
 }
 
-/// <summary>The game catalogue: the six games in the order of the lobby's buttons, the one table every part reads.</summary>
+/// <summary>The game catalogue: the games in the order of the lobby's buttons, the one table every part reads.</summary>
 public static class GameCatalogue
 {
     public static readonly IReadOnlyList<CatalogueGame> All =
@@ -41,6 +42,7 @@ public static class GameCatalogue
         new(4, "Encyclopaedia", "小百科", Color.Parse("#2ECC71"), "game4", "Prefab/ui/Children/EncyclopaediaPanel", typeof(Encyclopaedia), a => a.encyclopaedia, CostsStamina: true, AsksQuestions: false),
         new(5, "PoetryRepair", "古诗词", Color.Parse("#4D96FF"), "game5", "Prefab/ui/Children/PoetryPanel", typeof(PoetryRepair), a => a.poetryRepair, CostsStamina: true, AsksQuestions: true),
         new(6, "Calculation", "算一算", Color.Parse("#17C3B2"), "game6", "Prefab/ui/Children/CalculationPanel", typeof(Calculation), a => a.calculation, CostsStamina: true, AsksQuestions: true),
+        new(7, "HanziWriting", "写汉字", Color.Parse("#E84393"), "game7", "Prefab/ui/Children/HanziPanel", typeof(HanziWriting), a => a.hanziWriting, CostsStamina: true, AsksQuestions: false),
     ];
 
     /// <summary>The games that judge answers, in the lobby's order.</summary>

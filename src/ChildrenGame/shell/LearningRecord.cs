@@ -1,3 +1,4 @@
+using ChildrenGame.Games.Hanzi;
 using ChildrenGame.Games.Review;
 using ChildrenGame.Shell.Parents;
 using Engine;
@@ -41,6 +42,8 @@ public sealed class LearningRecord : IDisposable
         "CREATE TABLE review_answer(id INTEGER PRIMARY KEY, game TEXT NOT NULL, item TEXT NOT NULL, at_ms INTEGER NOT NULL, source TEXT NOT NULL, right INTEGER NOT NULL, box INTEGER NOT NULL);" +
         "CREATE INDEX review_item_due ON review_item(due_ms);" +
         "CREATE TABLE meta(key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL)",
+        "CREATE TABLE writing(id INTEGER PRIMARY KEY, day TEXT NOT NULL, hanzi TEXT NOT NULL, stars INTEGER NOT NULL, misses INTEGER NOT NULL, at_ms INTEGER NOT NULL);" +
+        "CREATE INDEX writing_day ON writing(day); CREATE INDEX writing_hanzi ON writing(hanzi)",
     ];
 
     /// <summary>Every table with every column the program reads: a file of the current version must prepare them all.</summary>
@@ -52,6 +55,7 @@ public sealed class LearningRecord : IDisposable
         "SELECT game, item, question, box, due_ms, seq FROM review_item",
         "SELECT id, game, item, at_ms, source, right, box FROM review_answer",
         "SELECT key, value FROM meta",
+        "SELECT id, day, hanzi, stars, misses, at_ms FROM writing",
     ];
 
     // What each table of an earlier file is imported as: its columns, read and written in this order.
@@ -72,6 +76,7 @@ public sealed class LearningRecord : IDisposable
         Kept = kept;
         Progress = new ProgressStore(connection, inMemory: !kept);
         Review = new ReviewStore(connection, kept ? connection.DataSource : null);
+        Writing = new WritingStore(connection);
         PendingClear = ReadPendingClear();
     }
 
@@ -95,6 +100,9 @@ public sealed class LearningRecord : IDisposable
     public ProgressStore Progress { get; }
 
     public ReviewStore Review { get; }
+
+    /// <summary>The characters the writing game has seen written.</summary>
+    public WritingStore Writing { get; }
 
     /// <summary>Stored keys a clearing wrote down but may not have deleted yet (a kill came between); empty when none.</summary>
     public IReadOnlyList<string> PendingClear { get; private set; }
@@ -152,7 +160,7 @@ public sealed class LearningRecord : IDisposable
             using var tx = connection.BeginTransaction();
             using var cmd = connection.CreateCommand();
             cmd.Transaction = tx;
-            cmd.CommandText = "DELETE FROM answer; DELETE FROM puzzle; DELETE FROM playtime; DELETE FROM review_item; DELETE FROM review_answer;" +
+            cmd.CommandText = "DELETE FROM answer; DELETE FROM puzzle; DELETE FROM playtime; DELETE FROM review_item; DELETE FROM review_answer; DELETE FROM writing;" +
                 "INSERT INTO meta(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
             cmd.Parameters.AddWithValue("$k", PendingClearKey);
             cmd.Parameters.AddWithValue("$v", string.Join('\n', keys));

@@ -33,7 +33,13 @@ public sealed class DirtyArea
     }
 
     /// <summary>Marks the area of an object (and its subtree) dirty, if it is on screen.</summary>
-    public void Invalidate(GameObject? o)
+    public void Invalidate(GameObject? o) => Invalidate(o, null);
+
+    /// <summary>
+    /// Marks part of an object's area dirty: <paramref name="part"/> (design units, y up, X/Y = lower-left), within
+    /// the object's region; for a widget that knows which small piece of itself changed (a line being drawn).
+    /// </summary>
+    public void Invalidate(GameObject? o, RectF? part)
     {
         if (o == null || !o.IsAlive)
         {
@@ -57,6 +63,11 @@ public sealed class DirtyArea
             full = true;
             any = true;
             return;
+        }
+
+        if (part is { } p)
+        {
+            region = region.Intersect(new RectF(p.X - Margin, p.Y - Margin, p.Width + (2 * Margin), p.Height + (2 * Margin)));
         }
 
         // Inside the area already dirty there is nothing to add; this also spares the occlusion walk for the many

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Vector;
 
 namespace Engine.Rendering;
 
@@ -16,6 +17,15 @@ public interface IRenderer
 
     /// <summary>One line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
     void DrawTextLine(string line, Vector2 topLeft, float fontSize, Color color);
+
+    /// <summary>
+    /// Fills the triangles of <paramref name="mesh"/> and draws its rim antialiased, one screen pixel wide whatever the
+    /// scale; a mesh point p lands at <paramref name="origin"/> + p * <paramref name="scale"/> (design units). Recorders
+    /// that look only at panels and text may leave it out.
+    /// </summary>
+    void FillShape(ShapeMesh mesh, Vector2 origin, float scale, Color color)
+    {
+    }
 
     void PushClip(RectF r);
 

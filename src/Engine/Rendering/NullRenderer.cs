@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Vector;
 
 namespace Engine.Rendering;
 
@@ -33,6 +34,7 @@ public sealed class NullRenderer : IRenderer
         Textures.Sweep();
         clips.Clear();
         FrameCalls = 0;
+        FrameShapeTriangles = 0;
         FrameStrokes.Clear();
     }
 
@@ -55,6 +57,20 @@ public sealed class NullRenderer : IRenderer
     }
 
     public void DrawTextLine(string line, Vector2 topLeft, float fontSize, Color color) => Count(new RectF(topLeft.X, topLeft.Y, fontSize * line.Length, fontSize));
+
+    /// <summary>Triangles of the filled shapes of the last frame that reached its clip.</summary>
+    public int FrameShapeTriangles { get; private set; }
+
+    public void FillShape(ShapeMesh mesh, Vector2 origin, float scale, Color color)
+    {
+        var (x0, y0, x1, y1) = mesh.Bounds();
+        var before = FrameCalls;
+        Count(new RectF(origin.X + (x0 * scale), origin.Y + (y0 * scale), (x1 - x0) * scale, (y1 - y0) * scale));
+        if (FrameCalls > before)
+        {
+            FrameShapeTriangles += mesh.TriangleCount;
+        }
+    }
 
     public void PushClip(RectF r) => clips.Push(clips.Count > 0 ? clips.Peek().Intersect(r) : baseClip is { } b ? b.Intersect(r) : r);
 

@@ -12,6 +12,15 @@ public static class SceneVersion
         }
     }
 
+    /// <summary>A change of part of one object (design units, y up, X/Y = lower-left): only that part is redrawn.</summary>
+    public static void Invalidate(GameObject? o, Rendering.RectF part)
+    {
+        if (o is { IsAlive: true })
+        {
+            o.Root.ownerEngine?.Dirty.Invalidate(o, part);
+        }
+    }
+
     /// <summary>A change of the tree's shape (objects, components, active flags): the engine's update list is rebuilt.</summary>
     public static void TreeChanged(GameObject o) => o.Root.ownerEngine?.MarkTreeChanged();
 

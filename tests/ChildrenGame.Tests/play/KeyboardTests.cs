@@ -104,9 +104,9 @@ public sealed class KeyboardTests : IAsyncLifetime
             seen.Add(ringed);
         }
 
-        // The six games, the sound, stamina and parents' buttons, and the ring wraps round to the first.
+        // The games, the sound, stamina and parents' buttons, and the ring wraps round to the first.
         var names = seen.Select(b => b.GameObject.Name).ToList();
-        Assert.Equal(new[] { "game1", "game2", "game3", "game4", "game5", "game6", "soundBtn", "tiliImg", "parentBtn" }.Order(), names.Order());
+        Assert.Equal(new[] { "game1", "game2", "game3", "game4", "game5", "game6", "game7", "soundBtn", "tiliImg", "parentBtn" }.Order(), names.Order());
         Assert.Equal(seen[0], input.FocusedButton);
         f.Game.Host.Key(Key.BackTab);
         Assert.Equal(seen[^1], input.FocusedButton);

@@ -90,6 +90,24 @@ internal sealed class RealWindow : IDisposable
 
     public void Click(GameObject o) => Click(o.Rect.World.Center);
 
+    /// <summary>
+    /// Presses at the first design point, moves through the others with the button held (a frame's time apart, so
+    /// the window sees each one) and releases at the last: a stroke drawn with the mouse.
+    /// </summary>
+    public void Drag(IReadOnlyList<Vector2> design)
+    {
+        var args = new List<string>();
+        for (var i = 0; i < design.Count; i++)
+        {
+            var (x, y) = ToWindow(design[i]);
+            args.AddRange(["mousemove", "--window", window, Str(x), Str(y)]);
+            args.AddRange(i == 0 ? ["mousedown", "1", "sleep", "0.05"] : ["sleep", "0.02"]);
+        }
+
+        args.AddRange(["sleep", "0.05", "mouseup", "1", "sleep", Hold]);
+        Run("xdotool", [.. args]);
+    }
+
     /// <summary>Turns the mouse wheel over the point: positive notches scroll down.</summary>
     public void Wheel(GameObject o, int notches)
     {

@@ -219,6 +219,80 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     }
 
     [Fact]
+    public async Task WritingACharacterStrokeByStroke()
+    {
+        // The demonstration rests after its first stroke for as long as the pictures take.
+        await LaunchAsync(laterStart: true, 30, ("WritingStrokePauseMs", "600000"));
+        var screen = await Open(7);
+        var game = ChildrenGameApp.Instance.hanziWriting!;
+        Assert.True(Twin.Host.StepUntil(() => game.Current != null && game.Reading.Length > 0, 1000, 5), "写汉字: the twin got no character or reading");
+        await Real.WaitForLogAsync("写汉字: ");
+
+        // 一, then 人, then 口: three strokes.
+        await Press(screen.FindRequired(global::ChildrenGame.Games.Hanzi.HanziWriting.NextButtonPath));
+        await Press(screen.FindRequired(global::ChildrenGame.Games.Hanzi.HanziWriting.NextButtonPath));
+        Assert.Equal("口", game.Current!.Char);
+        Twin.Host.Advance(TimeSpan.FromSeconds(2));
+        await Shot("hanzi-demo");
+
+        var glyph = game.Current!;
+        await Write(game, glyph.Strokes[0].Median);
+        Assert.Equal(1, game.StrokeIndex);
+        await Shot("hanzi-tracing");
+
+        // Twice the second stroke backwards: its start glows and its way shows.
+        for (var k = 0; k < 2; k++)
+        {
+            await Write(game, [.. glyph.Strokes[1].Median.Reverse()]);
+        }
+
+        Assert.True(game.HintShowing, "the twin shows no hint");
+        await Shot("hanzi-hint");
+
+        var finished = Real.LogCount(global::ChildrenGame.Games.Hanzi.HanziWriting.FinishedLog);
+        await Write(game, glyph.Strokes[1].Median);
+        await Write(game, glyph.Strokes[2].Median);
+        Assert.Equal(global::ChildrenGame.Games.Hanzi.WritingPhase.Finished, game.Phase);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Real.LogCount(global::ChildrenGame.Games.Hanzi.HanziWriting.FinishedLog) == finished && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(30);
+        }
+
+        await Shot("hanzi-finished");
+        AssertPictures();
+    }
+
+    // Draws the line (box units) in the twin through its router and in the window with the mouse.
+    private async Task Write(global::ChildrenGame.Games.Hanzi.HanziWriting game, IReadOnlyList<System.Numerics.Vector2> box)
+    {
+        var points = new List<System.Numerics.Vector2>();
+        for (var i = 1; i < box.Count; i++)
+        {
+            for (var t = 0; t < 4; t++)
+            {
+                points.Add(game.ToDesign(System.Numerics.Vector2.Lerp(box[i - 1], box[i], t / 4f)));
+            }
+        }
+
+        points.Add(game.ToDesign(box[^1]));
+        var input = Twin.Host.Loop.Input;
+        input.PointerDown(points[0]);
+        Twin.Host.Step();
+        foreach (var p in points.Skip(1))
+        {
+            input.PointerMove(p);
+            Twin.Host.Step();
+        }
+
+        input.PointerUp(points[^1]);
+        Twin.Host.Step(2);
+        Real.Drag(points);
+        Real.Park();
+        await Task.Delay(150);
+    }
+
+    [Fact]
     public async Task PinyinOverAPoemARiddleAndAnIdiom()
     {
         // The parent has turned pinyin on.
@@ -422,6 +496,16 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         if (todayPlayedOut)
         {
             p.AddPlaySeconds(today, "PoetryRepair", 60 * 16);
+        }
+
+        // Characters written on some of the days, with their stars.
+        using var record = global::ChildrenGame.Shell.LearningRecord.Open(folder);
+        for (var back = 15; back >= 1; back--)
+        {
+            for (var k = 0; k < back % 4; k++)
+            {
+                record.Writing.Finished(today.AddDays(-back), "一人口日"[k].ToString(), 1 + ((back + k) % 3), 0, 0);
+            }
         }
     }
 

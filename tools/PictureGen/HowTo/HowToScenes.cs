@@ -4,7 +4,7 @@ namespace PictureGen.HowTo;
 /// The three "怎么玩" pictures of each game (960 × 600): what the child sees, what to press, and the reward. They
 /// carry no words; the carousel's captions say each step in Chinese.
 /// </summary>
-internal static class HowToScenes
+internal static partial class HowToScenes
 {
     public const int Width = 960;
     public const int Height = 600;

@@ -173,4 +173,38 @@ internal static class GameIcons
         c.Path(d, "none", color, 30);
         c.Path(d, "none", ColorMath.Lighter(color, 0.45), 8, 0.6);
     }
+
+    public static void Hanzi(SvgCanvas c)
+    {
+        c.Ellipse(160, 300, 115, 12, "#000000", opacity: 0.15);
+
+        // A sheet of 田字格 paper, a little turned, with 大 written on it in its real outlines.
+        using (c.Group("rotate(-6 160 160)"))
+        {
+            c.Rect(46, 46, 228, 228, "#fffdf8", 18, "#c62828", 8);
+            for (var a = 56.0; a < 264; a += 22)
+            {
+                c.Line(a, 160, System.Math.Min(a + 12, 264), 160, "#ef9a9a", 4);
+                c.Line(160, a, 160, System.Math.Min(a + 12, 264), "#ef9a9a", 4);
+            }
+
+            var glyph = HowTo.HanziShapes.Of("大");
+            using (c.Group("translate(52 52) scale(0.2109)"))
+            {
+                for (var k = 0; k < glyph.Outlines.Length; k++)
+                {
+                    c.Path(glyph.Outlines[k], k < glyph.Outlines.Length - 1 ? "#3b2f2a" : "#e84393");
+                }
+            }
+        }
+
+        // A pencil finishing the last stroke.
+        using (c.Group("rotate(35 238 214)"))
+        {
+            c.Rect(222, 70, 32, 140, c.Linear(0, 0, 1, 0, new Stop(0, "#ffd54f"), new Stop(1, "#ffa000")), 6, "#a86b00", 4);
+            c.Rect(222, 62, 32, 22, "#f48fb1", 6, "#ad1457", 4);
+            c.Path("M222 210 L254 210 L238 246 Z", "#ffe0b2", "#a86b00", 4);
+            c.Path("M232 232 L244 232 L238 246 Z", "#3b2f2a");
+        }
+    }
 }

@@ -71,6 +71,29 @@ public sealed class PinyinBook : SimpleSingleton<PinyinBook>
         (ruby ?? label.GameObject.AddComponent<RubyText>()).Show(text, found[start..(start + count)]);
     }
 
+    /// <summary>
+    /// Asks for the file whatever the pinyin setting (a screen that always shows readings); <paramref name="arrived"/>
+    /// runs once it has been read, at once when it is here already. A file that failed is not asked for again.
+    /// </summary>
+    public void Require(Action arrived)
+    {
+        if (Loaded)
+        {
+            arrived();
+            return;
+        }
+
+        if (failed)
+        {
+            return;
+        }
+
+        required.Add(arrived);
+        Request();
+    }
+
+    private readonly List<Action> required = [];
+
     /// <summary>The readings of <paramref name="text"/>, or null when it has none (or the file is not here).</summary>
     public string[]? Lookup(string text) => readings != null && readings.TryGetValue(text, out var r) ? r : null;
 
@@ -96,6 +119,7 @@ public sealed class PinyinBook : SimpleSingleton<PinyinBook>
             {
                 failed = true;
                 waiting.Clear();
+                required.Clear();
             }
         });
     }
@@ -119,6 +143,13 @@ public sealed class PinyinBook : SimpleSingleton<PinyinBook>
         }
 
         readings = map;
+        var arrived = required.ToList();
+        required.Clear();
+        foreach (var a in arrived)
+        {
+            a();
+        }
+
         var again = waiting.ToList();
         waiting.Clear();
         foreach (var (label, text, show) in again)

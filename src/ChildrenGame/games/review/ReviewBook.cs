@@ -43,6 +43,24 @@ public static class ReviewBook
         Store.Missed("IdiomFill", info.idiom, question, Clock.UtcNow);
     }
 
+    /// <summary>
+    /// A character was written with two misses or more. The card cannot take writing, so it asks the character back
+    /// among three others (<paramref name="choices"/>, four in the order shown): its reading, and its line with the
+    /// character left out.
+    /// </summary>
+    public static void MissedHanzi(string hanzi, string reading, string line, IReadOnlyList<string> choices)
+    {
+        if (hanzi.Length == 0 || choices.Count != 4 || !choices.Contains(hanzi))
+        {
+            return;
+        }
+
+        var prompt = reading.Length > 0 ? "哪个是「" + reading + "」字？" : "哪个字能填进去？";
+        var detail = line.Replace(hanzi, "（ ）", StringComparison.Ordinal);
+        var question = new ReviewQuestion { Prompt = prompt, Detail = detail, Choices = [.. choices], Answer = hanzi };
+        Store.Missed("HanziWriting", hanzi, question, Clock.UtcNow);
+    }
+
     /// <summary>A sum was answered wrong.</summary>
     public static void MissedSum(string first, string sign, string second, int answer)
     {

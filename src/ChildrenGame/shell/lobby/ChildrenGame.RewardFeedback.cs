@@ -12,7 +12,7 @@ public sealed partial class ChildrenGame
     public const string VideoClosedText = "视频没看完，这次没有体力哦";
     public const string VideoFailedText = "视频没能播放，请稍后再试";
 
-    /// <summary>The game (1 to 6) whose button found no stamina left; 0 when the panel was opened otherwise.</summary>
+    /// <summary>The game (its catalogue index) whose button found no stamina left; 0 when the panel was opened otherwise.</summary>
     private int gameAfterVideo;
 
     private void WatchRewardVideo()

@@ -20,7 +20,7 @@ using Engine.UI;
 namespace ChildrenGame.Shell.Lobby;
 
 /// <summary>
-/// The lobby: the one screen that lives for the whole run. It opens the six games inside its game area and, once the
+/// The lobby: the one screen that lives for the whole run. It opens the games inside its game area and, once the
 /// player is admitted, runs its ready routine (progress bar, guest name and head icon, advertisements).
 /// </summary>
 public sealed partial class ChildrenGame : Component
@@ -137,7 +137,7 @@ public sealed partial class ChildrenGame : Component
         Screen.AutorotateToPortraitUpsideDown = false;
     }
 
-    /// <summary>Opens game 1 to 6, reusing its screen when it exists.</summary>
+    /// <summary>Opens the game of that catalogue index, reusing its screen when it exists.</summary>
     public void GameBtn(int index)
     {
         if (GameCatalogue.ByIndex(index) is not { } game)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using ChildrenGame.Games;
+using ChildrenGame.Games.Hanzi;
 using ChildrenGame.Games.Puzzle;
 using ChildrenGame.Games.Review;
 using ChildrenGame.Shell.Lobby;
@@ -14,8 +15,9 @@ using Engine.UI;
 namespace ChildrenGame.Shell.Parents;
 
 /// <summary>
-/// The parents' corner, reached through the gate: the child's last 14 days as charts with totals per game and the
-/// questions waiting in review, and the settings (sound, pinyin, puzzle level, the daily limit, clearing the record).
+/// The parents' corner, reached through the gate: the child's last 14 days as charts with totals per game (the
+/// puzzles finished and the characters written each day under the time chart) and the questions waiting in review,
+/// and the settings (sound, pinyin, puzzle level, the daily limit, clearing the record).
 /// </summary>
 public sealed class ParentsCorner : Component
 {
@@ -28,6 +30,7 @@ public sealed class ParentsCorner : Component
     public const string FiltersPath = "card/progress/answers/filters";
     public const string TimeChartPath = "card/progress/time/chart";
     public const string PuzzlesRowPath = "card/progress/time/puzzles";
+    public const string WritingRowPath = "card/progress/time/writing";
     public const string TotalsRowsPath = "card/progress/totals/rows";
     public const string ReviewTextPath = "card/progress/totals/review/Text";
     public const string SoundButtonPath = "card/settings/sound/openBtn";
@@ -60,11 +63,15 @@ public sealed class ParentsCorner : Component
     private BarChart answers = null!;
     private BarChart time = null!;
     private readonly List<Text> puzzleCounts = [];
+    private readonly List<Text> writingCounts = [];
     private Toggle? pinyin;
     private int filter;
 
     /// <summary>The days on show, oldest first; refreshed each time the corner opens.</summary>
     public IReadOnlyList<ProgressDay> Shown { get; private set; } = [];
+
+    /// <summary>Characters written and stars earned on the days on show, oldest first.</summary>
+    public IReadOnlyList<WritingDay> Writing { get; private set; } = [];
 
     public BarChart AnswersChart => answers;
 
@@ -82,12 +89,15 @@ public sealed class ParentsCorner : Component
         confirm = GameObject.FindRequired(ConfirmPath);
         answers = new BarChart(GameObject.FindRequired(AnswersChartPath), Days, dayLabels: true);
         time = new BarChart(GameObject.FindRequired(TimeChartPath), Days, dayLabels: true);
-        var row = GameObject.FindRequired(PuzzlesRowPath);
-        var slot = row.Rect.Width / Days;
-        for (var i = 0; i < Days; i++)
+        foreach (var (path, cells) in new[] { (PuzzlesRowPath, puzzleCounts), (WritingRowPath, writingCounts) })
         {
-            var cell = BarChart.Child(row, "d" + i.ToString(CultureInfo.InvariantCulture), new(0, 0.5f), new(0.5f, 0.5f), new(slot * (i + 0.5f), 0), new(slot, row.Rect.Height));
-            puzzleCounts.Add(cell.With(new Text { FontSize = 28, Color = Color.Parse("#C0602A"), Alignment = TextAnchor.MiddleCenter, Wrap = false }));
+            var row = GameObject.FindRequired(path);
+            var slot = row.Rect.Width / Days;
+            for (var i = 0; i < Days; i++)
+            {
+                var cell = BarChart.Child(row, "d" + i.ToString(CultureInfo.InvariantCulture), new(0, 0.5f), new(0.5f, 0.5f), new(slot * (i + 0.5f), 0), new(slot, row.Rect.Height));
+                cells.Add(cell.With(new Text { FontSize = 28, Color = Color.Parse("#C0602A"), Alignment = TextAnchor.MiddleCenter, Wrap = false }));
+            }
         }
 
         if (Bind<Button>(ClosePath) is { } close)
@@ -187,9 +197,11 @@ public sealed class ParentsCorner : Component
         DrawAnswers();
         var days = DayLabels(today);
         time.Show([.. Shown.Select(d => d.Minutes)], null, days, TimeColor, TimeColor);
+        Writing = LearningRecord.Current.Writing.Days(today, Days);
         for (var i = 0; i < Days; i++)
         {
             puzzleCounts[i].Value = Shown[i].Puzzles > 0 ? Shown[i].Puzzles.ToString(CultureInfo.InvariantCulture) + " 幅" : "·";
+            writingCounts[i].Value = Writing[i].Characters > 0 ? Writing[i].Characters.ToString(CultureInfo.InvariantCulture) + " 字" : "·";
         }
 
         DrawTotals();
@@ -233,6 +245,12 @@ public sealed class ParentsCorner : Component
             {
                 answered = Shown.Sum(d => d.Puzzles).ToString(CultureInfo.InvariantCulture) + " 幅";
                 right = "—";
+            }
+            else if (entry.Screen == typeof(HanziWriting))
+            {
+                // Characters written, and the stars they earned where the others count first tries.
+                answered = Writing.Sum(d => d.Characters).ToString(CultureInfo.InvariantCulture) + " 字";
+                right = "★ " + Writing.Sum(d => d.Stars).ToString(CultureInfo.InvariantCulture);
             }
             else
             {

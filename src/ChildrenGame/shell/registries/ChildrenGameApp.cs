@@ -1,6 +1,7 @@
 using ChildrenGame.Games.Arithmetic;
 using ChildrenGame.Games.Content;
 using ChildrenGame.Games.Encyclopaedia;
+using ChildrenGame.Games.Hanzi;
 using ChildrenGame.Games.Idiom;
 using ChildrenGame.Games.Puzzle;
 using ChildrenGame.Games.Quiz;
@@ -25,6 +26,7 @@ public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
     private Encyclopaedia? encyclopaediaRef;
     private PoetryRepair? poetryRepairRef;
     private Calculation? calculationRef;
+    private HanziWriting? hanziWritingRef;
     private ChildrenLoadConfig? loadConfigRef;
     private ChildrenLoadImage? loadImageRef;
     private YinSiPanel? yinSiPanelRef;
@@ -48,6 +50,8 @@ public sealed class ChildrenGameApp : SimpleSingleton<ChildrenGameApp>
     public PoetryRepair? poetryRepair { get => Live(poetryRepairRef); set => poetryRepairRef = value; }
 
     public Calculation? calculation { get => Live(calculationRef); set => calculationRef = value; }
+
+    public HanziWriting? hanziWriting { get => Live(hanziWritingRef); set => hanziWritingRef = value; }
 
     public ChildrenLoadConfig? loadConfig { get => Live(loadConfigRef); set => loadConfigRef = value; }
 

@@ -51,6 +51,9 @@ public sealed class AppOptions : IValidatableObject
 
     public bool AdRewardFails { get; set; }
 
+    [Range(0, 600000)]
+    public int WritingStrokePauseMs { get; set; } = 400;
+
     [Range(0, int.MaxValue)]
     public int ExitAfterFrames { get; set; }
 
