@@ -35,6 +35,9 @@ public sealed class DirtyArea
     /// <summary>Marks the area of an object (and its subtree) dirty, if it is on screen.</summary>
     public void Invalidate(GameObject? o) => Invalidate(o, null);
 
+    /// <summary>A change of part of <paramref name="o"/> (design units, y up, x/y = lower-left), as the scene reports it.</summary>
+    public void Invalidate(GameObject? o, float x, float y, float width, float height) => Invalidate(o, new RectF(x, y, width, height));
+
     /// <summary>
     /// Marks part of an object's area dirty: <paramref name="part"/> (design units, y up, X/Y = lower-left), within
     /// the object's region; for a widget that knows which small piece of itself changed (a line being drawn).

@@ -12,12 +12,12 @@ public static class SceneVersion
         }
     }
 
-    /// <summary>A change of part of one object (design units, y up, X/Y = lower-left): only that part is redrawn.</summary>
-    public static void Invalidate(GameObject? o, Rendering.RectF part)
+    /// <summary>A change of part of one object (design units, y up, x/y = lower-left): only that part is redrawn.</summary>
+    public static void Invalidate(GameObject? o, float x, float y, float width, float height)
     {
         if (o is { IsAlive: true })
         {
-            o.Root.ownerEngine?.Dirty.Invalidate(o, part);
+            o.Root.ownerEngine?.Dirty.Invalidate(o, x, y, width, height);
         }
     }
 

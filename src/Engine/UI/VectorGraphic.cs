@@ -58,7 +58,7 @@ public sealed class VectorGraphic : Graphic, IDrawable
         var top = hi.Y - ((hi.Y - lo.Y - side) / 2);
         var a = Vector2.Min(min, max);
         var b = Vector2.Max(min, max);
-        SceneVersion.Invalidate(GameObject, new RectF(left + (a.X * k), top - (b.Y * k), (b.X - a.X) * k, (b.Y - a.Y) * k));
+        SceneVersion.Invalidate(GameObject, left + (a.X * k), top - (b.Y * k), (b.X - a.X) * k, (b.Y - a.Y) * k);
     }
 
     /// <summary>Where the box lands in a drawn rectangle: its top-left corner and the design units of one mesh unit.</summary>
