@@ -140,6 +140,12 @@ public sealed class Encyclopaedia : GameScreen
         pictures?.Show(name, NextPictureName());
     }
 
+    /// <summary>Whether the picture <paramref name="name"/> has arrived and is held, ready to show.</summary>
+    internal bool PictureReady(string name) => pictures?.Holds(name) == true;
+
+    /// <summary>Whether the picture <paramref name="name"/> is on its way.</summary>
+    internal bool PictureFetching(string name) => pictures?.Fetching(name) == true;
+
     /// <summary>Whether the body stands beside the picture (narrowed) rather than across the whole card.</summary>
     public bool BodyBesidePicture { get; private set; }
 

@@ -55,6 +55,9 @@ internal sealed class EntryPictures(Encyclopaedia screen)
     /// <summary>Whether the picture <paramref name="name"/> is held, decoded, by the screen.</summary>
     public bool Holds(string name) => held.ContainsKey(name);
 
+    /// <summary>Whether the picture <paramref name="name"/> has been asked for and not come yet.</summary>
+    public bool Fetching(string name) => loading.Contains(name);
+
     /// <summary>Shows the picture <paramref name="name"/> (none for null) and fetches <paramref name="next"/> ahead.</summary>
     public void Show(string? name, string? next)
     {
@@ -118,6 +121,7 @@ internal sealed class EntryPictures(Encyclopaedia screen)
 
         // Only ever drawn: once on the GPU the picture keeps no memory copy.
         texture.KeepPixels = false;
+        texture.Name = name;
         held[name] = texture;
         if (name == showing)
         {
