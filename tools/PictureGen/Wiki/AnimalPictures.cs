@@ -461,9 +461,9 @@ internal static class AnimalPictures
             Kit.Oval(c, -48, 152, 16, 7, "#f48fb1", 3);
             Kit.Oval(c, 40, 152, 16, 7, "#f48fb1", 3);
             Kit.Shape(c, "M-110 0 Q-120 -70 -30 -70 Q70 -70 90 -10 Q100 50 0 60 Q-100 60 -110 0 Z", "#4e342e", 5);
-            foreach (var (x, y) in new[] { (-110.0, -20.0), (-120.0, 10.0), (-104.0, 36.0) })
+            foreach (var (x, y) in new[] { (-96.0, -24.0), (-106.0, 4.0), (-92.0, 30.0) })
             {
-                Kit.Oval(c, x, y, 26, 14, "#ffffff", 3, -20);
+                Kit.Oval(c, x, y, 28, 15, "#ffffff", 3, -20);
             }
 
             Kit.Limb(c, "M60 -40 Q70 -120 50 -170", "#f8bbd0", 16);
@@ -610,6 +610,7 @@ internal static class AnimalPictures
                 c.Path("M-70 -20 L-110 -130 Q-120 -150 -100 -156 L-60 -150 L-40 -30 Z", "#000");
             })))
             {
+
                 for (var x = -90; x < 120; x += 30)
                 {
                     c.Path($"M{x} -70 Q{x + 14} 0 {x} 70 L{x + 12} 70 Q{x + 26} 0 {x + 12} -70 Z", Kit.Ink);

@@ -36,7 +36,7 @@ internal static class BugPictures
         }
 
         // Carrying a crumb home in its jaws.
-        Kit.Box(c, 56, 196, 48, 38, "#ffe0a3", 12, 4);
+        Kit.Box(c, 28, 214, 44, 36, "#ffe0a3", 12, 4);
     }
 
     public static void Snail(SvgCanvas c)
