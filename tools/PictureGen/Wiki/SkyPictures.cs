@@ -230,7 +230,10 @@ internal static class SkyPictures
         var dice = new Dice(19);
         for (var i = 0; i < 9; i++)
         {
-            Kit.Snowflake(c, 40 + (i * 40) + dice.Range(-10, 10), 170 + ((i * 53) % 130), dice.Range(9, 15), "#ffffff");
+            // Each flake edged in blue, so it shows against the pale sky near the ground.
+            var (x, y, r) = (40 + (i * 40) + dice.Range(-10, 10), 170 + ((i * 53) % 130), dice.Range(11, 17));
+            Kit.Snowflake(c, x, y, r, "#7fb8e0", r * 0.3);
+            Kit.Snowflake(c, x, y, r, "#ffffff", r * 0.15);
         }
 
         // A small snowman on the white ground.
