@@ -2,6 +2,7 @@ using PictureGen.Desktop;
 using PictureGen.HowTo;
 using PictureGen.Lobby;
 using PictureGen.Scenes;
+using PictureGen.Wiki;
 
 namespace PictureGen;
 
@@ -69,6 +70,8 @@ public static class Program
         new(Content + "apple.png", 512, 512, ContentPictures.Apple),
         new(Content + "panda.png", 512, 512, ContentPictures.Panda),
         new(Content + "star.png", 512, 512, ContentPictures.Star),
+        // The encyclopaedia entries' pictures, one per record (its "Picture" field names the file).
+        .. WikiPictures.All.Select(p => new Job(Content + p.Name + ".png", Kit.Size, Kit.Size, WikiPictures.Tile(p.Back, p.Draw), WikiPictures.Side)),
         new(HowTo + "howto1_1.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle1, HowToDrawn),
         new(HowTo + "howto1_2.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle2, HowToDrawn),
         new(HowTo + "howto1_3.png", HowToScenes.Width, HowToScenes.Height, HowToScenes.Puzzle3, HowToDrawn),

@@ -2,7 +2,7 @@ using Engine.Storage;
 
 namespace ChildrenGame.Shell;
 
-/// <summary>Whether poems, riddles and idioms show pinyin over their characters: a parent's choice, kept in the store.</summary>
+/// <summary>Whether poems, riddles, idioms and encyclopaedia entries show pinyin over their characters: a parent's choice, kept in the store.</summary>
 /// <remarks>Screens read it each time they show a question, so a change made in the parents' corner needs no event.</remarks>
 public static class PinyinSetting
 {

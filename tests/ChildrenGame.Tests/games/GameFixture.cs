@@ -38,7 +38,12 @@ internal sealed class GameFixture : IAsyncDisposable
     /// <summary>The repository's own content files, copied beside the test program.</summary>
     public static string RepoContent => Path.Combine(AppContext.BaseDirectory, "content", "ChildrenGame");
 
-    public static async Task<GameFixture> StartAsync(IReadOnlyDictionary<string, string>? files = null)
+    /// <summary>The repository's content pictures by name (without ".png").</summary>
+    public static Dictionary<string, byte[]> RepoPictures() =>
+        Directory.EnumerateFiles(Path.Combine(RepoContent, "Image"), "*.png").ToDictionary(p => Path.GetFileNameWithoutExtension(p), File.ReadAllBytes);
+
+    /// <summary>A server over the content files and the pictures (by name, without ".png") given.</summary>
+    public static async Task<GameFixture> StartAsync(IReadOnlyDictionary<string, string>? files = null, IReadOnlyDictionary<string, byte[]>? pictures = null)
     {
         var root = Directory.CreateTempSubdirectory("games-").FullName;
         var folder = Path.Combine(root, "content", "ChildrenGame");
@@ -47,6 +52,15 @@ internal sealed class GameFixture : IAsyncDisposable
         foreach (var (name, text) in files ?? new Dictionary<string, string>())
         {
             File.WriteAllText(Path.Combine(folder, name), text, new UTF8Encoding(false));
+        }
+
+        if (pictures != null)
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "Image"));
+            foreach (var (name, bytes) in pictures)
+            {
+                File.WriteAllBytes(Path.Combine(folder, "Image", name + ".png"), bytes);
+            }
         }
 
         GameFixture? fixture = null;

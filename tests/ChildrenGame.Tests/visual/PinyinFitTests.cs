@@ -7,6 +7,7 @@ using ChildrenGame.Shell.Registries;
 using ChildrenGame.Tests.Games;
 using Engine.Scene;
 using Engine.UI;
+using ReaderScreen = ChildrenGame.Games.Encyclopaedia.Encyclopaedia;
 
 namespace ChildrenGame.Tests.Visual;
 
@@ -103,6 +104,59 @@ public sealed class PinyinFitTests
         });
 
         Assert.All(seen, kv => Assert.True(kv.Value > 100, $"{kv.Key}: only {kv.Value} items"));
+        Assert.True(problems.Count == 0, problems.Count + " problems:\n" + string.Join('\n', problems));
+    }
+
+    /// <summary>
+    /// Every encyclopaedia entry with its picture beside the body: the title and the body carry their readings and fit,
+    /// the body at no less than the screen's readable size and the title at no less than its own smallest size.
+    /// </summary>
+    [Fact]
+    public async Task EveryShippedEncyclopaediaEntryShowsItsPinyinBesideItsPictureAndFits()
+    {
+        var files = Directory.EnumerateFiles(GameFixture.RepoContent, "*.txt").ToDictionary(p => Path.GetFileName(p), File.ReadAllText);
+        await using var f = await GameFixture.StartAsync(files, GameFixture.RepoPictures());
+        PinyinSetting.Enabled = true;
+        var sizes = new List<float>();
+        TextFit.WithRealFont(() =>
+        {
+            var screen = f.Open(4);
+            var reader = ChildrenGameApp.Instance.encyclopaedia!;
+            Assert.True(f.StepUntil(() => reader.wikiInfos.Count > 0 && PinyinBook.Instance.Loaded), "encyclopaedia content or pinyin never came");
+            var title = screen.FindRequired(ReaderScreen.TitlePath);
+            var body = screen.FindRequired(ReaderScreen.InfoPath);
+            for (var i = 0; i < reader.wikiInfos.Count; i++)
+            {
+                var state = $"encyclopaedia item {i + 1} \"{reader.wikiInfos[i].Problem}\"";
+                if (!reader.BodyBesidePicture)
+                {
+                    problems.Add(state + ": the body is not laid out beside a picture");
+                }
+
+                Check(screen, state, [ReaderScreen.TitlePath, ReaderScreen.InfoPath]);
+                foreach (var (label, smallest) in new[] { (title, title.GetRequiredComponent<Text>().MinFontSize), (body, ReaderScreen.ReadableBodySize) })
+                {
+                    if (label.GetComponent<RubyText>() is { Showing: true } ruby)
+                    {
+                        var box = label.Rect.World.Size;
+                        var size = ruby.Layout(box.X, box.Y).BaseSize;
+                        if (label == body)
+                        {
+                            sizes.Add(size);
+                        }
+
+                        if (size < smallest - 0.01f)
+                        {
+                            problems.Add($"{state}: {label.Name} shrinks to {size} (below {smallest})");
+                        }
+                    }
+                }
+
+                f.Click(screen, ReaderScreen.NextButtonPath);
+            }
+        });
+
+        Assert.True(sizes.Count > 100, $"only {sizes.Count} entries");
         Assert.True(problems.Count == 0, problems.Count + " problems:\n" + string.Join('\n', problems));
     }
 }

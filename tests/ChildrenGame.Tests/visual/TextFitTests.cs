@@ -104,7 +104,7 @@ public sealed class TextFitTests
     public async Task EveryGameFitsWithItsContentAndItsAnswers(string contents)
     {
         var files = contents == "repository" ? RepoFiles() : RepoFiles().ToDictionary(kv => kv.Key, kv => LongestFirst(kv.Value));
-        await using var f = await GameFixture.StartAsync(files);
+        await using var f = await GameFixture.StartAsync(files, GameFixture.RepoPictures());
         TextFit.WithRealFont(() =>
         {
             var root = f.Game.Host.Loop.Root;
@@ -189,7 +189,7 @@ public sealed class TextFitTests
     [Fact]
     public async Task EveryItemOfEveryContentFileFits()
     {
-        await using var f = await GameFixture.StartAsync(RepoFiles());
+        await using var f = await GameFixture.StartAsync(RepoFiles(), GameFixture.RepoPictures());
         TextFit.WithRealFont(() =>
         {
             var root = f.Game.Host.Loop.Root;

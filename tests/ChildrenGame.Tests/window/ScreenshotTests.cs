@@ -199,8 +199,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Press(calcScreen.FindRequired("bg/returnbtn"));
 
         var wikiScreen = await Open(4);
-        var wiki = ChildrenGameApp.Instance.encyclopaedia!;
-        Assert.True(Twin.Host.StepUntil(() => wiki.wikiInfos.Count > 0, 1000, 5), "encyclopaedia: the twin got no content");
+        await EntryWithItsPicture(wikiScreen);
         await Shot("encyclopaedia");
         await Press(wikiScreen.FindRequired("bg/returnBtn"));
 
@@ -293,7 +292,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     }
 
     [Fact]
-    public async Task PinyinOverAPoemARiddleAndAnIdiom()
+    public async Task PinyinOverAPoemARiddleAnIdiomAndAnEntry()
     {
         // The parent has turned pinyin on.
         seedPrefs = p => p.SetInt(global::ChildrenGame.Shell.PinyinSetting.Key, 1);
@@ -312,7 +311,32 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         Assert.True(Twin.Host.StepUntil(() => idiom.idiomInfos.Count > 0, 1000, 5), "idiom: the twin got no content");
         await Shot("idiom-pinyin");
         await Press(idiomScreen.FindRequired("bg/returnBtn"));
+
+        var wikiScreen = await Open(4);
+        await EntryWithItsPicture(wikiScreen);
+        await Shot("encyclopaedia-pinyin");
+        await Press(wikiScreen.FindRequired("bg/returnBtn"));
         AssertPictures();
+    }
+
+    /// <summary>
+    /// Waits until the twin's encyclopaedia shows its entry's picture and the window has stored its two pictures (the
+    /// entry's and the next one's, fetched ahead) in its picture cache, which it does just before showing them.
+    /// </summary>
+    private async Task EntryWithItsPicture(GameObject screen)
+    {
+        var wiki = ChildrenGameApp.Instance.encyclopaedia!;
+        var picture = screen.FindRequired(global::ChildrenGame.Games.Encyclopaedia.Encyclopaedia.PicturePath);
+        Assert.True(Twin.Host.StepUntil(() => wiki.wikiInfos.Count > 0 && picture.ActiveSelf, 1000, 5), "encyclopaedia: the twin shows no picture");
+        var cache = Path.Combine(data, "ImageCache");
+        int Stored() => Directory.Exists(cache) ? Directory.GetFiles(cache).Count(f => !f.EndsWith(".tmp", StringComparison.Ordinal)) : 0;
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (Stored() < 2 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(50);
+        }
+
+        Assert.True(Stored() >= 2, "encyclopaedia: the window stored no pictures");
     }
 
     [Fact]

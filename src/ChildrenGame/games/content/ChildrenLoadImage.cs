@@ -11,7 +11,8 @@ namespace ChildrenGame.Games.Content;
 
 /// <summary>
 /// Loads pictures of the content server's image folder and keeps every downloaded one in the picture cache, which
-/// serves later requests for it. The callback runs on the main thread, and not at all on failure.
+/// serves later requests for it. The callback runs on the main thread, and not at all on failure; a caller that lays
+/// out around a picture may pass a second callback, run once (on the main thread) after the failure was logged.
 /// </summary>
 public sealed class ChildrenLoadImage : Component
 {
@@ -37,26 +38,30 @@ public sealed class ChildrenLoadImage : Component
         ChildrenGameApp.Instance.loadImage = this;
     }
 
-    /// <summary>Starts one load of the picture <paramref name="name"/> (without ".png") and returns at once.</summary>
-    public void SetAsyncImage(string name, Action<Texture2D> action)
+    /// <summary>
+    /// Starts one load of the picture <paramref name="name"/> (without ".png") and returns at once;
+    /// <paramref name="failed"/> runs instead of <paramref name="action"/> when no picture comes.
+    /// </summary>
+    public void SetAsyncImage(string name, Action<Texture2D> action, Action? failed = null)
     {
         if (imgUrl.Length == 0)
         {
             // The cache name depends on the full address, so wait (frame by frame) until the server is up.
-            StartCoroutine(WaitForAddress(name, action));
+            StartCoroutine(WaitForAddress(name, action, failed));
             return;
         }
 
-        StartLoad(imgUrl + name + ".png", action);
+        StartLoad(imgUrl + name + ".png", action, failed);
     }
 
     /// <summary>Downloads <paramref name="url"/>, stores it as PNG in the picture cache and hands it over.</summary>
-    public IEnumerator DownloadImage(string url, Action<Texture2D> action)
+    public IEnumerator DownloadImage(string url, Action<Texture2D> action, Action? failed = null)
     {
         var request = HttpRequest.Get(url, HttpRequestKind.Picture);
         yield return request.UntilDone();
         if (request.LogFailure())
         {
+            failed?.Invoke();
             yield break;
         }
 
@@ -80,6 +85,7 @@ public sealed class ChildrenLoadImage : Component
         if (!work.IsCompletedSuccessfully)
         {
             Log.Error("下载图片出错： " + work.Exception!.GetBaseException().Message);
+            failed?.Invoke();
             yield break;
         }
 
@@ -97,13 +103,14 @@ public sealed class ChildrenLoadImage : Component
     /// Reads the cached copy of <paramref name="url"/>. A copy that does not decode (cut short by a crash or a full
     /// disk) is removed and the picture downloaded again, so one damaged file cannot keep a picture away for good.
     /// </summary>
-    public IEnumerator LoadLocalImage(string url, Action<Texture2D> action)
+    public IEnumerator LoadLocalImage(string url, Action<Texture2D> action, Action? failed = null)
     {
         var file = path + StringHash.FileName(url);
         var request = HttpRequest.Get("file://" + file, HttpRequestKind.Picture);
         yield return request.UntilDone();
         if (request.LogFailure())
         {
+            failed?.Invoke();
             yield break;
         }
 
@@ -121,7 +128,11 @@ public sealed class ChildrenLoadImage : Component
             Log.Error("LoadLocalImage出错： " + Log.Quote(reason) + " (file " + file + ")");
             if (Discard(file))
             {
-                yield return DownloadImage(url, action);
+                yield return DownloadImage(url, action, failed);
+            }
+            else
+            {
+                failed?.Invoke();
             }
 
             yield break;
@@ -148,19 +159,19 @@ public sealed class ChildrenLoadImage : Component
     // Refuses, from the header, pictures of more pixels than a screen can show (Texture2D.MaxPixels); any thread.
     private static Texture2D Decode(byte[] bytes) => Texture2D.Decode(bytes);
 
-    private void StartLoad(string url, Action<Texture2D> action)
+    private void StartLoad(string url, Action<Texture2D> action, Action? failed)
     {
         if (File.Exists(path + StringHash.FileName(url)))
         {
-            StartCoroutine(LoadLocalImage(url, action));
+            StartCoroutine(LoadLocalImage(url, action, failed));
         }
         else
         {
-            StartCoroutine(DownloadImage(url, action));
+            StartCoroutine(DownloadImage(url, action, failed));
         }
     }
 
-    private IEnumerator WaitForAddress(string name, Action<Texture2D> action)
+    private IEnumerator WaitForAddress(string name, Action<Texture2D> action, Action? failed)
     {
         var address = ContentServerHost.AddressOf(ImageFolder + name + ".png");
         while (!address.IsCompleted)
@@ -171,10 +182,11 @@ public sealed class ChildrenLoadImage : Component
         if (!address.IsCompletedSuccessfully)
         {
             Log.Error(address.Exception!.GetBaseException().Message);
+            failed?.Invoke();
             yield break;
         }
 
-        StartLoad(address.Result, action);
+        StartLoad(address.Result, action, failed);
     }
 
     /// <summary>Writes beside the target, then renames over it, so a reader never sees half a picture.</summary>

@@ -6,7 +6,7 @@ using Engine.UI;
 namespace ChildrenGame.Games.Content;
 
 /// <summary>
-/// The pinyin of the texts the poetry, riddle and idiom screens show, from the content file "Pinyin": an array of
+/// The pinyin of the texts the poetry, riddle, idiom and encyclopaedia screens show, from the content file "Pinyin": an array of
 /// records {"Text", "Readings"} (<see cref="PinyinInfo"/>), the readings one per code point of the text ("" for
 /// punctuation and other non-Han characters). It is
 /// fetched through the content loader (and its text cache) the first time a screen wants pinyin; a file that is

@@ -1,13 +1,18 @@
+using System.Numerics;
 using ChildrenGame.Games.Content;
 using ChildrenGame.Platform.Json;
 using ChildrenGame.Shell.Registries;
 using Engine.Logging;
+using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
 
 namespace ChildrenGame.Games.Encyclopaedia;
 
-/// <summary>Reads encyclopaedia entries one at a time, a title and a body; "next" steps on and wraps to the first.</summary>
+/// <summary>
+/// Reads encyclopaedia entries one at a time, a title, a body and the entry's picture beside the body; "next" steps
+/// on and wraps to the first. With pinyin on, the title and the body carry their readings.
+/// </summary>
 public sealed class Encyclopaedia : GameScreen
 {
     public const string IndexKey = Shell.StoredKeys.EncyclopaediaIndex;
@@ -16,6 +21,10 @@ public sealed class Encyclopaedia : GameScreen
     public const string InfoPath = "bg/info";
     public const string NextButtonPath = "bg/nextBtn";
     public const string ReturnButtonPath = "bg/returnBtn";
+    public const string PicturePath = "bg/picture";
+
+    /// <summary>Room between the picture and the body, in design units.</summary>
+    public const float PictureGap = 50;
 
     /// <summary>Smallest size the body may shrink to before it gives up readability for fitting.</summary>
     public const float ReadableBodySize = 30;
@@ -23,6 +32,12 @@ public sealed class Encyclopaedia : GameScreen
     public Text? title;
     public Text? info;
     public Button? nextBtn;
+    public Image? picture;
+    private EntryPictures? pictures;
+
+    // The body's rectangle in the template: the whole card, as an entry without a picture uses it.
+    private Vector2 wideCentre;
+    private Vector2 wideSize;
 
     /// <summary>Position of the current entry in <see cref="wikiInfos"/>, from 0; stored under "EncyclopaediaIndex".</summary>
     public int EncyclopaediaIndex;
@@ -39,6 +54,14 @@ public sealed class Encyclopaedia : GameScreen
         title = Bind<Text>(TitlePath);
         info = Bind<Text>(InfoPath);
         nextBtn = Bind<Button>(NextButtonPath);
+        picture = Bind<Image>(PicturePath);
+        if (info != null)
+        {
+            wideCentre = info.Rect.AnchoredPosition;
+            wideSize = info.Rect.SizeDelta;
+        }
+
+        pictures = new EntryPictures(this);
         if (Prefs.HasKey(IndexKey))
         {
             EncyclopaediaIndex = Prefs.GetInt(IndexKey);
@@ -101,16 +124,91 @@ public sealed class Encyclopaedia : GameScreen
         }
 
         var entry = wikiInfos[EncyclopaediaIndex];
-        if (title != null)
-        {
-            title.Value = entry.Problem;
-        }
+        var book = PinyinBook.Instance;
+        book.Show(title, entry.Problem);
 
+        // The body makes room for the picture before it comes, so the text does not move when it arrives.
+        var name = pictures?.NameOf(entry);
+        var room = name != null && pictures?.HasFailed(name) != true;
+        LayOutBody(room);
         if (info != null)
         {
-            info.Value = entry.Answer;
+            book.Show(info, entry.Answer);
             FitBody(info);
         }
+
+        pictures?.Show(name, NextPictureName());
+    }
+
+    /// <summary>Whether the picture <paramref name="name"/> has arrived and is held, ready to show.</summary>
+    internal bool PictureReady(string name) => pictures?.Holds(name) == true;
+
+    /// <summary>Whether the picture <paramref name="name"/> is on its way.</summary>
+    internal bool PictureFetching(string name) => pictures?.Fetching(name) == true;
+
+    /// <summary>Whether the body stands beside the picture (narrowed) rather than across the whole card.</summary>
+    public bool BodyBesidePicture { get; private set; }
+
+    private string? NextPictureName() =>
+        wikiInfos.Count > 1 ? pictures?.NameOf(wikiInfos[(EncyclopaediaIndex + 1) % wikiInfos.Count]) : null;
+
+    // Beside the picture the body keeps its template height and right edge and starts a gap right of the picture.
+    private void LayOutBody(bool besidePicture)
+    {
+        if (info == null || picture == null || besidePicture == BodyBesidePicture)
+        {
+            return;
+        }
+
+        BodyBesidePicture = besidePicture;
+        var rect = info.Rect;
+        if (!besidePicture)
+        {
+            rect.AnchoredPosition = wideCentre;
+            rect.SizeDelta = wideSize;
+            return;
+        }
+
+        var pic = picture.Rect;
+        var left = pic.AnchoredPosition.X + (pic.SizeDelta.X / 2) + PictureGap;
+        var right = wideCentre.X + (wideSize.X / 2);
+        rect.AnchoredPosition = new Vector2((left + right) / 2, wideCentre.Y);
+        rect.SizeDelta = new Vector2(right - left, wideSize.Y);
+    }
+
+    /// <summary>The picture of the entry on show has arrived: it stands beside the body.</summary>
+    internal void PictureArrived(Texture2D texture)
+    {
+        if (picture == null)
+        {
+            return;
+        }
+
+        picture.Sprite = Sprite.Whole(texture);
+        picture.GameObject.SetActive(true);
+    }
+
+    /// <summary>The entry on show has no picture after all: the body takes the whole card again.</summary>
+    internal void PictureGone(bool widen)
+    {
+        if (picture == null)
+        {
+            return;
+        }
+
+        picture.GameObject.SetActive(false);
+        picture.Sprite = null;
+        if (widen && BodyBesidePicture && info != null)
+        {
+            LayOutBody(false);
+            FitBody(info);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        pictures?.ReleaseAll();
+        base.OnDestroy();
     }
 
     /// <summary>

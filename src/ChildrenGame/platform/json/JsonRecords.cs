@@ -93,7 +93,10 @@ internal static class JsonRecords
         return usable;
     }
 
-    /// <summary>Why the element cannot map onto the record, or null. Every data member must be present.</summary>
+    /// <summary>
+    /// Why the element cannot map onto the record, or null. Every data member must be present, except one declared
+    /// nullable: a field a later version of the file added may be left out, and the record keeps its default.
+    /// </summary>
     private static string? Fault(JsonValue? record, IList<JsonPropertyInfo> members)
     {
         if (record is not { Kind: JsonKind.Object })
@@ -108,6 +111,11 @@ internal static class JsonRecords
             var at = slots.IndexOf(member.Name);
             if (at < 0)
             {
+                if (member.IsSetNullable)
+                {
+                    continue;
+                }
+
                 return "field \"" + member.Name + "\" is missing";
             }
 
@@ -204,17 +212,27 @@ internal static class JsonRecords
     // Keys that are no member are left behind, so a field added to a file for a later version is no fault.
     private static object KnownMembersOnly(JsonValue record, IList<JsonPropertyInfo> members)
     {
-        if (record.Count == members.Count)
+        var from = record.Members;
+        var present = 0;
+        foreach (var member in members)
+        {
+            present += from.IndexOf(member.Name) >= 0 ? 1 : 0;
+        }
+
+        if (record.Count == present)
         {
             return record;
         }
 
-        var known = JsonValue.NewObject(members.Count);
-        var from = record.Members;
+        var known = JsonValue.NewObject(present);
         var to = known.Members;
         foreach (var member in members)
         {
-            to.Append(member.Name, from.SlotAt(from.IndexOf(member.Name)));
+            // An optional member left out stays out, so the record keeps its default.
+            if (from.IndexOf(member.Name) is var at and >= 0)
+            {
+                to.Append(member.Name, from.SlotAt(at));
+            }
         }
 
         return known;

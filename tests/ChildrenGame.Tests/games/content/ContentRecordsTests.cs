@@ -179,6 +179,38 @@ public sealed class ContentRecordsTests : IDisposable
         Assert.Empty(Warnings());
     }
 
+    /// <summary>
+    /// The entry's picture came with a later version of the file: left out or null it is no fault (the entry shows its
+    /// text alone), while a value of the wrong kind still costs the record like any other field.
+    /// </summary>
+    [Theory]
+    [InlineData(null, "太阳|太阳是一颗恒星。|", null)]
+    [InlineData("null", "太阳|太阳是一颗恒星。|", null)]
+    [InlineData("\"sun\"", "太阳|太阳是一颗恒星。|sun", null)]
+    [InlineData("12", null, "field \"Picture\" is a number, expected text")]
+    [InlineData("[\"sun\"]", null, "field \"Picture\" is an array, expected text")]
+    public void TheEntrysPictureMayBeLeftOutButNotOfAnotherKind(string? json, string? kept, string? warning)
+    {
+        var format = Formats.Single(f => f.Name == "Encyclopaedia");
+        var middle = Replace(Parse(format.Good[0]), "Picture", null);
+        if (json != null)
+        {
+            middle["Picture"] = Parse(json);
+        }
+
+        var records = ContentRecords.Read<WikiInfo>(File(Parse(format.Good[1]), middle, Parse(format.Good[2])), "Encyclopaedia", out var failure);
+
+        Assert.Null(failure);
+        Assert.Equal(kept == null ? 2 : 3, records.Count);
+        if (kept != null)
+        {
+            Assert.Equal(kept, records[1].Problem + "|" + records[1].Answer + "|" + records[1].Picture);
+        }
+
+        Assert.Null(records[0].Picture);
+        Assert.Equal(warning == null ? [] : [ContentRecords.Prefix + "Encyclopaedia record 1 skipped: " + warning], Warnings());
+    }
+
     /// <summary>Fields that read well but leave the record unplayable: the games cannot show it, so it is skipped too.</summary>
     public static TheoryData<string, string, string, string> Unusable => new()
     {

@@ -10,7 +10,8 @@ namespace ChildrenGame.Tests.Games.Content;
 
 /// <summary>
 /// The shipped idioms and encyclopaedia entries played through their screens from the content server: every idiom
-/// takes its hidden character, and every text fits its panel without shrinking past the panel's smallest size.
+/// takes its hidden character, and every text fits its panel without shrinking past the panel's smallest size (the
+/// encyclopaedia's body beside its picture).
 /// </summary>
 [Collection("Global")]
 public sealed class ShippedContentOnScreenTests
@@ -86,7 +87,7 @@ public sealed class ShippedContentOnScreenTests
     {
         var text = Shipped("Encyclopaedia");
         var entries = JsonMapper.ToList<WikiInfo>(JsonValue.Parse(text));
-        await using var f = await GameFixture.StartAsync(new Dictionary<string, string> { ["Encyclopaedia.txt"] = text });
+        await using var f = await GameFixture.StartAsync(new Dictionary<string, string> { ["Encyclopaedia.txt"] = text }, GameFixture.RepoPictures());
         var screen = f.Open(4);
         var reader = ChildrenGameApp.Instance.encyclopaedia!;
         Assert.True(f.StepUntil(() => reader.wikiInfos.Count > 0));
@@ -107,6 +108,12 @@ public sealed class ShippedContentOnScreenTests
             if (Misfit(screen, "bg/title", title.MinFontSize) is { } titleMisfit)
             {
                 failures.Add(where + ": " + titleMisfit);
+            }
+
+            // Beside its picture, the narrower of the body's two layouts.
+            if (!reader.BodyBesidePicture)
+            {
+                failures.Add(where + ": the body is not laid out beside a picture");
             }
 
             if (Misfit(screen, "bg/info", ReaderScreen.ReadableBodySize) is { } bodyMisfit)

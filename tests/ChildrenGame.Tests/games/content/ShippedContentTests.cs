@@ -169,6 +169,59 @@ public sealed class ShippedContentTests
         AssertNone(failures);
     }
 
+    /// <summary>
+    /// Every entry names its own picture, a file of the image folder the server serves that the game's decoder reads,
+    /// square and at the size the generator writes (a picture of another entry or a stray size is a slip).
+    /// </summary>
+    [Fact]
+    public void EveryEncyclopaediaEntryHasItsOwnPictureThatDecodes()
+    {
+        var failures = new List<string>();
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (w, i) in Wikis().Select((w, i) => (w, i)))
+        {
+            var where = $"{Encyclopaedia}.txt [{i}] \"{w.Problem}\"";
+            if (string.IsNullOrEmpty(w.Picture))
+            {
+                failures.Add(where + ": no picture");
+                continue;
+            }
+
+            if (seen.TryGetValue(w.Picture, out var other))
+            {
+                failures.Add($"{where}: picture \"{w.Picture}\" is also record {other}'s");
+            }
+
+            seen[w.Picture] = i;
+            var file = Path.Combine(GameFixture.RepoContent, "Image", w.Picture + ".png");
+            if (!File.Exists(file))
+            {
+                failures.Add($"{where}: {file} is missing");
+                continue;
+            }
+
+            try
+            {
+                var picture = Engine.Rendering.Texture2D.Decode(File.ReadAllBytes(file));
+                if (picture.Width != 360 || picture.Height != 360)
+                {
+                    failures.Add($"{where}: {w.Picture}.png is {picture.Width}x{picture.Height}, expected 360x360");
+                }
+                else if (picture.GetPixel(180, 180).A == 0 || picture.GetPixel(0, 0).A != 0)
+                {
+                    failures.Add($"{where}: {w.Picture}.png is not a tile with clear corners");
+                }
+            }
+            catch (Exception e)
+            {
+                failures.Add($"{where}: {w.Picture}.png does not decode: {e.Message}");
+            }
+        }
+
+        Assert.True(seen.Count > 100, "only " + seen.Count + " pictures");
+        AssertNone(failures);
+    }
+
     /// <summary>A child who always picks the same position should not do well: the right positions come about equally often.</summary>
     [Theory]
     [MemberData(nameof(QuizFiles))]
