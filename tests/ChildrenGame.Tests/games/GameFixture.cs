@@ -144,6 +144,9 @@ internal sealed class GameFixture : IAsyncDisposable
         }
     }
 
+    /// <summary>Lets the celebration of a right answer run out, so the next question shows.</summary>
+    public void FinishCelebration() => Game.Host.Advance(TimeSpan.FromSeconds(1.2));
+
     public static bool ToastShows(string text) => ChildrenHintPanel.Instance!.MessageCache.Contains(text);
 
     /// <summary>Presses the popup's OK, as the child does before going on.</summary>

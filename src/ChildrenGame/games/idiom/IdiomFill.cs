@@ -23,6 +23,9 @@ public sealed class IdiomFill : GameScreen
     public const string ContentFile = "ChildrenGame/IdiomFill.txt";
     public const string RightText = "恭喜你答对了";
     public const string WrongText = "答错了呦";
+
+    /// <summary>The toast of a confirm with the open slot still empty: nothing is judged.</summary>
+    public const string EmptyText = "先选一个字哦";
     public const int SlotCount = 4;
 
     /// <summary>Candidate buttons "bg/bg/candidates/c1" onwards; each shows its character in its child "Text".</summary>
@@ -273,6 +276,13 @@ public sealed class IdiomFill : GameScreen
     {
         if (inputField == null)
         {
+            return;
+        }
+
+        // An empty slot is no answer: it is neither counted nor sent to review, and the child is told what to do.
+        if (string.IsNullOrWhiteSpace(inputField.Text))
+        {
+            ChildrenHintPanel.Instance?.OpenHintBox(EmptyText, true);
             return;
         }
 

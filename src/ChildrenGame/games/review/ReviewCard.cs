@@ -49,7 +49,16 @@ public sealed class ReviewCard : Component
     private Text? typedText;
     private GameObject? done;
     private GameObject? sureObj;
-    private readonly Toggle?[] toggles = new Toggle?[4];
+    private readonly Toggle?[] toggles = new Toggle?[ChoiceSlots];
+
+    /// <summary>The answer slots of the card.</summary>
+    public const int ChoiceSlots = 4;
+
+    /// <summary>The most digits a typed answer takes (a sum's result has at most three; one more is a slip).</summary>
+    public const int TypedDigits = 4;
+
+    // The choices on the card's toggles for the question on show, in order.
+    private string[] shown = [];
 
     private readonly Queue<ReviewItem> queue = new();
     private ReviewItem? current;
@@ -58,6 +67,62 @@ public sealed class ReviewCard : Component
 
     /// <summary>The question on the card; null when the card is closed or finished.</summary>
     public ReviewItem? Current => current;
+
+    /// <summary>The choices the card's toggles show for the question on the card, in order.</summary>
+    public IReadOnlyList<string> ShownChoices => shown;
+
+    /// <summary>
+    /// The choices the card offers for <paramref name="q"/>: all of them when they fit its slots, else the right
+    /// answer and the first wrong ones in the order kept (an idiom keeps the six characters its game offered), so
+    /// the right answer is always among them and the same question always shows the same choices. Chosen when the
+    /// card shows, so rows kept before the card had fewer slots than the game work too.
+    /// </summary>
+    public static string[] ChoicesFor(ReviewQuestion q, int slots = ChoiceSlots)
+    {
+        if (q.Typed || slots <= 0)
+        {
+            return [];
+        }
+
+        var wrong = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in q.Choices)
+        {
+            if (wrong.Count >= slots - 1)
+            {
+                break;
+            }
+
+            if (c.Length > 0 && !string.Equals(c, q.Answer, StringComparison.Ordinal))
+            {
+                wrong.Add(c);
+            }
+        }
+
+        var chosen = new List<string>(slots);
+        var rightIn = false;
+        foreach (var c in q.Choices)
+        {
+            var right = string.Equals(c, q.Answer, StringComparison.Ordinal);
+            if ((right && !rightIn) || (!right && wrong.Remove(c)))
+            {
+                chosen.Add(c);
+                rightIn |= right;
+            }
+        }
+
+        if (!rightIn)
+        {
+            // Not kept among its choices (never written so, but a row is read defensively): it takes the last slot.
+            if (chosen.Count >= slots)
+            {
+                chosen.RemoveAt(chosen.Count - 1);
+            }
+
+            chosen.Add(q.Answer);
+        }
+
+        return [.. chosen];
+    }
 
     public bool IsOpen => card.ActiveSelf;
 
@@ -202,7 +267,8 @@ public sealed class ReviewCard : Component
         sureObj?.SetActive(!finished);
         question?.GameObject.SetActive(!finished);
         detail?.GameObject.SetActive(!finished);
-        togglesObj?.SetActive(!finished && current!.Question.Choices.Length > 0);
+        shown = finished ? [] : ChoicesFor(current!.Question);
+        togglesObj?.SetActive(!finished && shown.Length > 0);
         typedObj?.SetActive(!finished && current!.Question.Typed);
         if (left != null)
         {
@@ -243,18 +309,17 @@ public sealed class ReviewCard : Component
             }
 
             t.IsOn = false;
-            t.GameObject.SetActive(k < q.Choices.Length);
-            if (k < q.Choices.Length && t.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
+            t.GameObject.SetActive(k < shown.Length);
+            if (k < shown.Length && t.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
             {
-                label.Value = q.Choices[k];
+                label.Value = shown[k];
             }
         }
     }
 
     private void Type(string digit)
     {
-        // A result has at most three digits; more would only be a slip of the finger.
-        if (typedText != null && typedText.Value.Length < 4)
+        if (typedText != null && typedText.Value.Length < TypedDigits)
         {
             typedText.Value += digit;
         }
@@ -279,7 +344,7 @@ public sealed class ReviewCard : Component
         {
             var k = Array.FindIndex(toggles, t => t is { IsOn: true, GameObject.ActiveSelf: true });
             chosen = k >= 0 ? toggles[k] : null;
-            given = k >= 0 && k < q.Choices.Length ? q.Choices[k] : string.Empty;
+            given = k >= 0 && k < shown.Length ? shown[k] : string.Empty;
         }
 
         if (given.Length == 0)

@@ -153,4 +153,27 @@ public sealed class IdiomFillTests : IAsyncLifetime
         f.Click(screen, "bg/bg/sureBtn");
         Assert.Equal(1, f.Game.Store.GetInt("ReadIndex", -1));
     }
+
+    [Fact]
+    public void ConfirmWithTheSlotEmptyAsksForACharacterAndCountsNothing()
+    {
+        var screen = OpenAndWait();
+        var logged = f.Game.LogSink.Count(LogLevel.Info, "错误请重试");
+        f.Click(screen, "bg/bg/sureBtn");
+        Assert.True(GameFixture.ToastShows(IdiomFill.EmptyText));
+        Assert.Null(GameFixture.Popup);
+        Assert.Equal(logged, f.Game.LogSink.Count(LogLevel.Info, "错误请重试"));
+
+        // Not an answer: nothing waits for review and the day's record holds no answer.
+        Assert.Null(global::ChildrenGame.Games.Review.ReviewBook.Store.Find("IdiomFill", "守株待兔"));
+        Assert.Equal(0, global::ChildrenGame.Shell.Parents.ProgressBook.Store.Days(global::ChildrenGame.Shell.Parents.ProgressBook.Today, 1).Single().AnsweredIn("IdiomFill"));
+        Assert.Equal("株", Slot(screen, 2));
+
+        // A wrong character after it is judged, counted and kept.
+        Type(screen, 1, "兔");
+        f.Click(screen, "bg/bg/sureBtn");
+        Assert.Equal("答错了呦", GameFixture.Popup);
+        Assert.NotNull(global::ChildrenGame.Games.Review.ReviewBook.Store.Find("IdiomFill", "守株待兔"));
+        Assert.Equal(1, global::ChildrenGame.Shell.Parents.ProgressBook.Store.Days(global::ChildrenGame.Shell.Parents.ProgressBook.Today, 1).Single().AnsweredIn("IdiomFill"));
+    }
 }
