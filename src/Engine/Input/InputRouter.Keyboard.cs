@@ -4,28 +4,41 @@ using Engine.UI;
 namespace Engine.Input;
 
 /// <summary>
-/// Keyboard play without a pointer: Tab moves a focus ring over the buttons a click could reach now (a dialog's
-/// dimming hides what lies below it), Enter or Space presses the ringed button, and Enter and Escape otherwise press
-/// the front-most reachable button that carries that key (a confirm button, a dialog's close or a screen's back).
+/// Keyboard play without a pointer: Tab moves a focus ring over the widgets a click could reach now (buttons, toggles,
+/// sliders; a dialog's dimming hides what lies below it), Enter or Space presses the ringed one (Left and Right move a
+/// ringed slider), and Enter, Escape and Backspace otherwise press the front-most reachable button that carries that
+/// key (a confirm button, a dialog's close or a screen's back, a keypad's delete). Typed text that no field takes
+/// presses the front-most reachable widget whose shortcut it is (an answer's number, a keypad's digit).
 /// </summary>
 public sealed partial class InputRouter
 {
-    private Button? focusedButton;
+    private Component? focused;
 
-    /// <summary>The button under the focus ring, or null.</summary>
-    public Button? FocusedButton => focusedButton is { IsActiveAndEnabled: true } b ? b : null;
+    /// <summary>The widget under the focus ring, or null.</summary>
+    public Component? Focused => focused is { IsActiveAndEnabled: true } c ? c : null;
+
+    /// <summary>The button under the focus ring, or null (also when the ring is on another kind of widget).</summary>
+    public Button? FocusedButton => Focused as Button;
 
     /// <summary>Puts the focus ring on a button (or takes it away).</summary>
-    public void SetFocusedButton(Button? button)
+    public void SetFocusedButton(Button? button) => SetFocused(button);
+
+    /// <summary>Puts the focus ring on a keyboard target (or takes it away).</summary>
+    public void SetFocused(Component? target)
     {
-        if (ReferenceEquals(focusedButton, button))
+        if (target is not (null or IKeyboardTarget))
+        {
+            throw new ArgumentException(target.GetType().Name + " is not a keyboard target", nameof(target));
+        }
+
+        if (ReferenceEquals(focused, target))
         {
             return;
         }
 
-        SceneVersion.Invalidate(focusedButton?.GameObject);
-        focusedButton = button;
-        SceneVersion.Invalidate(button?.GameObject);
+        SceneVersion.Invalidate(focused?.GameObject);
+        focused = target;
+        SceneVersion.Invalidate(target?.GameObject);
     }
 
     private void HandleKey(Key key)
@@ -41,6 +54,11 @@ public sealed partial class InputRouter
             }
         }
 
+        if (key is Key.Enter or Key.Space or Key.Left or Key.Right && RingedReachable() is { } ringed && ((IKeyboardTarget)ringed).OnRingKey(key))
+        {
+            return;
+        }
+
         switch (key)
         {
             case Key.Tab:
@@ -53,47 +71,63 @@ public sealed partial class InputRouter
             case Key.Left:
                 StepRing(-1);
                 break;
-            case Key.Space:
-                if (RingedReachable() is { } ringed)
-                {
-                    ringed.Press();
-                }
-
-                break;
             case Key.Enter:
-                (RingedReachable() ?? FrontMost(ButtonKeys.Enter))?.Press();
+                FrontMost(ButtonKeys.Enter)?.Press();
                 break;
             case Key.Escape:
-                SetFocusedButton(null);
+                SetFocused(null);
                 FrontMost(ButtonKeys.Escape)?.Press();
+                break;
+            case Key.Backspace:
+                FrontMost(ButtonKeys.Backspace)?.Press();
                 break;
         }
     }
 
-    private Button? RingedReachable() => FocusedButton is { } b && Reachable(b) ? b : null;
+    // Typed text that no field took: each character presses the front-most reachable widget it is the shortcut of.
+    private void PressShortcuts(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var typed = rune.ToString();
+            Component? found = null;
+            foreach (var t in root.GetComponentsInChildren<IKeyboardTarget>())
+            {
+                if (t is Component c && string.Equals(t.Shortcut, typed, StringComparison.Ordinal) && Reachable(c))
+                {
+                    found = c;
+                }
+            }
+
+            (found as IKeyboardTarget)?.OnShortcut();
+        }
+    }
+
+    private Component? RingedReachable() => Focused is { } c && Reachable(c) ? c : null;
 
     private void StepRing(int step)
     {
-        var buttons = ReachableButtons();
-        if (buttons.Count == 0)
+        var targets = ReachableTargets();
+        if (targets.Count == 0)
         {
-            SetFocusedButton(null);
+            SetFocused(null);
             return;
         }
 
-        var at = focusedButton == null ? -1 : buttons.IndexOf(focusedButton);
-        var next = at < 0 ? (step > 0 ? 0 : buttons.Count - 1) : (at + step + buttons.Count) % buttons.Count;
-        SetFocusedButton(buttons[next]);
+        var at = focused == null ? -1 : targets.IndexOf(focused);
+        var next = at < 0 ? (step > 0 ? 0 : targets.Count - 1) : (at + step + targets.Count) % targets.Count;
+        SetFocused(targets[next]);
     }
 
-    private List<Button> ReachableButtons()
+    /// <summary>Every widget the ring can stop on now, in the order Tab visits them.</summary>
+    public List<Component> ReachableTargets()
     {
-        var list = new List<Button>();
-        foreach (var b in root.GetComponentsInChildren<Button>())
+        var list = new List<Component>();
+        foreach (var t in root.GetComponentsInChildren<IKeyboardTarget>())
         {
-            if (Reachable(b))
+            if (t is Component c && Reachable(c))
             {
-                list.Add(b);
+                list.Add(c);
             }
         }
 
@@ -128,7 +162,7 @@ public sealed partial class InputRouter
         return found;
     }
 
-    private bool Reachable(Button b) => b.Interactable && b.IsActiveAndEnabled && Hits(b.GameObject);
+    private bool Reachable(Component c) => c is IKeyboardTarget { Interactable: true } && c.IsActiveAndEnabled && Hits(c.GameObject);
 
     // A click at the object's centre would land on it (or inside it): nothing covers it.
     private bool Hits(GameObject target)

@@ -90,7 +90,15 @@ public sealed partial class InputRouter
                         SetFocus(FrontMostTypingField());
                     }
 
-                    focus?.OnTextInput(e.Text ?? string.Empty);
+                    if (focus != null)
+                    {
+                        focus.OnTextInput(e.Text ?? string.Empty);
+                    }
+                    else if (!string.IsNullOrEmpty(e.Text))
+                    {
+                        PressShortcuts(e.Text);
+                    }
+
                     break;
                 case InputEventKind.Key:
                     if (focus is Component kc && !kc.IsActiveAndEnabled)
@@ -107,7 +115,7 @@ public sealed partial class InputRouter
     private void Down(Vector2 p)
     {
         Move(p);
-        SetFocusedButton(null);
+        SetFocused(null);
         PointerPressed = true;
         pressPosition = p;
         dragging = false;

@@ -22,7 +22,7 @@ public static class SceneRenderer
     {
         var root = engine.Root;
         var cull = clip is { } c ? Grow(c, CullPad) : (RectF?)null;
-        Draw(root, root.Rect.World, 1f, Vector2.Zero, renderer, engine.DesignSize.Y, engine.Input.FocusedButton?.GameObject, cull);
+        Draw(root, root.Rect.World, 1f, Vector2.Zero, renderer, engine.DesignSize.Y, engine.Input.Focused?.GameObject, cull);
     }
 
     // (s, o) maps scene points to drawn points: p' = s * p + o; draw-only scales (press feedback) compose into it.

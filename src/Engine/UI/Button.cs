@@ -4,7 +4,7 @@ using Engine.Scene;
 namespace Engine.UI;
 
 /// <summary>A clickable area: press feedback (a quick shrink), a click sound hook, and its click listeners.</summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IKeyboardTarget
 {
     /// <summary>Played on every click of every button (the app sets it to its click sound).</summary>
     public static Action? ClickSound { get; set; }
@@ -15,6 +15,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     /// <summary>Keys that press this button while nothing in front of it takes them.</summary>
     public ButtonKeys Keys { get; set; }
+
+    /// <summary>Typed text that presses it while nothing takes typing (a keypad's digit); null for none.</summary>
+    public string? Shortcut { get; set; }
 
     /// <summary>Draw scale while pressed.</summary>
     public float PressedScale { get; set; } = 0.93f;
@@ -39,17 +42,29 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             return;
         }
 
-        Rect.VisualScale = Math.Min(Rect.VisualScale, PressedScale);
-        PressFeedback.To(GameObject, 1f, 1 - PressedScale);
+        PressFeedback.Pulse(GameObject, PressedScale);
         ClickSound?.Invoke();
         OnClick.Invoke();
     }
+
+    public bool OnRingKey(Key key)
+    {
+        if (key is not (Key.Enter or Key.Space))
+        {
+            return false;
+        }
+
+        Press();
+        return true;
+    }
+
+    public void OnShortcut() => Press();
 
     protected internal override void OnDisable() => PressFeedback.Reset(GameObject);
 
     protected internal override Component CloneForCopy()
     {
-        var b = new Button { Interactable = Interactable, PressedScale = PressedScale, Keys = Keys };
+        var b = new Button { Interactable = Interactable, PressedScale = PressedScale, Keys = Keys, Shortcut = Shortcut };
         return b;
     }
 }

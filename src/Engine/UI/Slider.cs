@@ -5,7 +5,7 @@ using Engine.Scene;
 namespace Engine.UI;
 
 /// <summary>A value between min and max shown by a fill rectangle; draggable unless not interactable.</summary>
-public sealed class Slider : Component, IPointerDownHandler, IDragHandler
+public sealed class Slider : Component, IPointerDownHandler, IDragHandler, IKeyboardTarget
 {
     private float value;
 
@@ -35,6 +35,32 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
             UpdateVisual();
             OnValueChanged.Invoke(v);
         }
+    }
+
+    /// <summary>How far Left or Right moves the ringed slider, as a share of its range.</summary>
+    public const float KeyStep = 0.1f;
+
+    string? IKeyboardTarget.Shortcut => null;
+
+    /// <summary>Left and Right move the ringed slider a tenth of its range; other keys are not its own.</summary>
+    public bool OnRingKey(Key key)
+    {
+        if (key is not (Key.Left or Key.Right))
+        {
+            return false;
+        }
+
+        if (Interactable)
+        {
+            var step = (MaxValue - MinValue) * KeyStep * (key == Key.Right ? 1 : -1);
+            Value = MathF.Round((value + step - MinValue) / ((MaxValue - MinValue) * KeyStep)) * (MaxValue - MinValue) * KeyStep + MinValue;
+        }
+
+        return true;
+    }
+
+    void IKeyboardTarget.OnShortcut()
+    {
     }
 
     public float NormalizedValue => MaxValue > MinValue ? (value - MinValue) / (MaxValue - MinValue) : 0;

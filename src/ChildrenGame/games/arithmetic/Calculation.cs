@@ -95,7 +95,14 @@ public sealed class Calculation : GameScreen
             });
         }
 
-        GameObject.Find(KeypadPath + "/del")?.GetComponent<Button>()?.OnClick.AddListener(() =>
+        var del = GameObject.Find(KeypadPath + "/del")?.GetComponent<Button>();
+        if (del != null)
+        {
+            // Backspace with the field not focused takes the last digit back too.
+            del.Keys |= ButtonKeys.Backspace;
+        }
+
+        del?.OnClick.AddListener(() =>
         {
             if (input is { Text.Length: > 0 })
             {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using ChildrenGame.Games.Content;
 using ChildrenGame.Games.Review;
 using ChildrenGame.Platform.Json;
@@ -57,7 +58,12 @@ public abstract class ChoiceQuiz : GameScreen
         }
         for (var k = 1; k <= 4; k++)
         {
+            // The number keys pick the choices.
             toggles[k - 1] = Bind<Toggle>(TogglePrefix + k);
+            if (toggles[k - 1] is { } t)
+            {
+                t.Shortcut = k.ToString(CultureInfo.InvariantCulture);
+            }
         }
 
         if (Prefs.HasKey(StoreKey))

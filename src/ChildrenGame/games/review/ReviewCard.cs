@@ -142,19 +142,46 @@ public sealed class ReviewCard : Component
         sureObj = GameObject.Find(SurePath);
         for (var k = 0; k < toggles.Length; k++)
         {
-            toggles[k] = GameObject.Find(TogglesPath + "/t" + (k + 1).ToString(CultureInfo.InvariantCulture))?.GetComponent<Toggle>();
+            // The number keys pick the choices, as in the games.
+            var number = (k + 1).ToString(CultureInfo.InvariantCulture);
+            toggles[k] = GameObject.Find(TogglesPath + "/t" + number)?.GetComponent<Toggle>();
+            if (toggles[k] is { } t)
+            {
+                t.Shortcut = number;
+            }
         }
 
         badge.GetComponent<Button>()?.OnClick.AddListener(Open);
-        GameObject.Find(ClosePath)?.GetComponent<Button>()?.OnClick.AddListener(Close);
-        sureObj?.GetComponent<Button>()?.OnClick.AddListener(Confirm);
+        if (GameObject.Find(ClosePath)?.GetComponent<Button>() is { } close)
+        {
+            close.Keys |= ButtonKeys.Escape;
+            close.OnClick.AddListener(Close);
+        }
+
+        if (sureObj?.GetComponent<Button>() is { } sure)
+        {
+            sure.Keys |= ButtonKeys.Enter;
+            sure.OnClick.AddListener(Confirm);
+        }
+
+        // A typed answer comes from the keyboard's digits too: each presses its key on the card.
         for (var d = 0; d <= 9; d++)
         {
             var digit = d.ToString(CultureInfo.InvariantCulture);
-            GameObject.Find(KeypadPath + "/k" + digit)?.GetComponent<Button>()?.OnClick.AddListener(() => Type(digit));
+            if (GameObject.Find(KeypadPath + "/k" + digit)?.GetComponent<Button>() is { } key)
+            {
+                key.Shortcut = digit;
+                key.OnClick.AddListener(() => Type(digit));
+            }
         }
 
-        GameObject.Find(KeypadPath + "/del")?.GetComponent<Button>()?.OnClick.AddListener(() =>
+        var del = GameObject.Find(KeypadPath + "/del")?.GetComponent<Button>();
+        if (del != null)
+        {
+            del.Keys |= ButtonKeys.Backspace;
+        }
+
+        del?.OnClick.AddListener(() =>
         {
             if (typedText is { Value.Length: > 0 })
             {

@@ -48,7 +48,9 @@ public sealed class YinSiPanel : Component
             Content = GameObject.FindRequired(ContentPath);
             txtItem = GameObject.FindRequired(ItemPath);
             GameObject.FindRequired(AgreeButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Agree);
-            GameObject.FindRequired(RefuseButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Refuse);
+            var refuse = GameObject.FindRequired(RefuseButtonPath).GetRequiredComponent<Button>();
+            refuse.Keys |= ButtonKeys.Escape;
+            refuse.OnClick.AddListener(Refuse);
             var closeText = GameObject.FindRequired(CloseTextButtonPath).GetRequiredComponent<Button>();
             closeText.Keys |= ButtonKeys.Escape;
             closeText.OnClick.AddListener(() =>

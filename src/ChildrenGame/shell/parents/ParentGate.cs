@@ -55,7 +55,13 @@ public sealed class ParentGate : Component
             close.Keys |= ButtonKeys.Escape;
             close.OnClick.AddListener(Close);
         }
-        Bind<Button>(DeletePath)?.OnClick.AddListener(() =>
+        var del = Bind<Button>(DeletePath);
+        if (del != null)
+        {
+            del.Keys |= ButtonKeys.Backspace;
+        }
+
+        del?.OnClick.AddListener(() =>
         {
             if (typed.Text.Length > 0)
             {

@@ -141,7 +141,12 @@ public sealed class ParentsCorner : Component
             confirm.SetActive(true);
             confirm.SetAsLastSibling();
         });
-        Bind<Button>(ConfirmCancelPath)?.OnClick.AddListener(() => confirm.SetActive(false));
+        if (Bind<Button>(ConfirmCancelPath) is { } cancel)
+        {
+            // Drawn over the corner, so Escape closes the question before the corner.
+            cancel.Keys |= ButtonKeys.Escape;
+            cancel.OnClick.AddListener(() => confirm.SetActive(false));
+        }
         Bind<Button>(ConfirmSurePath)?.OnClick.AddListener(ClearLearning);
     }
 
