@@ -251,7 +251,7 @@ public sealed partial class InputRouter
 
     private static void HitTestAll(GameObject node, in WorldRect rect, Vector2 p, List<GameObject> results)
     {
-        if (!node.ActiveSelf || !node.IsAlive)
+        if (!node.ActiveSelf || !node.IsAlive || node.GetComponent<DrawOnTop>() is { Enabled: true })
         {
             return;
         }
@@ -280,7 +280,8 @@ public sealed partial class InputRouter
 
     private static GameObject? HitTest(GameObject node, in WorldRect rect, Vector2 p)
     {
-        if (!node.ActiveSelf || !node.IsAlive)
+        // What draws on top takes no hits: it never stands in a click's way.
+        if (!node.ActiveSelf || !node.IsAlive || node.GetComponent<DrawOnTop>() is { Enabled: true })
         {
             return null;
         }

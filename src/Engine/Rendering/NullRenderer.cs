@@ -25,6 +25,9 @@ public sealed class NullRenderer : IRenderer
     /// <summary>Outlines drawn in the last frame, with their colour (the focus ring is one).</summary>
     public List<(RectF Rect, Color Color)> FrameStrokes { get; } = [];
 
+    /// <summary>Every draw call of the last frame that reached its clip, in order, with the line of a text call.</summary>
+    public List<(RectF Rect, string? Text)> FrameDraws { get; } = [];
+
     /// <summary>The last frame's clip (design units, top-down); null for the whole screen.</summary>
     public RectF? FrameClip => baseClip;
 
@@ -35,6 +38,7 @@ public sealed class NullRenderer : IRenderer
         clips.Clear();
         FrameCalls = 0;
         FrameStrokes.Clear();
+        FrameDraws.Clear();
     }
 
     public void EndFrame() => clips.Clear();
@@ -55,7 +59,7 @@ public sealed class NullRenderer : IRenderer
         }
     }
 
-    public void DrawTextLine(string line, Vector2 topLeft, float fontSize, Color color) => Count(new RectF(topLeft.X, topLeft.Y, fontSize * line.Length, fontSize));
+    public void DrawTextLine(string line, Vector2 topLeft, float fontSize, Color color) => Count(new RectF(topLeft.X, topLeft.Y, fontSize * line.Length, fontSize), line);
 
     public void PushClip(RectF r) => clips.Push(clips.Count > 0 ? clips.Peek().Intersect(r) : baseClip is { } b ? b.Intersect(r) : r);
 
@@ -68,7 +72,7 @@ public sealed class NullRenderer : IRenderer
     }
 
     // A call wholly outside the clip draws nothing on a real backend either.
-    private void Count(RectF r)
+    private void Count(RectF r, string? text = null)
     {
         var clip = clips.Count > 0 ? clips.Peek() : baseClip;
         if (clip is { } c && (c.Width <= 0 || c.Height <= 0 || r.Right <= c.X || r.X >= c.Right || r.Bottom <= c.Y || r.Y >= c.Bottom))
@@ -78,5 +82,6 @@ public sealed class NullRenderer : IRenderer
 
         Calls++;
         FrameCalls++;
+        FrameDraws.Add((r, text));
     }
 }

@@ -22,6 +22,9 @@ public sealed class ParentGate : Component
     public const string ClosePath = "card/closeBtn";
     public const string AskText = "请爸爸妈妈算一算，答对了才能进入";
 
+    /// <summary>The toast once three wrong answers have closed the gate.</summary>
+    public const string ClosedText = "答错三次了，请爸爸妈妈来算吧";
+
     /// <summary>Wrong answers that close the gate.</summary>
     public const int Tries = 3;
 
@@ -130,6 +133,7 @@ public sealed class ParentGate : Component
         {
             Log.Info("ParentGate: closed after " + Tries.ToString(CultureInfo.InvariantCulture) + " wrong answers");
             Close();
+            Lobby.ChildrenHintPanel.Instance?.OpenHintBox(ClosedText, true);
             return;
         }
 
