@@ -210,6 +210,7 @@ public sealed class KeyboardReachTests : IAsyncLifetime
         Assert.True(card.FindRequired("ToggleGroup/t2").GetRequiredComponent<Toggle>().IsOn);
         f.Game.Host.Key(Key.Enter);
         Assert.True(GameFixture.ToastShows(ReviewCard.RightText));
+        f.FinishCelebration();
 
         // The sum: typed digits press the card's keys, Backspace takes one back, Enter confirms.
         Assert.True(review.Current!.Question.Typed);
@@ -219,6 +220,7 @@ public sealed class KeyboardReachTests : IAsyncLifetime
         f.Game.Host.Key(Key.Backspace);
         Assert.Equal(right, GameFixture.TextOf(review.GameObject, ReviewCard.TypedTextPath));
         f.Game.Host.Key(Key.Enter);
+        f.FinishCelebration();
         Assert.Null(review.Current);
 
         // Escape closes the card.

@@ -88,7 +88,7 @@ public sealed class Calculation : GameScreen
             var digit = d.ToString(CultureInfo.InvariantCulture);
             GameObject.Find(KeypadPath + "/k" + digit)?.GetComponent<Button>()?.OnClick.AddListener(() =>
             {
-                if (input != null)
+                if (input != null && !Celebration.Running)
                 {
                     input.Text += digit;
                 }
@@ -104,7 +104,7 @@ public sealed class Calculation : GameScreen
 
         del?.OnClick.AddListener(() =>
         {
-            if (input is { Text.Length: > 0 })
+            if (input is { Text.Length: > 0 } && !Celebration.Running)
             {
                 input.Text = input.Text[..^1];
             }
@@ -211,6 +211,7 @@ public sealed class Calculation : GameScreen
         if (input != null)
         {
             input.Text = string.Empty;
+            input.Interactable = true;
         }
 
         answer = result;
@@ -219,7 +220,8 @@ public sealed class Calculation : GameScreen
     /// <summary>The confirm button: the typed text must be the result's decimal form exactly.</summary>
     public void SureBtnAction()
     {
-        if (input == null || input.Text.Length == 0)
+        // During a right answer's moment the button moves on at once.
+        if (input == null || Celebration.Finish() || input.Text.Length == 0)
         {
             return;
         }
@@ -232,7 +234,15 @@ public sealed class Calculation : GameScreen
             Sounds.Play(SoundCue.Right);
             ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
             Log.Info("OK");
-            RandomGet();
+
+            // The sum whole: "= ?" becomes "=" before the answer, which the field keeps (and takes no typing) for a moment.
+            if (equalTxt != null)
+            {
+                equalTxt.Value = "=";
+            }
+
+            input.Interactable = false;
+            Celebration.Start(GameObject, [num1Txt?.GameObject.Parent, symbolTxt?.GameObject.Parent, num2Txt?.GameObject.Parent, equalTxt?.GameObject.Parent, input.GameObject], RandomGet);
         }
         else
         {

@@ -60,6 +60,7 @@ public sealed class ReviewCard : Component
     // The choices on the card's toggles for the question on show, in order.
     private string[] shown = [];
 
+    private readonly Celebration celebration = new();
     private readonly Queue<ReviewItem> queue = new();
     private ReviewItem? current;
     private bool missedCurrent;
@@ -126,6 +127,24 @@ public sealed class ReviewCard : Component
 
     public bool IsOpen => card.ActiveSelf;
 
+    /// <summary>The moment after a right answer, before the next question.</summary>
+    public Celebration Celebration => celebration;
+
+    /// <summary>The question with its answer in its gap (a riddle's answer after it), shown for a moment once answered right.</summary>
+    public static string Completed(ReviewItem item)
+    {
+        var q = item.Question;
+        var gap = item.Game switch
+        {
+            "IdiomFill" => "（ ）",
+            "PoetryRepair" => "____",
+            "Calculation" => "?",
+            _ => null,
+        };
+        var at = gap == null ? -1 : q.Prompt.LastIndexOf(gap, StringComparison.Ordinal);
+        return at >= 0 ? q.Prompt[..at] + q.Answer + q.Prompt[(at + gap!.Length)..] : q.Prompt + "（谜底：" + q.Answer + "）";
+    }
+
     protected override void Awake()
     {
         badge = GameObject.FindRequired(BadgePath);
@@ -183,7 +202,7 @@ public sealed class ReviewCard : Component
 
         del?.OnClick.AddListener(() =>
         {
-            if (typedText is { Value.Length: > 0 })
+            if (typedText is { Value.Length: > 0 } && !celebration.Running)
             {
                 typedText.Value = typedText.Value[..^1];
             }
@@ -254,6 +273,7 @@ public sealed class ReviewCard : Component
     /// <summary>The close button: the card goes away; questions not answered stay due.</summary>
     public void Close()
     {
+        celebration.Finish();
         current = null;
         queue.Clear();
         card.SetActive(false);
@@ -346,7 +366,7 @@ public sealed class ReviewCard : Component
 
     private void Type(string digit)
     {
-        if (typedText != null && typedText.Value.Length < TypedDigits)
+        if (typedText != null && typedText.Value.Length < TypedDigits && !celebration.Running)
         {
             typedText.Value += digit;
         }
@@ -355,7 +375,8 @@ public sealed class ReviewCard : Component
     /// <summary>The confirm button: judged as the question's own game judges it.</summary>
     public void Confirm()
     {
-        if (current == null)
+        // During a right answer's moment the button moves on at once.
+        if (current == null || celebration.Finish())
         {
             return;
         }
@@ -390,7 +411,12 @@ public sealed class ReviewCard : Component
 
             Sounds.Play(SoundCue.Right);
             ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
-            Next();
+            if (question != null)
+            {
+                question.Value = Completed(current);
+            }
+
+            celebration.Start(GameObject, [question?.GameObject, chosen?.GameObject ?? GameObject.Find(TypedPath + "/box")], Next);
             return;
         }
 

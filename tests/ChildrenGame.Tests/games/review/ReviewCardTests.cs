@@ -53,6 +53,7 @@ public sealed class ReviewCardTests : IAsyncLifetime
     {
         f.Click(Card.GameObject, ReviewCard.TogglesPath + "/t" + toggle);
         f.Click(Card.GameObject, ReviewCard.SurePath);
+        f.FinishCelebration();
     }
 
     private GameObject MissFirstPoem()
