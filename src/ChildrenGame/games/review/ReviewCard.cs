@@ -134,15 +134,17 @@ public sealed class ReviewCard : Component
     public static string Completed(ReviewItem item)
     {
         var q = item.Question;
-        var gap = item.Game switch
+        string[] gaps = item.Game == "Calculation" ? ["?"] : ["____", "（ ）"];
+        foreach (var gap in gaps)
         {
-            "IdiomFill" => "（ ）",
-            "PoetryRepair" => "____",
-            "Calculation" => "?",
-            _ => null,
-        };
-        var at = gap == null ? -1 : q.Prompt.LastIndexOf(gap, StringComparison.Ordinal);
-        return at >= 0 ? q.Prompt[..at] + q.Answer + q.Prompt[(at + gap!.Length)..] : q.Prompt + "（谜底：" + q.Answer + "）";
+            var at = q.Prompt.LastIndexOf(gap, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                return q.Prompt[..at] + q.Answer + q.Prompt[(at + gap.Length)..];
+            }
+        }
+
+        return item.Game == "GuessRiddle" ? q.Prompt + "（谜底：" + q.Answer + "）" : q.Prompt + " " + q.Answer;
     }
 
     protected override void Awake()
