@@ -225,6 +225,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         // The time taken is the wall clock's: its record and the celebration's line are masked with the clock.
         Assert.True(puzzle.FinishShowing, "the twin does not celebrate the finished board");
         await Task.Delay(1500);
+        Twin.Host.Advance(TimeSpan.FromSeconds(1.5));
         await Shot(
             "puzzle-solved",
             puzzle.useTimeTxt.GameObject,
@@ -392,6 +393,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Press(Twin.Find("bg/TiliPanel/bg/sureBtn"));
         var source = Twin.Find("bg/TiliPanel/bg/icon");
         await Real.WaitForLogAsync(global::ChildrenGame.Shell.Lobby.ChildrenGame.VideoRewardText);
+        Twin.Host.Advance(TimeSpan.FromSeconds(1.5));
 
         // The hearts fly from the panel's heart to the counter on the wall clock: that stretch is masked.
         // (grown by a heart's size, and the toast sits well below it).
@@ -517,6 +519,14 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var y0 = rects.Min(r => r.Y);
         var x1 = rects.Max(r => r.X + r.Width);
         var y1 = rects.Max(r => r.Y + r.Height);
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // A design rectangle (top-down) in window pixels.
+    private RectF DesignToWindow(RectF r)
+    {
+        var (x0, y0) = Real.ToWindow(new System.Numerics.Vector2(r.X, 1080 - r.Y));
+        var (x1, y1) = Real.ToWindow(new System.Numerics.Vector2(r.Right, 1080 - r.Bottom));
         return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
@@ -744,6 +754,11 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var (picture, settled) = await Real.SettledAsync(rects);
         var actualPath = Path.Combine(FreshOutput.Value, name + ".png");
         File.WriteAllBytes(actualPath, picture.EncodeToPng());
+
+        // Every text shown reads against what lies behind it.
+        var (left, _) = Real.ToWindow(System.Numerics.Vector2.Zero);
+        var (right, _) = Real.ToWindow(new System.Numerics.Vector2(1920, 0));
+        failures.AddRange(ContrastCheck.Failures(name, Twin.Host, picture, DesignToWindow, (right - left) / 1920f, rects));
         var reference = Path.Combine(ReferenceFolder, name + ".png");
         if (!settled)
         {

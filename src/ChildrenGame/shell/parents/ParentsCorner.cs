@@ -44,7 +44,7 @@ public sealed class ParentsCorner : Component
     /// <summary>The answer chart's choices: all question games, then each on its own.</summary>
     public static readonly IReadOnlyList<string?> Filters = [null, "PoetryRepair", "GuessRiddle", "IdiomFill", "Calculation"];
 
-    private static readonly Color Chosen = Color.Parse("#FF9F43");
+    private static readonly Color Chosen = Color.Parse("#A8531C");
     private static readonly Color NotChosen = Color.Parse("#FFFFFF");
     private static readonly Color ChosenText = Color.Parse("#FFFFFF");
     private static readonly Color NotChosenText = Color.Parse("#5A4632");
@@ -93,7 +93,7 @@ public sealed class ParentsCorner : Component
         for (var i = 0; i < Days; i++)
         {
             var cell = BarChart.Child(row, "d" + i.ToString(CultureInfo.InvariantCulture), new(0, 0.5f), new(0.5f, 0.5f), new(slot * (i + 0.5f), 0), new(slot, row.Rect.Height));
-            puzzleCounts.Add(cell.With(new Text { FontSize = 28, Color = Color.Parse("#C0602A"), Alignment = TextAnchor.MiddleCenter, Wrap = false }));
+            puzzleCounts.Add(cell.With(new Text { FontSize = 28, Color = Color.Parse("#A35220"), Alignment = TextAnchor.MiddleCenter, Wrap = false }));
         }
 
         if (Bind<Button>(ClosePath) is { } close)
