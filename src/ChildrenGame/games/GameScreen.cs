@@ -18,6 +18,9 @@ public abstract class GameScreen : Component, IGameScreen
 
     public Button? returnBtn;
 
+    /// <summary>The moment after a right answer, before the next question.</summary>
+    public Celebration Celebration { get; } = new();
+
     // A content request is on its way; the indicator shows while the screen is on show.
     private bool waiting;
     private bool showingHint;
@@ -86,6 +89,9 @@ public abstract class GameScreen : Component, IGameScreen
 
     protected override void OnDisable()
     {
+        // A screen left during a right answer's moment comes back with the next question.
+        Celebration.Finish();
+
         // The lobby must not keep a waiting text of a screen that is no longer shown.
         HideHint();
         waiting = waiting && RequestOutlivesScreen;

@@ -193,14 +193,22 @@ public sealed class HowToPlay : Component
 
         // A short swipe (a fifth of a page or so) is enough for small hands.
         pages.sensitivity = SwipeSensitivity;
-        Wire("card/skipBtn", Close);
-        Wire("card/startBtn", Close);
+        Wire("card/skipBtn", Close, ButtonKeys.Escape);
+        Wire("card/startBtn", Close, ButtonKeys.Enter | ButtonKeys.Escape);
         Wire("card/prevBtn", () => Step(-1));
-        Wire("card/nextBtn", () => Step(1));
+        Wire("card/nextBtn", () => Step(1), ButtonKeys.Enter);
         return true;
     }
 
-    private void Wire(string path, Action action) => panel?.Find(path)?.GetComponent<Button>()?.OnClick.AddListener(action);
+    // Escape closes the carousel; Enter turns to the next page and, on the last, starts the game.
+    private void Wire(string path, Action action, ButtonKeys keys = ButtonKeys.None)
+    {
+        if (panel?.Find(path)?.GetComponent<Button>() is { } button)
+        {
+            button.Keys |= keys;
+            button.OnClick.AddListener(action);
+        }
+    }
 
     // Only the first picture is decoded when the carousel opens: many children skip it, and the other two would
     // hold their pixels on the GPU for as long as the screen lives. They come the moment the pages start to turn.

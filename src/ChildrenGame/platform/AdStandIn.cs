@@ -151,7 +151,7 @@ public sealed class AdStandIn : Component, IAdDispatcher
     {
         var s = Panel(GameObject, "splash", Color.Parse("#FFE8B0"), stretch: true);
         s.GetComponent<Image>()!.GradientBottom = Color.Parse("#FFC78A");
-        Label(s, "title", "儿童乐园", 110, Color.Parse("#E07A2E"), new Vector2(0, 120), new Vector2(1200, 160));
+        Label(s, "title", "儿童乐园", 110, Color.Parse("#A8531C"), new Vector2(0, 120), new Vector2(1200, 160));
         Label(s, "sub", "快乐学习 · 健康成长", 56, Color.Parse("#8A6040"), new Vector2(0, -20), new Vector2(1200, 90));
         Label(s, "ad", "广告", 34, Color.Parse("#8A6040"), new Vector2(-880, 490), new Vector2(120, 50));
         var skip = ButtonAt(s, "skipBtn", "跳过", new Vector2(820, 470), new Vector2(200, 90), Color.Parse("#00000055"));
@@ -169,7 +169,7 @@ public sealed class AdStandIn : Component, IAdDispatcher
         b.Rect.Pivot = new Vector2(0.5f, 0);
         b.Rect.SizeDelta = new Vector2(-720, 60);
         b.AddComponent(new Image { Color = Color.Parse("#FFFFFFCC"), CornerRadius = 24, RaycastTarget = false });
-        Label(b, "Text", "广告 · 每天运动一小时，健康快乐每一天", 32, Color.Parse("#8A7560"), Vector2.Zero, new Vector2(1100, 56));
+        Label(b, "Text", "广告 · 每天运动一小时，健康快乐每一天", 32, Color.Parse("#6B5A48"), Vector2.Zero, new Vector2(1100, 56));
         return b;
     }
 
@@ -196,7 +196,7 @@ public sealed class AdStandIn : Component, IAdDispatcher
         var v = Panel(GameObject, "video", Color.Parse("#000000E0"), stretch: true);
         var screen = Panel(v, "screen", Color.Parse("#2E5C8A"), stretch: false);
         screen.Rect.SizeDelta = new Vector2(1280, 720);
-        screen.GetComponent<Image>()!.GradientBottom = Color.Parse("#6BB3E0");
+        screen.GetComponent<Image>()!.GradientBottom = Color.Parse("#2E6A9A");
         Label(screen, "title", "小视频播放中……", 72, Color.White, new Vector2(0, 60), new Vector2(1100, 110));
         var cd = Label(screen, "countdown", string.Empty, 48, Color.Parse("#FFE08A"), new Vector2(0, -80), new Vector2(1100, 80));
         countdown = cd.GetComponent<Text>();

@@ -171,9 +171,9 @@ public sealed class AntiAddictionStandIn : Component, IAntiAddictionKit
     {
         var layer = StandInWidgets.Layer(GameObject, "kitDialog");
         var card = StandInWidgets.Card(layer, new Vector2(1100, 640), "#FFFDF7");
-        dialogTitle = StandInWidgets.Label(card, "title", string.Empty, 60, "#E07A2E", new Vector2(0, 220), new Vector2(960, 90));
+        dialogTitle = StandInWidgets.Label(card, "title", string.Empty, 60, "#A8531C", new Vector2(0, 220), new Vector2(960, 90));
         dialogText = StandInWidgets.Label(card, "text", string.Empty, 46, "#5A4A3A", new Vector2(0, 20), new Vector2(960, 260), TextAnchor.MiddleLeft);
-        var button = StandInWidgets.Button(card, "okBtn", string.Empty, new Vector2(0, -220), new Vector2(420, 112), "#4D96FF", PressDialogButton);
+        var button = StandInWidgets.Button(card, "okBtn", string.Empty, new Vector2(0, -220), new Vector2(420, 112), "#3A7BD5", PressDialogButton);
         button.Keys = ButtonKeys.Enter;
         dialogButtonText = button.GameObject.Find("Text")!.GetComponent<Text>();
         layer.SetActive(false);

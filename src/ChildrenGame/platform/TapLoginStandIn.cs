@@ -259,12 +259,12 @@ public sealed class TapLoginStandIn : Component, ITapLoginSdk
         band.SetParent(card);
         band.Rect.AnchoredPosition = new Vector2(0, 230);
         band.Rect.SizeDelta = new Vector2(1040, 220);
-        band.AddComponent(new Image { Color = Color.Parse("#15C5CE"), CornerRadius = 48 });
+        band.AddComponent(new Image { Color = Color.Parse("#0E8A91"), CornerRadius = 48 });
         StandInWidgets.Label(band, "logo", "TapTap", 84, "#FFFFFF", new Vector2(0, 20), new Vector2(900, 110));
         StandInWidgets.Label(card, "title", "TapTap 授权登录", 56, "#20303A", new Vector2(0, 60), new Vector2(900, 80));
         status = StandInWidgets.Label(card, "status", string.Empty, 44, "#5A6A72", new Vector2(0, -64), new Vector2(940, 168));
-        authoriseBtn = StandInWidgets.Button(card, "authoriseBtn", "授权登录", new Vector2(-220, -236), new Vector2(380, 112), "#15C5CE", Authorise);
-        StandInWidgets.Button(card, "closeBtn", "关闭", new Vector2(220, -236), new Vector2(380, 112), "#A9B4BA", Close).Keys = ButtonKeys.Escape;
+        authoriseBtn = StandInWidgets.Button(card, "authoriseBtn", "授权登录", new Vector2(-220, -236), new Vector2(380, 112), "#0E8A91", Authorise);
+        StandInWidgets.Button(card, "closeBtn", "关闭", new Vector2(220, -236), new Vector2(380, 112), "#6E7A80", Close).Keys = ButtonKeys.Escape;
         layer.SetActive(false);
         return layer;
     }

@@ -1,19 +1,11 @@
 namespace Engine.Input;
 
-/// <summary>
-/// Something the keyboard's focus ring can land on and Enter, Space or Escape can press (a button). The router
-/// takes only those that are components.
-/// </summary>
-public interface IPressable
+/// <summary>A keyboard target that Enter, Escape or Backspace can press without the ring on it (a button).</summary>
+public interface IPressable : IKeyboardTarget
 {
-    bool Interactable { get; }
-
-    /// <summary>Whether <paramref name="key"/> (Enter or Escape) presses this without the ring on it.</summary>
+    /// <summary>Whether <paramref name="key"/> (Enter, Escape or Backspace) presses this without the ring on it.</summary>
     bool AnswersKey(Key key);
 
     /// <summary>A press from the keyboard, as a click would press it.</summary>
     void Press();
-
-    /// <summary>Told when the focus ring comes onto this (true) or leaves it (false).</summary>
-    void OnRingChanged(bool ringed);
 }

@@ -3,27 +3,34 @@ using Engine.Scene;
 namespace Engine.Input;
 
 /// <summary>
-/// Keyboard play without a pointer: Tab moves a focus ring over the buttons a click could reach now (a dialog's
-/// dimming hides what lies below it), Enter or Space presses the ringed button, and Enter and Escape otherwise press
-/// the front-most reachable button that carries that key (a confirm button, a dialog's close or a screen's back).
+/// Keyboard play without a pointer: Tab moves a focus ring over the keyboard targets a click could reach now (a
+/// dialog's dimming hides what lies below it), and the ringed one takes Enter, Space, Left and Right first (a button
+/// is pressed, a toggle switched, a slider moved). Enter, Escape and Backspace otherwise press the front-most
+/// reachable pressable that answers that key (a confirm button, a dialog's close or a screen's back, a keypad's
+/// delete). Typed text that no field takes goes to the front-most reachable target whose shortcut it is.
 /// </summary>
 public sealed partial class InputRouter
 {
-    private IPressable? ringed;
+    private IKeyboardTarget? focused;
 
-    /// <summary>What the focus ring is on (a button), or null.</summary>
-    public IPressable? Ringed => ringed is Component { IsActiveAndEnabled: true } ? ringed : null;
+    /// <summary>The component under the focus ring, or null.</summary>
+    public Component? Focused => focused is Component { IsActiveAndEnabled: true } c ? c : null;
 
-    /// <summary>Puts the focus ring on a pressable component (or takes it away).</summary>
-    public void SetRinged(IPressable? target)
+    /// <summary>Puts the focus ring on a keyboard target that is a component (or takes it away).</summary>
+    public void SetFocused(IKeyboardTarget? target)
     {
-        if (ReferenceEquals(ringed, target))
+        if (target is not (null or Component))
+        {
+            throw new ArgumentException(target.GetType().Name + " is not a component", nameof(target));
+        }
+
+        if (ReferenceEquals(focused, target))
         {
             return;
         }
 
-        var old = ringed;
-        ringed = target;
+        var old = focused;
+        focused = target;
         old?.OnRingChanged(false);
         target?.OnRingChanged(true);
         SceneVersion.Invalidate((old as Component)?.GameObject);
@@ -43,6 +50,11 @@ public sealed partial class InputRouter
             }
         }
 
+        if (key is Key.Enter or Key.Space or Key.Left or Key.Right && RingedReachable() is { } ringed && ringed.OnRingKey(key))
+        {
+            return;
+        }
+
         switch (key)
         {
             case Key.Tab:
@@ -55,47 +67,61 @@ public sealed partial class InputRouter
             case Key.Left:
                 StepRing(-1);
                 break;
-            case Key.Space:
-                if (RingedReachable() is { } ringed)
-                {
-                    ringed.Press();
-                }
-
-                break;
             case Key.Enter:
-                (RingedReachable() ?? FrontMost(Key.Enter))?.Press();
+            case Key.Backspace:
+                FrontMost(key)?.Press();
                 break;
             case Key.Escape:
-                SetRinged(null);
+                SetFocused(null);
                 FrontMost(Key.Escape)?.Press();
                 break;
         }
     }
 
-    private IPressable? RingedReachable() => Ringed is { } b && Reachable(b) ? b : null;
+    // Typed text that no field took: each character goes to the front-most reachable target it is the shortcut of.
+    private void PressShortcuts(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var typed = rune.ToString();
+            IKeyboardTarget? found = null;
+            foreach (var t in root.GetComponentsInChildren<IKeyboardTarget>())
+            {
+                if (string.Equals(t.Shortcut, typed, StringComparison.Ordinal) && Reachable(t))
+                {
+                    found = t;
+                }
+            }
+
+            found?.OnShortcut();
+        }
+    }
+
+    private IKeyboardTarget? RingedReachable() => focused is { } t && Reachable(t) ? t : null;
 
     private void StepRing(int step)
     {
-        var targets = ReachablePressables();
+        var targets = ReachableTargets();
         if (targets.Count == 0)
         {
-            SetRinged(null);
+            SetFocused(null);
             return;
         }
 
-        var at = ringed == null ? -1 : targets.IndexOf(ringed);
+        var at = focused is Component fc ? targets.IndexOf(fc) : -1;
         var next = at < 0 ? (step > 0 ? 0 : targets.Count - 1) : (at + step + targets.Count) % targets.Count;
-        SetRinged(targets[next]);
+        SetFocused((IKeyboardTarget)targets[next]);
     }
 
-    private List<IPressable> ReachablePressables()
+    /// <summary>Every component the ring can stop on now, in the order Tab visits them.</summary>
+    public List<Component> ReachableTargets()
     {
-        var list = new List<IPressable>();
-        foreach (var b in root.GetComponentsInChildren<IPressable>())
+        var list = new List<Component>();
+        foreach (var t in root.GetComponentsInChildren<IKeyboardTarget>())
         {
-            if (Reachable(b))
+            if (Reachable(t))
             {
-                list.Add(b);
+                list.Add((Component)t);
             }
         }
 
@@ -130,7 +156,7 @@ public sealed partial class InputRouter
         return found;
     }
 
-    private bool Reachable(IPressable b) => b.Interactable && b is Component { IsActiveAndEnabled: true } c && Hits(c.GameObject);
+    private bool Reachable(IKeyboardTarget t) => t.Interactable && t is Component { IsActiveAndEnabled: true } c && Hits(c.GameObject);
 
     // A click at the object's centre would land on it (or inside it): nothing covers it.
     private bool Hits(GameObject target)

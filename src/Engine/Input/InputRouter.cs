@@ -89,7 +89,15 @@ public sealed partial class InputRouter
                         SetFocus(FrontMostTypingField());
                     }
 
-                    focus?.OnTextInput(e.Text ?? string.Empty);
+                    if (focus != null)
+                    {
+                        focus.OnTextInput(e.Text ?? string.Empty);
+                    }
+                    else if (!string.IsNullOrEmpty(e.Text))
+                    {
+                        PressShortcuts(e.Text);
+                    }
+
                     break;
                 case InputEventKind.Key:
                     if (focus is Component kc && !kc.IsActiveAndEnabled)
@@ -106,7 +114,7 @@ public sealed partial class InputRouter
     private void Down(Vector2 p)
     {
         Move(p);
-        SetRinged(null);
+        SetFocused(null);
         PointerPressed = true;
         pressPosition = p;
         dragging = false;
@@ -242,7 +250,7 @@ public sealed partial class InputRouter
 
     private static void HitTestAll(GameObject node, in WorldRect rect, Vector2 p, List<GameObject> results)
     {
-        if (!node.ActiveSelf || !node.IsAlive)
+        if (!node.ActiveSelf || !node.IsAlive || node.GetComponent<DrawOnTop>() is { Enabled: true })
         {
             return;
         }
@@ -271,7 +279,8 @@ public sealed partial class InputRouter
 
     private static GameObject? HitTest(GameObject node, in WorldRect rect, Vector2 p)
     {
-        if (!node.ActiveSelf || !node.IsAlive)
+        // What draws on top takes no hits: it never stands in a click's way.
+        if (!node.ActiveSelf || !node.IsAlive || node.GetComponent<DrawOnTop>() is { Enabled: true })
         {
             return null;
         }

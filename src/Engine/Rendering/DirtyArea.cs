@@ -188,6 +188,12 @@ public sealed class DirtyArea
     // True when something drawn later hides the whole region behind an opaque panel (a game screen over the lobby).
     private static bool Occluded(GameObject o, RectF region)
     {
+        // Drawn after everything else: nothing hides it.
+        if (DrawOnTop.Under(o))
+        {
+            return false;
+        }
+
         for (var node = o; node.Parent != null; node = node.Parent)
         {
             var parent = node.Parent;

@@ -27,15 +27,39 @@ public static class SceneRenderer
     {
         var root = engine.Root;
         var cull = clip is { } c ? c.Grow(DrawContext.CullPad) : (RectF?)null;
-        Draw(root, root.Rect.World, 1f, Vector2.Zero, renderer, engine.DesignSize.Y, cull);
+        // One list for every frame: a frame on screen allocates nothing.
+        var top = onTop ??= [];
+        top.Clear();
+        Draw(root, root.Rect.World, 1f, Vector2.Zero, renderer, engine.DesignSize.Y, cull, top);
+
+        // What draws on top, in scene order, once everything else is drawn (nothing inside it is put off again).
+        // Clips above it do not hold for it.
+        foreach (var t in top)
+        {
+            Draw(t.Node, t.Rect, t.S, t.O, renderer, engine.DesignSize.Y, cull, null);
+        }
+
+        top.Clear();
     }
+
+    [ThreadStatic]
+    private static List<OnTop>? onTop;
+
+    private readonly record struct OnTop(GameObject Node, WorldRect Rect, float S, Vector2 O);
 
     // (s, o) maps scene points to drawn points: p' = s * p + o; draw-only scales (press feedback) compose into it.
     // cull: the area whose pixels this frame can change (null: everything).
-    private static void Draw(GameObject node, WorldRect rect, float s, Vector2 o, IRenderer r, float height, RectF? cull)
+    // top: where a subtree marked DrawOnTop is put off to (null while drawing those).
+    private static void Draw(GameObject node, WorldRect rect, float s, Vector2 o, IRenderer r, float height, RectF? cull, List<OnTop>? top)
     {
         if (!node.ActiveSelf || !node.IsAlive)
         {
+            return;
+        }
+
+        if (top != null && node.GetComponent<DrawOnTop>() is { Enabled: true })
+        {
+            top.Add(new OnTop(node, rect, s, o));
             return;
         }
 
@@ -103,7 +127,7 @@ public static class SceneRenderer
         for (var i = 0; i < children.Count; i++)
         {
             var ch = children[i];
-            Draw(ch, rect.Child(ch.Rect), s, o, r, height, cull);
+            Draw(ch, rect.Child(ch.Rect), s, o, r, height, cull, top);
         }
 
         if (clip)

@@ -21,6 +21,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Keys that press this button while nothing in front of it takes them.</summary>
     public ButtonKeys Keys { get; set; }
 
+    /// <summary>Typed text that presses it while nothing takes typing (a keypad's digit); null for none.</summary>
+    public string? Shortcut { get; set; }
+
     /// <summary>Draw scale while pressed.</summary>
     public float PressedScale { get; set; } = 0.93f;
 
@@ -44,8 +47,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             return;
         }
 
-        Rect.VisualScale = Math.Min(Rect.VisualScale, PressedScale);
-        PressFeedback.To(GameObject, 1f, 1 - PressedScale);
+        PressFeedback.Pulse(GameObject, PressedScale);
         ClickSound?.Invoke();
         OnClick.Invoke();
     }
@@ -54,37 +56,39 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         Key.Enter => (Keys & ButtonKeys.Enter) != 0,
         Key.Escape => (Keys & ButtonKeys.Escape) != 0,
+        Key.Backspace => (Keys & ButtonKeys.Backspace) != 0,
         _ => false,
     };
 
-    public void OnRingChanged(bool ringed) => this.ringed = ringed;
-
-    // The keyboard focus ring, drawn round the button after its children, so its own picture and label never hide
-    // it. Outlines grow outwards from their rectangle: a yellow band between two white rims, all within 13 units of
-    // the edge (less than the gap between neighbouring keys, and inside the dirty margin).
-    public void DrawOverChildren(IRenderer renderer, in DrawContext context)
+    public bool OnRingKey(Key key)
     {
-        if (!ringed)
+        if (key is not (Key.Enter or Key.Space))
         {
-            return;
+            return false;
         }
 
-        var dr = context.Rect;
-        var s = context.Scale;
-        var img = GameObject.GetComponent<Image>();
-        var shape = img?.Shape ?? ImageShape.Rectangle;
-        var radius = (img?.CornerRadius ?? 0) * s;
-        RectF Grown(float by) => new(dr.X - (by * s), dr.Y - (by * s), dr.Width + (2 * by * s), dr.Height + (2 * by * s));
-        renderer.StrokeRect(Grown(10), Color.White, 3 * s, radius + (10 * s), shape);
-        renderer.StrokeRect(Grown(4), SceneRenderer.FocusRingColor, 6 * s, radius + (4 * s), shape);
-        renderer.StrokeRect(Grown(2), Color.White, 2 * s, radius + (2 * s), shape);
+        Press();
+        return true;
+    }
+
+    public void OnShortcut() => Press();
+
+    public void OnRingChanged(bool ringed) => this.ringed = ringed;
+
+    // Drawn after the children, so its own picture and label never hide the ring.
+    public void DrawOverChildren(IRenderer renderer, in DrawContext context)
+    {
+        if (ringed)
+        {
+            FocusRing.Draw(renderer, context, GameObject);
+        }
     }
 
     protected internal override void OnDisable() => PressFeedback.Reset(GameObject);
 
     protected internal override Component CloneForCopy()
     {
-        var b = new Button { Interactable = Interactable, PressedScale = PressedScale, Keys = Keys };
+        var b = new Button { Interactable = Interactable, PressedScale = PressedScale, Keys = Keys, Shortcut = Shortcut };
         return b;
     }
 }

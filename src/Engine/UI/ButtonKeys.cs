@@ -11,4 +11,7 @@ public enum ButtonKeys
 
     /// <summary>The dialog's close button, or a screen's back button.</summary>
     Escape = 2,
+
+    /// <summary>An on-screen keypad's delete key, while no field takes the key.</summary>
+    Backspace = 4,
 }

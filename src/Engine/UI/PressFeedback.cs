@@ -23,6 +23,13 @@ internal static class PressFeedback
         o.VisualScaleTo(target, FullTravelSeconds * Math.Min(1, distance / depth), EaseType.linear);
     }
 
+    /// <summary>A press from the keyboard: down at once, and back up as a released press.</summary>
+    public static void Pulse(GameObject o, float pressedScale)
+    {
+        o.Rect.VisualScale = Math.Min(o.Rect.VisualScale, pressedScale);
+        To(o, 1f, 1 - pressedScale);
+    }
+
     /// <summary>Back to full size at once (the control stopped ticking).</summary>
     public static void Reset(GameObject o)
     {

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Scene;
 
 namespace Engine.UI;
 
 /// <summary>A value between min and max shown by a fill rectangle; draggable unless not interactable.</summary>
-public sealed class Slider : Component, IPointerDownHandler, IDragHandler
+public sealed class Slider : Component, IPointerDownHandler, IDragHandler, IKeyboardTarget, IDrawnOverChildren
 {
     private float value;
+    private bool ringed;
 
     public UiEvent<float> OnValueChanged { get; private set; } = new();
 
@@ -34,6 +36,43 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
             this.value = v;
             UpdateVisual();
             OnValueChanged.Invoke(v);
+        }
+    }
+
+    /// <summary>How far Left or Right moves the ringed slider, as a share of its range.</summary>
+    public const float KeyStep = 0.1f;
+
+    string? IKeyboardTarget.Shortcut => null;
+
+    /// <summary>Left and Right move the ringed slider a tenth of its range; other keys are not its own.</summary>
+    public bool OnRingKey(Key key)
+    {
+        if (key is not (Key.Left or Key.Right))
+        {
+            return false;
+        }
+
+        if (Interactable)
+        {
+            var step = (MaxValue - MinValue) * KeyStep * (key == Key.Right ? 1 : -1);
+            Value = MathF.Round((value + step - MinValue) / ((MaxValue - MinValue) * KeyStep)) * (MaxValue - MinValue) * KeyStep + MinValue;
+        }
+
+        return true;
+    }
+
+    void IKeyboardTarget.OnShortcut()
+    {
+    }
+
+    public void OnRingChanged(bool ringed) => this.ringed = ringed;
+
+    // Drawn after the fill and the handle, so neither hides the ring.
+    public void DrawOverChildren(IRenderer renderer, in DrawContext context)
+    {
+        if (ringed)
+        {
+            FocusRing.Draw(renderer, context, GameObject);
         }
     }
 

@@ -158,6 +158,20 @@ internal sealed class GameFixture : IAsyncDisposable
         }
     }
 
+    /// <summary>Lets the celebration of a right answer run out, so the next question shows.</summary>
+    public void FinishCelebration()
+    {
+        if (Celebrating)
+        {
+            Game.Host.Advance(TimeSpan.FromSeconds(global::ChildrenGame.Games.Celebration.Seconds + 0.05));
+        }
+    }
+
+    /// <summary>A right answer's moment is on, on a game screen or the review card.</summary>
+    public bool Celebrating =>
+        Game.Host.Loop.Root.GetComponentsInChildren<global::ChildrenGame.Games.GameScreen>(includeInactive: true).Any(s => s.Celebration.Running)
+        || Game.Lobby.reviewCard?.Celebration.Running == true;
+
     public static bool ToastShows(string text) => ChildrenHintPanel.Instance!.MessageCache.Contains(text);
 
     /// <summary>Presses the popup's OK, as the child does before going on.</summary>

@@ -163,5 +163,6 @@ public sealed class BadContentTests
         }
 
         Assert.Null(GameFixture.Popup);
+        f.FinishCelebration();
     }
 }

@@ -44,6 +44,10 @@ public sealed class KeyboardTests : IAsyncLifetime
         Assert.Equal(right, input.Text);
         f.Game.Host.Key(Key.Enter);
         Assert.True(GameFixture.ToastShows(Calculation.RightText));
+
+        // The sum stays whole for a moment; Enter again moves on at once.
+        Assert.Equal(right, input.Text);
+        f.Game.Host.Key(Key.Enter);
         Assert.Equal(string.Empty, input.Text);
 
         // The next answer is typed straight away too; a wrong one opens the popup.
@@ -82,6 +86,7 @@ public sealed class KeyboardTests : IAsyncLifetime
         Assert.Equal("守", screen.FindRequired("bg/bg/idiom/1/InputField").GetRequiredComponent<InputField>().Text);
         f.Game.Host.Key(Key.Enter);
         Assert.True(GameFixture.ToastShows(IdiomFill.RightText));
+        f.FinishCelebration();
         Assert.Equal("精卫", GameFixture.TextOf(screen, "bg/bg/idiom/1/Text") + GameFixture.TextOf(screen, "bg/bg/idiom/2/Text"));
     }
 

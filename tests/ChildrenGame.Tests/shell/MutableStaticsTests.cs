@@ -21,6 +21,7 @@ public sealed class MutableStaticsTests
         ["Engine.HostValue`1.fromHost"] = "where hosts keep each value, bound once by the host type",
         ["Engine.HostValue`1.toHost"] = "the same binding's setter",
         ["Engine.Logging.Log.sinks"] = "the log is the process's, as its console is [Log sinks]",
+        ["Engine.Rendering.SceneRenderer.onTop"] = "the walk's per-thread scratch list, empty between frames",
         ["Engine.Raylib.RaylibFonts.oneBytePages"] = "what the process's GL library can do [RaylibFonts one-byte pages]",
         // Engine API the game's contracts name.
         ["Engine.Screen.<Orientation>k__BackingField"] = "orientation settings [Screen]",

@@ -22,6 +22,7 @@ public sealed class WidgetPathTests
             { Lobby, global::ChildrenGame.Shell.Lobby.ChildrenGame.PopupHostPath, typeof(ChildrenPopupPanel) },
             { Lobby, "bg/YinSiPanel", typeof(YinSiPanel) },
             { GameCatalogue.ByIndex(1)!.Template, PicturePuzzle.ChooserPath, typeof(PictureItem) },
+            { PicturePuzzle.FinishTemplate, string.Empty, typeof(PicturePuzzle.FinishPaths) },
             { global::ChildrenGame.Shell.Parents.ParentsCornerOpener.GateTemplate, string.Empty, typeof(global::ChildrenGame.Shell.Parents.ParentGate) },
             { global::ChildrenGame.Shell.Parents.ParentsCornerOpener.CornerTemplate, string.Empty, typeof(global::ChildrenGame.Shell.Parents.ParentsCorner) },
             { global::ChildrenGame.Shell.Parents.ParentsCornerOpener.RestTemplate, string.Empty, typeof(global::ChildrenGame.Shell.Parents.RestScreen) },

@@ -80,6 +80,7 @@ public sealed class PinyinFitTests
                     f.Click(screen, ChoiceQuiz.TogglePrefix + quiz.AnswerIndex);
                     f.Click(screen, ChoiceQuiz.SureButtonPath);
                     f.Game.Host.Step(1);
+                    f.FinishCelebration();
                 }
 
                 seen[name] = quiz.subjectInfos.Count;
@@ -98,6 +99,7 @@ public sealed class PinyinFitTests
                 f.Game.Host.Type(idiom.RightStr);
                 f.Click(idiomScreen, IdiomFill.SureButtonPath);
                 f.Game.Host.Step(1);
+                f.FinishCelebration();
             }
 
             seen["idiom"] = idiom.idiomInfos.Count;

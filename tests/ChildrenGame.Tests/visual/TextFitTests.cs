@@ -124,7 +124,9 @@ public sealed class TextFitTests
                 f.Click(screen, "bg/ToggleGroup/t" + quiz.AnswerIndex);
                 f.Click(screen, "bg/sureBtn");
                 f.Game.Host.Step(10);
-                Check(root, name + " right-answer toast and next question", "恭喜你答对了");
+                Check(root, name + " right-answer toast and completed question", "恭喜你答对了");
+                f.FinishCelebration();
+                Check(root, name + " next question", "恭喜你答对了");
                 f.Game.Host.Advance(TimeSpan.FromSeconds(3));
                 f.Click(screen, "bg/returnBtn");
             }
@@ -205,6 +207,10 @@ public sealed class TextFitTests
                     f.Click(screen, "bg/ToggleGroup/t" + quiz.AnswerIndex);
                     f.Click(screen, "bg/sureBtn");
                     f.Game.Host.Step(1);
+
+                    // The question completed by its answer, shown for a moment, fits as well.
+                    Check(root, $"{name} item {i + 1} answered");
+                    f.FinishCelebration();
                 }
 
                 seen[name] = quiz.subjectInfos.Count;
@@ -221,6 +227,7 @@ public sealed class TextFitTests
                 f.Game.Host.Type(idiom.RightStr);
                 f.Click(idiomScreen, "bg/bg/sureBtn");
                 f.Game.Host.Step(1);
+                f.FinishCelebration();
             }
 
             seen["idiom"] = idiom.idiomInfos.Count;

@@ -152,7 +152,9 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
             p.SetInt(global::ChildrenGame.Games.Puzzle.PuzzleHelp.BestTimeKey + "EasyPic1", 5999);
             p.SetInt(global::ChildrenGame.Games.Puzzle.PuzzleHelp.FewestMovesKey + "EasyPic1", 999);
         };
-        await LaunchAsync(laterStart: true);
+
+        // A right answer's moment holds until the confirm button moves on, so its picture stands still.
+        await LaunchAsync(laterStart: true, 30, (global::ChildrenGame.Games.Celebration.Setting, "600000"));
         await Shot("lobby-later-start", Notice);
         await Press(Twin.Find("bg/userInfo/tiliImg"));
         await Shot("stamina-panel", Notice);
@@ -178,6 +180,13 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var idiom = ChildrenGameApp.Instance.idiomFill!;
         Assert.True(Twin.Host.StepUntil(() => idiom.idiomInfos.Count > 0, 1000, 5), "idiom: the twin got no content");
         await Shot("idiom");
+
+        // Confirmed with the slot empty: the hint, and nothing judged.
+        await Press(idiomScreen.FindRequired("bg/bg/sureBtn"));
+        await Real.WaitForLogAsync(global::ChildrenGame.Games.Idiom.IdiomFill.EmptyText);
+        await Shot("idiom-empty-confirm");
+        await Task.Delay(3300);
+        Twin.Host.Advance(TimeSpan.FromSeconds(3.3));
         Button Candidate(bool right) => idiom.candidates.First(c => c.GameObject.ActiveSelf && (c.GameObject.FindRequired("Text").GetRequiredComponent<Text>().Value == idiom.RightStr) == right);
         await Press(Candidate(right: false).GameObject);
         await Press(idiomScreen.FindRequired("bg/bg/sureBtn"));
@@ -212,8 +221,20 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await PressHintAsync(puzzle);
         await SolveAsync(puzzle);
 
-        // The time taken is the wall clock's: its record is masked with the clock.
-        await Shot("puzzle-solved", puzzle.useTimeTxt.GameObject, puzzle.GameObject.FindRequired(global::ChildrenGame.Games.Puzzle.PuzzleHelp.BestTimePath));
+        // The time taken is the wall clock's: its record and the celebration's line are masked with the clock.
+        Assert.True(puzzle.FinishShowing, "the twin does not celebrate the finished board");
+        await Task.Delay(1500);
+        Twin.Host.Advance(TimeSpan.FromSeconds(1.5));
+        await Shot(
+            "puzzle-solved",
+            puzzle.useTimeTxt.GameObject,
+            puzzle.GameObject.FindRequired(global::ChildrenGame.Games.Puzzle.PuzzleHelp.BestTimePath),
+            puzzle.FinishView!.FindRequired(global::ChildrenGame.Games.Puzzle.PicturePuzzle.FinishPaths.StatsPath));
+        await Press(puzzle.FinishView.FindRequired(global::ChildrenGame.Games.Puzzle.PicturePuzzle.FinishPaths.ClosePath));
+
+        // The finish's toasts go first.
+        await Task.Delay(2000);
+        await Shot("puzzle-solved-board", puzzle.useTimeTxt.GameObject, puzzle.GameObject.FindRequired(global::ChildrenGame.Games.Puzzle.PuzzleHelp.BestTimePath));
         AssertPictures();
     }
 
@@ -349,8 +370,11 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
             var missed = DateTime.Parse(Start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).AddDays(-3);
             book.Missed("PoetryRepair", "床前明月光，（ ）", new() { Prompt = "床前明月光，（ ）", Choices = ["疑是地上霜", "举头望明月", "低头思故乡", "春眠不觉晓"], Answer = "疑是地上霜" }, missed);
             book.Missed("Calculation", "3+4", new() { Prompt = "3 + 4 = ?", Answer = "7" }, missed.AddMinutes(1));
+
+            // An idiom as its game keeps it: the six characters offered, the right one in the sixth place.
+            book.Missed("IdiomFill", "守株待兔", new() { Prompt = "（ ）株待兔", Detail = "比喻死守经验，不知变通。", Choices = ["日", "鸣", "忧", "灯", "海", "守"], Answer = "守" }, missed.AddMinutes(2));
         };
-        await LaunchAsync(laterStart: true);
+        await LaunchAsync(laterStart: true, 30, (global::ChildrenGame.Games.Celebration.Setting, "600000"));
         Assert.True(Twin.Host.StepUntil(() => Twin.Lobby.reviewCard!.GameObject.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.BadgePath).ActiveSelf, 200), "the twin shows no review badge");
         await Shot("lobby-review-badge", Notice);
 
@@ -382,10 +406,23 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Press(ChildrenGameApp.Instance.popupPanel!.sureBtn!.GameObject);
         await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.TogglesPath + "/t1"));
         await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
+        await Shot("review-right", Notice);
+        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
         await Task.Delay(3300);
         Twin.Host.Advance(TimeSpan.FromSeconds(3.3));
         await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.KeypadPath + "/k8"));
         await Shot("review-keypad", Notice);
+
+        // The sum answered (8 taken back, 7 typed), its moment passed: the idiom, on four slots with its character.
+        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.KeypadPath + "/del"));
+        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.KeypadPath + "/k7"));
+        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
+        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
+        await Task.Delay(3300);
+        Twin.Host.Advance(TimeSpan.FromSeconds(3.3));
+        Assert.Equal("（ ）株待兔", Twin.Lobby.reviewCard!.Current?.Question.Prompt);
+        Assert.Contains("守", Twin.Lobby.reviewCard.ShownChoices);
+        await Shot("review-idiom", Notice);
         AssertPictures();
     }
 
@@ -454,6 +491,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Press(Twin.Find("bg/TiliPanel/bg/sureBtn"));
         var source = Twin.Find("bg/TiliPanel/bg/icon");
         await Real.WaitForLogAsync(global::ChildrenGame.Shell.Lobby.ChildrenGame.VideoRewardText);
+        Twin.Host.Advance(TimeSpan.FromSeconds(1.5));
 
         // The hearts fly from the panel's heart to the counter on the wall clock: that stretch is masked.
         // (grown by a heart's size, and the toast sits well below it).
@@ -474,6 +512,12 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         // it is not taken for a repeat).
         await Press(Twin.Host.Find("TapLoginLayer/loginDialog/card/closeBtn")!);
         await Real.WaitForLogAsync(missed);
+
+        // The toast stands above the store's screen offered again.
+        Twin.Host.Step(2);
+        var first = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ToastHostPath).Children.LastOrDefault(c => c.ActiveSelf);
+        Assert.NotNull(first);
+        await Shot("login-closed-offered-again", Notice, Grown(Real.ToWindow(first), 12));
         await Task.Delay(5000);
         Twin.Host.Advance(TimeSpan.FromSeconds(5));
         await Press(Twin.Host.Find("TapLoginLayer/loginDialog/card/closeBtn")!);
@@ -583,6 +627,14 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var y0 = rects.Min(r => r.Y);
         var x1 = rects.Max(r => r.X + r.Width);
         var y1 = rects.Max(r => r.Y + r.Height);
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // A design rectangle (top-down) in window pixels.
+    private RectF DesignToWindow(RectF r)
+    {
+        var (x0, y0) = Real.ToWindow(new System.Numerics.Vector2(r.X, 1080 - r.Y));
+        var (x1, y1) = Real.ToWindow(new System.Numerics.Vector2(r.Right, 1080 - r.Bottom));
         return new RectF(x0, y0, x1 - x0, y1 - y0);
     }
 
@@ -740,7 +792,8 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
 
         await Shot(name);
 
-        // Let the toast go before the next screen, so it is in no other picture.
+        // The confirm button again brings the next question; the toast goes before the next picture.
+        await Press(confirm);
         await Task.Delay(3300);
         Twin.Host.Advance(TimeSpan.FromSeconds(3.3));
     }
@@ -809,6 +862,11 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var (picture, settled) = await Real.SettledAsync(rects);
         var actualPath = Path.Combine(FreshOutput.Value, name + ".png");
         File.WriteAllBytes(actualPath, picture.EncodeToPng());
+
+        // Every text shown reads against what lies behind it.
+        var (left, _) = Real.ToWindow(System.Numerics.Vector2.Zero);
+        var (right, _) = Real.ToWindow(new System.Numerics.Vector2(1920, 0));
+        failures.AddRange(ContrastCheck.Failures(name, Twin.Host, picture, DesignToWindow, (right - left) / 1920f, rects));
         var reference = Path.Combine(ReferenceFolder, name + ".png");
         if (!settled)
         {

@@ -88,16 +88,23 @@ public sealed class Calculation : GameScreen
             var digit = d.ToString(CultureInfo.InvariantCulture);
             GameObject.Find(KeypadPath + "/k" + digit)?.GetComponent<Button>()?.OnClick.AddListener(() =>
             {
-                if (input != null)
+                if (input != null && !Celebration.Running)
                 {
                     input.Text += digit;
                 }
             });
         }
 
-        GameObject.Find(KeypadPath + "/del")?.GetComponent<Button>()?.OnClick.AddListener(() =>
+        var del = GameObject.Find(KeypadPath + "/del")?.GetComponent<Button>();
+        if (del != null)
         {
-            if (input is { Text.Length: > 0 })
+            // Backspace with the field not focused takes the last digit back too.
+            del.Keys |= ButtonKeys.Backspace;
+        }
+
+        del?.OnClick.AddListener(() =>
+        {
+            if (input is { Text.Length: > 0 } && !Celebration.Running)
             {
                 input.Text = input.Text[..^1];
             }
@@ -204,6 +211,7 @@ public sealed class Calculation : GameScreen
         if (input != null)
         {
             input.Text = string.Empty;
+            input.Interactable = true;
         }
 
         answer = result;
@@ -212,7 +220,8 @@ public sealed class Calculation : GameScreen
     /// <summary>The confirm button: the typed text must be the result's decimal form exactly.</summary>
     public void SureBtnAction()
     {
-        if (input == null || input.Text.Length == 0)
+        // During a right answer's moment the button moves on at once.
+        if (input == null || Celebration.Finish() || input.Text.Length == 0)
         {
             return;
         }
@@ -225,7 +234,15 @@ public sealed class Calculation : GameScreen
             Sounds.Play(SoundCue.Right);
             ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
             Log.Info("OK");
-            RandomGet();
+
+            // The sum whole: "= ?" becomes "=" before the answer, which the field keeps (and takes no typing) for a moment.
+            if (equalTxt != null)
+            {
+                equalTxt.Value = "=";
+            }
+
+            input.Interactable = false;
+            Celebration.Start(GameObject, [num1Txt?.GameObject.Parent, symbolTxt?.GameObject.Parent, num2Txt?.GameObject.Parent, equalTxt?.GameObject.Parent, input.GameObject], RandomGet);
         }
         else
         {

@@ -64,7 +64,7 @@ public static class ContentFailureView
         retry.SetParent(card);
         retry.Rect.AnchoredPosition = new Vector2(0, -170);
         retry.Rect.SizeDelta = new Vector2(440, 120);
-        retry.AddComponent(new Image { Color = Color.Parse("#4D96FF"), CornerRadius = 60, Shadow = 8 });
+        retry.AddComponent(new Image { Color = Color.Parse("#3A7BD5"), CornerRadius = 60, Shadow = 8 });
         retry.AddComponent(new Button { Keys = ButtonKeys.Enter });
         Label(retry, "Text", RetryText, 54, "#FFFFFF", Vector2.Zero, new Vector2(400, 110));
         return view;

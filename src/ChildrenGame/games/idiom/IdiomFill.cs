@@ -23,6 +23,9 @@ public sealed class IdiomFill : GameScreen
     public const string ContentFile = "ChildrenGame/IdiomFill.txt";
     public const string RightText = "恭喜你答对了";
     public const string WrongText = "答错了呦";
+
+    /// <summary>The toast of a confirm with the open slot still empty: nothing is judged.</summary>
+    public const string EmptyText = "先选一个字哦";
     public const int SlotCount = IdiomInfo.Length;
 
     /// <summary>Candidate buttons "bg/bg/candidates/c1" onwards; each shows its character in its child "Text".</summary>
@@ -120,7 +123,7 @@ public sealed class IdiomFill : GameScreen
             var label = button.GameObject.Find("Text")?.GetComponent<Text>();
             button.OnClick.AddListener(() =>
             {
-                if (inputField != null && label != null)
+                if (inputField != null && label != null && !Celebration.Running)
                 {
                     inputField.Text = label.Value;
                 }
@@ -256,14 +259,23 @@ public sealed class IdiomFill : GameScreen
     /// <summary>The confirm button: the open slot must hold exactly the missing character.</summary>
     public void SureBtnAction()
     {
-        if (inputField == null)
+        // During a right answer's moment the button moves on at once.
+        if (inputField == null || Celebration.Finish())
         {
+            return;
+        }
+
+        // An empty slot is no answer: it is neither counted nor sent to review, and the child is told what to do.
+        if (string.IsNullOrWhiteSpace(inputField.Text))
+        {
+            ChildrenHintPanel.Instance?.OpenHintBox(EmptyText, true);
             return;
         }
 
         var judged = ReadIndex >= 0 && ReadIndex < idiomInfos.Count ? idiomInfos[ReadIndex].idiom : null;
         if (inputField.Text == RightStr)
         {
+            var answered = ReadIndex >= 0 && ReadIndex < idiomInfos.Count ? idiomInfos[ReadIndex] : null;
             if (judged != null)
             {
                 ProgressBook.Judged(nameof(IdiomFill), judged, right: true);
@@ -278,7 +290,12 @@ public sealed class IdiomFill : GameScreen
             Prefs.SetInt(IndexKey, ReadIndex);
             Sounds.Play(SoundCue.Right);
             ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
-            GetIdiomInfo();
+            if (answered != null)
+            {
+                ShowCompleted(answered);
+            }
+
+            Celebration.Start(GameObject, idioms.Select(i => i?.obj), GetIdiomInfo);
         }
         else
         {
@@ -295,6 +312,16 @@ public sealed class IdiomFill : GameScreen
             {
                 ReviewBook.MissedIdiom(idiomInfos[ReadIndex], RightStr, [.. candidates.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Find("Text")?.GetComponent<Text>()?.Value ?? string.Empty)]);
             }
+        }
+    }
+
+    // The idiom whole: the open slot shows its character like the others.
+    private void ShowCompleted(IdiomInfo info)
+    {
+        if (info.index >= 1 && info.index <= SlotCount && idioms[info.index - 1] is { } slot)
+        {
+            slot.input?.GameObject.SetActive(false);
+            PinyinBook.Instance.Show(slot.text, info.idiom, info.index - 1, 1);
         }
     }
 

@@ -27,6 +27,9 @@ public sealed class PictureItem : Component
     public const string ReturnButtonPath = "returnBtn";
     public const string SureButtonPath = "sureBtn";
 
+    /// <summary>The toast of a confirmation with no picture marked.</summary>
+    public const string NoneChosenText = "先点一张图哦";
+
     /// <summary>Entries per row of the grid the list is laid out in.</summary>
     public const int Columns = 5;
 
@@ -254,6 +257,7 @@ public sealed class PictureItem : Component
     {
         if (ChoosePicIndex < 0 || ChoosePicIndex >= PictureCount)
         {
+            Shell.Lobby.ChildrenHintPanel.Instance?.OpenHintBox(NoneChosenText, true);
             return;
         }
 

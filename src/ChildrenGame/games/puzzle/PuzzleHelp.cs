@@ -33,7 +33,7 @@ public sealed class PuzzleHelp : Component
     public const string FewestMovesKey = Shell.StoredKeys.PuzzleFewestMovesPrefix;
 
     private static readonly string[] LevelKeyNames = ["Easy", "Normal", "Hard"];
-    private static readonly Color Chosen = Color.Parse("#FF9F43");
+    private static readonly Color Chosen = Color.Parse("#A8531C");
     private static readonly Color NotChosen = Color.Parse("#FFFFFF");
     private static readonly Color ChosenText = Color.Parse("#FFFFFF");
     private static readonly Color NotChosenText = Color.Parse("#5A4632");

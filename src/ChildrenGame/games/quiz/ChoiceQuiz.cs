@@ -1,3 +1,4 @@
+using System.Globalization;
 using ChildrenGame.Games.Content;
 using ChildrenGame.Games.Review;
 using ChildrenGame.Platform.Json;
@@ -57,7 +58,12 @@ public abstract class ChoiceQuiz : GameScreen
         }
         for (var k = 1; k <= 4; k++)
         {
+            // The number keys pick the choices.
             toggles[k - 1] = Bind<Toggle>(TogglePrefix + k);
+            if (toggles[k - 1] is { } t)
+            {
+                t.Shortcut = k.ToString(CultureInfo.InvariantCulture);
+            }
         }
 
         if (Prefs.HasKey(StoreKey))
@@ -144,6 +150,12 @@ public abstract class ChoiceQuiz : GameScreen
     /// <summary>The confirm button: judges the first toggle that is on.</summary>
     public void SureBtnAction()
     {
+        // During a right answer's moment the button moves on at once.
+        if (Celebration.Finish())
+        {
+            return;
+        }
+
         var chosen = Array.FindIndex(toggles, t => t is { IsOn: true }) + 1;
         if (chosen == 0)
         {
@@ -165,11 +177,14 @@ public abstract class ChoiceQuiz : GameScreen
             return;
         }
 
+        SubjectInfo? answered = null;
         if (position >= 0 && position < subjectInfos.Count)
         {
-            ProgressBook.Judged(ContentName, subjectInfos[position].Problem, right: true);
+            answered = subjectInfos[position];
+            ProgressBook.Judged(ContentName, answered.Problem, right: true);
         }
 
+        // The position moves on at once, so leaving during the moment below loses nothing.
         position++;
         if (position >= subjectInfos.Count)
         {
@@ -179,8 +194,17 @@ public abstract class ChoiceQuiz : GameScreen
         Prefs.SetInt(StoreKey, position);
         Sounds.Play(SoundCue.Right);
         ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
-        ShowCurrent();
+        if (answered != null && explain != null)
+        {
+            string[] answers = [answered.Answer1, answered.Answer2, answered.Answer3, answered.Answer4];
+            PinyinBook.Instance.Show(explain, Completed(answered, answers[chosen - 1]));
+        }
+
+        Celebration.Start(GameObject, [explain?.GameObject, toggles[chosen - 1]?.GameObject], ShowCurrent);
     }
+
+    /// <summary>The question with its answer in place, shown for a moment after a right answer.</summary>
+    public virtual string Completed(SubjectInfo info, string answer) => info.Problem;
 
     // Below the question panel's placeholder text.
     protected override System.Numerics.Vector3 WaitingPosition => new(0, 160, 0);

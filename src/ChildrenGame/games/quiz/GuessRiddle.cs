@@ -1,3 +1,4 @@
+using ChildrenGame.Games.Content;
 using ChildrenGame.Shell.Registries;
 using Engine.Logging;
 
@@ -16,6 +17,14 @@ public sealed class GuessRiddle : ChoiceQuiz
     protected override string StoreKey => IndexKey;
 
     protected override void Register() => ChildrenGameApp.Instance.guessRiddle = this;
+
+    /// <summary>The riddle with its answer where it asked for one ("（打一动物）" becomes "（谜底：小猫）").</summary>
+    public override string Completed(SubjectInfo info, string answer)
+    {
+        var p = info.Problem.TrimEnd();
+        var ask = p.LastIndexOf("（打一", StringComparison.Ordinal);
+        return ask >= 0 && p.EndsWith('）') ? p[..ask] + "（谜底：" + answer + "）" : p + "（谜底：" + answer + "）";
+    }
 
     /// <summary>Shows the current riddle.</summary>
     public void ShowRiddle() => ShowCurrent();

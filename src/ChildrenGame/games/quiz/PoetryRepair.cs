@@ -1,3 +1,4 @@
+using ChildrenGame.Games.Content;
 using ChildrenGame.Shell.Registries;
 
 namespace ChildrenGame.Games.Quiz;
@@ -15,6 +16,13 @@ public sealed class PoetryRepair : ChoiceQuiz
     protected override string StoreKey => IndexKey;
 
     protected override void Register() => ChildrenGameApp.Instance.poetryRepair = this;
+
+    /// <summary>The line with its gap filled: the couplet reads whole.</summary>
+    public override string Completed(SubjectInfo info, string answer)
+    {
+        var gap = info.Problem.IndexOf("____", StringComparison.Ordinal);
+        return gap < 0 ? info.Problem + answer : info.Problem[..gap] + answer + info.Problem[(gap + 4)..];
+    }
 
     /// <summary>Shows the current poetry question.</summary>
     public void ShowPoetry() => ShowCurrent();

@@ -49,8 +49,18 @@ public sealed class ReviewCard : Component
     private Text? typedText;
     private GameObject? done;
     private GameObject? sureObj;
-    private readonly Toggle?[] toggles = new Toggle?[4];
+    private readonly Toggle?[] toggles = new Toggle?[ChoiceSlots];
 
+    /// <summary>The answer slots of the card.</summary>
+    public const int ChoiceSlots = 4;
+
+    /// <summary>The most digits a typed answer takes (a sum's result has at most three; one more is a slip).</summary>
+    public const int TypedDigits = 4;
+
+    // The choices on the card's toggles for the question on show, in order.
+    private string[] shown = [];
+
+    private readonly Celebration celebration = new();
     private readonly Queue<ReviewItem> queue = new();
     private ReviewItem? current;
     private bool missedCurrent;
@@ -59,7 +69,83 @@ public sealed class ReviewCard : Component
     /// <summary>The question on the card; null when the card is closed or finished.</summary>
     public ReviewItem? Current => current;
 
+    /// <summary>The choices the card's toggles show for the question on the card, in order.</summary>
+    public IReadOnlyList<string> ShownChoices => shown;
+
+    /// <summary>
+    /// The choices the card offers for <paramref name="q"/>: all of them when they fit its slots, else the right
+    /// answer and the first wrong ones in the order kept (an idiom keeps the six characters its game offered), so
+    /// the right answer is always among them and the same question always shows the same choices. Chosen when the
+    /// card shows, so rows kept before the card had fewer slots than the game work too.
+    /// </summary>
+    public static string[] ChoicesFor(ReviewQuestion q, int slots = ChoiceSlots)
+    {
+        if (q.Typed || slots <= 0)
+        {
+            return [];
+        }
+
+        var wrong = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in q.Choices)
+        {
+            if (wrong.Count >= slots - 1)
+            {
+                break;
+            }
+
+            if (c.Length > 0 && !string.Equals(c, q.Answer, StringComparison.Ordinal))
+            {
+                wrong.Add(c);
+            }
+        }
+
+        var chosen = new List<string>(slots);
+        var rightIn = false;
+        foreach (var c in q.Choices)
+        {
+            var right = string.Equals(c, q.Answer, StringComparison.Ordinal);
+            if ((right && !rightIn) || (!right && wrong.Remove(c)))
+            {
+                chosen.Add(c);
+                rightIn |= right;
+            }
+        }
+
+        if (!rightIn)
+        {
+            // Not kept among its choices (never written so, but a row is read defensively): it takes the last slot.
+            if (chosen.Count >= slots)
+            {
+                chosen.RemoveAt(chosen.Count - 1);
+            }
+
+            chosen.Add(q.Answer);
+        }
+
+        return [.. chosen];
+    }
+
     public bool IsOpen => card.ActiveSelf;
+
+    /// <summary>The moment after a right answer, before the next question.</summary>
+    public Celebration Celebration => celebration;
+
+    /// <summary>The question with its answer in its gap (a riddle's answer after it), shown for a moment once answered right.</summary>
+    public static string Completed(ReviewItem item)
+    {
+        var q = item.Question;
+        string[] gaps = item.Game == "Calculation" ? ["?"] : ["____", "（ ）"];
+        foreach (var gap in gaps)
+        {
+            var at = q.Prompt.LastIndexOf(gap, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                return q.Prompt[..at] + q.Answer + q.Prompt[(at + gap.Length)..];
+            }
+        }
+
+        return item.Game == "GuessRiddle" ? q.Prompt + "（谜底：" + q.Answer + "）" : q.Prompt + " " + q.Answer;
+    }
 
     protected override void Awake()
     {
@@ -77,21 +163,48 @@ public sealed class ReviewCard : Component
         sureObj = GameObject.Find(SurePath);
         for (var k = 0; k < toggles.Length; k++)
         {
-            toggles[k] = GameObject.Find(TogglesPath + "/t" + (k + 1).ToString(CultureInfo.InvariantCulture))?.GetComponent<Toggle>();
+            // The number keys pick the choices, as in the games.
+            var number = (k + 1).ToString(CultureInfo.InvariantCulture);
+            toggles[k] = GameObject.Find(TogglesPath + "/t" + number)?.GetComponent<Toggle>();
+            if (toggles[k] is { } t)
+            {
+                t.Shortcut = number;
+            }
         }
 
         badge.GetComponent<Button>()?.OnClick.AddListener(Open);
-        GameObject.Find(ClosePath)?.GetComponent<Button>()?.OnClick.AddListener(Close);
-        sureObj?.GetComponent<Button>()?.OnClick.AddListener(Confirm);
+        if (GameObject.Find(ClosePath)?.GetComponent<Button>() is { } close)
+        {
+            close.Keys |= ButtonKeys.Escape;
+            close.OnClick.AddListener(Close);
+        }
+
+        if (sureObj?.GetComponent<Button>() is { } sure)
+        {
+            sure.Keys |= ButtonKeys.Enter;
+            sure.OnClick.AddListener(Confirm);
+        }
+
+        // A typed answer comes from the keyboard's digits too: each presses its key on the card.
         for (var d = 0; d <= 9; d++)
         {
             var digit = d.ToString(CultureInfo.InvariantCulture);
-            GameObject.Find(KeypadPath + "/k" + digit)?.GetComponent<Button>()?.OnClick.AddListener(() => Type(digit));
+            if (GameObject.Find(KeypadPath + "/k" + digit)?.GetComponent<Button>() is { } key)
+            {
+                key.Shortcut = digit;
+                key.OnClick.AddListener(() => Type(digit));
+            }
         }
 
-        GameObject.Find(KeypadPath + "/del")?.GetComponent<Button>()?.OnClick.AddListener(() =>
+        var del = GameObject.Find(KeypadPath + "/del")?.GetComponent<Button>();
+        if (del != null)
         {
-            if (typedText is { Value.Length: > 0 })
+            del.Keys |= ButtonKeys.Backspace;
+        }
+
+        del?.OnClick.AddListener(() =>
+        {
+            if (typedText is { Value.Length: > 0 } && !celebration.Running)
             {
                 typedText.Value = typedText.Value[..^1];
             }
@@ -162,6 +275,7 @@ public sealed class ReviewCard : Component
     /// <summary>The close button: the card goes away; questions not answered stay due.</summary>
     public void Close()
     {
+        celebration.Finish();
         current = null;
         queue.Clear();
         card.SetActive(false);
@@ -202,7 +316,8 @@ public sealed class ReviewCard : Component
         sureObj?.SetActive(!finished);
         question?.GameObject.SetActive(!finished);
         detail?.GameObject.SetActive(!finished);
-        togglesObj?.SetActive(!finished && current!.Question.Choices.Length > 0);
+        shown = finished ? [] : ChoicesFor(current!.Question);
+        togglesObj?.SetActive(!finished && shown.Length > 0);
         typedObj?.SetActive(!finished && current!.Question.Typed);
         if (left != null)
         {
@@ -243,18 +358,17 @@ public sealed class ReviewCard : Component
             }
 
             t.IsOn = false;
-            t.GameObject.SetActive(k < q.Choices.Length);
-            if (k < q.Choices.Length && t.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
+            t.GameObject.SetActive(k < shown.Length);
+            if (k < shown.Length && t.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
             {
-                label.Value = q.Choices[k];
+                label.Value = shown[k];
             }
         }
     }
 
     private void Type(string digit)
     {
-        // A result has at most three digits; more would only be a slip of the finger.
-        if (typedText != null && typedText.Value.Length < 4)
+        if (typedText != null && typedText.Value.Length < TypedDigits && !celebration.Running)
         {
             typedText.Value += digit;
         }
@@ -263,7 +377,8 @@ public sealed class ReviewCard : Component
     /// <summary>The confirm button: judged as the question's own game judges it.</summary>
     public void Confirm()
     {
-        if (current == null)
+        // During a right answer's moment the button moves on at once.
+        if (current == null || celebration.Finish())
         {
             return;
         }
@@ -279,7 +394,7 @@ public sealed class ReviewCard : Component
         {
             var k = Array.FindIndex(toggles, t => t is { IsOn: true, GameObject.ActiveSelf: true });
             chosen = k >= 0 ? toggles[k] : null;
-            given = k >= 0 && k < q.Choices.Length ? q.Choices[k] : string.Empty;
+            given = k >= 0 && k < shown.Length ? shown[k] : string.Empty;
         }
 
         if (given.Length == 0)
@@ -298,7 +413,12 @@ public sealed class ReviewCard : Component
 
             Sounds.Play(SoundCue.Right);
             ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
-            Next();
+            if (question != null)
+            {
+                question.Value = Completed(current);
+            }
+
+            celebration.Start(GameObject, [question?.GameObject, chosen?.GameObject ?? GameObject.Find(TypedPath + "/box")], Next);
             return;
         }
 

@@ -1,3 +1,4 @@
+using Engine.UI;
 using Engine.Scene;
 
 namespace ChildrenGame.Shell.Lobby;
@@ -6,7 +7,11 @@ public sealed partial class ChildrenGame
 {
     partial void AttachFeedback()
     {
-        GameObject.FindRequired(ToastHostPath).AddComponent<ChildrenHintPanel>();
+        // Toasts draw above every dialog, those opened after them included, and never take a click.
+        var toasts = GameObject.FindRequired(ToastHostPath);
+        toasts.AddComponent<DrawOnTop>();
+        toasts.AddComponent<ChildrenHintPanel>();
+        GameObject.Find(FrameworkToastHostPath)?.AddComponent<DrawOnTop>();
         var popup = GameObject.FindRequired(PopupHostPath);
         popup.AddComponent<ChildrenPopupPanel>();
         popup.SetActive(false);

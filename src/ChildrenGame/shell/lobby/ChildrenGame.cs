@@ -36,6 +36,7 @@ public sealed partial class ChildrenGame : Component
     public const string LoginPanelPath = "bg/LoginPanel";
     public const string TiliPanelPath = "bg/TiliPanel";
     public const string ToastHostPath = "bg/HitLogPanel";
+    public const string FrameworkToastHostPath = "bg/CommonHint";
     public const string PopupHostPath = "bg/HintPanel";
     public const string ParentButtonPath = "bg/parentBtn";
 

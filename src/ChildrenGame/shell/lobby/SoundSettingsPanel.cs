@@ -39,7 +39,9 @@ public sealed class SoundSettingsPanel : Component
         MusicVolume.OnValueChanged.AddListener(v => Volume(v, bgm: true));
         EffectsVolume.OnValueChanged.AddListener(v => Volume(v, bgm: false));
         GameObject.FindRequired(ListenPath).GetRequiredComponent<Button>().OnClick.AddListener(() => Sounds.Play(SoundCue.Right));
-        GameObject.FindRequired(ClosePath).GetRequiredComponent<Button>().OnClick.AddListener(() => GameObject.SetActive(false));
+        var close = GameObject.FindRequired(ClosePath).GetRequiredComponent<Button>();
+        close.Keys |= ButtonKeys.Escape;
+        close.OnClick.AddListener(() => GameObject.SetActive(false));
     }
 
     public void Show()

@@ -26,6 +26,9 @@ public sealed class YinSiPanel : Component
     public const string RefuseButtonPath = "panel/AgreePanel/btn_close";
     public const string CloseTextButtonPath = "panel/TextPanel/bg/btn_close";
 
+    /// <summary>The toast of a refusal: nothing starts, and the login button waits for another try.</summary>
+    public const string RefusedText = "同意隐私政策后才能开始玩哦";
+
     public Action? agreeEvent;
     public GameObject? obj_panel;
     public GameObject? obj_yinsi;
@@ -48,7 +51,9 @@ public sealed class YinSiPanel : Component
             Content = GameObject.FindRequired(ContentPath);
             txtItem = GameObject.FindRequired(ItemPath);
             GameObject.FindRequired(AgreeButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Agree);
-            GameObject.FindRequired(RefuseButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Refuse);
+            var refuse = GameObject.FindRequired(RefuseButtonPath).GetRequiredComponent<Button>();
+            refuse.Keys |= ButtonKeys.Escape;
+            refuse.OnClick.AddListener(Refuse);
             var closeText = GameObject.FindRequired(CloseTextButtonPath).GetRequiredComponent<Button>();
             closeText.Keys |= ButtonKeys.Escape;
             closeText.OnClick.AddListener(() =>
@@ -145,5 +150,6 @@ public sealed class YinSiPanel : Component
     {
         obj_panel?.SetActive(false);
         GameObject.SetActive(false);
+        ChildrenHintPanel.Instance?.OpenHintBox(RefusedText, true);
     }
 }

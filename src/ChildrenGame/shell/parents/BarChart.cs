@@ -18,7 +18,7 @@ public sealed class BarChart
 
     private static readonly int[] Steps = [3, 6, 9, 15, 30, 45, 60, 90, 120, 150, 300, 600, 900, 1500, 3000];
     private static readonly Color GridColor = Color.Parse("#E3D6C4");
-    private static readonly Color LabelColor = Color.Parse("#8A7A66");
+    private static readonly Color LabelColor = Color.Parse("#6B5D4D");
 
     private readonly GameObject area;
     private readonly List<(Image Back, Image Front, Text Value, Text Day)> columns = [];

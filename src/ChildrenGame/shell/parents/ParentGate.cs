@@ -22,6 +22,9 @@ public sealed class ParentGate : Component
     public const string ClosePath = "card/closeBtn";
     public const string AskText = "请爸爸妈妈算一算，答对了才能进入";
 
+    /// <summary>The toast once three wrong answers have closed the gate.</summary>
+    public const string ClosedText = "答错三次了，请爸爸妈妈来算吧";
+
     /// <summary>Wrong answers that close the gate.</summary>
     public const int Tries = 3;
 
@@ -55,7 +58,13 @@ public sealed class ParentGate : Component
             close.Keys |= ButtonKeys.Escape;
             close.OnClick.AddListener(Close);
         }
-        Bind<Button>(DeletePath)?.OnClick.AddListener(() =>
+        var del = Bind<Button>(DeletePath);
+        if (del != null)
+        {
+            del.Keys |= ButtonKeys.Backspace;
+        }
+
+        del?.OnClick.AddListener(() =>
         {
             if (typed.Text.Length > 0)
             {
@@ -124,6 +133,7 @@ public sealed class ParentGate : Component
         {
             Log.Info("ParentGate: closed after " + Tries.ToString(CultureInfo.InvariantCulture) + " wrong answers");
             Close();
+            Lobby.ChildrenHintPanel.Instance?.OpenHintBox(ClosedText, true);
             return;
         }
 

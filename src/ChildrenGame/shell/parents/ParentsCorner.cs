@@ -48,7 +48,7 @@ public sealed class ParentsCorner : Component
     /// <summary>The answer chart's choices: all question games, then each on its own.</summary>
     public static readonly IReadOnlyList<string?> Filters = [null, .. GameCatalogue.QuestionGames.Select(g => g.Name)];
 
-    private static readonly Color Chosen = Color.Parse("#FF9F43");
+    private static readonly Color Chosen = Color.Parse("#A8531C");
     private static readonly Color NotChosen = Color.Parse("#FFFFFF");
     private static readonly Color ChosenText = Color.Parse("#FFFFFF");
     private static readonly Color NotChosenText = Color.Parse("#5A4632");
@@ -96,7 +96,7 @@ public sealed class ParentsCorner : Component
             for (var i = 0; i < Days; i++)
             {
                 var cell = BarChart.Child(row, "d" + i.ToString(CultureInfo.InvariantCulture), new(0, 0.5f), new(0.5f, 0.5f), new(slot * (i + 0.5f), 0), new(slot, row.Rect.Height));
-                cells.Add(cell.With(new Text { FontSize = 28, Color = Color.Parse("#C0602A"), Alignment = TextAnchor.MiddleCenter, Wrap = false }));
+                cells.Add(cell.With(new Text { FontSize = 28, Color = Color.Parse("#A35220"), Alignment = TextAnchor.MiddleCenter, Wrap = false }));
             }
         }
 
@@ -145,7 +145,12 @@ public sealed class ParentsCorner : Component
             confirm.SetActive(true);
             confirm.SetAsLastSibling();
         });
-        Bind<Button>(ConfirmCancelPath)?.OnClick.AddListener(() => confirm.SetActive(false));
+        if (Bind<Button>(ConfirmCancelPath) is { } cancel)
+        {
+            // Drawn over the corner, so Escape closes the question before the corner.
+            cancel.Keys |= ButtonKeys.Escape;
+            cancel.OnClick.AddListener(() => confirm.SetActive(false));
+        }
         Bind<Button>(ConfirmSurePath)?.OnClick.AddListener(ClearLearning);
     }
 

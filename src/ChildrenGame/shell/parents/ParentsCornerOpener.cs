@@ -17,6 +17,9 @@ public sealed class ParentsCornerOpener : Component
     public const string CornerTemplate = "Prefab/ui/Children/ParentsCorner";
     public const string RestTemplate = "Prefab/ui/Children/RestPanel";
 
+    /// <summary>The toast once a parent has lifted today's limit.</summary>
+    public const string LiftedText = "今天可以再玩一会儿啦";
+
     /// <summary>How often the limit is looked at.</summary>
     public const double CheckSeconds = 1;
 
@@ -124,6 +127,7 @@ public sealed class ParentsCornerOpener : Component
                 PlayLimit.LiftForToday();
                 Log.Info("PlayLimit: lifted by a parent for today");
                 CheckLimit();
+                Lobby.ChildrenHintPanel.Instance?.OpenHintBox(LiftedText, true);
             });
         }
 

@@ -66,6 +66,9 @@ public sealed class AppOptions : IValidatableObject
 
     public bool HowToPlay { get; set; } = true;
 
+    [Range(0, 600000)]
+    public int CelebrationMilliseconds { get; set; } = 1000;
+
     public string StartTime { get; set; } = string.Empty;
 
     public string TimeZone { get; set; } = string.Empty;

@@ -74,6 +74,7 @@ public sealed class CalculationTests : IAsyncLifetime
         f.Click(screen, "bg/surebtn");
         Assert.True(GameFixture.ToastShows("恭喜你答对了"));
         Assert.True(f.Game.LogSink.Contains(LogLevel.Info, "OK"));
+        f.FinishCelebration();
         Assert.Equal("", Input.Text);
     }
 

@@ -122,6 +122,7 @@ public sealed class PinyinScreenTests : IAsyncLifetime
         PinyinSetting.Enabled = false;
         F.Click(screen, ChoiceQuiz.TogglePrefix + "4");
         F.Click(screen, ChoiceQuiz.SureButtonPath);
+        F.FinishCelebration();
         Assert.Equal("何时照我还？", Text(screen, ChoiceQuiz.ExplainPath));
         Assert.Null(Shown(screen, ChoiceQuiz.ExplainPath));
         Assert.All(Enumerable.Range(1, 4), k => Assert.Null(Shown(screen, ChoiceQuiz.TogglePrefix + k + "/Label")));
@@ -169,6 +170,7 @@ public sealed class PinyinScreenTests : IAsyncLifetime
         // The next idiom's explanation has fewer readings than characters: that entry is left out, the text shows plain.
         F.Press(screen.FindRequired(IdiomFillCandidate(screen, game.RightStr)));
         F.Click(screen, "bg/bg/sureBtn");
+        F.FinishCelebration();
         Assert.Equal("长大。", Text(screen, "bg/bg/explainTxt/explain"));
         Assert.Equal(["zhǎng", "dà", "chéng", null], Enumerable.Range(1, 4).Select(Slot));
         Assert.Equal(

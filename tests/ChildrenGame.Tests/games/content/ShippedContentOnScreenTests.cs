@@ -72,6 +72,7 @@ public sealed class ShippedContentOnScreenTests
             f.Press(input);
             f.Game.Host.Type(hidden);
             f.Click(screen, "bg/bg/sureBtn");
+            f.FinishCelebration();
             if (f.Game.Store.GetInt(IdiomFill.IndexKey, -1) != (i + 1) % idioms.Count)
             {
                 failures.Add(where + ": typing " + hidden + " into slot " + idiom.index + " was not taken");

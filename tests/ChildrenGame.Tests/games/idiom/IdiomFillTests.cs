@@ -45,6 +45,13 @@ public sealed class IdiomFillTests : IAsyncLifetime
         screen.FindRequired(IdiomFill.CandidatesPath).Children.Where(c => c.ActiveSelf)
             .Select(c => c.FindRequired("Text").GetRequiredComponent<Text>().Value).ToList();
 
+    // The confirm button, and a right answer's moment let run out.
+    private void Confirm(GameObject screen)
+    {
+        f.Click(screen, "bg/bg/sureBtn");
+        f.FinishCelebration();
+    }
+
     private void Type(GameObject screen, int slot, string text)
     {
         f.Press(Input(screen, slot).GameObject);
@@ -69,7 +76,7 @@ public sealed class IdiomFillTests : IAsyncLifetime
     {
         var screen = OpenAndWait();
         Type(screen, 1, "兔");
-        f.Click(screen, "bg/bg/sureBtn");
+        Confirm(screen);
         Assert.Equal("答错了呦", GameFixture.Popup);
         Assert.True(f.Game.LogSink.Contains(LogLevel.Info, "错误请重试"));
         Assert.Equal("", Input(screen, 1).Text);
@@ -78,7 +85,7 @@ public sealed class IdiomFillTests : IAsyncLifetime
         // Pasting more than one character keeps only the first: the slot holds one character.
         Type(screen, 1, "守株");
         Assert.Equal("守", Input(screen, 1).Text);
-        f.Click(screen, "bg/bg/sureBtn");
+        Confirm(screen);
         Assert.Null(GameFixture.Popup);
         Assert.True(GameFixture.ToastShows("恭喜你答对了"));
         Assert.Equal(1, f.Game.Store.GetInt("ReadIndex", -1));
@@ -109,14 +116,14 @@ public sealed class IdiomFillTests : IAsyncLifetime
         var wrong = screen.FindRequired(IdiomFill.CandidatesPath).Children.First(c => c.FindRequired("Text").GetRequiredComponent<Text>().Value != "守");
         f.Press(wrong);
         Assert.NotEqual("", Input(screen, 1).Text);
-        f.Click(screen, "bg/bg/sureBtn");
+        Confirm(screen);
         Assert.Equal("答错了呦", GameFixture.Popup);
         f.ClosePopup();
 
         var right = screen.FindRequired(IdiomFill.CandidatesPath).Children.First(c => c.FindRequired("Text").GetRequiredComponent<Text>().Value == "守");
         f.Press(right);
         Assert.Equal("守", Input(screen, 1).Text);
-        f.Click(screen, "bg/bg/sureBtn");
+        Confirm(screen);
         Assert.True(GameFixture.ToastShows("恭喜你答对了"));
         Assert.Equal("精卫海", Slot(screen, 1) + Slot(screen, 2) + Slot(screen, 4));
     }
@@ -126,15 +133,15 @@ public sealed class IdiomFillTests : IAsyncLifetime
     {
         var screen = OpenAndWait();
         Type(screen, 1, "守");
-        f.Click(screen, "bg/bg/sureBtn");
+        Confirm(screen);
         f.Restart();
 
         screen = OpenAndWait();
         Assert.Equal("精", Slot(screen, 1));
         Type(screen, 3, "填");
-        f.Click(screen, "bg/bg/sureBtn");
+        Confirm(screen);
         Type(screen, 4, "意");
-        f.Click(screen, "bg/bg/sureBtn");
+        Confirm(screen);
         Assert.Equal(0, f.Game.Store.GetInt("ReadIndex", -1));
         Assert.Equal("株", Slot(screen, 2));
     }
@@ -145,7 +152,7 @@ public sealed class IdiomFillTests : IAsyncLifetime
         f.Game.Store.SetInt("ReadIndex", 50);
         f.Hold();
         var screen = f.Open(2);
-        f.Click(screen, "bg/bg/sureBtn");
+        Confirm(screen);
         Assert.Null(GameFixture.Popup);
         Assert.Empty(Game.idiomInfos);
         f.Release();
@@ -153,7 +160,30 @@ public sealed class IdiomFillTests : IAsyncLifetime
         Assert.Equal("株", Slot(screen, 2));
         Assert.Equal(50, f.Game.Store.GetInt("ReadIndex", -1));
         Type(screen, 1, "守");
-        f.Click(screen, "bg/bg/sureBtn");
+        Confirm(screen);
         Assert.Equal(1, f.Game.Store.GetInt("ReadIndex", -1));
+    }
+
+    [Fact]
+    public void ConfirmWithTheSlotEmptyAsksForACharacterAndCountsNothing()
+    {
+        var screen = OpenAndWait();
+        var logged = f.Game.LogSink.Count(LogLevel.Info, "错误请重试");
+        Confirm(screen);
+        Assert.True(GameFixture.ToastShows(IdiomFill.EmptyText));
+        Assert.Null(GameFixture.Popup);
+        Assert.Equal(logged, f.Game.LogSink.Count(LogLevel.Info, "错误请重试"));
+
+        // Not an answer: nothing waits for review and the day's record holds no answer.
+        Assert.Null(global::ChildrenGame.Games.Review.ReviewBook.Store.Find("IdiomFill", "守株待兔"));
+        Assert.Equal(0, global::ChildrenGame.Shell.Parents.ProgressBook.Store.Days(global::ChildrenGame.Shell.Parents.ProgressBook.Today, 1).Single().AnsweredIn("IdiomFill"));
+        Assert.Equal("株", Slot(screen, 2));
+
+        // A wrong character after it is judged, counted and kept.
+        Type(screen, 1, "兔");
+        Confirm(screen);
+        Assert.Equal("答错了呦", GameFixture.Popup);
+        Assert.NotNull(global::ChildrenGame.Games.Review.ReviewBook.Store.Find("IdiomFill", "守株待兔"));
+        Assert.Equal(1, global::ChildrenGame.Shell.Parents.ProgressBook.Store.Days(global::ChildrenGame.Shell.Parents.ProgressBook.Today, 1).Single().AnsweredIn("IdiomFill"));
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using ChildrenGame.Games.Puzzle;
 using ChildrenGame.Shell.Lobby;
 using ChildrenGame.Shell.Registries;
@@ -255,8 +256,11 @@ public sealed class PicturePuzzleTests : IDisposable
         game.Host.Advance(TimeSpan.FromSeconds(2));
         Assert.Equal(frozen, Clock(p));
 
-        // A new picture starts a new, playable puzzle with its own clock and the empty cell faint again.
-        game.Host.Click(p.renderingsImg!.GameObject);
+        // A new picture (换一张图 from the celebration over the board) starts a new, playable puzzle with its own clock and
+        // the empty cell faint again.
+        Assert.True(p.FinishShowing);
+        game.Host.Click(p.FinishView!.FindRequired(PicturePuzzle.FinishPaths.ChangePath));
+        Assert.False(p.FinishShowing);
         var chooser = p.allPicObj!.GetComponent<PictureItem>()!;
         game.Host.Step();
         game.Host.Click(p.allPicObj.Find(PictureItem.ContentPath + "/item2")!);
@@ -266,6 +270,58 @@ public sealed class PicturePuzzleTests : IDisposable
         Assert.Equal("0时00分00秒", Clock(p));
         Assert.True(p.kongCell.showImg.Color.A < 50);
         Assert.All(p.CellItemList, c => Assert.Equal(c != p.kongCell, c.btn!.Interactable));
+    }
+
+    [Fact]
+    public void AFinishedBoardIsCelebratedWithTheWholePictureStarsTimeAndMovesAndLeadsOn()
+    {
+        var p = Open();
+        Arrange(p, (2, 0), (1, 0), (1, 1), (2, 1), (2, 0));
+        game.Host.Advance(TimeSpan.FromSeconds(65));
+        foreach (var (x, y) in new[] { (2, 1), (1, 1), (1, 0), (2, 0), (3, 0) })
+        {
+            Assert.False(p.FinishShowing, "shown before the board was done");
+            game.Host.Advance(TimeSpan.FromSeconds(0.3));
+            game.Host.Click(p.cellList[x, y].GameObject);
+        }
+
+        Assert.True(p.IsComplete());
+        Assert.True(p.FinishShowing);
+        var view = p.FinishView!;
+        Assert.Equal(view, p.GameObject.Children[^1]);
+        Assert.Same(p.renderingsImg!.GameObject.GetComponent<Image>()!.Sprite, view.FindRequired(PicturePuzzle.FinishPaths.PicturePath).GetComponent<Image>()!.Sprite);
+        // The time is the one the stopped clock shows.
+        Assert.StartsWith("0时01分", Clock(p));
+        Assert.Equal("用时 " + Clock(p) + "，移动了 5 步", view.FindRequired(PicturePuzzle.FinishPaths.StatsPath).GetComponent<Text>()!.Value);
+
+        // The stars fly out from the picture and come to rest round the card.
+        var star = view.FindRequired(PicturePuzzle.FinishPaths.StarsPath).Children[0];
+        var start = star.Rect.LocalPosition;
+        game.Host.Advance(TimeSpan.FromSeconds(0.2));
+        var flying = star.Rect.LocalPosition;
+        game.Host.Advance(TimeSpan.FromSeconds(PicturePuzzle.StarSeconds + (12 * PicturePuzzle.StarStagger)));
+        var rest = star.Rect.LocalPosition;
+        Assert.True(Vector3.Distance(start, rest) > 300, $"the star stays at {rest}");
+        Assert.NotEqual(flying, rest);
+        game.Host.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(rest, star.Rect.LocalPosition);
+
+        // Escape shows the finished board; the board stays locked with the whole picture.
+        game.Host.Key(Engine.Input.Key.Escape);
+        Assert.False(p.FinishShowing);
+        Assert.True(p.Solved);
+        Assert.True(p.GameObject.ActiveSelf);
+
+        // Finished again after a new deal, it is celebrated again; Enter plays the same picture once more.
+        p.PlayAgain();
+        Arrange(p, (2, 0));
+        game.Host.Click(p.cellList[3, 0].GameObject);
+        Assert.True(p.FinishShowing);
+        game.Host.Key(Engine.Input.Key.Enter);
+        Assert.False(p.FinishShowing);
+        Assert.False(p.Solved);
+        Assert.False(p.IsComplete());
+        Assert.Equal("0时00分00秒", Clock(p));
     }
 
     [Fact]

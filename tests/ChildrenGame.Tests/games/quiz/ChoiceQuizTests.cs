@@ -46,6 +46,7 @@ public sealed class ChoiceQuizTests : IAsyncLifetime
     {
         f.Click(screen, "bg/ToggleGroup/t" + choice);
         f.Click(screen, "bg/sureBtn");
+        f.FinishCelebration();
     }
 
     private static bool[] On(GameObject screen) =>

@@ -53,6 +53,7 @@ public sealed class ReviewCardTests : IAsyncLifetime
     {
         f.Click(Card.GameObject, ReviewCard.TogglesPath + "/t" + toggle);
         f.Click(Card.GameObject, ReviewCard.SurePath);
+        f.FinishCelebration();
     }
 
     private GameObject MissFirstPoem()
@@ -197,13 +198,45 @@ public sealed class ReviewCardTests : IAsyncLifetime
         Assert.Equal(offered, item.Question.Choices);
         Assert.Contains("守", item.Question.Choices);
 
+        // The card has four slots for the six kept: the right character and the first three others, in the order kept.
         Later(TimeSpan.FromDays(1));
         f.Press(Badge);
         Assert.Equal("成语填空", CardText(ReviewCard.GamePath));
         Assert.Equal("等兔子", CardText(ReviewCard.DetailPath));
-        Choose(offered.IndexOf("守") + 1);
+        var shown = Enumerable.Range(1, 4).Select(k => CardText(ReviewCard.TogglesPath + "/t" + k + "/Label")).ToList();
+        Assert.Equal(offered.Where(c => c == "守" || offered.Where(o => o != "守").Take(3).Contains(c)), shown);
+        Assert.Equal(shown, Card.ShownChoices);
+        Choose(shown.IndexOf("守") + 1);
         Assert.True(GameFixture.ToastShows("恭喜你答对了"));
         Assert.Equal(2, item.Box);
         Assert.Equal(0, f.Game.Store.GetInt(IdiomFill.IndexKey, -1));
+    }
+
+    public static TheoryData<string[], string, string[]> Selections => new()
+    {
+        // Four or fewer choices are offered as kept.
+        { ["甲", "乙", "丙", "丁"], "丁", ["甲", "乙", "丙", "丁"] },
+        { ["甲", "乙"], "甲", ["甲", "乙"] },
+
+        // Six kept: the right one wherever it stands, with the first three others, in the order kept.
+        { ["守", "月", "花", "山", "水", "云"], "守", ["守", "月", "花", "山"] },
+        { ["月", "花", "山", "守", "水", "云"], "守", ["月", "花", "山", "守"] },
+        { ["月", "花", "山", "水", "守", "云"], "守", ["月", "花", "山", "守"] },
+        { ["月", "花", "山", "水", "云", "守"], "守", ["月", "花", "山", "守"] },
+
+        // An empty label or a repeat never takes a slot of its own.
+        { ["月", "", "月", "花", "水", "守"], "守", ["月", "花", "水", "守"] },
+
+        // A row without its answer (never written so; read defensively) still offers it.
+        { ["月", "花", "山", "水", "云"], "守", ["月", "花", "山", "守"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Selections))]
+    public void TheCardOffersTheRightAnswerAndTheFirstWrongOnesThatFit(string[] kept, string answer, string[] expected)
+    {
+        var q = new ReviewQuestion { Prompt = "（ ）株待兔", Choices = kept, Answer = answer };
+        Assert.Equal(expected, ReviewCard.ChoicesFor(q));
+        Assert.Equal(expected, ReviewCard.ChoicesFor(q));
     }
 }

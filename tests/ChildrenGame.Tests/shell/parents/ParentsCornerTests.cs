@@ -204,6 +204,11 @@ public sealed class ParentsCornerTests : IDisposable
         {
             game.Host.Click(ChildrenGameApp.Instance.popupPanel!.sureBtn!.GameObject);
         }
+        else
+        {
+            // The sum stays whole for a moment; the button again brings the next.
+            game.Host.Click(calc.GameObject.FindRequired(global::ChildrenGame.Games.Arithmetic.Calculation.SureButtonPath));
+        }
     }
 
     private void Sum(global::ChildrenGame.Games.Arithmetic.Calculation calc, bool right) => Sum(Game, calc, right);

@@ -145,6 +145,8 @@ public sealed class ProgressChartsTests : IDisposable
             Game.Host.Step(2);
         }
 
+        // The celebration over the finished board first, then the game.
+        Game.Host.Key(Engine.Input.Key.Escape);
         Game.Host.Key(Engine.Input.Key.Escape);
     }
 }
