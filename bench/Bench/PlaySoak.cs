@@ -23,8 +23,9 @@ namespace Bench;
 /// (the puzzle's moves, hint and picture chooser; idioms, riddles and poems answered right and wrong; the
 /// encyclopaedia's next; sums typed on the keyboard, right and wrong; the review card; the parents' corner behind its
 /// gate, both pages), back to the lobby each time, until the minutes are up. After each round, with the garbage
-/// collected: open descriptors, threads, resident memory and the managed heap, with what the scene holds beside them
-/// (objects, GPU textures, timer tasks) to tell what grows. The verdict: descriptors and threads of the last half of
+/// collected: open descriptors, threads, resident memory and the managed heap, with what the program holds beside them
+/// (scene objects, GPU textures, the chooser's full pictures, glyphs and atlas pages, timer tasks, review questions)
+/// to tell what grows. The verdict: descriptors and threads of the last half of
 /// the rounds at most 4 above the first round's, resident memory and the managed heap within 10 % of the first
 /// round's at most; exit code 1 when it fails.
 /// <c>dotnet run -c Release --project bench/Bench -- play-soak [minutes=30]</c>
@@ -46,7 +47,7 @@ public static class PlaySoak
     private static int unanswerable;
 
     private sealed record Sample(int Round, double Minutes, int Fds, int Threads, long RssKib, long AnonKib, long HeapBytes,
-        int Objects, int Textures, int Timers, int ReviewItems, double PressP50, double PressMax);
+        int Objects, int Textures, int Pictures, int Glyphs, int AtlasPages, int Timers, int ReviewItems, double PressP50, double PressMax);
 
     public static int Run(double minutes)
     {
@@ -78,6 +79,15 @@ public static class PlaySoak
         Console.WriteLine($"play-soak: review questions the card could not offer the answer of: {unanswerable}");
         var passed = Verdict(samples) && failure == null;
         Stop(audio: true);
+        if (passed)
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        else
+        {
+            Console.WriteLine("play-soak: data folder kept: " + DataFolder);
+        }
+
         return passed ? 0 : 1;
     }
 
@@ -380,8 +390,11 @@ public static class PlaySoak
         Idle(200);
         var fds = Directory.EnumerateFileSystemEntries("/proc/self/fd").Count();
         var timers = GameApp.Instance.TimeManagerScript?.allTimerTask.Count ?? 0;
+
+        // The chooser's full pictures, kept once decoded.
+        var pictures = ChildrenGameApp.Instance.picturePuzzle?.allPicObj?.GetComponent<PictureItem>()?.loadTexture.Count(t => t != null) ?? 0;
         return new Sample(round, minutes, fds, (int)Status("Threads:"), Status("VmRSS:"), Status("RssAnon:"), GC.GetTotalMemory(false),
-            CountObjects(Host.Loop.Root), Host.GpuTextureCount, timers, ReviewBook.Store.Items.Count,
+            CountObjects(Host.Loop.Root), Host.GpuTextureCount, pictures, Host.Fonts.GlyphCount, Host.Fonts.PageCount, timers, ReviewBook.Store.Items.Count,
             presses.Length > 0 ? presses[presses.Length / 2] : 0, presses.Length > 0 ? presses[^1] : 0);
     }
 
@@ -405,10 +418,10 @@ public static class PlaySoak
     {
         if (header)
         {
-            Console.WriteLine($"{"round",5} {"min",6} {"fds",4} {"thr",4} {"rss MiB",8} {"anon MiB",8} {"heap MiB",8} {"objects",7} {"tex",4} {"timers",6} {"review",6} {"press p50",9} {"max ms",7}");
+            Console.WriteLine($"{"round",5} {"min",6} {"fds",4} {"thr",4} {"rss MiB",8} {"anon MiB",8} {"heap MiB",8} {"objects",7} {"tex",4} {"pics",4} {"glyphs",6} {"pages",5} {"timers",6} {"review",6} {"press p50",9} {"max ms",7}");
         }
 
-        Console.WriteLine($"{s.Round,5} {s.Minutes,6:F1} {s.Fds,4} {s.Threads,4} {s.RssKib / 1024.0,8:F1} {s.AnonKib / 1024.0,8:F1} {s.HeapBytes / 1048576.0,8:F1} {s.Objects,7} {s.Textures,4} {s.Timers,6} {s.ReviewItems,6} {s.PressP50,9:F1} {s.PressMax,7:F1}");
+        Console.WriteLine($"{s.Round,5} {s.Minutes,6:F1} {s.Fds,4} {s.Threads,4} {s.RssKib / 1024.0,8:F1} {s.AnonKib / 1024.0,8:F1} {s.HeapBytes / 1048576.0,8:F1} {s.Objects,7} {s.Textures,4} {s.Pictures,4} {s.Glyphs,6} {s.AtlasPages,5} {s.Timers,6} {s.ReviewItems,6} {s.PressP50,9:F1} {s.PressMax,7:F1}");
     }
 
     private static bool Verdict(List<Sample> samples)
@@ -433,6 +446,10 @@ public static class PlaySoak
             Console.WriteLine($"play-soak: {what}: {(ok ? "flat" : "GROWS")}: {figures}");
         }
 
+        // Not judged: whether what grew has levelled off, from the middle round to the last.
+        var mid = samples[samples.Count / 2];
+        var last = samples[^1];
+        Console.WriteLine($"play-soak: second half (rounds {mid.Round} to {last.Round}, not judged): resident {mid.RssKib / 1024.0:F1} -> {last.RssKib / 1024.0:F1} MiB ({100.0 * (last.RssKib - mid.RssKib) / mid.RssKib:+0.0;-0.0} %), managed heap {mid.HeapBytes / 1048576.0:F1} -> {last.HeapBytes / 1048576.0:F1} MiB, glyphs {mid.Glyphs} -> {last.Glyphs}, atlas pages {mid.AtlasPages} -> {last.AtlasPages}, full pictures {mid.Pictures} -> {last.Pictures}");
         var anon = samples.Select(s => s.AnonKib / 1024.0).ToList();
         Console.WriteLine($"play-soak: anonymous resident {anon[0]:F1} MiB after round 1, {anon[^1]:F1} at the end, range {anon.Min():F1}..{anon.Max():F1} (not judged)");
         var passed = checks.All(c => c.Ok);
