@@ -5,6 +5,7 @@ using ChildrenGame.Games.Idiom;
 using ChildrenGame.Games.Puzzle;
 using ChildrenGame.Games.Quiz;
 using ChildrenGame.Games.Review;
+using ChildrenGame.Platform;
 using ChildrenGame.Shell.Parents;
 using ChildrenGame.Shell.Registries;
 using Engine.Input;
@@ -25,9 +26,9 @@ namespace Bench;
 /// gate, both pages), back to the lobby each time, until the minutes are up. After each round, with the garbage
 /// collected: open descriptors, threads, resident memory and the managed heap, with what the program holds beside them
 /// (scene objects, GPU textures, the chooser's full pictures, glyphs and atlas pages, timer tasks, review questions)
-/// to tell what grows. The verdict: descriptors and threads of the last half of
-/// the rounds at most 4 above the first round's, resident memory and the managed heap within 10 % of the first
-/// round's at most; exit code 1 when it fails.
+/// to tell what grows. The verdict: descriptors and threads of the last half of the rounds at most 4 above the first
+/// round's, resident memory and the managed heap never more than 10 % above their level after the first round; exit
+/// code 1 when it fails.
 /// <c>dotnet run -c Release --project bench/Bench -- play-soak [minutes=30]</c>
 /// </summary>
 public static class PlaySoak
@@ -123,7 +124,9 @@ public static class PlaySoak
             var before = GameData.Instance.Tili;
             Press("lobby: stamina", Lobby(Lobby.TiliButtonPath), () => Active(Lobby.TiliPanelPath));
             Press("stamina: watch the video", Lobby(Lobby.TiliSureButtonPath), () => !Active(Lobby.TiliPanelPath));
-            WaitFor(() => GameData.Instance.Tili > before, 15000);
+
+            // Until the video has closed: the lobby's time grant may add a point meanwhile, and the video covers the lobby.
+            WaitFor(() => GameData.Instance.Tili >= before + 5 && AdDispatcher.Instance is not AdStandIn { VideoShowing: true }, 15000);
             Idle(300);
         }
     }
