@@ -386,7 +386,9 @@ moved_aside=$(count_moved_aside)
 echo "kill-soak --clear: runs $runs_done ($before_key killed before the confirming key, $((runs_done - before_key)) after it; $not_killed ended on their own)"
 echo "kill-soak --clear: whole $whole, cleared $cleared, half $half, integrity failures $corrupt, files moved aside as damaged $moved_aside"
 echo "kill-soak --clear: clearings the log acknowledged $acknowledged (found whole: $acknowledged_whole); cleared runs a kill cut short and the next start finished: $finished_at_start; runs killed over 0.4 s after the key with nothing cleared: $not_reached; login or stamina lost: $login_lost"
-if [ "$half" -eq 0 ] && [ "$corrupt" -eq 0 ] && [ "$moved_aside" -eq 0 ] && [ "$acknowledged_whole" -eq 0 ] && [ "$not_killed" -eq 0 ] && [ "$login_lost" -eq 0 ] && [ "$runs_done" -eq "$runs" ]; then
+# Keys that went astray would leave every record whole and prove nothing: such runs fail the soak too.
+if [ "$half" -eq 0 ] && [ "$corrupt" -eq 0 ] && [ "$moved_aside" -eq 0 ] && [ "$acknowledged_whole" -eq 0 ] && [ "$not_killed" -eq 0 ] && [ "$login_lost" -eq 0 ] && [ "$runs_done" -eq "$runs" ] \
+  && [ "$not_reached" -eq 0 ] && [ "$cleared" -gt 0 ]; then
   rm -rf "$work"
   echo "kill-soak --clear: passed"
   exit 0
