@@ -85,10 +85,20 @@ public static class PressLatency
         return 0;
     }
 
-    private static void Start()
+    internal static RaylibHost Host => host;
+
+    /// <summary>The data folder of the run <see cref="Start"/> began.</summary>
+    internal static string DataFolder { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// Builds the program's first scene in a window. <paramref name="storeOnDisk"/>: the key-value store is the program's
+    /// SQLite file in the data folder (else one in memory); <paramref name="extra"/> are more settings.
+    /// </summary>
+    internal static void Start(bool storeOnDisk = false, params string[] extra)
     {
         var data = Directory.CreateTempSubdirectory("bench-press-").FullName;
-        string[] args = ["--DataFolder=" + data, "--AdSplashSeconds=0", "--HowToPlay=false", "--RandomSeed=7", "--StoreLoginResult="];
+        DataFolder = data;
+        string[] args = ["--DataFolder=" + data, "--AdSplashSeconds=0", "--HowToPlay=false", "--RandomSeed=7", "--StoreLoginResult=", .. extra];
         var settings = AppSettings.LoadForProcess(args, w => Console.Error.WriteLine(w));
         var options = settings.Options(out var errors);
         if (errors.Count > 0)
@@ -98,18 +108,18 @@ public static class PressLatency
 
         host = new RaylibHost(new SystemClock(), "儿童乐园", options.FontPath);
         RL.SetTargetFPS(0);
-        GameComposition.Compose(host, settings, new GameRun(data, new MemoryKeyValueStore()));
+        GameComposition.Compose(host, settings, new GameRun(data, storeOnDisk ? SqliteKeyValueStore.Open(Path.Combine(data, "prefs.db")) : new MemoryKeyValueStore()));
         GameComposition.Start(host);
         Idle(1500);
     }
 
-    private static void Stop()
+    internal static void Stop()
     {
         GameComposition.Stop(host);
         host.Dispose();
     }
 
-    private static void Login()
+    internal static void Login()
     {
         Press("login button", Lobby(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath), () => Active("bg/YinSiPanel/panel/AgreePanel"));
         Press("consent: agree", Lobby("bg/YinSiPanel/panel/AgreePanel/btn_agree"), () => host.Loop.Root.Find("TapLoginLayer/loginDialog") is { ActiveInHierarchy: true });
@@ -192,7 +202,7 @@ public static class PressLatency
         Waits.Add(("store login: authorise to dialog closed", watch.Elapsed.TotalMilliseconds));
     }
 
-    private static void ChangePicture(PicturePuzzle puzzle, int entry)
+    internal static void ChangePicture(PicturePuzzle puzzle, int entry)
     {
         Press("puzzle: open the picture chooser", () => puzzle.renderingsImg?.GameObject, () => puzzle.allPicObj is { ActiveInHierarchy: true });
         Idle(100);
@@ -205,7 +215,7 @@ public static class PressLatency
         Idle(100);
     }
 
-    private static GameObject? Back(GameObject screen)
+    internal static GameObject? Back(GameObject screen)
     {
         foreach (var path in new[] { "bg/returnBtn", "bg/returnbtn", PicturePuzzle.ExitPath })
         {
@@ -218,14 +228,14 @@ public static class PressLatency
         return null;
     }
 
-    private static GameObject GamePanel() => ChildrenGameApp.Instance.childrenGame!.GameObject.FindRequired(ChildrenGame.Shell.Lobby.ChildrenGame.GamePanelPath);
+    internal static GameObject GamePanel() => ChildrenGameApp.Instance.childrenGame!.GameObject.FindRequired(ChildrenGame.Shell.Lobby.ChildrenGame.GamePanelPath);
 
-    private static Func<GameObject?> Lobby(string path) => () => ChildrenGameApp.Instance.childrenGame?.GameObject.Find(path);
+    internal static Func<GameObject?> Lobby(string path) => () => ChildrenGameApp.Instance.childrenGame?.GameObject.Find(path);
 
-    private static bool Active(string lobbyPath) => ChildrenGameApp.Instance.childrenGame?.GameObject.Find(lobbyPath) is { ActiveInHierarchy: true };
+    internal static bool Active(string lobbyPath) => ChildrenGameApp.Instance.childrenGame?.GameObject.Find(lobbyPath) is { ActiveInHierarchy: true };
 
     /// <summary>Presses at the widget's centre and times it until a presented frame shows the result.</summary>
-    private static void Press(string name, Func<GameObject?> target, Func<bool> shown)
+    internal static void Press(string name, Func<GameObject?> target, Func<bool> shown)
     {
         var t = target() ?? throw new InvalidOperationException(name + ": nothing to press");
         var at = t.Rect.World.Center;
@@ -258,7 +268,7 @@ public static class PressLatency
         return false;
     }
 
-    private static void WaitFor(Func<bool> condition, int ms)
+    internal static void WaitFor(Func<bool> condition, int ms)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -275,7 +285,7 @@ public static class PressLatency
         }
     }
 
-    private static void Idle(int ms)
+    internal static void Idle(int ms)
     {
         var watch = Stopwatch.StartNew();
         while (watch.ElapsedMilliseconds < ms)
@@ -287,7 +297,7 @@ public static class PressLatency
         }
     }
 
-    private static long ResidentKib(string field = "VmRSS:")
+    internal static long ResidentKib(string field = "VmRSS:")
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
         {
@@ -318,6 +328,11 @@ public static class PressLatency
             Console.WriteLine($"{g.Key} (a network wait, not a press's answer): {string.Join(", ", g.Select(p => p.Ms.ToString("F1", CultureInfo.InvariantCulture)))} ms");
         }
     }
+
+    /// <summary>The presses timed so far, in order; <see cref="ForgetPresses"/> starts the list again.</summary>
+    internal static IReadOnlyList<(string Name, double Ms)> TimedPresses => Presses;
+
+    internal static void ForgetPresses() => Presses.Clear();
 
     private static void ReportPresses(string what)
     {

@@ -21,6 +21,21 @@ public static class Program
             return PressLatency.Soak(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
         }
 
+        if (args is [PlaySoak.Command, ..])
+        {
+            return PlaySoak.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30);
+        }
+
+        if (args is [ClearingFacts.KeysCommand])
+        {
+            return ClearingFacts.PrintPositionKeys();
+        }
+
+        if (args is [ClearingFacts.GateSumCommand, .. var seeds])
+        {
+            return ClearingFacts.PrintGateSums(seeds);
+        }
+
         if (args is [LobbyDrawList.Command, var folder])
         {
             return LobbyDrawList.Run(folder);

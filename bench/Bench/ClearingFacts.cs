@@ -1,0 +1,53 @@
+using System.Globalization;
+using ChildrenGame.Shell.Parents;
+using ChildrenGame.Shell.Settings;
+using Engine.Hosting;
+
+namespace Bench;
+
+/// <summary>
+/// What <c>tests/soak/kill-soak.sh --clear</c> needs to know of the program to clear its learning record from outside.
+/// The answer to the first sum the parents' gate asks in a run started with <c>--RandomSeed=N</c>: a seeded run asks
+/// the same sums every time. The real gate is opened on the headless host with that seed and its sum read, one line per
+/// seed, so the soak can pass the real program's gate by keyboard.
+/// <c>dotnet run -c Release --project bench/Bench -- gate-sum SEED...</c>; <c>-- position-keys</c> prints the stored
+/// keys a clearing of the learning record deletes, one a line.
+/// </summary>
+public static class ClearingFacts
+{
+    public const string GateSumCommand = "gate-sum";
+    public const string KeysCommand = "position-keys";
+
+    public static int PrintPositionKeys()
+    {
+        foreach (var key in ParentsCorner.PositionKeys())
+        {
+            Console.WriteLine(key);
+        }
+
+        return 0;
+    }
+
+    public static int PrintGateSums(IEnumerable<string> seeds)
+    {
+        foreach (var text in seeds)
+        {
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) || seed == 0)
+            {
+                Console.Error.WriteLine("gate-sum: not a seed (a whole number other than 0): " + text);
+                return 2;
+            }
+
+            AppSettings.Current = AppSettings.LoadForProcess(["--RandomSeed=" + text]);
+            using var host = new HeadlessHost();
+            host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+            var view = host.Resources.LoadTemplate(ParentsCornerOpener.GateTemplate)?.Instantiate(host.Loop.Root)
+                ?? throw new InvalidOperationException("gate-sum: no template " + ParentsCornerOpener.GateTemplate);
+            var gate = view.AddComponent<ParentGate>();
+            gate.Open(() => { });
+            Console.WriteLine((gate.Sum.A + gate.Sum.B).ToString(CultureInfo.InvariantCulture));
+        }
+
+        return 0;
+    }
+}
