@@ -195,7 +195,9 @@ public static class PlaySoak
         {
             Candidate(idiom, right: true);
             at = idiom.ReadIndex;
-            Press("idiom: confirm (right)", () => idiom.sureBtn?.GameObject, () => idiom.ReadIndex != at);
+            // A right answer is celebrated for a moment before the next idiom comes.
+            Press("idiom: confirm (right)", () => idiom.sureBtn?.GameObject, () => idiom.Celebration.Running || idiom.ReadIndex != at);
+            WaitFor(() => !idiom.Celebration.Running && idiom.ReadIndex != at, 10000);
             Idle(300);
         }
 
@@ -228,7 +230,8 @@ public static class PlaySoak
             var right = quiz.AnswerIndex;
             var question = quiz.explain?.Value;
             Press(name + ": choose (right)", () => quiz.toggles[right - 1]!.GameObject, () => quiz.toggles[right - 1]!.IsOn);
-            Press(name + ": confirm (right)", () => quiz.sureBtn?.GameObject, () => quiz.toggles.All(t => t is not { IsOn: true }) && quiz.explain?.Value != question);
+            Press(name + ": confirm (right)", () => quiz.sureBtn?.GameObject, () => quiz.Celebration.Running || (quiz.toggles.All(t => t is not { IsOn: true }) && quiz.explain?.Value != question));
+            WaitFor(() => !quiz.Celebration.Running && quiz.explain?.Value != question, 10000);
             Idle(300);
         }
 
@@ -324,7 +327,8 @@ public static class PlaySoak
                 }
 
                 Answer(panel, q, q.Answer);
-                Press("review: confirm (right)", () => panel.Find(ReviewCard.SurePath), () => card.Current != item);
+                Press("review: confirm (right)", () => panel.Find(ReviewCard.SurePath), () => card.Celebration.Running || card.Current != item);
+                WaitFor(() => !card.Celebration.Running && card.Current != item, 10000);
                 Idle(200);
             }
 
