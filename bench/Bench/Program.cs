@@ -21,6 +21,12 @@ public static class Program
             return PressLatency.Soak(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
         }
 
+        if (args is [OutsidePress.Command, ..])
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            return OutsidePress.Run(args.Length > 1 ? int.Parse(args[1], inv) : 5, args.Length > 2 ? args[2] : "out/measure/game/ChildrenGame", args.Length > 3 ? int.Parse(args[3], inv) : 0);
+        }
+
         if (args is [LobbyDrawList.Command, var folder])
         {
             return LobbyDrawList.Run(folder);
