@@ -39,6 +39,14 @@ public static class Program
             return 0;
         }
 
+        // "hint-play [boards] [moves]": press-to-hint waits with the search started at each deal and move, as the screen does.
+        if (args is ["hint-play", ..])
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            PuzzleHintBenchmarks.Play(args.Length > 1 ? int.Parse(args[1], inv) : 1000, args.Length > 2 ? int.Parse(args[2], inv) : 10, seed: 150);
+            return 0;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
