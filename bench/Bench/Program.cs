@@ -36,6 +36,12 @@ public static class Program
             return ClearingFacts.PrintGateSums(seeds);
         }
 
+        if (args is [OutsidePress.Command, ..])
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            return OutsidePress.Run(args.Length > 1 ? int.Parse(args[1], inv) : 5, args.Length > 2 ? args[2] : "out/measure/game/ChildrenGame", args.Length > 3 ? int.Parse(args[3], inv) : 0);
+        }
+
         if (args is [LobbyDrawList.Command, var folder])
         {
             return LobbyDrawList.Run(folder);
@@ -45,6 +51,14 @@ public static class Program
         if (args is ["hint-percentiles", ..])
         {
             PuzzleHintBenchmarks.Percentiles(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, seed: 150);
+            return 0;
+        }
+
+        // "hint-play [boards] [moves]": press-to-hint waits with the search started at each deal and move, as the screen does.
+        if (args is ["hint-play", ..])
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            PuzzleHintBenchmarks.Play(args.Length > 1 ? int.Parse(args[1], inv) : 1000, args.Length > 2 ? int.Parse(args[2], inv) : 10, seed: 150);
             return 0;
         }
 

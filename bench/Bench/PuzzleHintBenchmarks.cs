@@ -66,6 +66,158 @@ public class PuzzleHintBenchmarks
         return board;
     }
 
+    /// <summary>
+    /// The hint as the screen gives it, worked out before it is asked for: <paramref name="count"/> boards dealt at the
+    /// hardest level, each followed by <paramref name="moves"/> moves of a player who presses the hint button after
+    /// the deal and after every move. The screen's searches run one after another from the deal or the move: the way
+    /// home of the board on show (none while the player follows the way found; after a move off it, one bounded pass
+    /// for a way two moves shorter than going back and on), then, with an optimal way at hand, the board each other
+    /// move would make. Each search is timed here on the same cores; a timeline then gives each press its wait: what
+    /// is left, when the press comes, of the search for its board (a search looked ahead at goes on after the move,
+    /// one not yet started starts then). Two players: one who presses the hinted tile, one who presses a random tile
+    /// that can slide; each moves <c>M</c> ms after a board appears and presses the hint <c>T</c> ms after it. The
+    /// frame that shows the glow is not in these figures.
+    /// </summary>
+    public static void Play(int count, int moves, int seed)
+    {
+        var tables = SlidingPatternTables.Build(Gap);
+        var solver = new SlidingSolver(Gap, tables) { Parallelism = PuzzleHelp.SearchCores };
+        var path = new byte[SlidingSolver.MaxSolutionLength];
+        for (var i = 0; i < 20; i++)
+        {
+            solver.Solve(Deal(new Random(i + 100000)), path);
+        }
+
+        (double Ms, byte[] Plan, bool Optimal) Timed(Func<int> search, byte[] board, byte[]? known)
+        {
+            var watch = Stopwatch.StartNew();
+            var length = search();
+            if (length > 0)
+            {
+                return (watch.Elapsed.TotalMilliseconds, path[..length], true);
+            }
+
+            if (known != null)
+            {
+                return (watch.Elapsed.TotalMilliseconds, known, !solver.OverBudget);
+            }
+
+            var best = solver.BestNeighbour(board);
+            return (watch.Elapsed.TotalMilliseconds, [(byte)best], false);
+        }
+
+        (double, byte[], bool) Full(byte[] board) => Timed(() => solver.Solve(board, path, PuzzleHelp.DefaultNodeBudget), board, null);
+
+        (double, byte[], bool) Shorter(byte[] board, byte[] known) => Timed(() => solver.SolveShorter(board, path, known.Length, PuzzleHelp.DefaultNodeBudget), board, known);
+
+        (double M, double T)[] paces = [(500, 0), (500, 250), (1000, 250), (1000, 500)];
+        foreach (var follower in new[] { true, false })
+        {
+            var waits = paces.Select(_ => new List<double>()).ToArray();
+            var searches = new List<double>();
+            for (var pace = 0; pace < paces.Length; pace++)
+            {
+                var (mMs, tMs) = paces[pace];
+                var random = new Random(seed);
+                for (var b = 0; b < count; b++)
+                {
+                    var board = Deal(random);
+                    var (ready, plan, optimal) = Full(board);
+                    if (pace == 0)
+                    {
+                        searches.Add(ready);
+                    }
+
+                    var step = 0;
+                    for (var m = 0; ; m++)
+                    {
+                        waits[pace].Add(Math.Max(0, ready - tMs));
+                        if (m == moves)
+                        {
+                            break;
+                        }
+
+                        var gap = Array.IndexOf(board, (byte)Gap);
+                        var options = Enumerable.Range(0, 16).Where(p => Math.Abs((p % 4) - (gap % 4)) + Math.Abs((p / 4) - (gap / 4)) == 1).ToArray();
+                        var press = follower ? plan[step] : options[random.Next(options.Length)];
+                        var next = (byte[])board.Clone();
+                        next[gap] = next[press];
+                        next[press] = Gap;
+                        if (next.Select((t, i) => t == i).All(x => x))
+                        {
+                            break;
+                        }
+
+                        if (press == plan[step] && (follower || ready <= mMs))
+                        {
+                            (board, step, ready) = (next, step + 1, 0);
+                            if (step == plan.Length)
+                            {
+                                (ready, plan, optimal) = Full(board);
+                                step = 0;
+                            }
+
+                            continue;
+                        }
+
+                        if (ready > mMs || !optimal)
+                        {
+                            // No way known when the move came: a whole search for the new board, from the move.
+                            (ready, plan, optimal) = Full(next);
+                        }
+                        else
+                        {
+                            // The searches looked ahead at, in turn from the moment the way was known.
+                            var start = ready;
+                            (double, byte[], bool)? mine = null;
+                            foreach (var other in options.Where(o => o != plan[step]))
+                            {
+                                var moved = (byte[])board.Clone();
+                                moved[gap] = moved[other];
+                                moved[other] = Gap;
+                                var result = Shorter(moved, [(byte)gap, .. plan.AsSpan(step)]);
+                                if (other == press)
+                                {
+                                    // Done by the move, under way (it goes on), or not started (it starts then).
+                                    mine = (start <= mMs ? Math.Max(0, start + result.Item1 - mMs) : result.Item1, result.Item2, result.Item3);
+                                    break;
+                                }
+
+                                start += result.Item1;
+                            }
+
+                            (ready, plan, optimal) = mine!.Value;
+                        }
+
+                        if (pace == 0)
+                        {
+                            searches.Add(ready);
+                        }
+
+                        board = next;
+                        step = 0;
+                    }
+                }
+            }
+
+            var who = follower ? "hint-follower" : "random player";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{who}: {count} boards, {waits[0].Count} presses at M 500 T 0; wait for a hint from the deal or the move, ms: p50 {At(searches, 0.5):F2}, p99 {At(searches, 0.99):F2}, worst {searches.Max():F2}"));
+            for (var pace = 0; pace < paces.Length; pace++)
+            {
+                var w = waits[pace];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  M {paces[pace].M,4:F0} ms, T {paces[pace].T,3:F0} ms: press to hint p50 {At(w, 0.5):F2}, p90 {At(w, 0.9):F2}, p99 {At(w, 0.99):F2}, worst {w.Max():F2} ms; {w.Count(x => x > 0)} of {w.Count} presses waited"));
+            }
+        }
+    }
+
+    private static double At(List<double> values, double q)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Min(sorted.Length - 1, Math.Max(0, (int)Math.Ceiling(q * sorted.Length) - 1))];
+    }
+
     /// <summary>Times the first hint of <paramref name="count"/> dealt boards and prints p50, p90, p99 and the worst.</summary>
     public static void Percentiles(int count, int seed)
     {

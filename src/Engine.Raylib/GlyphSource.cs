@@ -77,6 +77,12 @@ public sealed class GlyphSource
             Collect(fb, fromFallback, size, result);
         }
 
+        // The outlines just read are not needed until the next batch: their pages go back to the page cache, as a
+        // program that reads its font file, rasterises a glyph set and frees the file holds none of it. The tables
+        // layout reads are mapped again at their next use.
+        Unmap(main);
+        Unmap(fallback);
+
         return result;
     }
 
@@ -160,6 +166,14 @@ public sealed class GlyphSource
         }
 
         return (which, advance);
+    }
+
+    private static void Unmap(ReadOnlyMemory<byte>? font)
+    {
+        if (font is { } m && System.Runtime.InteropServices.MemoryMarshal.TryGetMemoryManager<byte, MappedFile>(m, out var file))
+        {
+            file.DropResidentPages();
+        }
     }
 
     private static FontTables? Tables(ReadOnlyMemory<byte>? font, string? file)

@@ -8,10 +8,11 @@ namespace Engine.Raylib;
 /// clean pages, the system can drop them again), where reading a 15-20 MiB CJK font whole would keep every byte of
 /// it on the managed heap for the life of the process, although drawing a few hundred glyphs touches little of it.
 /// </summary>
-public sealed unsafe class MappedFile : MemoryManager<byte>
+public sealed unsafe partial class MappedFile : MemoryManager<byte>
 {
     private readonly MemoryMappedFile map;
     private readonly MemoryMappedViewAccessor view;
+    private readonly byte* mapped;
     private readonly byte* start;
     private readonly int length;
     private bool disposed;
@@ -23,6 +24,7 @@ public sealed unsafe class MappedFile : MemoryManager<byte>
         this.length = length;
         byte* p = null;
         view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+        mapped = p;
         start = p + view.PointerOffset;
     }
 
@@ -49,6 +51,23 @@ public sealed unsafe class MappedFile : MemoryManager<byte>
     }
 
     public int Length => length;
+
+    /// <summary>
+    /// Unmaps the pages read so far; they stay in the system's page cache and are mapped again when next read. The
+    /// mapping and every span over it stay valid.
+    /// </summary>
+    public void DropResidentPages()
+    {
+        if (!disposed)
+        {
+            _ = Madvise(mapped, (nuint)(length + (start - mapped)), DontNeed);
+        }
+    }
+
+    private const int DontNeed = 4;
+
+    [System.Runtime.InteropServices.LibraryImport("libc.so.6", EntryPoint = "madvise")]
+    private static partial int Madvise(byte* address, nuint length, int advice);
 
     public override Span<byte> GetSpan()
     {

@@ -29,6 +29,22 @@ public static class MipChain
         return buffer;
     }
 
+    /// <summary>Where level <paramref name="level"/> starts in a chain built by <see cref="Build(ReadOnlySpan{byte}, int, int, out int)"/>, and its size.</summary>
+    public static long LevelOffset(int width, int height, int level, out int levelWidth, out int levelHeight)
+    {
+        long at = 0;
+        int w = width, h = height;
+        for (var k = 0; k < level; k++)
+        {
+            at += (long)w * h * 4;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        (levelWidth, levelHeight) = (w, h);
+        return at;
+    }
+
     /// <summary>Bytes of all levels of a <paramref name="width"/> x <paramref name="height"/> picture.</summary>
     public static long Size(int width, int height, out int levels)
     {

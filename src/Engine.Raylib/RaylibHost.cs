@@ -25,6 +25,7 @@ public sealed class RaylibHost : GameHost
     private readonly StringBuilder typed = new();
     private readonly X11ClickWatcher? clicks;
     private readonly GlxSubBufferPresenter? presenter;
+    private readonly InputWait? inputWait;
     private RaylibFonts? fonts;
     private RaylibRenderer? renderer;
     private volatile bool closeRequested;
@@ -51,7 +52,6 @@ public sealed class RaylibHost : GameHost
         FitToMonitor(width, height);
         RL.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(60);
         FontFile = FontLocator.Find(fontPath);
         if (FontFile == null)
         {
@@ -66,7 +66,14 @@ public sealed class RaylibHost : GameHost
         fonts = new RaylibFonts(FontFile);
         Measurer = fonts;
         renderer = new RaylibRenderer(fonts);
+        inputWait = InputWait.TryCreate();
         clicks = X11ClickWatcher.TryCreate();
+        if (clicks != null && inputWait != null)
+        {
+            clicks.Arrived = inputWait.Wake;
+        }
+
+        Loop.WakeRequested = Wake;
         if (partialPresent)
         {
             presenter = GlxSubBufferPresenter.TryCreate();
@@ -141,13 +148,6 @@ public sealed class RaylibHost : GameHost
             frameStart = Clock.MonotonicSeconds;
             if (RunFrame())
             {
-                if (presenter != null)
-                {
-                    // What the library's end of frame does after a swap: wait out the frame, then poll the window.
-                    Pace(frameStart);
-                    RL.PollInputEvents();
-                }
-
                 if (FramesDrawn == 1)
                 {
                     FirstFrameShown?.Invoke();
@@ -158,20 +158,37 @@ public sealed class RaylibHost : GameHost
                     break;
                 }
             }
-            else
-            {
-                // Nothing visible changed: no redraw, just wait for input at the display rate. A plain sleep, since
-                // the library's wait spins through the last part of each wait.
-                Thread.Sleep(16);
-                RL.PollInputEvents();
-            }
+
+            // At most one frame per 1/60 s, drawn or not (an idle screen only looks at its timers), unless input
+            // arrives first: then the next frame reads and answers it at once.
+            WaitForInput(frameStart + FrameSeconds);
+            RL.PollInputEvents();
         }
     }
 
-    // At most one frame per 1/60 s. A plain sleep: the library's own wait spins through the last part of each wait.
-    private void Pace(double started)
+    private const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>Frames started early because input or a wake came before the frame's deadline (measurements).</summary>
+    public long EarlyFrames { get; private set; }
+
+    /// <summary>Ends the wait between frames at once (or the next one); safe from any thread.</summary>
+    public void Wake() => inputWait?.Wake();
+
+    // A plain sleep where the window's connection cannot be waited on: the library's own wait spins through the last
+    // part of each wait.
+    private void WaitForInput(double deadline)
     {
-        var left = (1.0 / 60) - (Clock.MonotonicSeconds - started);
+        if (inputWait != null)
+        {
+            if (inputWait.Until(deadline, Clock))
+            {
+                EarlyFrames++;
+            }
+
+            return;
+        }
+
+        var left = deadline - Clock.MonotonicSeconds;
         if (left > 0.001)
         {
             Thread.Sleep(TimeSpan.FromSeconds(left));
@@ -257,7 +274,9 @@ public sealed class RaylibHost : GameHost
     {
         if (presenter == null)
         {
-            RL.EndDrawing();
+            // Not the library's end of frame: its wait and input poll are the loop's own (WaitForInput).
+            Rlgl.DrawRenderBatchActive();
+            RL.SwapScreenBuffer();
             return;
         }
 
@@ -545,7 +564,14 @@ public sealed class RaylibHost : GameHost
         fonts?.Dispose();
         renderer = null;
         fonts = null;
+        Loop.WakeRequested = null;
+        if (clicks != null)
+        {
+            clicks.Arrived = null;
+        }
+
         clicks?.Dispose();
+        inputWait?.Dispose();
         presenter?.Dispose();
         RL.CloseWindow();
         base.Dispose();

@@ -85,7 +85,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var src = new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        // A picture uploaded from a smaller level of its chain: the sprite's rectangle in that level's pixels.
+        var fx = (float)tex.Width / Math.Max(1, sprite.Texture.Width);
+        var fy = (float)tex.Height / Math.Max(1, sprite.Texture.Height);
+        var src = new Rectangle(sprite.X * fx, sprite.Y * fy, sprite.Width * fx, sprite.Height * fy);
         if (rotationDegrees != 0)
         {
             var origin = new Vector2(s.Width / 2, s.Height / 2);
@@ -260,7 +263,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // Mipmaps are made only for pictures drawn at less than half their size: down to half, bilinear filtering still
     // reads every texel a pixel covers, below that it skips some and shimmers. Pictures shipped at (or up to twice)
     // the size they are drawn never need them, and in a window 0.6 of the design size (the usual opening size) the
-    // how-to, puzzle and chooser pictures get no chain. They are built on the CPU (see MipChain).
+    // how-to, puzzle and chooser pictures get no chain. They are built on the CPU (see MipChain). Such a picture is
+    // uploaded from the level of its chain that is the smallest still at least its drawn size, with the levels
+    // below: the lobby's game icons (320 pixels drawn at about 110) hold a 160-pixel level instead of the whole
+    // chain, a fifth of the memory, and look the same, since those are the levels the filter read anyway.
     private const float MipsBelow = 0.5f;
 
     private Raylib_cs.Texture2D? Upload(ETexture t, float drawScale)
@@ -276,26 +282,45 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return null;
         }
 
-        if (drawScale < MipsBelow && !g.HasMips && t.HasPixels)
+        // Drawn larger than the level held, or small enough to want levels it lacks: uploaded again (the old upload
+        // goes after this frame's batch). Levels only ever get larger and chains only ever added, so a picture
+        // drawn at two sizes settles on one upload that serves both.
+        var level = Math.Min(g.Level, LevelFor(drawScale));
+        var mips = g.HasMips || drawScale < MipsBelow;
+        if ((level != g.Level || mips != g.HasMips) && t.HasPixels)
         {
-            // Drawn well below its size now: the upload gets its levels (the old one goes after this frame's batch).
             Rlgl.DrawRenderBatchActive();
             RL.UnloadTexture(g.Texture);
-            g.Texture = Load(t, mips: true).Texture;
-            g.HasMips = true;
+            var again = Load(t, mips, level);
+            g.Texture = again.Texture;
+            g.HasMips = again.HasMips;
+            g.Level = again.Level;
         }
 
         return g.Texture;
     }
 
-    private GpuTexture Load(ETexture t) => Load(t, uploadScale < MipsBelow);
+    // The deepest level of the chain (each half the size of the one above) still at least the drawn size.
+    private static int LevelFor(float drawScale)
+    {
+        var level = 0;
+        while (drawScale > 0 && drawScale * (1 << (level + 1)) <= 1 && level < 12)
+        {
+            level++;
+        }
+
+        return level;
+    }
+
+    private GpuTexture Load(ETexture t) => Load(t, uploadScale < MipsBelow, LevelFor(uploadScale));
 
     // Uploads from the picture's native pixels when it holds them there (a packaged picture just decoded), else from
-    // its array; a mipmap chain lives in native memory only until the GL has copied it.
-    private static unsafe GpuTexture Load(ETexture t, bool mips)
+    // its array; a mipmap chain lives in native memory only until the GL has copied the levels it takes from it.
+    private static unsafe GpuTexture Load(ETexture t, bool mips, int level)
     {
         Raylib_cs.Texture2D tex;
         var levels = 1;
+        level = mips ? level : 0;
         var native = t.NativePixels;
         // Moved to an array by another thread since it was read: the array is uploaded instead.
         var held = native?.TryHold() == true;
@@ -305,7 +330,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 var pixels = held ? native!.Data : managed;
                 using var chain = mips ? MipChain.BuildNative(pixels, t.Width, t.Height, out levels) : null;
-                var img = new Raylib_cs.Image { Data = chain != null ? chain.Data : pixels, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                level = Math.Min(level, levels - 1);
+                var (w, h) = (t.Width, t.Height);
+                var offset = chain != null ? MipChain.LevelOffset(t.Width, t.Height, level, out w, out h) : 0;
+                var img = new Raylib_cs.Image { Data = chain != null ? chain.Data + offset : pixels, Width = w, Height = h, Mipmaps = levels - level, Format = PixelFormat.UncompressedR8G8B8A8 };
                 tex = RL.LoadTextureFromImage(img);
             }
         }
@@ -318,7 +346,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         RL.SetTextureFilter(tex, mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        return new GpuTexture(tex) { HasMips = mips };
+        return new GpuTexture(tex) { HasMips = mips, Level = level };
     }
 
     public void Dispose()
@@ -332,5 +360,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public Raylib_cs.Texture2D Texture { get; set; } = texture;
 
         public bool HasMips { get; set; }
+
+        /// <summary>The level of the picture's chain the upload starts from: 0 for its whole size, each one half the one above.</summary>
+        public int Level { get; set; }
     }
 }

@@ -88,6 +88,9 @@ internal sealed partial class X11ClickWatcher : IDisposable
         }
     }
 
+    /// <summary>Called on the reader thread after each transition is queued (the window's loop wakes for it).</summary>
+    public Action? Arrived { get; set; }
+
     /// <summary>Primary-button transitions since the last call, in order.</summary>
     public void Drain(List<Transition> into)
     {
@@ -139,6 +142,7 @@ internal sealed partial class X11ClickWatcher : IDisposable
             {
                 _ = XQueryPointer(display, root, out _, out _, out var x, out var y, out _, out _, out _);
                 transitions.Enqueue(new Transition(d, x, y));
+                Arrived?.Invoke();
             }
         }
     }

@@ -79,6 +79,15 @@ public sealed class EngineLoop
 
     public long FixedStepCount { get; private set; }
 
+    /// <summary>
+    /// Set by a host whose loop waits between frames (the window): ends that wait, so the next frame runs now. Work
+    /// on another thread whose result a player is waiting to see calls <see cref="Wake"/> when it is done.
+    /// </summary>
+    public Action? WakeRequested { get; set; }
+
+    /// <summary>Asks the host for the next frame now rather than at its deadline; safe from any thread.</summary>
+    public void Wake() => WakeRequested?.Invoke();
+
     /// <summary>Runs one frame.</summary>
     public void RunFrame()
     {

@@ -115,6 +115,15 @@ public sealed class PackagedResources
 
     public Texture2D? LoadTexture(string path) => Textures.GetOrAdd(path, DecodeTexture);
 
+    /// <summary>Whether the picture at <paramref name="path"/> is decoded and kept (a load would not decode it).</summary>
+    public bool Keeps(string path) => Textures.TryGetValue(path, out var t) && t != null;
+
+    /// <summary>
+    /// Stops keeping the picture at <paramref name="path"/> and returns it (null when none is kept), so its holder can
+    /// release it; the next load decodes the file again.
+    /// </summary>
+    public Texture2D? Forget(string path) => Textures.TryRemove(path, out var t) ? t : null;
+
     /// <summary>
     /// The picture at <paramref name="path"/> decoded afresh and not kept: each call gives a new picture, which its
     /// caller owns and releases (<see cref="Texture2D.Release"/>) once nothing shows it. Null when absent or unreadable.

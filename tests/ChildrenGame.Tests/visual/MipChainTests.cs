@@ -39,5 +39,14 @@ public sealed class MipChainTests
 
             at = next;
         }
+
+        // Where each level starts and how large it is, as an upload from a smaller level reads them.
+        long start = 0;
+        for (var l = 0; l < levels; l++)
+        {
+            Assert.Equal(start, MipChain.LevelOffset(width, height, l, out var lw, out var lh));
+            Assert.Equal((widths[l], heights[l]), (lw, lh));
+            start += widths[l] * heights[l] * 4;
+        }
     }
 }

@@ -62,6 +62,21 @@ public sealed partial class PicturePuzzle : GameScreen
         TaskCreationOptions.LongRunning,
         TaskScheduler.Default);
 
+    /// <summary>
+    /// Another game took the screen before the puzzle was ever opened: the opening picture decoded for it (2.4 MiB of
+    /// pixels) goes until the lobby is back and prepares it again. True when it went.
+    /// </summary>
+    public static bool LetGoOfOpeningPicture(PackagedResources resources)
+    {
+        if (ChildrenGameApp.Instance.picturePuzzle != null || resources.Forget(DefaultPicture) is not { } picture)
+        {
+            return false;
+        }
+
+        picture.Release();
+        return true;
+    }
+
     // The puzzle leaves through its own exit button.
     protected override string? ReturnPath => null;
 

@@ -12,8 +12,10 @@ namespace ChildrenGame.Games.Puzzle;
 /// <summary>
 /// Help on the puzzle screen for a young child: the hint button (the next tile of an optimal solution glows and
 /// nudges towards the gap), the move count beside the clock, the three levels and each picture's best results.
-/// The solver runs on a worker thread, one search at a time, within a budget of boards; its answer is used only if
-/// the board has not changed meanwhile. A new board or the screen closing stops the search under way.
+/// The next hint is worked out before it is asked for: after each deal and each move that leaves the way found, the
+/// solver runs on worker threads, one search at a time, within a budget of boards, so a press on the hint button
+/// mostly finds its answer ready and otherwise waits only for the search under way. A move, a new board or the
+/// screen closing stops the search under way; its answer is used only for the board it was for.
 /// </summary>
 public sealed class PuzzleHelp : Component
 {
@@ -58,18 +60,45 @@ public sealed class PuzzleHelp : Component
     private volatile SlidingSolver? solver;
     private Task<Answer?>? solving;
     private byte[]? solvingBoard;
+    private int solvingVersion;
+
+    // The board changes with each deal and each move; a search and a plan are each for one version of it.
+    private int boardVersion;
+
+    // The version whose search last ended (answer or not): not searched again by itself.
+    private int triedVersion = -1;
+
+    // Set when the hint button was pressed and the search under way is to show its answer.
+    private bool asked;
 
     // The search under way or the last one; the next waits for it, so the solver is never used by two at once.
     private Task? lastSearch;
     private CancellationTokenSource? searchCancel;
 
-    /// <summary>A hint's moves; Estimated when the search ran out of budget and the move is the plain estimate's best.</summary>
-    private sealed record Answer(byte[] Moves, bool Estimated, long Nodes);
+    /// <summary>
+    /// A hint's moves and how far they can be trusted: Optimal when no way home is shorter; Estimated when the search
+    /// ran out of budget and the move is the plain estimate's best; KeptKnown when it ran out of budget looking for a
+    /// way shorter than the one known (back one move, then the way found before).
+    /// </summary>
+    private sealed record Answer(byte[] Moves, bool Optimal, bool Estimated, bool KeptKnown, long Nodes);
 
-    // The optimal way home found last, and how far along it the board is.
+    // The way home found last, and how far along it the board is; Optimal when no way is shorter.
     private byte[] plan = [];
     private int planStep;
     private byte[]? planBoard;
+    private bool planOptimal;
+    private int planVersion = -1;
+
+    // After a move off an optimal plan: back one move, then the rest of the plan, a way home for that version.
+    private byte[]? knownWay;
+    private int knownVersion = -1;
+
+    // With an optimal plan at hand, the searches for the boards each other move would make, by the tile pressed.
+    private readonly Dictionary<int, Queued> ahead = [];
+    private int aheadVersion = -1;
+
+    /// <summary>A queued search: its answer, the board it is for and what cancels it.</summary>
+    private sealed record Queued(Task<Answer?> Task, byte[] Board, CancellationTokenSource Cancel);
 
     private CellItem? hinted;
     private Vector2 nudge;
@@ -78,8 +107,11 @@ public sealed class PuzzleHelp : Component
     /// <summary>The cell that glows as the next one to press; null when no hint is on show.</summary>
     public CellItem? HintedCell => hinted;
 
-    /// <summary>True while the solver is working on a hint.</summary>
-    public bool Thinking => solving != null;
+    /// <summary>True while a hint asked for waits for the search under way.</summary>
+    public bool Thinking => asked;
+
+    /// <summary>True when the hint for the board on show is at hand: a press shows it in the same frame.</summary>
+    public bool HintReady => planVersion == boardVersion && planStep < plan.Length;
 
     /// <inheritdoc cref="DefaultNodeBudget"/>
     public long NodeBudget { get; set; } = DefaultNodeBudget;
@@ -131,8 +163,10 @@ public sealed class PuzzleHelp : Component
     {
         CancelSearch();
         ClearHint();
+        boardVersion++;
         plan = [];
         planBoard = null;
+        knownWay = null;
         newRecord?.SetActive(false);
         ShowMoves();
         ShowLevel();
@@ -164,17 +198,45 @@ public sealed class PuzzleHelp : Component
     {
         ClearHint();
         ShowMoves();
+        var covered = planVersion == boardVersion && planBoard != null && planStep < plan.Length;
+        boardVersion++;
 
         // Following the plan keeps it: the next hint is then at hand without another search.
-        if (planBoard != null && planStep < plan.Length && plan[planStep] == pressed)
+        if (covered && plan[planStep] == pressed)
         {
-            Slide(planBoard, pressed, puzzle.GapTile);
+            CancelAhead();
+            Slide(planBoard!, pressed, puzzle.GapTile);
             planStep++;
+            planVersion = boardVersion;
+            return;
         }
-        else
+
+        // A move looked ahead at: its search (done, or under way) is the one for the board now.
+        if (covered && aheadVersion == boardVersion - 1 && ahead.Remove(pressed, out var looked))
         {
+            CancelAhead();
+            solving = looked.Task;
+            solvingBoard = looked.Board;
+            solvingVersion = boardVersion;
+            searchCancel = looked.Cancel;
+            plan = [];
             planBoard = null;
+            return;
         }
+
+        // Off an optimal plan, going back and on along it is a way home one move longer; the board is either that
+        // far from home or two moves nearer, which one bounded pass of the search tells.
+        CancelSearch();
+        knownWay = null;
+        if (covered && planOptimal)
+        {
+            var back = (byte)Array.IndexOf(planBoard!, (byte)puzzle.GapTile);
+            knownWay = [back, .. plan.AsSpan(planStep)];
+            knownVersion = boardVersion;
+        }
+
+        plan = [];
+        planBoard = null;
     }
 
     /// <summary>The board was completed for the first time since it was dealt.</summary>
@@ -217,75 +279,147 @@ public sealed class PuzzleHelp : Component
     /// <summary>The stored key of one record for the board on show: e.g. "PuzzleBestTimeEasyPic1".</summary>
     public string RecordKey(string record) => record + LevelKeyNames[puzzle.Level] + puzzle.pictureName;
 
-    /// <summary>The hint button: the next tile of an optimal way home glows; a solved board needs none.</summary>
+    /// <summary>
+    /// The hint button: the next tile of an optimal way home glows, at once when it is already worked out, otherwise
+    /// as soon as the search under way (or one started now) ends; a solved board needs none.
+    /// </summary>
     public void ShowHint()
     {
-        if (puzzle.kongCell == null || puzzle.IsComplete() || solving != null)
+        if (puzzle.kongCell == null || puzzle.IsComplete() || asked)
         {
             return;
         }
 
-        var board = puzzle.BoardCells();
-        if (planBoard != null && planStep < plan.Length && board.AsSpan().SequenceEqual(planBoard))
+        if (HintReady)
         {
             Glow(plan[planStep]);
             return;
         }
 
-        var gap = puzzle.GapTile;
-        // A load that failed (say, no memory for the build) is tried again on the next press.
-        if (tables is null or { IsFaulted: true })
+        if (solving == null || solvingVersion != boardVersion)
         {
-            tables = PuzzleHintTables.Get(gap);
+            CancelSearch();
+            StartSearch();
         }
 
-        var loading = tables;
-        solvingBoard = board;
-        var budget = NodeBudget;
-        // Not disposed: it has no timer and no wait handle, and a search that ends races the press that cancels it.
-        searchCancel = new CancellationTokenSource();
-        var token = searchCancel.Token;
-
-        // After the tables and after the search before (a cancelled one stops within a few thousand boards). Lazy
-        // cancellation keeps a search cancelled before it starts from ending ahead of the one it waits for.
-        var before = lastSearch ?? Task.CompletedTask;
-        var ready = Task.WhenAll(loading, before.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
-        var search = ready.ContinueWith(
-            _ => Find(loading.Result.Tables, gap, board, budget, token),
-            token,
-            TaskContinuationOptions.LazyCancellation,
-            TaskScheduler.Default);
-        solving = search;
-        lastSearch = search;
+        asked = true;
         if (hintLabel != null)
         {
             hintLabel.Value = ThinkingText;
         }
     }
 
-    // On a worker: the way home, or past the budget the one move the plain estimate likes best.
-    private Answer? Find(SlidingPatternTables loaded, int gap, byte[] board, long budget, CancellationToken token)
+    // A search for the board on show.
+    private void StartSearch()
+    {
+        var search = Queue(puzzle.BoardCells(), knownVersion == boardVersion ? knownWay : null);
+        solving = search.Task;
+        solvingBoard = search.Board;
+        solvingVersion = boardVersion;
+        searchCancel = search.Cancel;
+    }
+
+    // With the way home of the board on show known and optimal, each other move's board is searched in turn, so a
+    // child who leaves the way finds the next hint ready too.
+    private void StartAhead()
+    {
+        aheadVersion = boardVersion;
+        var gap = Array.IndexOf(planBoard!, (byte)puzzle.GapTile);
+        for (var d = 0; d < 4; d++)
+        {
+            var (x, y) = ((gap % PicturePuzzle.ROW) + (d == 0 ? 1 : d == 1 ? -1 : 0), (gap / PicturePuzzle.ROW) + (d == 2 ? 1 : d == 3 ? -1 : 0));
+            var pressed = (y * PicturePuzzle.ROW) + x;
+            if (x is < 0 or >= PicturePuzzle.ROW || y is < 0 or >= PicturePuzzle.COLUMN || pressed == plan[planStep])
+            {
+                continue;
+            }
+
+            var board = (byte[])planBoard!.Clone();
+            Slide(board, pressed, puzzle.GapTile);
+            ahead[pressed] = Queue(board, [(byte)gap, .. plan.AsSpan(planStep)]);
+        }
+    }
+
+    private void CancelAhead()
+    {
+        foreach (var search in ahead.Values)
+        {
+            search.Cancel.Cancel();
+        }
+
+        ahead.Clear();
+        aheadVersion = -1;
+    }
+
+    // A search on the worker threads, after the tables and after the search queued before.
+    private Queued Queue(byte[] board, byte[]? known)
+    {
+        var gap = puzzle.GapTile;
+        // A load that failed (say, no memory for the build) is tried again on the next search.
+        if (tables is null or { IsFaulted: true })
+        {
+            tables = PuzzleHintTables.Get(gap);
+        }
+
+        var loading = tables;
+        var budget = NodeBudget;
+        // Not disposed: it has no timer and no wait handle, and a search that ends races the press that cancels it.
+        var cancel = new CancellationTokenSource();
+        var token = cancel.Token;
+
+        // After the tables and after the search before (a cancelled one stops within a few thousand boards). Lazy
+        // cancellation keeps a search cancelled before it starts from ending ahead of the one it waits for.
+        var before = lastSearch ?? Task.CompletedTask;
+        var ready = Task.WhenAll(loading, before.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
+        var search = ready.ContinueWith(
+            _ => Find(loading.Result.Tables, gap, board, known, budget, token),
+            token,
+            TaskContinuationOptions.LazyCancellation,
+            TaskScheduler.Default);
+
+        // A press may be waiting for it: the window's next frame need not wait for its deadline.
+        var loop = Engine;
+        search.ContinueWith(static (_, l) => ((global::Engine.EngineLoop)l!).Wake(), loop, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        lastSearch = search;
+        return new Queued(search, board, cancel);
+    }
+
+    // On a worker: the way home, or past the budget the way known if there is one, else the one move the plain
+    // estimate likes best.
+    private Answer? Find(SlidingPatternTables loaded, int gap, byte[] board, byte[]? known, long budget, CancellationToken token)
     {
         var mine = solver;
         if (mine == null || mine.Tables != loaded)
         {
-            mine = new SlidingSolver(gap, loaded);
+            mine = new SlidingSolver(gap, loaded) { Parallelism = SearchCores };
             solver = mine;
         }
 
         var moves = new byte[SlidingSolver.MaxSolutionLength];
+        if (known != null)
+        {
+            var shorter = mine.SolveShorter(board, moves, known.Length, budget, token);
+            return shorter > 0
+                ? new Answer(moves[..shorter], Optimal: true, Estimated: false, KeptKnown: false, mine.Nodes)
+                : new Answer(known, Optimal: !mine.OverBudget, Estimated: false, KeptKnown: mine.OverBudget, mine.Nodes);
+        }
+
         var length = mine.Solve(board, moves, budget, token);
         if (length > 0)
         {
-            return new Answer(moves[..length], Estimated: false, mine.Nodes);
+            return new Answer(moves[..length], Optimal: true, Estimated: false, KeptKnown: false, mine.Nodes);
         }
 
-        return mine.OverBudget && mine.BestNeighbour(board) is var best and >= 0 ? new Answer([(byte)best], Estimated: true, mine.Nodes) : null;
+        return mine.OverBudget && mine.BestNeighbour(board) is var best and >= 0 ? new Answer([(byte)best], Optimal: false, Estimated: true, KeptKnown: false, mine.Nodes) : null;
     }
+
+    /// <summary>Cores a search may use: all but one, which the frames (and the software rasteriser) keep.</summary>
+    internal static int SearchCores => Math.Clamp(Environment.ProcessorCount - 1, 1, 16);
 
     /// <summary>Stops the search under way, if any: its answer would be for a board or a screen that is gone.</summary>
     private void CancelSearch()
     {
+        CancelAhead();
         if (solving == null)
         {
             return;
@@ -295,6 +429,7 @@ public sealed class PuzzleHelp : Component
         searchCancel = null;
         solving = null;
         solvingBoard = null;
+        asked = false;
         if (hintLabel != null)
         {
             hintLabel.Value = HintText;
@@ -309,42 +444,71 @@ public sealed class PuzzleHelp : Component
     {
         if (solving is { IsCompleted: true } done)
         {
-            solving = null;
-            searchCancel = null;
-            if (hintLabel != null)
-            {
-                hintLabel.Value = HintText;
-            }
+            TakeAnswer(done);
+        }
 
-            if (done.IsCompletedSuccessfully && done.Result is { } found && solvingBoard != null)
-            {
-                if (tables is { IsCompletedSuccessfully: true } t && solver != null && !loggedTables)
-                {
-                    loggedTables = true;
-                    Log.Info(t.Result.Note);
-                }
+        // The next hint is worked out while the child looks at the board, once the tables are there.
+        if (solving == null && !HintReady && triedVersion != boardVersion && tables is { IsCompletedSuccessfully: true }
+            && puzzle.kongCell != null && !puzzle.IsComplete())
+        {
+            StartSearch();
+        }
 
-                if (found.Estimated)
-                {
-                    Log.Info("PuzzleHint: no way home within " + found.Nodes.ToString(CultureInfo.InvariantCulture) + " boards; the hint is the plain estimate's best move");
-                }
-
-                // A board changed while the solver worked gets no stale hint; the child can simply ask again.
-                if (puzzle.BoardCells().AsSpan().SequenceEqual(solvingBoard) && !puzzle.IsComplete())
-                {
-                    plan = found.Moves;
-                    planStep = 0;
-                    planBoard = solvingBoard;
-                    Glow(plan[0]);
-                }
-            }
-            else if (done.IsFaulted)
-            {
-                Log.Error("PuzzleHint: no hint: " + done.Exception?.GetBaseException().Message);
-            }
+        if (solving == null && HintReady && planOptimal && aheadVersion != boardVersion)
+        {
+            StartAhead();
         }
 
         AnimateGlow();
+    }
+
+    private void TakeAnswer(Task<Answer?> done)
+    {
+        var wanted = asked;
+        solving = null;
+        searchCancel = null;
+        asked = false;
+        triedVersion = solvingVersion;
+        if (hintLabel != null)
+        {
+            hintLabel.Value = HintText;
+        }
+
+        if (done.IsCompletedSuccessfully && done.Result is { } found && solvingBoard != null)
+        {
+            if (tables is { IsCompletedSuccessfully: true } t && solver != null && !loggedTables)
+            {
+                loggedTables = true;
+                Log.Info(t.Result.Note);
+            }
+
+            if (found.Estimated)
+            {
+                Log.Info("PuzzleHint: no way home within " + found.Nodes.ToString(CultureInfo.InvariantCulture) + " boards; the hint is the plain estimate's best move");
+            }
+            else if (found.KeptKnown)
+            {
+                Log.Info("PuzzleHint: no shorter way looked at within " + found.Nodes.ToString(CultureInfo.InvariantCulture) + " boards; the hint goes back the way known");
+            }
+
+            // A board changed while the solver worked gets no stale hint.
+            if (solvingVersion == boardVersion && !puzzle.IsComplete())
+            {
+                plan = found.Moves;
+                planStep = 0;
+                planBoard = solvingBoard;
+                planOptimal = found.Optimal;
+                planVersion = boardVersion;
+                if (wanted)
+                {
+                    Glow(plan[0]);
+                }
+            }
+        }
+        else if (done.IsFaulted)
+        {
+            Log.Error("PuzzleHint: no hint: " + done.Exception?.GetBaseException().Message);
+        }
     }
 
     private bool loggedTables;

@@ -96,7 +96,7 @@ public static class PuzzleHintTables
         {
             tables = SlidingPatternTables.Build(gapTile);
 
-            // The search's bit sets (about 80 MB of large objects) are garbage now; left to the collector's own pace
+            // The search's node marks (about 8 MB of large objects) are garbage now; left to the collector's own pace
             // their memory stays committed for a minute or more. Once per build (a fresh install's first hint tables),
             // one collection that gives it back: a pause of milliseconds with the small heap left.
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

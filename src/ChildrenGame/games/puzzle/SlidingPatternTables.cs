@@ -14,7 +14,7 @@ namespace ChildrenGame.Games.Puzzle;
 /// excess over the group's Manhattan distance (always even), four bits a placement, so the tables stay small enough
 /// for the processor's caches.
 /// </summary>
-public sealed class SlidingPatternTables
+public sealed partial class SlidingPatternTables
 {
     private const int Side = SlidingSolver.Side;
     private const int Cells = SlidingSolver.Cells;
@@ -80,7 +80,7 @@ public sealed class SlidingPatternTables
         }
 
         var costs = new byte[groups.Length][];
-        Parallel.For(0, groups.Length, g => costs[g] = BuildGroup(gapTile, groups[g]));
+        Parallel.For(0, groups.Length, g => costs[g] = new GroupSearch(groups[g]).Run(gapTile));
 
         return new SlidingPatternTables(gapTile, groups, costs);
     }
@@ -112,116 +112,6 @@ public sealed class SlidingPatternTables
         }
 
         return rank;
-    }
-
-    // Breadth-first by cost over the states (placement, gap cell). Each layer is a bit a state, not a list: a list
-    // of a six-tile group's frontier held tens of millions of packed states, duplicates and all (hundreds of
-    // megabytes while the tables were built); three bit sets of 11.5 MB hold the same search.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static byte[] BuildGroup(int gapTile, int[] tiles)
-    {
-        var n = tiles.Length;
-        var size = Size(n);
-        var costs = new byte[size];
-        Array.Fill(costs, byte.MaxValue);
-        var packed = new byte[(size + 1) / 2];
-        var words = (((long)size * Cells) + 63) / 64;
-        var visited = new ulong[words];
-        var current = new ulong[words];
-        var next = new ulong[words];
-        Span<byte> pos = stackalloc byte[n];
-        for (var k = 0; k < n; k++)
-        {
-            pos[k] = (byte)tiles[k];
-        }
-
-        Visit(current, Rank(pos), gapTile);
-        for (byte cost = 0; ; cost++)
-        {
-            var any = false;
-            for (long w = 0; w < words; w++)
-            {
-                var bits = current[w];
-                if (bits == 0)
-                {
-                    continue;
-                }
-
-                current[w] = 0;
-                any = true;
-                for (; bits != 0; bits &= bits - 1)
-                {
-                    var state = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                    var rank = (int)(state / Cells);
-                    var gap = (int)(state % Cells);
-                    if (IsVisited(visited, rank, gap))
-                    {
-                        continue;
-                    }
-
-                    Unrank(rank, pos);
-                    Expand(tiles, pos, rank, gap, cost, costs, packed, visited, next);
-                }
-            }
-
-            if (!any)
-            {
-                return packed;
-            }
-
-            (current, next) = (next, current);
-        }
-    }
-
-    // One state of the search at its cost: its gap's region is reached at that cost, and each group tile next to
-    // the region moving into it reaches a state of the next cost.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Expand(int[] tiles, Span<byte> pos, int rank, int gap, byte cost, byte[] costs, byte[] packed, ulong[] visited, ulong[] next)
-    {
-        var n = tiles.Length;
-        var occupied = 0;
-        foreach (var p in pos)
-        {
-            occupied |= 1 << p;
-        }
-
-        // Moves of the other tiles cost nothing here: the gap reaches its whole region at this cost.
-        var region = Region(gap, ~occupied & 0xFFFF);
-        for (var r = region; r != 0; r &= r - 1)
-        {
-            Visit(visited, rank, BitOperations.TrailingZeroCount(r));
-        }
-
-        if (costs[rank] > cost)
-        {
-            costs[rank] = cost;
-            var md = 0;
-            for (var k = 0; k < n; k++)
-            {
-                md += Math.Abs((pos[k] % Side) - (tiles[k] % Side)) + Math.Abs((pos[k] / Side) - (tiles[k] / Side));
-            }
-
-            // Too large an excess is cut down, which keeps the estimate a lower bound.
-            var excess = Math.Min(15, (cost - md) / 2);
-            packed[rank >> 1] |= (byte)(excess << ((rank & 1) << 2));
-        }
-
-        for (var k = 0; k < n; k++)
-        {
-            var from = pos[k];
-            for (var into = NeighbourMask[from] & region; into != 0; into &= into - 1)
-            {
-                var to = (byte)BitOperations.TrailingZeroCount((uint)into);
-                pos[k] = to;
-                var moved = Rank(pos);
-                if (!IsVisited(visited, moved, from))
-                {
-                    Visit(next, moved, from);
-                }
-
-                pos[k] = from;
-            }
-        }
     }
 
     /// <summary>The placement of rank <paramref name="rank"/>, the inverse of <see cref="Rank"/>.</summary>
@@ -273,18 +163,6 @@ public sealed class SlidingPatternTables
 
             region = grown;
         }
-    }
-
-    private static bool IsVisited(ulong[] bits, int rank, int cell)
-    {
-        var i = ((long)rank * Cells) + cell;
-        return (bits[i >> 6] & (1UL << (int)(i & 63))) != 0;
-    }
-
-    private static void Visit(ulong[] bits, int rank, int cell)
-    {
-        var i = ((long)rank * Cells) + cell;
-        bits[i >> 6] |= 1UL << (int)(i & 63);
     }
 
     private static ushort[] BuildNeighbourMasks()

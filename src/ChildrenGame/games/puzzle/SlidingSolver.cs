@@ -193,6 +193,36 @@ public sealed class SlidingSolver
     /// </summary>
     public int Solve(ReadOnlySpan<byte> cells, Span<byte> moves, long nodeBudget = long.MaxValue, CancellationToken cancel = default)
     {
+        onlyBound = -1;
+        return SolveWithin(cells, moves, nodeBudget, cancel);
+    }
+
+    /// <summary>
+    /// For a board known to have a way home of <paramref name="knownLength"/> moves that starts by undoing the move
+    /// just made from a board whose optimal way home was the rest of it: such a board is either that far from home or
+    /// two moves nearer, so only a way of <paramref name="knownLength"/> − 2 moves is looked for, in one bounded pass
+    /// instead of every bound from the estimate up. Returns its length (the way in <paramref name="moves"/>), or -1
+    /// when there is none, which makes the known way optimal, or when the budget ran out first (then
+    /// <see cref="OverBudget"/> is set). Budget and cancellation as for <see cref="Solve"/>.
+    /// </summary>
+    public int SolveShorter(ReadOnlySpan<byte> cells, Span<byte> moves, int knownLength, long nodeBudget = long.MaxValue, CancellationToken cancel = default)
+    {
+        if (knownLength < 2)
+        {
+            OverBudget = false;
+            nodes = 0;
+            return -1;
+        }
+
+        onlyBound = knownLength - 2;
+        return SolveWithin(cells, moves, nodeBudget, cancel);
+    }
+
+    // The one bound a search for a shorter way looks at; -1 for the whole iterative deepening.
+    private int onlyBound = -1;
+
+    private int SolveWithin(ReadOnlySpan<byte> cells, Span<byte> moves, long nodeBudget, CancellationToken cancel)
+    {
         OverBudget = false;
         progress = new SharedCount { Budget = nodeBudget, Cancel = cancel };
         cancel.ThrowIfCancellationRequested();
@@ -270,6 +300,17 @@ public sealed class SlidingSolver
         var gap = Array.IndexOf(board, (byte)GapTile);
         parity = GapDistance(gap) & 1;
         bound = WithParity(h);
+        if (onlyBound >= 0 && h > 0)
+        {
+            // An estimate above the bound, or a bound of the wrong parity, leaves no shorter way to look for.
+            if (bound > onlyBound || (onlyBound & 1) != parity)
+            {
+                return -1;
+            }
+
+            bound = onlyBound;
+        }
+
         while (true)
         {
             if (h == 0)
@@ -284,7 +325,7 @@ public sealed class SlidingSolver
                 return found;
             }
 
-            if (nextBound == int.MaxValue)
+            if (onlyBound >= 0 || nextBound == int.MaxValue)
             {
                 return -1;
             }
@@ -389,7 +430,7 @@ public sealed class SlidingSolver
                 return -2;
             }
 
-            if (next == int.MaxValue)
+            if (onlyBound >= 0 || next == int.MaxValue)
             {
                 return -1;
             }

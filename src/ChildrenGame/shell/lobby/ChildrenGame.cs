@@ -116,6 +116,18 @@ public sealed partial class ChildrenGame : Component
     // Once the lobby is on screen: the puzzle's pictures decode beside it, so its first opening does not wait for them.
     private void PrepareGames() => PicturePuzzle.Prepare(ResourceStore.Current);
 
+    // Set when another game's screen let the puzzle's prepared picture go: prepared again once the lobby is back.
+    private bool prepareAgain;
+
+    protected override void Update()
+    {
+        if (prepareAgain && !GameCatalogue.All.Any(g => g.Live(ChildrenGameApp.Instance) is { GameObject.ActiveInHierarchy: true }))
+        {
+            prepareAgain = false;
+            PrepareGames();
+        }
+    }
+
     private void FindWidgets()
     {
         GamesTran = GameObject.FindRequired(GamesPath);
@@ -156,6 +168,12 @@ public sealed partial class ChildrenGame : Component
         if (game.CostsStamina && !TakeStamina(index))
         {
             return;
+        }
+
+        // What the puzzle's first opening was prepared with waits in memory only while the lobby is on show.
+        if (game.Screen != typeof(PicturePuzzle) && PicturePuzzle.LetGoOfOpeningPicture(ResourceStore.Current))
+        {
+            prepareAgain = true;
         }
 
         if (game.Live(ChildrenGameApp.Instance) is IGameScreen screen)

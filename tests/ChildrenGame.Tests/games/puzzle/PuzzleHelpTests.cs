@@ -106,6 +106,47 @@ public sealed class PuzzleHelpTests : IDisposable
         Assert.Equal(before - 1, Distance(p));
     }
 
+    /// <summary>
+    /// After a deal and after a move off the way found, the next hint is worked out with no press (for a move off the
+    /// way, ahead of it while the board before was on show): a press then shows it in its own frame (the thinking
+    /// label never shows), and it is still a first move of a shortest way.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 21)]
+    [InlineData(2, 22)]
+    public void TheNextHintIsWorkedOutBeforeItIsAskedFor(int level, int seed)
+    {
+        var p = Open();
+        var help = Help(p);
+        p.random = new Random(seed);
+        game.Host.Click(p.GameObject.FindRequired(PuzzleHelp.LevelsPath + level));
+        Assert.False(help.HintReady);
+        for (var move = 0; move < 4; move++)
+        {
+            Assert.True(game.Host.StepUntil(() => help.HintReady, 6000, realDelayMs: 5), "no hint was worked out after move " + move);
+            Assert.False(help.Thinking);
+            var before = Distance(p);
+            game.Host.Click(p.GameObject.FindRequired(PuzzleHelp.HintButtonPath));
+            var hinted = help.HintedCell;
+            Assert.NotNull(hinted);
+            Assert.Equal(PuzzleHelp.HintText, TextAt(p, PuzzleHelp.HintButtonPath + "/Text"));
+
+            // Pressing the hinted tile brings the board a move nearer and keeps the way; another tile leaves it.
+            var other = p.CellItemList.First(c => c != hinted && c != p.kongCell && p.CanClick(c.nowPos));
+            var follow = move % 2 == 0;
+            game.Host.Click((follow ? hinted! : other).GameObject);
+            Assert.Equal(1, p.moveCount - move);
+            if (follow)
+            {
+                // The way found covers the new board at once.
+                Assert.Equal(before - 1, Distance(p));
+                Assert.True(help.HintReady);
+            }
+
+            game.Host.Step(12);
+        }
+    }
+
     [Fact]
     public void EachLevelShufflesByAboutItsNumberOfMovesAndTheChoiceIsRemembered()
     {

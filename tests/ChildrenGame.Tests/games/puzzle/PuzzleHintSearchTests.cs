@@ -91,6 +91,8 @@ public sealed class PuzzleHintSearchTests : IDisposable
         var search = help.Search!;
         Assert.False(search.IsCompleted);
 
+        // The searches from here on have a budget: the screen starts the next one by itself for the new board.
+        help.NodeBudget = 2_000_000;
         if (interruption == "the screen closes")
         {
             game.Host.Click(p.GameObject.FindRequired(PicturePuzzle.ExitPath));
@@ -105,6 +107,12 @@ public sealed class PuzzleHintSearchTests : IDisposable
         Assert.Equal(PuzzleHelp.HintText, HintLabel(p));
         Assert.True(SpinWait.SpinUntil(() => search.IsCompleted, TimeSpan.FromMinutes(1)), "the search goes on after " + interruption);
         Assert.True(search.IsCanceled);
+
+        // A closed screen searches no more; a new board gets its search without a press. Once that is done (within
+        // its budget), nothing keeps the cores busy.
+        var closed = interruption == "the screen closes";
+        Assert.True(game.Host.StepUntil(() => help.Search is { IsCompleted: true } s && (closed || s != search), 20000, realDelayMs: 5), "the search for the new board never ended");
+        Assert.Equal(closed, ReferenceEquals(search, help.Search));
         var stopped = help.Solver!.Progress;
         game.Host.Step(5);
         Thread.Sleep(20);
@@ -117,7 +125,6 @@ public sealed class PuzzleHintSearchTests : IDisposable
             game.Click("bg/Games/game1");
         }
 
-        help.NodeBudget = 2_000_000;
         PressHint(p);
         Assert.True(game.Host.StepUntil(() => help.HintedCell != null, 20000, realDelayMs: 5), "no hint came after " + interruption);
         Assert.True(p.CanClick(help.HintedCell!.nowPos));

@@ -114,6 +114,53 @@ public sealed class SlidingSolverTests
         AssertOptimal(new SlidingSolver(Gap), board, known);
     }
 
+    /// <summary>Boards with their optimal length: three of Korf's and two short walks.</summary>
+    public static TheoryData<string, int> Known => new()
+    {
+        { "1 3 2 5 10 9 15 6 8 14 13 11 12 4 7 0", 42 },
+        { "14 1 9 6 4 8 12 5 7 2 3 0 10 11 13 15", 45 },
+        { "3 14 9 11 5 4 8 2 13 12 6 7 10 1 15 0", 46 },
+    };
+
+    /// <summary>
+    /// One move from a board of known optimum L, the way back and on is L + 1 moves and the board is L + 1 or L − 1
+    /// from home: the one bounded pass finds a way of L − 1 exactly when the full search does, and otherwise reports
+    /// none (the known way is optimal), on one core and on many.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Known))]
+    public void AShorterWayThanTheOneKnownIsFoundExactlyWhenThereIsOne(string cells, int optimal)
+    {
+        var board = FromKorf(cells);
+        var full = new SlidingSolver(Gap, Tables.Value);
+        var moves = new byte[SlidingSolver.MaxSolutionLength];
+        var seen = new HashSet<int>();
+        foreach (var n in Neighbours(Array.IndexOf(board, (byte)Gap)))
+        {
+            var moved = Play(board, [(byte)n]);
+            var distance = full.Solve(moved, moves);
+            Assert.Contains(distance, new[] { optimal - 1, optimal + 1 });
+            seen.Add(distance);
+            foreach (var solver in new[] { new SlidingSolver(Gap, Tables.Value), new SlidingSolver(Gap, Tables.Value) { Parallelism = 1 } })
+            {
+                var shorter = solver.SolveShorter(moved, moves, optimal + 1);
+                Assert.False(solver.OverBudget);
+                if (distance == optimal - 1)
+                {
+                    Assert.Equal(optimal - 1, shorter);
+                    Assert.Equal(Goal(), Play(moved, moves.AsSpan(0, shorter)));
+                }
+                else
+                {
+                    Assert.Equal(-1, shorter);
+                }
+            }
+        }
+
+        // The first move of an optimal way leads nearer (on these boards, the other moves of the first two lead away).
+        Assert.Contains(optimal - 1, seen);
+    }
+
     [Fact]
     public void SolvedAndUnsolvableBoardsGetNoMoves()
     {
