@@ -594,36 +594,34 @@ public sealed partial class HanziWriting : GameScreen
     // ---- Geometry between the design space and the board's box ----
 
     /// <summary>A design point (y up) as a point of the character's box (1024 a side, y down).</summary>
-    public Vector2 ToBox(Vector2 design)
-    {
-        if (canvas == null)
-        {
-            return Vector2.Zero;
-        }
-
-        var r = canvas.Rect.World;
-        var min = Vector2.Min(r.Min, r.Max);
-        var max = Vector2.Max(r.Min, r.Max);
-        var side = Math.Min(max.X - min.X, max.Y - min.Y);
-        var origin = new Vector2(min.X + ((max.X - min.X - side) / 2), max.Y - ((max.Y - min.Y - side) / 2));
-        return side > 0 ? new Vector2(design.X - origin.X, origin.Y - design.Y) * (StrokeCodec.Box / side) : Vector2.Zero;
-    }
+    public Vector2 ToBox(Vector2 design) =>
+        BoxFrame() is ({ } origin, > 0 and var side) ? new Vector2(design.X - origin.X, origin.Y - design.Y) * (StrokeCodec.Box / side) : Vector2.Zero;
 
     /// <summary>A point of the character's box as a design point (y up): where a test or a tracing hand puts the pointer.</summary>
     public Vector2 ToDesign(Vector2 box)
     {
-        if (canvas == null)
+        if (BoxFrame() is not ({ } origin, var side))
         {
             return Vector2.Zero;
+        }
+
+        var k = side / StrokeCodec.Box;
+        return new Vector2(origin.X + (box.X * k), origin.Y - (box.Y * k));
+    }
+
+    // The box's top-left corner in design space (y up) and its side: the largest square centred in the board.
+    private (Vector2? Origin, float Side) BoxFrame()
+    {
+        if (canvas == null)
+        {
+            return (null, 0);
         }
 
         var r = canvas.Rect.World;
         var min = Vector2.Min(r.Min, r.Max);
         var max = Vector2.Max(r.Min, r.Max);
         var side = Math.Min(max.X - min.X, max.Y - min.Y);
-        var origin = new Vector2(min.X + ((max.X - min.X - side) / 2), max.Y - ((max.Y - min.Y - side) / 2));
-        var k = side / StrokeCodec.Box;
-        return new Vector2(origin.X + (box.X * k), origin.Y - (box.Y * k));
+        return (new Vector2(min.X + ((max.X - min.X - side) / 2), max.Y - ((max.Y - min.Y - side) / 2)), side);
     }
 
     // A box point in the board's own units from its bottom-left corner.
