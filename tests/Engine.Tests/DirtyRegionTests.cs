@@ -68,6 +68,41 @@ public class DirtyRegionTests
         Assert.True(area.Width <= 400.5f, $"clipped to the strip, got {area}");
     }
 
+    [Theory]
+    [InlineData(1f, 1.6f)] // a pulse of the box itself
+    [InlineData(1.6f, 1f)] // and back: the larger picture it leaves behind must be drawn over
+    public void AVisualScaleChangeRedrawsWhatWasDrawnAndWhatWillBe(float from, float to)
+    {
+        var (host, box) = Scene();
+        box.Rect.VisualScale = from;
+        Frame(host, out _, out _);
+        box.Rect.VisualScale = to;
+        Assert.True(Frame(host, out var all, out var area));
+        Assert.False(all);
+
+        // The box is 100 wide about x = 460 (design, from the left); at 1.6 it reaches 80 each side of its centre.
+        Assert.True(area.X <= 380 && area.Right >= 540, $"the scaled box's 380..540 must be redrawn, got {area}");
+    }
+
+    [Fact]
+    public void AChildOfAScaledParentIsRedrawnWhereItIsDrawn()
+    {
+        var (host, box) = Scene();
+        var dot = new GameObject("dot");
+        dot.SetParent(box);
+        dot.Rect.AnchoredPosition = new Vector2(40, 0);
+        dot.Rect.SizeDelta = new Vector2(10, 10);
+        var image = dot.AddComponent<Image>();
+        box.Rect.VisualScale = 2f;
+        Frame(host, out _, out _);
+        image.Color = new Rendering.Color(9, 9, 9);
+        Assert.True(Frame(host, out var all, out var area));
+        Assert.False(all);
+
+        // Drawn at 460 + 2 * 40 = 540 from the left, 20 wide: the redrawn area holds it, not its unscaled place 495..505 alone.
+        Assert.True(area.X <= 530 && area.Right >= 550, $"the dot drawn at 530..550 must be redrawn, got {area}");
+    }
+
     [Fact]
     public void ChangesWithoutAPlaceDirtyEverything()
     {

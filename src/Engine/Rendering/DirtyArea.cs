@@ -61,16 +61,11 @@ public sealed class DirtyArea
             return;
         }
 
-        if (!TryRegion(o, root, out var region))
+        if (!TryRegion(o, root, part, out var region))
         {
             full = true;
             any = true;
             return;
-        }
-
-        if (part is { } p)
-        {
-            region = region.Intersect(new RectF(p.X - Margin, p.Y - Margin, p.Width + (2 * Margin), p.Height + (2 * Margin)));
         }
 
         // Inside the area already dirty there is nothing to add; this also spares the occlusion walk for the many
@@ -110,8 +105,9 @@ public sealed class DirtyArea
     /// <summary>Forgets the dirty area and marks everything dirty (a new window, a resize).</summary>
     public void Reset() => Bump();
 
-    // World rectangle of the subtree, clipped by the masks above the object; false when it is too large to track.
-    private bool TryRegion(GameObject o, GameObject root, out RectF region)
+    // World rectangle of the subtree as drawn (draw-only visual scales included, as the renderer applies them),
+    // clipped by the masks above the object; false when it is too large to track.
+    private bool TryRegion(GameObject o, GameObject root, RectF? part, out RectF region)
     {
         chain.Clear();
         for (var n = o; n != null; n = n.Parent)
@@ -121,40 +117,48 @@ public sealed class DirtyArea
 
         chain.Reverse();
         var w = root.Rect.World;
+        var view = Visual.Identity.Then(root, w);
         RectF? clip = null;
         for (var i = 1; i < chain.Count; i++)
         {
             var parent = chain[i - 1];
             if (parent.ClipsSubtree)
             {
-                var m = ToRect(w);
+                var m = view.Map(ToRect(w));
                 clip = clip is { } c ? c.Intersect(m) : m;
             }
 
             w = w.Child(chain[i].Rect);
+            view = view.Then(chain[i], w);
         }
 
         var count = 0;
-        var b = ToRect(w);
-        if (!Bounds(o, w, ref b, ref count))
+        var b = view.Map(ToRect(w));
+        if (!Bounds(o, w, view, ref b, ref count))
         {
             region = default;
             return false;
         }
 
         b = new RectF(b.X - Margin, b.Y - Margin, b.Width + (2 * Margin), b.Height + (2 * Margin));
+        if (part is { } p)
+        {
+            var drawn = view.Map(p);
+            b = b.Intersect(new RectF(drawn.X - Margin, drawn.Y - Margin, drawn.Width + (2 * Margin), drawn.Height + (2 * Margin)));
+        }
+
         region = clip is { } cl ? b.Intersect(cl) : b;
         return true;
     }
 
-    private static bool Bounds(GameObject node, in WorldRect w, ref RectF b, ref int count)
+    private static bool Bounds(GameObject node, in WorldRect w, Visual view, ref RectF b, ref int count)
     {
         if (++count > MaxSubtree)
         {
             return false;
         }
 
-        var r = ToRect(w);
+        var r = view.Map(ToRect(w));
         var x = Math.Min(b.X, r.X);
         var y = Math.Min(b.Y, r.Y);
         b = new RectF(x, y, Math.Max(b.Right, r.Right) - x, Math.Max(b.Bottom, r.Bottom) - y);
@@ -176,13 +180,29 @@ public sealed class DirtyArea
                 continue;
             }
 
-            if (!Bounds(ch, cw, ref b, ref count))
+            if (!Bounds(ch, cw, view.Then(ch, cw), ref b, ref count))
             {
                 return false;
             }
         }
 
         return true;
+    }
+
+    // The draw-only scales about each pivot along the way, as one uniform scale and offset (design units).
+    private readonly record struct Visual(float Scale, System.Numerics.Vector2 Offset)
+    {
+        public static Visual Identity => new(1f, System.Numerics.Vector2.Zero);
+
+        public Visual Then(GameObject node, in WorldRect w)
+        {
+            var vs = node.Rect.VisualScale;
+            return vs == 1f ? this : new Visual(Scale * vs, (Scale * w.Origin * (1 - vs)) + Offset);
+        }
+
+        public RectF Map(RectF r) =>
+            Scale == 1f && Offset == System.Numerics.Vector2.Zero ? r
+            : new RectF((r.X * Scale) + Offset.X, (r.Y * Scale) + Offset.Y, r.Width * Scale, r.Height * Scale);
     }
 
     // True when something drawn later hides the whole region behind an opaque panel (a game screen over the lobby).
