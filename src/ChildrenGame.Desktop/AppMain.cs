@@ -136,7 +136,7 @@ public static class AppMain
         LogFrameTimes(frameTimes);
         LogMemory("exit");
         sounds?.Dispose();
-        Log.Info("Window closed after " + host.FramesDrawn + " drawn frames");
+        Log.Info("Window closed after " + host.FramesDrawn + " drawn frames (" + host.EarlyFrames + " frames started early for input)");
         LocalServers.StopAsync().GetAwaiter().GetResult();
         (host.Store as IDisposable)?.Dispose();
         fileLog?.Dispose();
