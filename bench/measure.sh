@@ -6,7 +6,7 @@
 # same glyph set, pictures, mipmap rule and layout, the same window size and frame pacing, no multisampling.
 # (a) process start to first frame, 7 runs each; (b) peak resident memory, lobby and a game open; (c) frame
 # update+draw (swap left out) over 600 frames; (e) CPU while the lobby notice scrolls, changed strip only and whole
-# frames; (f) CPU of a still game screen.
+# frames; (f) CPU of a still game screen; (g) peak resident memory with the puzzle open on a new install.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ -z "${DISPLAY:-}" ]; then
@@ -94,10 +94,18 @@ still() {
 F_GAME=$(still)
 B_OPEN=$(rss "$WORK/b-open")
 
+# (g) peak with the puzzle open on a new install, its hint tables built beside the screen (its button's centre)
+/usr/bin/time -v -o "$WORK/b-puzzle" "${GAME[@]}" --DataFolder="$(fresh)" --ExitAfterSeconds=16 >"$WORK/puzzle.log" 2>&1 &
+sleep 4
+xdotool mousemove 350 260 click 1 sleep 0.15
+wait
+B_PUZZLE=$(rss "$WORK/b-puzzle")
+
 printf '\n%-52s %12s %12s %7s\n' "measure" "bare raylib" "game" "ratio"
 printf '%-52s %12s %12s %7s\n' "(a) start to first lobby frame, median of 7 (ms)" "$A_BARE" "$A_GAME" "$(ratio "$A_GAME" "$A_BARE")"
 printf '%-52s %12s %12s %7s\n' "(b) peak resident memory, lobby (MiB)" "$B_BARE" "$B_GAME" "$(ratio "$B_GAME" "$B_BARE")"
 printf '%-52s %12s %12s %7s\n' "(b) peak resident memory, poetry game open (MiB)" "$B_BARE" "$B_OPEN" "$(ratio "$B_OPEN" "$B_BARE")"
+printf '%-52s %12s %12s %7s\n' "(g) peak memory, puzzle open, tables built (MiB)" "$B_BARE" "$B_PUZZLE" "$(ratio "$B_PUZZLE" "$B_BARE")"
 printf '%-52s %12s %12s %7s\n' "(c) lobby frame update+draw p50 (ms)" "$C50_BARE" "$C50_GAME" "$(ratio "$C50_GAME" "$C50_BARE")"
 printf '%-52s %12s %12s %7s\n' "(c) lobby frame update+draw p99 (ms)" "$C99_BARE" "$C99_GAME" "$(ratio "$C99_GAME" "$C99_BARE")"
 printf '%-52s %12s %12s %7s\n' "(c) lobby frame update+draw max of 600 (ms)" "$CMAX_BARE" "$CMAX_GAME" "-"
@@ -107,5 +115,6 @@ printf '%-52s %12s %12s %7s\n' "(d) still window CPU (%)" "$D_BARE" "-" "-"
 printf '%-52s %12s %12s %7s\n' "(f) still game screen CPU over 10 s (%)" "-" "$F_GAME" "-"
 echo "first-frame runs (ms): bare $(paste -sd' ' "$WORK/a-bare") ($(range <"$WORK/a-bare")); game $(paste -sd' ' "$WORK/a-game") ($(range <"$WORK/a-game"))"
 echo "the floor has no game screens: both memory rows compare against its lobby"
-echo "game build: ${GAME_BUILD:-aot}; floor built natively: start median $A_NATIVE ms (game $(ratio "$A_GAME" "$A_NATIVE")x), peak lobby $B_NATIVE MiB (game lobby $(ratio "$B_GAME" "$B_NATIVE")x, game open $(ratio "$B_OPEN" "$B_NATIVE")x)"
+echo "game build: ${GAME_BUILD:-aot}; floor built natively: start median $A_NATIVE ms (game $(ratio "$A_GAME" "$A_NATIVE")x), peak lobby $B_NATIVE MiB (game lobby $(ratio "$B_GAME" "$B_NATIVE")x, game open $(ratio "$B_OPEN" "$B_NATIVE")x, puzzle with tables built $(ratio "$B_PUZZLE" "$B_NATIVE")x)"
+grep -o 'PuzzleHint: tables [a-z]*' "$WORK/puzzle.log" | head -1 || echo "the puzzle run logged nothing of its hint tables"
 rm -rf "$WORK"

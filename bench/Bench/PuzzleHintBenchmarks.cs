@@ -78,7 +78,7 @@ public class PuzzleHintBenchmarks
     /// that can slide; each moves <c>M</c> ms after a board appears and presses the hint <c>T</c> ms after it. The
     /// frame that shows the glow is not in these figures.
     /// </summary>
-    public static void Play(int count, int moves, int seed)
+    public static void Play(int count, int moves, int seed, bool atPress = false)
     {
         var tables = SlidingPatternTables.Build(Gap);
         var solver = new SlidingSolver(Gap, tables) { Parallelism = PuzzleHelp.SearchCores };
@@ -110,7 +110,8 @@ public class PuzzleHintBenchmarks
 
         (double, byte[], bool) Shorter(byte[] board, byte[] known) => Timed(() => solver.SolveShorter(board, path, known.Length, PuzzleHelp.DefaultNodeBudget), board, known);
 
-        (double M, double T)[] paces = [(500, 0), (500, 250), (1000, 250), (1000, 500)];
+        // The earlier screen, for comparison: every search started at the press, so each press waits for all of it.
+        (double M, double T)[] paces = atPress ? [(500, 0)] : [(500, 0), (500, 250), (1000, 250), (1000, 500)];
         foreach (var follower in new[] { true, false })
         {
             var waits = paces.Select(_ => new List<double>()).ToArray();
@@ -160,7 +161,7 @@ public class PuzzleHintBenchmarks
                             continue;
                         }
 
-                        if (ready > mMs || !optimal)
+                        if (ready > mMs || !optimal || atPress)
                         {
                             // No way known when the move came: a whole search for the new board, from the move.
                             (ready, plan, optimal) = Full(next);
@@ -200,7 +201,7 @@ public class PuzzleHintBenchmarks
                 }
             }
 
-            var who = follower ? "hint-follower" : "random player";
+            var who = (follower ? "hint-follower" : "random player") + (atPress ? ", searched at the press" : "");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{who}: {count} boards, {waits[0].Count} presses at M 500 T 0; wait for a hint from the deal or the move, ms: p50 {At(searches, 0.5):F2}, p99 {At(searches, 0.99):F2}, worst {searches.Max():F2}"));
             for (var pace = 0; pace < paces.Length; pace++)

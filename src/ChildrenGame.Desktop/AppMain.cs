@@ -130,7 +130,7 @@ public static class AppMain
         LogFrameTimes(frameTimes);
         LogMemory("exit");
         sounds?.Dispose();
-        Log.Info("Window closed after " + host.FramesDrawn + " drawn frames");
+        Log.Info("Window closed after " + host.FramesDrawn + " drawn frames (" + host.EarlyFrames + " frames started early for input)");
         GameComposition.Stop(host);
         fileLog?.Dispose();
         folder.RemoveIfTemporary();
