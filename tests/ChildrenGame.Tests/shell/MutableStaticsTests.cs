@@ -94,7 +94,83 @@ public sealed class MutableStaticsTests
         }
 
         var registered = ProcessState.Registered;
-        var named = Allowed.Values.SelectMany(v => v.Split('[', ']').Where((_, i) => i % 2 == 1)).Distinct().ToList();
+        var named = Allowed.Values.Concat(AllowedHolders.Values).SelectMany(v => v.Split('[', ']').Where((_, i) => i % 2 == 1)).Distinct().ToList();
         Assert.All(named, n => Assert.Contains(n, registered));
+    }
+
+    // Read-only fields whose object holds state of its own (a registry, a queue, a server): as process-wide as a
+    // mutable static, so listed the same way. Fixed tables built once and never changed are listed as such.
+    private static readonly Dictionary<string, string> AllowedHolders = new(StringComparer.Ordinal)
+    {
+        // Fixed tables and serializer contexts: made once, never changed.
+        ["Engine.Resources.Bundles.BundleJson.<Default>k__BackingField"] = "fixed",
+        ["Engine.Resources.Bundles.BundleJson.<Indented>k__BackingField"] = "fixed",
+        ["Engine.Resources.ComponentTypes.Factories"] = "fixed: the component kinds a bundle may name",
+        ["Engine.Raylib.FontFileCheck.MinLength"] = "fixed",
+        ["ChildrenGame.Games.Review.ReviewJson.<Default>k__BackingField"] = "fixed",
+        ["ChildrenGame.Platform.Json.GameJsonContext.<Default>k__BackingField"] = "fixed",
+        ["ChildrenGame.Platform.Json.JsonFaults.NarrowIntegers"] = "fixed",
+        ["ChildrenGame.Platform.Json.JsonMapping+NoJsonFormFactory.Collections"] = "fixed",
+        ["ChildrenGame.Platform.Json.JsonValue.FalseValue"] = "fixed",
+        ["ChildrenGame.Platform.Json.JsonValue.TrueValue"] = "fixed",
+        // The host bindings: each value is the current host's, the held one serves only while there is no host.
+        ["Engine.AppPaths.Folders"] = "host value",
+        ["Engine.Hosting.HostServices.Slot"] = "host value",
+        ["Engine.Resources.ResourceStore.Resources"] = "host value",
+        ["Engine.Storage.Prefs.Current"] = "host value",
+        ["Engine.Typography.TextLayout.Current"] = "host value",
+        ["Engine.ProcessState.Resets"] = "the reset list itself",
+        // Still the process's, each emptied by its reset; these keep two apps from running side by side in one
+        // process (the next step towards test classes that run in parallel).
+        ["ChildrenGame.Media.Events.GameEventManager.eventTable"] = "[GameEventManager]",
+        ["ChildrenGame.Shell.Parents.ProgressBook.meters"] = "the play-time meters running [ProgressBook]",
+        ["ChildrenGame.Shell.Parents.ProgressBook.missed"] = "the questions missed this run [ProgressBook]",
+        ["ChildrenGame.Platform.ContentServerHost.Server"] = "[ContentServerHost]",
+        ["ChildrenGame.Platform.StoreServerHost.Server"] = "the store's in-process handler, served again by each start",
+        ["ChildrenGame.Platform.BackOfficeServerHost.Server"] = "the back office's in-process handler, served again by each start",
+        ["ChildrenGame.Platform.Http.HttpPolicy.InProcess"] = "the in-process servers by host name, each replaced when served again",
+    };
+
+    private static readonly Type[] HolderTypes =
+    [
+        typeof(Dictionary<,>), typeof(List<>), typeof(HashSet<>), typeof(Queue<>), typeof(Stack<>),
+        typeof(System.Collections.Concurrent.ConcurrentDictionary<,>), typeof(System.Collections.Concurrent.ConcurrentQueue<>),
+        typeof(System.Collections.Concurrent.ConcurrentBag<>),
+    ];
+
+    private static IEnumerable<string> StateHolders()
+    {
+        foreach (var name in new[] { "Engine", "Engine.Raylib", "ChildrenGame.Core", "ChildrenGame", "ContentServer.Core" })
+        {
+            foreach (var type in Assembly.Load(name).GetTypes())
+            {
+                if (type.IsDefined(typeof(CompilerGeneratedAttribute), false) || type.Name.Contains('<', StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var t = field.FieldType;
+                    var holder = (t.IsGenericType && HolderTypes.Contains(t.GetGenericTypeDefinition()))
+                        || (t.IsClass && t.Assembly == type.Assembly && !t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t)
+                            && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.IsInitOnly));
+                    if (field.IsInitOnly && holder)
+                    {
+                        yield return (type.FullName ?? type.Name) + "." + field.Name;
+                    }
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void EveryStaticThatHoldsStateIsListed()
+    {
+        var found = StateHolders().ToHashSet(StringComparer.Ordinal);
+        var unknown = found.Where(f => !AllowedHolders.ContainsKey(f)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(unknown.Count == 0, "static fields holding state to move onto the host's services (or list here): " + string.Join(", ", unknown));
+        var gone = AllowedHolders.Keys.Where(a => !found.Contains(a)).ToList();
+        Assert.True(gone.Count == 0, "listed but gone: " + string.Join(", ", gone));
     }
 }
