@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BundleBuilder;
-using ChildrenGame.Media;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Media;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
@@ -14,7 +14,7 @@ using Engine.Resources.Bundles;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.Time;
-using ChildrenGame.Desktop;
+using Playroom.Desktop;
 
 namespace Bench;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Settings;
 using Engine.Hosting;
 
 namespace Bench;

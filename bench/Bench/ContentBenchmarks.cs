@@ -1,6 +1,6 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Games.Content;
+using Playroom.Games.Content;
 using ContentServer;
 using Engine;
 using Engine.Logging;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Media;
+using Playroom.Media;
 using Engine;
 using Engine.Audio;
 using Engine.Hosting;

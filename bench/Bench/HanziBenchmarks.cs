@@ -1,11 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Games.Hanzi;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Games.Content;
+using Playroom.Games.Hanzi;
+using Playroom.Platform.Json;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
@@ -164,8 +164,8 @@ internal sealed class WritingScene
         var data = Directory.CreateTempSubdirectory("cg-bench-hanzi-").FullName;
         var store = new MemoryKeyValueStore();
         store.SetInt(StoredKeys.IsLogin, 1234);
-        ChildrenGame.Desktop.GameComposition.Compose(host, new AppSettings { ["AdSplashSeconds"] = "0", ["HowToPlay"] = "false" }, new ChildrenGame.Desktop.GameRun(data, store));
-        ChildrenGame.Desktop.GameComposition.Start(host);
+        Playroom.Desktop.GameComposition.Compose(host, new AppSettings { ["AdSplashSeconds"] = "0", ["HowToPlay"] = "false" }, new Playroom.Desktop.GameRun(data, store));
+        Playroom.Desktop.GameComposition.Start(host);
         Until(frame, () => ChildrenGameApp.Instance.childrenGame?.LoginPanel is { ActiveSelf: false }, "the lobby", log);
         ChildrenGameApp.Instance.childrenGame!.GameBtn(7);
         Until(frame, () => ChildrenGameApp.Instance.hanziWriting?.Current != null, "the stroke file", log);

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using ChildrenGame.Net;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Scheduler;
-using ChildrenGame.Shell.Settings;
+using Playroom.Net;
+using Playroom.Platform;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Scheduler;
+using Playroom.Shell.Settings;
 using ContentServer;
 using Engine;
 using Engine.Hosting;
@@ -14,7 +14,7 @@ using Engine.Rendering;
 using Engine.Resources;
 using Engine.Storage;
 using Engine.Time;
-using ChildrenGame.Desktop;
+using Playroom.Desktop;
 
 namespace Bench;
 

@@ -1,8 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform.Json;
+using Playroom.Games.Content;
+using Playroom.Platform.Json;
 
 namespace Bench;
 

@@ -1,16 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Time;
 using Engine.UI;
-using ChildrenGame.Desktop;
+using Playroom.Desktop;
 using Engine.Storage;
 
 namespace Bench;

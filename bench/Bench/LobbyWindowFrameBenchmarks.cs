@@ -1,11 +1,11 @@
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell;
+using Playroom.Shell.Settings;
 using Engine;
 using Engine.Logging;
 using Engine.Raylib;
 using Engine.Time;
-using ChildrenGame.Desktop;
+using Playroom.Desktop;
 using Engine.Storage;
 
 namespace Bench;

@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Games.Puzzle;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
@@ -121,7 +121,7 @@ public static class OutsidePress
         Bootstrap.BuildFirstScene(host.Loop);
         host.Advance(TimeSpan.FromSeconds(3));
         var lobby = ChildrenGameApp.Instance.childrenGame!.GameObject;
-        var panel = lobby.FindRequired(ChildrenGame.Shell.Lobby.ChildrenGame.GamePanelPath);
+        var panel = lobby.FindRequired(Playroom.Shell.Lobby.ChildrenGame.GamePanelPath);
         var games = lobby.FindRequired("bg/Games").Children.Where(c => c.ActiveSelf && c.GetComponent<Button>() != null).ToList();
         var tour = new List<Target>();
         foreach (var button in games)
@@ -131,7 +131,7 @@ public static class OutsidePress
             host.Click(button);
             host.Advance(TimeSpan.FromSeconds(1));
             var screen = panel.Children.FirstOrDefault(c => c.ActiveSelf && !before.Contains(c));
-            var back = screen?.GetComponent<ChildrenGame.Games.GameScreen>()?.returnBtn?.GameObject ?? screen?.Find(PicturePuzzle.ExitPath);
+            var back = screen?.GetComponent<Playroom.Games.GameScreen>()?.returnBtn?.GameObject ?? screen?.Find(PicturePuzzle.ExitPath);
             if (back == null)
             {
                 Console.Error.WriteLine(button.Name + ": no screen with a back button opened headless; left out");

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform.Json;
+using Playroom.Games.Content;
+using Playroom.Platform.Json;
 using Engine.Logging;
 using Engine.Typography;
 

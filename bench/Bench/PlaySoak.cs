@@ -1,20 +1,20 @@
 using System.Diagnostics;
 using System.Globalization;
-using ChildrenGame.Games.Arithmetic;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Arithmetic;
+using Playroom.Games.Idiom;
+using Playroom.Games.Puzzle;
+using Playroom.Games.Quiz;
+using Playroom.Games.Review;
+using Playroom.Platform;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
 using Engine.Input;
 using Engine.Raylib;
 using Engine.Scene;
 using Engine.Time;
 using Engine.UI;
 using static Bench.PressLatency;
-using Lobby = ChildrenGame.Shell.Lobby.ChildrenGame;
+using Lobby = Playroom.Shell.Lobby.ChildrenGame;
 
 namespace Bench;
 
@@ -247,7 +247,7 @@ public static class PlaySoak
         for (var i = 0; i < 4; i++)
         {
             var at = wiki.EncyclopaediaIndex;
-            Press("encyclopaedia: next", () => screen.Find(ChildrenGame.Games.Encyclopaedia.Encyclopaedia.NextButtonPath), () => wiki.EncyclopaediaIndex != at);
+            Press("encyclopaedia: next", () => screen.Find(Playroom.Games.Encyclopaedia.Encyclopaedia.NextButtonPath), () => wiki.EncyclopaediaIndex != at);
             Idle(300);
         }
 
@@ -377,14 +377,14 @@ public static class PlaySoak
 
         Press("gate: OK", () => gate.GameObject.Find(ParentGate.OkPath), () => opener.Corner is { GameObject.ActiveSelf: true });
         var corner = opener.Corner!;
-        var settings = corner.GameObject.FindRequired(ChildrenGame.Shell.Parents.ParentsCorner.SettingsPath);
-        var progress = corner.GameObject.FindRequired(ChildrenGame.Shell.Parents.ParentsCorner.ProgressPath);
+        var settings = corner.GameObject.FindRequired(Playroom.Shell.Parents.ParentsCorner.SettingsPath);
+        var progress = corner.GameObject.FindRequired(Playroom.Shell.Parents.ParentsCorner.ProgressPath);
         Idle(300);
-        Press("corner: settings", () => corner.GameObject.Find(ChildrenGame.Shell.Parents.ParentsCorner.SettingsTabPath), () => settings.ActiveSelf);
+        Press("corner: settings", () => corner.GameObject.Find(Playroom.Shell.Parents.ParentsCorner.SettingsTabPath), () => settings.ActiveSelf);
         Idle(300);
-        Press("corner: progress", () => corner.GameObject.Find(ChildrenGame.Shell.Parents.ParentsCorner.ProgressTabPath), () => progress.ActiveSelf);
+        Press("corner: progress", () => corner.GameObject.Find(Playroom.Shell.Parents.ParentsCorner.ProgressTabPath), () => progress.ActiveSelf);
         Idle(300);
-        Press("corner: close", () => corner.GameObject.Find(ChildrenGame.Shell.Parents.ParentsCorner.ClosePath), () => !corner.GameObject.ActiveSelf);
+        Press("corner: close", () => corner.GameObject.Find(Playroom.Shell.Parents.ParentsCorner.ClosePath), () => !corner.GameObject.ActiveSelf);
         Idle(300);
     }
 

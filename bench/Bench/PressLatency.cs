@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using ChildrenGame.Desktop;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Desktop;
+using Playroom.Games.Puzzle;
+using Playroom.Platform;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Logging;
 using Engine.Raylib;
 using Engine.Scene;
@@ -121,10 +121,10 @@ public static class PressLatency
 
     internal static void Login()
     {
-        Press("login button", Lobby(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath), () => Active("bg/YinSiPanel/panel/AgreePanel"));
+        Press("login button", Lobby(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath), () => Active("bg/YinSiPanel/panel/AgreePanel"));
         Press("consent: agree", Lobby("bg/YinSiPanel/panel/AgreePanel/btn_agree"), () => host.Loop.Root.Find("TapLoginLayer/loginDialog") is { ActiveInHierarchy: true });
         Authorise();
-        WaitFor(() => !Active(ChildrenGame.Shell.Lobby.ChildrenGame.LoginPanelPath), 20000);
+        WaitFor(() => !Active(Playroom.Shell.Lobby.ChildrenGame.LoginPanelPath), 20000);
 
         // The login's toasts pass first.
         Idle(4000);
@@ -132,12 +132,12 @@ public static class PressLatency
 
     private static void Tour(int rounds)
     {
-        Press("login button", Lobby(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath), () => Active("bg/YinSiPanel/panel/AgreePanel"));
+        Press("login button", Lobby(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath), () => Active("bg/YinSiPanel/panel/AgreePanel"));
         Press("consent: read the policy", Lobby("bg/YinSiPanel/panel/AgreePanel/readBtn"), () => Active("bg/YinSiPanel/panel/TextPanel"));
         Press("policy: close", Lobby("bg/YinSiPanel/panel/TextPanel/bg/btn_close"), () => !Active("bg/YinSiPanel/panel/TextPanel"));
         Press("consent: agree", Lobby("bg/YinSiPanel/panel/AgreePanel/btn_agree"), () => host.Loop.Root.Find("TapLoginLayer/loginDialog") is { ActiveInHierarchy: true });
         Authorise();
-        WaitFor(() => !Active(ChildrenGame.Shell.Lobby.ChildrenGame.LoginPanelPath), 20000);
+        WaitFor(() => !Active(Playroom.Shell.Lobby.ChildrenGame.LoginPanelPath), 20000);
 
         // The login's toasts pass first.
         Idle(4000);
@@ -178,10 +178,10 @@ public static class PressLatency
             var sound = Lobby("bg/userInfo/soundBtn");
             if (sound() != null)
             {
-                var shownBefore = host.Loop.Root.GetComponentsInChildren<ChildrenGame.Shell.Lobby.SoundSettingsPanel>().Count(p => p.GameObject.ActiveInHierarchy);
-                Press("lobby: sound settings", sound, () => host.Loop.Root.GetComponentsInChildren<ChildrenGame.Shell.Lobby.SoundSettingsPanel>().Count(p => p.GameObject.ActiveInHierarchy) > shownBefore);
-                var panel = host.Loop.Root.GetComponentsInChildren<ChildrenGame.Shell.Lobby.SoundSettingsPanel>().First(p => p.GameObject.ActiveInHierarchy);
-                Press("sound settings: close", () => panel.GameObject.Find(ChildrenGame.Shell.Lobby.SoundSettingsPanel.ClosePath), () => !panel.GameObject.ActiveInHierarchy);
+                var shownBefore = host.Loop.Root.GetComponentsInChildren<Playroom.Shell.Lobby.SoundSettingsPanel>().Count(p => p.GameObject.ActiveInHierarchy);
+                Press("lobby: sound settings", sound, () => host.Loop.Root.GetComponentsInChildren<Playroom.Shell.Lobby.SoundSettingsPanel>().Count(p => p.GameObject.ActiveInHierarchy) > shownBefore);
+                var panel = host.Loop.Root.GetComponentsInChildren<Playroom.Shell.Lobby.SoundSettingsPanel>().First(p => p.GameObject.ActiveInHierarchy);
+                Press("sound settings: close", () => panel.GameObject.Find(Playroom.Shell.Lobby.SoundSettingsPanel.ClosePath), () => !panel.GameObject.ActiveInHierarchy);
             }
         }
     }
@@ -228,7 +228,7 @@ public static class PressLatency
         return null;
     }
 
-    internal static GameObject GamePanel() => ChildrenGameApp.Instance.childrenGame!.GameObject.FindRequired(ChildrenGame.Shell.Lobby.ChildrenGame.GamePanelPath);
+    internal static GameObject GamePanel() => ChildrenGameApp.Instance.childrenGame!.GameObject.FindRequired(Playroom.Shell.Lobby.ChildrenGame.GamePanelPath);
 
     internal static Func<GameObject?> Lobby(string path) => () => ChildrenGameApp.Instance.childrenGame?.GameObject.Find(path);
 

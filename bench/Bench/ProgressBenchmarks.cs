@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Shell.Parents;
+using Playroom.Shell.Parents;
 
 namespace Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Games.Puzzle;
+using Playroom.Games.Puzzle;
 using Engine.Rendering;
 
 namespace Bench;

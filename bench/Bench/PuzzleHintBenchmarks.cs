@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Games.Puzzle;
+using Playroom.Games.Puzzle;
 
 namespace Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Games.Review;
+using Playroom.Games.Review;
 
 namespace Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Shell.Scheduler;
+using Playroom.Shell.Scheduler;
 using Engine.Time;
 
 namespace Bench;

@@ -1,18 +1,18 @@
 using Engine;
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Scheduler;
-using ChildrenGame.Shell.Settings;
+using Playroom.Platform;
+using Playroom.Shell;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Scheduler;
+using Playroom.Shell.Settings;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Storage;
 using Engine.Time;
-using ChildrenGame.Desktop;
+using Playroom.Desktop;
 
 namespace Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using ChildrenGame.Util;
+using Playroom.Util;
 using Engine.Logging;
 
 namespace Bench;

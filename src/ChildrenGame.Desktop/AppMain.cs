@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using ChildrenGame.Media;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Media;
+using Playroom.Platform;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine;
 using Engine.Logging;
 using Engine.Raylib;
@@ -13,7 +13,7 @@ using Engine.Scene;
 using Engine.Storage;
 using Engine.Time;
 
-namespace ChildrenGame.Desktop;
+namespace Playroom.Desktop;
 
 /// <summary>Process start: settings, data folder, logs, the store, the window, and the first scene.</summary>
 public static class AppMain

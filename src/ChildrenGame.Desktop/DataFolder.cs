@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace ChildrenGame.Desktop;
+namespace Playroom.Desktop;
 
 /// <summary>
 /// The run's data folder. <paramref name="Persistent"/> is false when the run keeps nothing; <paramref name="RemoveAtExit"/>

@@ -1,9 +1,9 @@
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell;
+using Playroom.Shell.Settings;
 using Engine.Hosting;
 using Engine.Storage;
 
-namespace ChildrenGame.Desktop;
+namespace Playroom.Desktop;
 
 /// <summary>What one run of the app is given: its data folder and store, and where its content comes from.</summary>
 /// <param name="DataFolder">The engine's persistent folder (store, learning record, caches, logs).</param>

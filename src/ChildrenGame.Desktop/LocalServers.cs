@@ -1,11 +1,11 @@
-using ChildrenGame.Net;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Settings;
+using Playroom.Net;
+using Playroom.Platform;
+using Playroom.Shell.Settings;
 using ContentServer;
 using Engine.Logging;
 using Engine.Time;
 
-namespace ChildrenGame.Desktop;
+namespace Playroom.Desktop;
 
 /// <summary>
 /// The servers the desktop program embeds for the game when no address is configured: the content server, the store

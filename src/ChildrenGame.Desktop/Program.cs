@@ -1,4 +1,4 @@
-namespace ChildrenGame.Desktop;
+namespace Playroom.Desktop;
 
 public static class Program
 {

@@ -1,8 +1,8 @@
-using ChildrenGame.Platform;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Scheduler;
-using ChildrenGame.Shell.Settings;
+using Playroom.Platform;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Scheduler;
+using Playroom.Shell.Settings;
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
@@ -11,7 +11,7 @@ using Engine.Scene;
 using Engine.Storage;
 using Engine.Time;
 
-namespace ChildrenGame.Tests;
+namespace Playroom.Tests;
 
 /// <summary>A fresh app process on the headless host: registries reset, a store, the packaged resources, a log.</summary>
 internal sealed class GameHarness : IDisposable
@@ -21,10 +21,10 @@ internal sealed class GameHarness : IDisposable
         ProcessState.Reset();
         Host = new HeadlessHost(new ManualClock(utcStart ?? new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), zone ?? TimeZoneInfo.Utc), measurer: Metrics.Value);
         settings ??= new AppSettings();
-        if (!settings.Has(global::ChildrenGame.Games.HowToPlay.Setting))
+        if (!settings.Has(global::Playroom.Games.HowToPlay.Setting))
         {
             // Game tests play at once; the carousel's own tests turn it on.
-            settings[global::ChildrenGame.Games.HowToPlay.Setting] = "false";
+            settings[global::Playroom.Games.HowToPlay.Setting] = "false";
         }
 
         // Each app process gets its own data folder unless a restart reuses one (the store login keeps its token there).
@@ -33,7 +33,7 @@ internal sealed class GameHarness : IDisposable
         Store = store ?? new MemoryKeyValueStore();
         // Put together as the program puts itself together. Without contentServer, no content address is known until
         // the test serves or starts one of its own.
-        global::ChildrenGame.Desktop.GameComposition.Compose(Host, settings, new global::ChildrenGame.Desktop.GameRun(DataFolder, Store, ServeContent: contentServer));
+        global::Playroom.Desktop.GameComposition.Compose(Host, settings, new global::Playroom.Desktop.GameRun(DataFolder, Store, ServeContent: contentServer));
     }
 
     /// <summary>The window's font metrics, measured once for the whole run.</summary>
@@ -47,14 +47,14 @@ internal sealed class GameHarness : IDisposable
 
     public MemoryLogSink LogSink { get; } = new();
 
-    public global::ChildrenGame.Shell.Lobby.ChildrenGame Lobby => ChildrenGameApp.Instance.childrenGame ?? throw new InvalidOperationException("No lobby.");
+    public global::Playroom.Shell.Lobby.ChildrenGame Lobby => ChildrenGameApp.Instance.childrenGame ?? throw new InvalidOperationException("No lobby.");
 
     public GameObject LobbyObject => Lobby.GameObject;
 
     /// <summary>Starts the app as the program does and runs its first frames.</summary>
     public GameHarness Start(int frames = 2)
     {
-        global::ChildrenGame.Desktop.GameComposition.Start(Host);
+        global::Playroom.Desktop.GameComposition.Start(Host);
         Host.Step(frames);
         return this;
     }

@@ -1,10 +1,10 @@
 using System.Globalization;
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell.Settings;
 using Engine;
 using Engine.Logging;
 using Engine.Time;
 
-namespace ChildrenGame.Tests;
+namespace Playroom.Tests;
 
 /// <summary>
 /// Puts a manual clock, fresh settings and a memory log in place, and puts the previous ones back on dispose.

@@ -1,6 +1,6 @@
 using Engine.Hosting;
 
-namespace ChildrenGame.Account;
+namespace Playroom.Account;
 
 /// <summary>The framework's twin of the store request helpers: the time stamp and the body reader.</summary>
 public sealed class InfoRequestManager

@@ -1,7 +1,7 @@
 using System.Text;
 using Engine.Time;
 
-namespace ChildrenGame.Account;
+namespace Playroom.Account;
 
 /// <summary>The time stamp and body reader shared by the store request classes.</summary>
 internal static class RequestText

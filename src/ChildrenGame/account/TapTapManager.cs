@@ -1,12 +1,12 @@
 using System.Globalization;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
+using Playroom.Platform;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine;
 using Engine.Hosting;
 
-namespace ChildrenGame.Account;
+namespace Playroom.Account;
 
 /// <summary>
 /// The one place that talks to the store: signs the player in with the login SDK, has the account's profile

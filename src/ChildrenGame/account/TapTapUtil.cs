@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using ChildrenGame.Platform;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Util;
+using Playroom.Platform;
+using Playroom.Platform.Json;
+using Playroom.Util;
 using Engine.Logging;
 using Engine;
 using Engine.Hosting;
 
-namespace ChildrenGame.Account;
+namespace Playroom.Account;
 
 /// <summary>
 /// The signed profile request to the store's open API: proves an access token good and reads the account's union id,

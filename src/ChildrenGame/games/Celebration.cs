@@ -1,8 +1,8 @@
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell.Settings;
 using Engine.Scene;
 using Engine.Tweens;
 
-namespace ChildrenGame.Games;
+namespace Playroom.Games;
 
 /// <summary>
 /// The moment after a right answer: the screen shows the answer completed (the line, the idiom, the sum) while its

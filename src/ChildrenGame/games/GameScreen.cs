@@ -1,11 +1,11 @@
 using System.Numerics;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Games;
+namespace Playroom.Games;
 
 /// <summary>
 /// What every game screen shares: its back button hides the screen (it is kept for the next visit), and the lobby's

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using ChildrenGame.Games.Arithmetic;
-using ChildrenGame.Games.Encyclopaedia;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Shell.Pages;
-using ChildrenGame.Shell.Settings;
+using Playroom.Games.Arithmetic;
+using Playroom.Games.Encyclopaedia;
+using Playroom.Games.Idiom;
+using Playroom.Games.Puzzle;
+using Playroom.Games.Quiz;
+using Playroom.Shell.Pages;
+using Playroom.Shell.Settings;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Resources;
@@ -15,7 +15,7 @@ using Engine.Storage;
 using Engine.Tweens;
 using Engine.UI;
 
-namespace ChildrenGame.Games;
+namespace Playroom.Games;
 
 /// <summary>
 /// The "怎么玩" carousel of a game screen: three pictures with a caption each, paged by swiping or by the arrows,

@@ -1,7 +1,7 @@
 using Engine.Audio;
 using Engine.Resources;
 
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>
 /// Clip paths as the loader derives them. Packaged clips come from the resource store; bundle clips from

@@ -1,6 +1,6 @@
 using Engine.Scene;
 
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>Starts the game's own calm tunes as the background playlist once the first scene is up.</summary>
 public sealed class BackgroundMusic : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Logging;
 using Engine.Scene;
 
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>Instantiate-and-attach: a copy of a template, placed at a local position with no rotation and scale 1, active.</summary>
 public sealed partial class GameLoad

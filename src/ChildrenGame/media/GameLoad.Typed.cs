@@ -5,7 +5,7 @@ using Engine.Resources;
 using Engine.Scene;
 using Engine.Typography;
 
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>Typed loads, each from the packaged resources or from the bundles.</summary>
 public sealed partial class GameLoad

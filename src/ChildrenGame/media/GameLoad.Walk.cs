@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>The diagnostic walk over the manifest: which dependencies of a bundle cross into another resource group.</summary>
 public sealed partial class GameLoad

@@ -1,11 +1,11 @@
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Util;
+using Playroom.Shell.Registries;
+using Playroom.Util;
 using Engine;
 using Engine.Logging;
 using Engine.Resources.Bundles;
 using Engine.Scene;
 
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>
 /// The single loader of media and object templates, from the packaged resources or from asset bundles under one

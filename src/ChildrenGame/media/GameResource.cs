@@ -1,7 +1,7 @@
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine;
 
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>The registry of scene identifiers, their scene names and resource groups.</summary>
 public sealed class GameResource : SimpleSingleton<GameResource>

@@ -1,6 +1,6 @@
 using Engine.Audio;
 
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>The sound-clip loads the audio manager uses: from packaged resources or from asset bundles.</summary>
 public interface IAudioClipLoader

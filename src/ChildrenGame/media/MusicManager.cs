@@ -1,7 +1,7 @@
 using System.Globalization;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Scheduler;
-using ChildrenGame.Util;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Scheduler;
+using Playroom.Util;
 using Engine;
 using Engine.Audio;
 using Engine.Logging;
@@ -9,7 +9,7 @@ using Engine.Resources;
 using Engine.Scene;
 using Engine.Hosting;
 
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>
 /// The audio manager: one background player, a growing pool of effect players, the player's sound settings kept in

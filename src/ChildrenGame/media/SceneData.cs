@@ -1,4 +1,4 @@
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>A scene's name and the resource group its bundles belong to (empty for scenes without one).</summary>
 public sealed class SceneData

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>Scene identifiers of the framework.</summary>
 public enum SceneName

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 
-namespace ChildrenGame.Media;
+namespace Playroom.Media;
 
 /// <summary>
 /// The desktop's stand-in for a vibration: the whole screen sways sideways a few design units and settles, in a

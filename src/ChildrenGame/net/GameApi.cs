@@ -1,8 +1,8 @@
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Platform;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 
-namespace ChildrenGame.Net;
+namespace Playroom.Net;
 
 /// <summary>
 /// The client's identity and the catalogue of server addresses. Addresses are built on every read from the

@@ -1,17 +1,17 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
-using ChildrenGame.Account;
-using ChildrenGame.Platform;
-using ChildrenGame.Platform.Http;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Util;
+using Playroom.Account;
+using Playroom.Platform;
+using Playroom.Platform.Http;
+using Playroom.Platform.Json;
+using Playroom.Shell.Registries;
+using Playroom.Util;
 using Engine;
 using Engine.Logging;
 using Engine.Hosting;
 
-namespace ChildrenGame.Net;
+namespace Playroom.Net;
 
 /// <summary>
 /// The framework's client for the game server and the back office: a first-in first-out queue of request jobs,

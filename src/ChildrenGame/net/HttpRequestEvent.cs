@@ -1,4 +1,4 @@
-namespace ChildrenGame.Net;
+namespace Playroom.Net;
 
 /// <summary>
 /// One queued request job. It runs off the main thread; what it answers is its callback step, which the pump runs

@@ -1,6 +1,6 @@
 using Engine.Scene;
 
-namespace ChildrenGame.Net;
+namespace Playroom.Net;
 
 /// <summary>Pumps the queued HTTP requests once per frame while its object is active.</summary>
 public sealed class HttpRequestPump : Component

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace ChildrenGame.Net;
+namespace Playroom.Net;
 
 /// <summary>Reading of HTTP response bodies.</summary>
 public static class WebHelper

@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>The one lazily created dispatcher. The app installs its advertising layer at start.</summary>
 public static class AdDispatcher

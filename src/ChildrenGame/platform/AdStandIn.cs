@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell.Settings;
 using Engine;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// Our advertising layer: draws a splash that closes by itself or by its skip button, a banner strip along the bottom

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>A result of the anti-addiction kit: its code and extra data.</summary>
 public sealed record AntiAddictionResult(int code, string? extras)

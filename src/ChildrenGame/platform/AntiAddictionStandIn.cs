@@ -1,11 +1,11 @@
 using System.Numerics;
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell.Settings;
 using Engine;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// Our anti-addiction kit: draws its own dialogs and reports the kit's result codes through the callback given at

@@ -1,6 +1,6 @@
-using ChildrenGame.Net;
+using Playroom.Net;
 
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// The back-office stand-in inside the game process, used when no <see cref="GameApi.WebBaseUrlKey"/> is configured:

@@ -1,7 +1,7 @@
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell.Settings;
 using Engine;
 
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// The content server inside the game process, used when no content base address is configured: the program serves

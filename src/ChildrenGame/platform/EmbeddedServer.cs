@@ -1,7 +1,7 @@
-using ChildrenGame.Platform.Http;
+using Playroom.Platform.Http;
 using Engine.Logging;
 
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// One of the game's embedded servers (content, store stand-in, back-office stand-in), used when its address setting

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>The advertising SDK's command dispatcher: splash, banner and rewarded-video commands.</summary>
 public interface IAdDispatcher

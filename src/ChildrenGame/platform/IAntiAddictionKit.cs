@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// The store's anti-addiction kit: real-name registration and play-time limits for minors, with its own dialogs.

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// The store's login SDK. Every callback runs on the main thread, exactly one of the two per call, in a later

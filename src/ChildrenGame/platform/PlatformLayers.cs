@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// The platform layers installed on the running app: the advertising layer, the store's login SDK and the

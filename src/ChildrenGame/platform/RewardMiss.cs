@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>Why a rewarded video gave nothing.</summary>
 public enum RewardMiss

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>The game's short feedback sounds.</summary>
 public enum SoundCue

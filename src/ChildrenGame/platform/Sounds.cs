@@ -1,6 +1,6 @@
-using ChildrenGame.Media;
+using Playroom.Media;
 
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>The game's feedback sounds, played as effects through the audio manager so the player's settings apply.</summary>
 public static class Sounds

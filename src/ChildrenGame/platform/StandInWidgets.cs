@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>Building blocks for the stand-ins' own dialogs: a dimmed layer, a rounded card, labels and big buttons.</summary>
 internal static class StandInWidgets

@@ -1,6 +1,6 @@
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell.Settings;
 
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// Where the store's open API is and who we are to it. An empty <see cref="BaseUrlSetting"/> means the store stand-in

@@ -1,6 +1,6 @@
 using System.Net.Http.Headers;
 
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// Blocking store requests on the caller's thread, under the game's HTTP rules (HTTPS unless loopback or the

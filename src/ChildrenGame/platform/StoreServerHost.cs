@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// The store stand-in inside the game process, used when no store address is configured: the program serves it with

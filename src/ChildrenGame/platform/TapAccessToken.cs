@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>The login SDK's access token. Its texts are secrets: <see cref="ToString"/> never shows them.</summary>
 public sealed class TapAccessToken(string kid, string accessToken, string macKey)

@@ -1,15 +1,15 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell.Settings;
-using ChildrenGame.Util;
+using Playroom.Platform.Json;
+using Playroom.Shell.Settings;
+using Playroom.Util;
 using Engine;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>
 /// Our store login SDK: draws the store's login dialog in the window (authorise and close), fetches a token with its

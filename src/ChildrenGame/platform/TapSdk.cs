@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform;
+namespace Playroom.Platform;
 
 /// <summary>The store's login SDK and anti-addiction kit in use. The app installs its stand-ins at start.</summary>
 public static class TapSdk

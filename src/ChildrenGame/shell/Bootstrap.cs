@@ -1,11 +1,11 @@
-using ChildrenGame.Media;
-using ChildrenGame.Net;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Registries;
+using Playroom.Media;
+using Playroom.Net;
+using Playroom.Platform;
+using Playroom.Shell.Registries;
 using Engine;
 using Engine.Scene;
 
-namespace ChildrenGame.Shell;
+namespace Playroom.Shell;
 
 /// <summary>
 /// The first scene: a camera object, the start-up object carrying the loader, <see cref="CheckGame"/> and the request

@@ -1,15 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
-using ChildrenGame.Games.Arithmetic;
-using ChildrenGame.Games.Encyclopaedia;
-using ChildrenGame.Games.Hanzi;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Arithmetic;
+using Playroom.Games.Encyclopaedia;
+using Playroom.Games.Hanzi;
+using Playroom.Games.Idiom;
+using Playroom.Games.Puzzle;
+using Playroom.Games.Quiz;
+using Playroom.Shell.Registries;
 using Engine.Rendering;
 using Engine.Scene;
 
-namespace ChildrenGame.Shell;
+namespace Playroom.Shell;
 
 /// <summary>One of the games: how the lobby opens it and how the record, the review boxes and the corner name it.</summary>
 /// <param name="Index">The game's number, from 1.</param>

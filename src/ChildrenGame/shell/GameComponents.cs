@@ -1,7 +1,7 @@
-using ChildrenGame.Shell.Lobby;
+using Playroom.Shell.Lobby;
 using Engine.Resources;
 
-namespace ChildrenGame.Shell;
+namespace Playroom.Shell;
 
 /// <summary>The behaviour components that the game's screen templates carry.</summary>
 public static class GameComponents

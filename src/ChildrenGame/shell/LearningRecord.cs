@@ -1,13 +1,13 @@
-using ChildrenGame.Games.Hanzi;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Shell.Parents;
+using Playroom.Games.Hanzi;
+using Playroom.Games.Review;
+using Playroom.Shell.Parents;
 using Engine;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace ChildrenGame.Shell;
+namespace Playroom.Shell;
 
 /// <summary>
 /// The child's learning record in one SQLite file ("learning.db" in the data folder): the parents' corner's progress

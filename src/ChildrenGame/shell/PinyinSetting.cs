@@ -1,6 +1,6 @@
 using Engine.Storage;
 
-namespace ChildrenGame.Shell;
+namespace Playroom.Shell;
 
 /// <summary>Whether poems, riddles, idioms and encyclopaedia entries show pinyin over their characters: a parent's choice, kept in the store.</summary>
 /// <remarks>Screens read it each time they show a question, so a change made in the parents' corner needs no event.</remarks>

@@ -1,7 +1,7 @@
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Shell;
+namespace Playroom.Shell;
 
 /// <summary>A template-carried link: a click on this object's button shows the target object.</summary>
 public sealed class ShowOnClick : Component

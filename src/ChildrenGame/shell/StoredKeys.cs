@@ -1,4 +1,4 @@
-namespace ChildrenGame.Shell;
+namespace Playroom.Shell;
 
 /// <summary>
 /// Every key the game keeps in the persistent key-value store, spelled as stored files already hold them, with the

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace ChildrenGame.Util;
+namespace Playroom.Util;
 
 /// <summary>
 /// The AES text format shared with the servers: UTF-8 plaintext, AES-CBC with PKCS#7 padding, a key made of the

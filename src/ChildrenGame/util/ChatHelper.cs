@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace ChildrenGame.Util;
+namespace Playroom.Util;
 
 /// <summary>Chat text clean-up.</summary>
 public static class ChatHelper

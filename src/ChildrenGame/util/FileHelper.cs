@@ -1,7 +1,7 @@
 using System.Security;
 using System.Text;
 
-namespace ChildrenGame.Util;
+namespace Playroom.Util;
 
 /// <summary>
 /// Stateless operations on text files and folders. A location is a folder path and a name joined by "//",

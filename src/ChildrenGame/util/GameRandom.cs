@@ -1,6 +1,6 @@
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell.Settings;
 
-namespace ChildrenGame.Util;
+namespace Playroom.Util;
 
 /// <summary>
 /// Random numbers of the game. With the setting RandomSeed each use gets its own generator seeded from the seed and

@@ -1,8 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
-using ChildrenGame.Platform.Json;
+using Playroom.Platform.Json;
 using Engine.Logging;
 
-namespace ChildrenGame.Util;
+namespace Playroom.Util;
 
 /// <summary>
 /// Reads one member of a parsed JSON object into a typed variable without throwing. A missing member, a

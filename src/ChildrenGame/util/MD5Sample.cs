@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine.Hosting;
 
-namespace ChildrenGame.Util;
+namespace Playroom.Util;
 
 /// <summary>Hexadecimal MD5 and SHA-1 digests of texts and files, in the forms the servers expect.</summary>
 public sealed class MD5Sample

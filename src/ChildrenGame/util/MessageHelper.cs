@@ -1,7 +1,7 @@
 using System.Globalization;
-using ChildrenGame.Platform.Json;
+using Playroom.Platform.Json;
 
-namespace ChildrenGame.Util;
+namespace Playroom.Util;
 
 /// <summary>
 /// Turns a single value into text and back: a two-digit type code followed by the value's invariant text

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Engine.Logging;
 
-namespace ChildrenGame.Util;
+namespace Playroom.Util;
 
 /// <summary>
 /// Input checks for forms: parse-or-default readers, number tests for server values and pattern validators.
@@ -67,14 +67,14 @@ public static class RegexMatchHelper
     });
 
     /// <summary>Whether the JSON value holds a 32-bit integer; anything else is logged at information level.</summary>
-    public static bool IsNumber(ChildrenGame.Platform.Json.JsonValue? jd)
+    public static bool IsNumber(Playroom.Platform.Json.JsonValue? jd)
     {
         try
         {
             _ = (int)jd;
             return true;
         }
-        catch (Exception e) when (e is ChildrenGame.Platform.Json.JsonValueException or InvalidCastException or InvalidOperationException)
+        catch (Exception e) when (e is Playroom.Platform.Json.JsonValueException or InvalidCastException or InvalidOperationException)
         {
             Log.Info(HttpMessagePrefix + e.Message);
             return false;

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace ChildrenGame.Util;
+namespace Playroom.Util;
 
 public static class RoutineExtensions
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Logging;
 using Engine.Time;
 
-namespace ChildrenGame.Util;
+namespace Playroom.Util;
 
 /// <summary>
 /// Clock and calendar routines. "Now" is the local time of the injected clock's zone; midnight is the one of

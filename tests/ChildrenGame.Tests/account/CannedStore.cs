@@ -4,7 +4,7 @@ using ContentServer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
-namespace ChildrenGame.Tests.Account;
+namespace Playroom.Tests.Account;
 
 /// <summary>A loopback server whose profile address answers with a fixed status and body, recording each request.</summary>
 internal sealed class CannedStore : IAsyncDisposable

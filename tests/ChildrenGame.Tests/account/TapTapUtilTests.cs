@@ -1,9 +1,9 @@
 using System.Text;
-using ChildrenGame.Account;
-using ChildrenGame.Platform;
+using Playroom.Account;
+using Playroom.Platform;
 using Engine.Time;
 
-namespace ChildrenGame.Tests.Account;
+namespace Playroom.Tests.Account;
 
 [Collection("Global")]
 public sealed class TapTapUtilTests : IDisposable

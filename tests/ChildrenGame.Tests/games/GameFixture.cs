@@ -1,8 +1,8 @@
 using System.Text;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Platform;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using ContentServer;
 using Engine;
 using Engine.Scene;
@@ -10,7 +10,7 @@ using Engine.Storage;
 using Engine.UI;
 using Microsoft.AspNetCore.Builder;
 
-namespace ChildrenGame.Tests.Games;
+namespace Playroom.Tests.Games;
 
 /// <summary>
 /// The app on the headless host over a SQLite store file, with a real content server on loopback over a temporary
@@ -163,13 +163,13 @@ internal sealed class GameFixture : IAsyncDisposable
     {
         if (Celebrating)
         {
-            Game.Host.Advance(TimeSpan.FromSeconds(global::ChildrenGame.Games.Celebration.Seconds + 0.05));
+            Game.Host.Advance(TimeSpan.FromSeconds(global::Playroom.Games.Celebration.Seconds + 0.05));
         }
     }
 
     /// <summary>A right answer's moment is on, on a game screen or the review card.</summary>
     public bool Celebrating =>
-        Game.Host.Loop.Root.GetComponentsInChildren<global::ChildrenGame.Games.GameScreen>(includeInactive: true).Any(s => s.Celebration.Running)
+        Game.Host.Loop.Root.GetComponentsInChildren<global::Playroom.Games.GameScreen>(includeInactive: true).Any(s => s.Celebration.Running)
         || Game.Lobby.reviewCard?.Celebration.Running == true;
 
     public static bool ToastShows(string text) => ChildrenHintPanel.Instance!.MessageCache.Contains(text);

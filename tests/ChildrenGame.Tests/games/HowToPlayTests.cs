@@ -1,11 +1,11 @@
 using System.Numerics;
-using ChildrenGame.Games;
-using ChildrenGame.Shell.Settings;
+using Playroom.Games;
+using Playroom.Shell.Settings;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games;
+namespace Playroom.Tests.Games;
 
 [Collection("Global")]
 public sealed class HowToPlayTests : IDisposable

@@ -4,7 +4,7 @@ using BundleBuilder;
 using Engine.Logging;
 using Engine.Resources.Bundles;
 
-namespace ChildrenGame.Tests.Media;
+namespace Playroom.Tests.Media;
 
 /// <summary>Damaged, hostile or inconsistent bundle folders: each gives a clear line and none, never a crash or a hang.</summary>
 [Collection("Global")]

@@ -1,12 +1,12 @@
 using System.Text;
 using BundleBuilder;
-using ChildrenGame.Media;
-using ChildrenGame.Shell.Registries;
+using Playroom.Media;
+using Playroom.Shell.Registries;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.Resources;
 
-namespace ChildrenGame.Tests.Media;
+namespace Playroom.Tests.Media;
 
 /// <summary>
 /// The app on the headless host with its bundle folder in the data folder (the "stream asset" base), filled by our

@@ -1,7 +1,7 @@
-using ChildrenGame.Media;
+using Playroom.Media;
 using Engine.Audio;
 
-namespace ChildrenGame.Tests.Media;
+namespace Playroom.Tests.Media;
 
 /// <summary>Clips of chosen lengths by path, for both loader flavours; records every path asked for.</summary>
 internal sealed class FakeClips : IAudioClipLoader

@@ -1,6 +1,6 @@
 using System.Numerics;
-using ChildrenGame.Media;
-using ChildrenGame.Shell.Registries;
+using Playroom.Media;
+using Playroom.Shell.Registries;
 using Engine.Audio;
 using Engine.Logging;
 using Engine.Rendering;
@@ -8,7 +8,7 @@ using Engine.Resources;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Media;
+namespace Playroom.Tests.Media;
 
 [Collection("Global")]
 public sealed class GameLoadTests : IDisposable

@@ -1,10 +1,10 @@
 using System.Globalization;
-using ChildrenGame.Media;
-using ChildrenGame.Tests.Games;
+using Playroom.Media;
+using Playroom.Tests.Games;
 using Engine.Audio;
 using Engine.Scene;
 
-namespace ChildrenGame.Tests.Media;
+namespace Playroom.Tests.Media;
 
 /// <summary>A game's answers sound through the audio manager, so the player's effects switch governs them.</summary>
 [Collection("Global")]

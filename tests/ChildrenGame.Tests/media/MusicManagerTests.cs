@@ -1,13 +1,13 @@
 using System.Numerics;
 using System.Text;
-using ChildrenGame.Media;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Registries;
+using Playroom.Media;
+using Playroom.Platform;
+using Playroom.Shell.Registries;
 using Engine.Audio;
 using Engine.Logging;
 using Engine.Scene;
 
-namespace ChildrenGame.Tests.Media;
+namespace Playroom.Tests.Media;
 
 [Collection("Global")]
 public sealed class MusicManagerTests : IDisposable

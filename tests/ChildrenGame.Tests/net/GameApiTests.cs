@@ -1,10 +1,10 @@
 using Engine;
-using ChildrenGame.Net;
-using ChildrenGame.Platform;
-using ChildrenGame.Platform.Http;
-using ChildrenGame.Util;
+using Playroom.Net;
+using Playroom.Platform;
+using Playroom.Platform.Http;
+using Playroom.Util;
 
-namespace ChildrenGame.Tests.Net;
+namespace Playroom.Tests.Net;
 
 [Collection("Global")]
 public sealed class GameApiTests : IDisposable
@@ -22,7 +22,7 @@ public sealed class GameApiTests : IDisposable
         state.Settings["AesKey"] = "0123456789abcdef";
         // A fresh process reads these settings: the reset empties the registries, and with them the settings.
         ProcessState.Reset();
-        ChildrenGame.Shell.Settings.AppSettings.Current = state.Settings;
+        Playroom.Shell.Settings.AppSettings.Current = state.Settings;
     }
 
     public void Dispose()
@@ -145,7 +145,7 @@ public sealed class GameApiTests : IDisposable
         state.Settings["GameApiAgencyCheckBaseUrl"] = string.Empty;
         state.Settings["AesKey"] = string.Empty;
         ProcessState.Reset();
-        ChildrenGame.Shell.Settings.AppSettings.Current = state.Settings;
+        Playroom.Shell.Settings.AppSettings.Current = state.Settings;
 
         var api = GameApi.Instance;
         Assert.Equal(GameApi.DefaultLoginBaseUrl + "/Login/VerifyCode?phone=", api.VerifyCode);
@@ -154,7 +154,7 @@ public sealed class GameApiTests : IDisposable
         Assert.All(new[] { api.VerifyCode, api.DownUrl, api.GetAgencyDiamond }, u => Assert.StartsWith("https://", u, StringComparison.Ordinal));
 
         // The game server is the in-process back-office stand-in, on a host name that never resolves.
-        global::ChildrenGame.Desktop.LocalServers.ServeBackOffice();
+        global::Playroom.Desktop.LocalServers.ServeBackOffice();
         var standIn = await BackOfficeServerHost.BaseAddress;
         Assert.Equal(new Uri(standIn, "/web").ToString(), api.WebUrl);
         Assert.Equal("http://backoffice" + HttpPolicy.InProcessDomain + "/web", api.WebUrl);
@@ -170,7 +170,7 @@ public sealed class GameApiTests : IDisposable
         state.Settings["GameApiLoginBaseUrl"] = "https://login.test/";
         state.Settings["GameApiResourceBaseUrl"] = " https://res.test// ";
         ProcessState.Reset();
-        ChildrenGame.Shell.Settings.AppSettings.Current = state.Settings;
+        Playroom.Shell.Settings.AppSettings.Current = state.Settings;
 
         Assert.Equal("https://login.test/Login/VerifyCode?phone=", GameApi.Instance.VerifyCode);
         Assert.Equal("https://res.test/Image/", GameApi.Instance.OSSImageUrl);

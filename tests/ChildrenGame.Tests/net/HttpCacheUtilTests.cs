@@ -1,15 +1,15 @@
 using System.Text;
-using ChildrenGame.Net;
-using ChildrenGame.Platform;
-using ChildrenGame.Platform.Http;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Net;
+using Playroom.Platform;
+using Playroom.Platform.Http;
+using Playroom.Platform.Json;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using ContentServer;
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Net;
+namespace Playroom.Tests.Net;
 
 /// <summary>The request queue driven through the lobby's frames against the back-office stand-in, in process unless said.</summary>
 [Collection("Global")]
@@ -29,7 +29,7 @@ public sealed class HttpCacheUtilTests : IAsyncLifetime
 
     private static HttpCacheUtil Http => HttpCacheUtil.Instance;
 
-    private static BackOfficeStandIn StandIn => global::ChildrenGame.Desktop.LocalServers.BackOffice;
+    private static BackOfficeStandIn StandIn => global::Playroom.Desktop.LocalServers.BackOffice;
 
     private MemoryLogSink Logs => game.LogSink;
 
@@ -253,7 +253,7 @@ public sealed class HttpCacheUtilTests : IAsyncLifetime
         { "backstage", HttpCacheUtil.BackstageErrorPrefix, "System.Net.Http.HttpRequestException" },
         { "job", HttpCacheUtil.PumpErrorPrefix, "System.InvalidOperationException" },
         { "number", HttpCacheUtil.NumberErrorPrefix, "System.FormatException" },
-        { "json number", HttpCacheUtil.NumberErrorPrefix, "ChildrenGame.Platform.Json.JsonValueException" },
+        { "json number", HttpCacheUtil.NumberErrorPrefix, "Playroom.Platform.Json.JsonValueException" },
     };
 
     [Theory]

@@ -1,11 +1,11 @@
-using ChildrenGame.Platform;
-using ChildrenGame.Platform.Http;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Platform;
+using Playroom.Platform.Http;
+using Playroom.Platform.Json;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine;
 
-namespace ChildrenGame.Tests.Platform;
+namespace Playroom.Tests.Platform;
 
 [Collection("Global")]
 public sealed class ContentServerHostTests : IDisposable
@@ -35,7 +35,7 @@ public sealed class ContentServerHostTests : IDisposable
         var loader = ChildrenGameApp.Instance.loadConfig!;
         Assert.Equal(string.Empty, loader.Url);
 
-        global::ChildrenGame.Desktop.LocalServers.ServeContent(Path.Combine(root, "content"));
+        global::Playroom.Desktop.LocalServers.ServeContent(Path.Combine(root, "content"));
 
         Assert.Equal("http://content" + HttpPolicy.InProcessDomain + "/ChildrenGame/", loader.Url);
         Assert.True(HttpPolicy.IsInProcess(new Uri(loader.Url)));
@@ -61,7 +61,7 @@ public sealed class ContentServerHostTests : IDisposable
     public void A_content_root_that_is_missing_faults_the_address_and_loads_fail_with_a_log_line()
     {
         Start(contentServer: false);
-        global::ChildrenGame.Desktop.LocalServers.ServeContent(Path.Combine(root, "nowhere"));
+        global::Playroom.Desktop.LocalServers.ServeContent(Path.Combine(root, "nowhere"));
 
         Assert.True(game!.LogSink.Contains(Engine.Logging.LogLevel.Error, "Content server failed to start"));
         Assert.Empty(Load(ChildrenGameApp.Instance.loadConfig!, expectResult: false));
@@ -72,8 +72,8 @@ public sealed class ContentServerHostTests : IDisposable
     public void After_a_stop_the_address_is_gone_and_loads_fail_with_a_log_line()
     {
         Start(contentServer: false);
-        global::ChildrenGame.Desktop.LocalServers.ServeContent(Path.Combine(root, "content"));
-        global::ChildrenGame.Desktop.LocalServers.Stop();
+        global::Playroom.Desktop.LocalServers.ServeContent(Path.Combine(root, "content"));
+        global::Playroom.Desktop.LocalServers.Stop();
 
         Assert.Null(ContentServerHost.KnownBase());
         Assert.Empty(Load(ChildrenGameApp.Instance.loadConfig!, expectResult: false));
@@ -88,7 +88,7 @@ public sealed class ContentServerHostTests : IDisposable
     }
 
     /// <summary>Loads the poetry file through the loader as a game does; the results its callback got.</summary>
-    private List<JsonValue> Load(global::ChildrenGame.Games.Content.ChildrenLoadConfig loader, bool expectResult = true)
+    private List<JsonValue> Load(global::Playroom.Games.Content.ChildrenLoadConfig loader, bool expectResult = true)
     {
         var results = new List<JsonValue>();
         loader.LoadConfig("PoetryRepair", results.Add);

@@ -1,7 +1,7 @@
-using ChildrenGame.Platform;
+using Playroom.Platform;
 using ContentServer;
 
-namespace ChildrenGame.Tests.Platform;
+namespace Playroom.Tests.Platform;
 
 /// <summary>The game library spells the stand-ins' routes itself (it does not reference the server); they must agree.</summary>
 public sealed class StandInRoutesTests

@@ -1,10 +1,10 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Tests.Games;
+using Playroom.Games.Content;
+using Playroom.Tests.Games;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Play;
+namespace Playroom.Tests.Play;
 
 /// <summary>
 /// Bad content files on the game screens, served by a real content server: a bad record never leaves a screen

@@ -1,17 +1,17 @@
 using System.Globalization;
-using ChildrenGame.Games;
-using ChildrenGame.Games.Arithmetic;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Tests.Games;
+using Playroom.Games;
+using Playroom.Games.Arithmetic;
+using Playroom.Games.Idiom;
+using Playroom.Games.Quiz;
+using Playroom.Games.Review;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
+using Playroom.Tests.Games;
 using Engine.Audio;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Play;
+namespace Playroom.Tests.Play;
 
 /// <summary>
 /// A right answer is celebrated: the completed line, idiom or sum stays for a moment with its parts popping and the

@@ -1,11 +1,11 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform.Http;
-using ChildrenGame.Tests.Games;
+using Playroom.Games.Content;
+using Playroom.Platform.Http;
+using Playroom.Tests.Games;
 using Engine.Input;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Play;
+namespace Playroom.Tests.Play;
 
 /// <summary>Content that never arrives: the screen says so and a retry fetches it once the server has it.</summary>
 [Collection("Global")]

@@ -1,14 +1,14 @@
 using System.Globalization;
-using ChildrenGame.Account;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Account;
+using Playroom.Platform;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Scene;
 using Engine.Storage;
-using LobbyScreen = ChildrenGame.Shell.Lobby.ChildrenGame;
+using LobbyScreen = Playroom.Shell.Lobby.ChildrenGame;
 
-namespace ChildrenGame.Tests.Play;
+namespace Playroom.Tests.Play;
 
 /// <summary>What the child is told when a video or the store login does not go as hoped, and where ads may show.</summary>
 [Collection("Global")]

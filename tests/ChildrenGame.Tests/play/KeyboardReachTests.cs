@@ -1,16 +1,16 @@
-using ChildrenGame.Games;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Tests.Games;
+using Playroom.Games;
+using Playroom.Games.Quiz;
+using Playroom.Games.Review;
+using Playroom.Shell;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
+using Playroom.Tests.Games;
 using Engine.Input;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Play;
+namespace Playroom.Tests.Play;
 
 /// <summary>
 /// Every screen and dialog played from the keyboard: Tab reaches every button, choice and slider on it (and nothing
@@ -47,7 +47,7 @@ public sealed class KeyboardReachTests : IAsyncLifetime
 
     private InputRouter Input => f.Game.Host.Loop.Input;
 
-    private ParentsCornerOpener Opener => f.Game.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<ParentsCornerOpener>();
+    private ParentsCornerOpener Opener => f.Game.Find(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<ParentsCornerOpener>();
 
     private static string PathOf(GameObject o, GameObject scope)
     {
@@ -117,8 +117,8 @@ public sealed class KeyboardReachTests : IAsyncLifetime
     private static bool Loaded(GameScreen screen) => screen switch
     {
         ChoiceQuiz q => q.subjectInfos.Count > 0,
-        global::ChildrenGame.Games.Idiom.IdiomFill i => i.idiomInfos.Count > 0,
-        global::ChildrenGame.Games.Encyclopaedia.Encyclopaedia e => e.wikiInfos.Count > 0,
+        global::Playroom.Games.Idiom.IdiomFill i => i.idiomInfos.Count > 0,
+        global::Playroom.Games.Encyclopaedia.Encyclopaedia e => e.wikiInfos.Count > 0,
         _ => true,
     };
 
@@ -248,8 +248,8 @@ public sealed class KeyboardReachTests : IAsyncLifetime
         {
             case "stamina":
             {
-                f.Game.Click(global::ChildrenGame.Shell.Lobby.ChildrenGame.TiliButtonPath);
-                var panel = f.Game.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.TiliPanelPath);
+                f.Game.Click(global::Playroom.Shell.Lobby.ChildrenGame.TiliButtonPath);
+                var panel = f.Game.Find(global::Playroom.Shell.Lobby.ChildrenGame.TiliPanelPath);
                 return (panel, () => !panel.ActiveSelf);
             }
 
@@ -262,7 +262,7 @@ public sealed class KeyboardReachTests : IAsyncLifetime
 
             case "gate":
             {
-                f.Game.Click(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath);
+                f.Game.Click(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath);
                 var gate = Opener.Gate!.GameObject;
                 return (gate, () => !gate.ActiveSelf);
             }

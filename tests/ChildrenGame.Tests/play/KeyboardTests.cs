@@ -1,14 +1,14 @@
 using System.Globalization;
-using ChildrenGame.Games.Arithmetic;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Tests.Games;
+using Playroom.Games.Arithmetic;
+using Playroom.Games.Idiom;
+using Playroom.Shell.Registries;
+using Playroom.Tests.Games;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Play;
+namespace Playroom.Tests.Play;
 
 /// <summary>Playing with the keyboard alone: confirm, type, go back, and a focus ring that Tab moves.</summary>
 [Collection("Global")]

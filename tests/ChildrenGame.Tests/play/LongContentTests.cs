@@ -1,8 +1,8 @@
-using ChildrenGame.Tests.Games;
-using ChildrenGame.Tests.Visual;
+using Playroom.Tests.Games;
+using Playroom.Tests.Visual;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Play;
+namespace Playroom.Tests.Play;
 
 /// <summary>A content text of two million characters shows cut inside its box, with an ellipsis, not over the screen.</summary>
 [Collection("Global")]

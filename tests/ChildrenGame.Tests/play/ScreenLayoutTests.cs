@@ -2,7 +2,7 @@ using Engine.Hosting;
 using Engine.Resources;
 using Engine.Scene;
 
-namespace ChildrenGame.Tests.Play;
+namespace Playroom.Tests.Play;
 
 /// <summary>Parts of a screen that must not touch: the back button and the question card, the idiom hint and its neighbours.</summary>
 [Collection("Global")]
@@ -25,7 +25,7 @@ public sealed class ScreenLayoutTests
     public void TheseTwoKeepAGapBetweenThem(string template, string first, string second)
     {
         ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        global::ChildrenGame.Shell.GameComponents.Register();
+        global::Playroom.Shell.GameComponents.Register();
         var host = new HeadlessHost();
         var screen = ResourceStore.LoadTemplate("Prefab/ui/Children/" + template)!.Instantiate(host.Loop.Root);
         screen.Rect.Stretch();

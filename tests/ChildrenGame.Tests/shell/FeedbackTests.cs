@@ -1,9 +1,9 @@
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 [Collection("Global")]
 public sealed class FeedbackTests : IDisposable

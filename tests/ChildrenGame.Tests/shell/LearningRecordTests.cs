@@ -1,10 +1,10 @@
-using ChildrenGame.Games.Review;
-using ChildrenGame.Shell;
+using Playroom.Games.Review;
+using Playroom.Shell;
 using Engine;
 using Engine.Logging;
 using Microsoft.Data.Sqlite;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 /// <summary>
 /// The learning record across restarts: every kind of row the program writes reads back, hand-made bad rows cost one

@@ -1,11 +1,11 @@
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Quiz;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Resources;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 [Collection("Global")]
 public sealed class LobbyTests : IDisposable

@@ -1,15 +1,15 @@
-using ChildrenGame.Account;
-using ChildrenGame.Platform;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
-using ChildrenGame.Tests.Account;
+using Playroom.Account;
+using Playroom.Platform;
+using Playroom.Platform.Json;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
+using Playroom.Tests.Account;
 using Engine.Logging;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 [Collection("Global")]
 public sealed class LoginRoadTests : IDisposable
@@ -42,7 +42,7 @@ public sealed class LoginRoadTests : IDisposable
         Assert.True(game.Find("bg/LoginPanel").ActiveSelf);
         Assert.False(game.Find("bg/YinSiPanel").ActiveSelf);
 
-        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         game.Host.Step(1);
         Assert.True(game.Find("bg/YinSiPanel/panel/AgreePanel").ActiveSelf);
         game.Click(Agree);
@@ -91,7 +91,7 @@ public sealed class LoginRoadTests : IDisposable
         var store = new MemoryKeyValueStore();
         store.SetInt("TiLi", 29);
         game = FirstStart(new AppSettings(), store: store);
-        var label = game.Find(ChildrenGame.Shell.Lobby.ChildrenGame.TiliTextPath).GetComponent<Text>()!;
+        var label = game.Find(Playroom.Shell.Lobby.ChildrenGame.TiliTextPath).GetComponent<Text>()!;
         Assert.Equal("29", label.Value);
 
         game.Host.Click(Authorise);
@@ -112,7 +112,7 @@ public sealed class LoginRoadTests : IDisposable
         game = new GameHarness(store, settings: Settings(("AntiAddictionOutcome", "NoRealName"))).Start();
         game.Host.Step(3);
 
-        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         game.Host.Step(2);
 
         Assert.False(game.Find("bg/YinSiPanel").ActiveSelf);
@@ -213,13 +213,13 @@ public sealed class LoginRoadTests : IDisposable
     {
         var folder = Directory.CreateTempSubdirectory("childrengame-data-").FullName;
         game = new GameHarness(dataFolder: folder);
-        var (token, _) = global::ChildrenGame.Desktop.LocalServers.Store!.Issue();
+        var (token, _) = global::Playroom.Desktop.LocalServers.Store!.Issue();
         WriteCachedToken(folder, token, "forged-key");
-        var refusedBefore = global::ChildrenGame.Desktop.LocalServers.Store.Refused;
+        var refusedBefore = global::Playroom.Desktop.LocalServers.Store.Refused;
         game.Dispose();
         game = FirstStart(new AppSettings(), folder);
 
-        Assert.Equal(refusedBefore + 1, global::ChildrenGame.Desktop.LocalServers.Store!.Refused);
+        Assert.Equal(refusedBefore + 1, global::Playroom.Desktop.LocalServers.Store!.Refused);
         Assert.True(game.LogSink.Contains(LogLevel.Info, "TapTap登录出错："));
         AssertWaitingWithUsableLoginButton();
     }
@@ -260,14 +260,14 @@ public sealed class LoginRoadTests : IDisposable
     {
         game = new GameHarness().Start();
         var panel = ChildrenGameApp.Instance.YinSiPanel!;
-        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         game.Host.Step(1);
         game.Click(Refuse);
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.True(game.Find("bg/LoginPanel").ActiveSelf);
         Assert.Equal(0, LoginSdk.DialogsOpened);
 
-        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         game.Host.Step(1);
 
         var blocks = panel.Content!.Children.Where(c => c.Name != "item").ToList();
@@ -278,7 +278,7 @@ public sealed class LoginRoadTests : IDisposable
             PolicyText.Fill(Engine.Resources.ResourceStore.LoadText("Res/yinsi_17")!.TrimEnd(), AppSettings.Current),
             blocks[16].GetComponent<Text>()!.Value);
         // The loader's start line is logged at error level by design; nothing else may be.
-        Assert.DoesNotContain(game.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message != ChildrenGame.Media.GameLoad.InitializeLogText);
+        Assert.DoesNotContain(game.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message != Playroom.Media.GameLoad.InitializeLogText);
     }
 
     [Fact]
@@ -287,7 +287,7 @@ public sealed class LoginRoadTests : IDisposable
         game = new GameHarness().Start();
         var panel = ChildrenGameApp.Instance.YinSiPanel!;
         var tip = Assert.Single(panel.obj_list);
-        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         game.Host.Step(1);
         game.Click("bg/YinSiPanel/panel/AgreePanel/readBtn");
         Assert.True(panel.obj_yinsi!.ActiveSelf);
@@ -302,7 +302,7 @@ public sealed class LoginRoadTests : IDisposable
         Assert.True(LoginSdk.DialogShowing);
         game.Host.Click(CloseLogin);
         game.Host.Click(CloseLogin);
-        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         game.Host.Step(1);
         game.Click(Agree);
         Assert.False(tip.ActiveSelf);
@@ -313,7 +313,7 @@ public sealed class LoginRoadTests : IDisposable
     private GameHarness FirstStart(AppSettings settings, string? folder = null, IKeyValueStore? store = null)
     {
         var g = new GameHarness(store, settings: settings, dataFolder: folder).Start();
-        g.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        g.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         g.Host.Step(1);
         g.Click(Agree);
         g.Host.Step(1);
@@ -324,10 +324,10 @@ public sealed class LoginRoadTests : IDisposable
     {
         game!.Host.Advance(TimeSpan.FromSeconds(2.5));
         Assert.True(game.Find("bg/LoginPanel").ActiveSelf);
-        Assert.True(game.Find(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath).ActiveInHierarchy);
+        Assert.True(game.Find(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath).ActiveInHierarchy);
         Assert.False(Prefs.HasKey("IsLogin"));
         Assert.Equal(0, Kit.Startups);
-        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         game.Host.Step(1);
         Assert.True(game.Find("bg/YinSiPanel/panel/AgreePanel").ActiveInHierarchy);
     }

@@ -1,14 +1,14 @@
 using System.Globalization;
-using ChildrenGame.Account;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Tests.Games;
+using Playroom.Account;
+using Playroom.Games.Puzzle;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
+using Playroom.Tests.Games;
 using Engine.Rendering;
 using Engine.Scene;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 /// <summary>
 /// Every message is seen: a toast shows over whatever dialog is open when it comes and over one that opens after
@@ -42,7 +42,7 @@ public sealed class MessagesOnTopTests
     }
 
     private static ParentsCornerOpener Opener(GameHarness g) =>
-        g.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<ParentsCornerOpener>();
+        g.Find(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<ParentsCornerOpener>();
 
     private static void PassGate(GameFixture f, ParentGate gate)
     {
@@ -77,7 +77,7 @@ public sealed class MessagesOnTopTests
 
             case "gate closed":
             {
-                f.Game.Click(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath);
+                f.Game.Click(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath);
                 var gate = Opener(f.Game).Gate!;
                 for (var k = 0; k < ParentGate.Tries; k++)
                 {
@@ -92,7 +92,7 @@ public sealed class MessagesOnTopTests
 
             case "limit lifted":
             {
-                f.Game.Store.SetInt(global::ChildrenGame.Shell.StoredKeys.PlayLimitMinutes, 15);
+                f.Game.Store.SetInt(global::Playroom.Shell.StoredKeys.PlayLimitMinutes, 15);
                 ProgressBook.Store.AddPlaySeconds(ProgressBook.Today, "PoetryRepair", 16 * 60);
                 f.Game.Host.Advance(TimeSpan.FromSeconds(ParentsCornerOpener.CheckSeconds + 0.1));
                 var rest = Opener(f.Game).Rest!;
@@ -124,19 +124,19 @@ public sealed class MessagesOnTopTests
     public void TheClosedStoreLoginsToastShowsOverTheSecondOfferAndARefusedConsentSaysWhy()
     {
         using var g = new GameHarness().Start();
-        g.Click(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        g.Click(global::Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         g.Host.Step(1);
         g.Click("bg/YinSiPanel/panel/AgreePanel/btn_close");
         Assert.False(ChildrenGameApp.Instance.YinSiPanel!.GameObject.ActiveSelf);
-        AssertToastOnTop(g, global::ChildrenGame.Shell.Lobby.YinSiPanel.RefusedText);
+        AssertToastOnTop(g, global::Playroom.Shell.Lobby.YinSiPanel.RefusedText);
 
-        g.Click(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        g.Click(global::Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         g.Host.Step(1);
         g.Click("bg/YinSiPanel/panel/AgreePanel/btn_agree");
         g.Host.Step(1);
         g.Host.Click("TapLoginLayer/loginDialog/card/closeBtn");
         g.Host.Step(2);
-        Assert.True(((global::ChildrenGame.Platform.TapLoginStandIn)global::ChildrenGame.Platform.TapSdk.Login).DialogShowing, "the store's screen is not offered again");
+        Assert.True(((global::Playroom.Platform.TapLoginStandIn)global::Playroom.Platform.TapSdk.Login).DialogShowing, "the store's screen is not offered again");
         AssertToastOnTop(g, TapTapManager.LoginMissedText);
     }
 }

@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 /// <summary>
 /// Process-wide state is kept to what must be process-wide: the current host, the log, and the few static fields the
@@ -31,21 +31,21 @@ public sealed class MutableStaticsTests
         ["Engine.Screen.<AutorotateToPortraitUpsideDown>k__BackingField"] = "[Screen]",
         ["Engine.UI.Button.<ClickSound>k__BackingField"] = "the click sound hook [Button.ClickSound]",
         // Static fields the game's contracts name.
-        ["ChildrenGame.Shell.Lobby.ChildrenGame.waitMin"] = "[ChildrenGame.waitTimeIndex]",
-        ["ChildrenGame.Shell.Lobby.ChildrenGame.waitTimeIndex"] = "[ChildrenGame.waitTimeIndex]",
-        ["ChildrenGame.Shell.Registries.MyTools.type"] = "[MyTools.type]",
-        ["ChildrenGame.Media.GameLoad.FilesUrl"] = "[GameLoad.FilesUrl]",
-        ["ChildrenGame.Shell.Scheduler.ConcurrentInteger.<Id>k__BackingField"] = "[ConcurrentInteger]",
+        ["Playroom.Shell.Lobby.ChildrenGame.waitMin"] = "[ChildrenGame.waitTimeIndex]",
+        ["Playroom.Shell.Lobby.ChildrenGame.waitTimeIndex"] = "[ChildrenGame.waitTimeIndex]",
+        ["Playroom.Shell.Registries.MyTools.type"] = "[MyTools.type]",
+        ["Playroom.Media.GameLoad.FilesUrl"] = "[GameLoad.FilesUrl]",
+        ["Playroom.Shell.Scheduler.ConcurrentInteger.<Id>k__BackingField"] = "[ConcurrentInteger]",
         // Singletons still on the process, each with its reset.
-        ["ChildrenGame.Games.Puzzle.PicturePuzzle.prepared"] = "the pictures decoded beside the lobby",
-        ["ChildrenGame.Games.Puzzle.PuzzleHintTables.loading"] = "the hint tables, built once a process",
-        ["ChildrenGame.Platform.Http.HttpPolicy.<ContentTimeout>k__BackingField"] = "[HttpPolicy limits]",
-        ["ChildrenGame.Platform.Http.HttpPolicy.<PictureTimeout>k__BackingField"] = "[HttpPolicy limits]",
-        ["ChildrenGame.Platform.Http.HttpPolicy.<MaxContentBytes>k__BackingField"] = "[HttpPolicy limits]",
-        ["ChildrenGame.Platform.Http.HttpPolicy.<MaxPictureBytes>k__BackingField"] = "[HttpPolicy limits]",
+        ["Playroom.Games.Puzzle.PicturePuzzle.prepared"] = "the pictures decoded beside the lobby",
+        ["Playroom.Games.Puzzle.PuzzleHintTables.loading"] = "the hint tables, built once a process",
+        ["Playroom.Platform.Http.HttpPolicy.<ContentTimeout>k__BackingField"] = "[HttpPolicy limits]",
+        ["Playroom.Platform.Http.HttpPolicy.<PictureTimeout>k__BackingField"] = "[HttpPolicy limits]",
+        ["Playroom.Platform.Http.HttpPolicy.<MaxContentBytes>k__BackingField"] = "[HttpPolicy limits]",
+        ["Playroom.Platform.Http.HttpPolicy.<MaxPictureBytes>k__BackingField"] = "[HttpPolicy limits]",
         // A store is a server outside the app: its stand-in, and the tokens it issued, outlive a restart of the app.
-        ["ChildrenGame.Desktop.LocalServers.<Store>k__BackingField"] = "the store stand-in of the process",
-        ["ChildrenGame.Desktop.LocalServers.storeClientId"] = "the client id it serves",
+        ["Playroom.Desktop.LocalServers.<Store>k__BackingField"] = "the store stand-in of the process",
+        ["Playroom.Desktop.LocalServers.storeClientId"] = "the client id it serves",
     };
 
     private static IEnumerable<string> MutableStatics()
@@ -107,12 +107,12 @@ public sealed class MutableStaticsTests
         ["Engine.Resources.Bundles.BundleJson.<Indented>k__BackingField"] = "fixed",
         ["Engine.Resources.ComponentTypes.Factories"] = "fixed: the component kinds a bundle may name",
         ["Engine.Raylib.FontFileCheck.MinLength"] = "fixed",
-        ["ChildrenGame.Games.Review.ReviewJson.<Default>k__BackingField"] = "fixed",
-        ["ChildrenGame.Platform.Json.GameJsonContext.<Default>k__BackingField"] = "fixed",
-        ["ChildrenGame.Platform.Json.JsonFaults.NarrowIntegers"] = "fixed",
-        ["ChildrenGame.Platform.Json.JsonMapping+NoJsonFormFactory.Collections"] = "fixed",
-        ["ChildrenGame.Platform.Json.JsonValue.FalseValue"] = "fixed",
-        ["ChildrenGame.Platform.Json.JsonValue.TrueValue"] = "fixed",
+        ["Playroom.Games.Review.ReviewJson.<Default>k__BackingField"] = "fixed",
+        ["Playroom.Platform.Json.GameJsonContext.<Default>k__BackingField"] = "fixed",
+        ["Playroom.Platform.Json.JsonFaults.NarrowIntegers"] = "fixed",
+        ["Playroom.Platform.Json.JsonMapping+NoJsonFormFactory.Collections"] = "fixed",
+        ["Playroom.Platform.Json.JsonValue.FalseValue"] = "fixed",
+        ["Playroom.Platform.Json.JsonValue.TrueValue"] = "fixed",
         // The host bindings: each value is the current host's, the held one serves only while there is no host.
         ["Engine.AppPaths.Folders"] = "host value",
         ["Engine.Hosting.HostServices.Slot"] = "host value",
@@ -122,13 +122,13 @@ public sealed class MutableStaticsTests
         ["Engine.ProcessState.Resets"] = "the reset list itself",
         // Still the process's, each emptied by its reset; these keep two apps from running side by side in one
         // process (the next step towards test classes that run in parallel).
-        ["ChildrenGame.Media.Events.GameEventManager.eventTable"] = "[GameEventManager]",
-        ["ChildrenGame.Shell.Parents.ProgressBook.meters"] = "the play-time meters running [ProgressBook]",
-        ["ChildrenGame.Shell.Parents.ProgressBook.missed"] = "the questions missed this run [ProgressBook]",
-        ["ChildrenGame.Platform.ContentServerHost.Server"] = "[ContentServerHost]",
-        ["ChildrenGame.Platform.StoreServerHost.Server"] = "the store's in-process handler, served again by each start",
-        ["ChildrenGame.Platform.BackOfficeServerHost.Server"] = "the back office's in-process handler, served again by each start",
-        ["ChildrenGame.Platform.Http.HttpPolicy.InProcess"] = "the in-process servers by host name, each replaced when served again",
+        ["Playroom.Media.Events.GameEventManager.eventTable"] = "[GameEventManager]",
+        ["Playroom.Shell.Parents.ProgressBook.meters"] = "the play-time meters running [ProgressBook]",
+        ["Playroom.Shell.Parents.ProgressBook.missed"] = "the questions missed this run [ProgressBook]",
+        ["Playroom.Platform.ContentServerHost.Server"] = "[ContentServerHost]",
+        ["Playroom.Platform.StoreServerHost.Server"] = "the store's in-process handler, served again by each start",
+        ["Playroom.Platform.BackOfficeServerHost.Server"] = "the back office's in-process handler, served again by each start",
+        ["Playroom.Platform.Http.HttpPolicy.InProcess"] = "the in-process servers by host name, each replaced when served again",
     };
 
     private static readonly Type[] HolderTypes =

@@ -1,11 +1,11 @@
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Platform;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 /// <summary>The policy as the consent panel shows it: the provider and contact lines, and the texts fitting their boxes.</summary>
 [Collection("Global")]
@@ -22,7 +22,7 @@ public sealed class PolicyTests : IDisposable
     private Dictionary<string, string> ShownBlocks(AppSettings settings)
     {
         game = new GameHarness(settings: settings).Start();
-        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         game.Host.Step(1);
         game.Click("bg/YinSiPanel/panel/AgreePanel/readBtn");
         game.Host.Step(1);
@@ -93,7 +93,7 @@ public sealed class PolicyTests : IDisposable
     public void TheConsentSummaryAndTheStoreDialogNameWhatIsReadAndLoggedAndFitTheirBoxes()
     {
         game = new GameHarness().Start();
-        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         game.Host.Step(1);
         var summary = game.Find("bg/YinSiPanel/panel/AgreePanel/desc");
         game.Click("bg/YinSiPanel/panel/AgreePanel/btn_agree");

@@ -1,6 +1,6 @@
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 [Collection("Global")]
 public sealed class RegistryTests : IDisposable

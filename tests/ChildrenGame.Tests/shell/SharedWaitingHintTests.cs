@@ -1,8 +1,8 @@
-using ChildrenGame.Games;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 /// <summary>One indicator serves every content screen: a screen that is no longer shown must not take another's away.</summary>
 [Collection("Global")]

@@ -1,11 +1,11 @@
 using System.Numerics;
-using ChildrenGame.Media;
-using ChildrenGame.Shell.Lobby;
+using Playroom.Media;
+using Playroom.Shell.Lobby;
 using Engine.Audio;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 [Collection("Global")]
 public sealed class SoundPanelTests : IDisposable

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using ChildrenGame.Media.Tweens;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Registries;
+using Playroom.Media.Tweens;
+using Playroom.Platform;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 /// <summary>Granted stamina flies in as hearts; the counter catches up when the last one lands.</summary>
 [Collection("Global")]
@@ -85,6 +85,6 @@ public sealed class StaminaHeartsTests : IDisposable
         Assert.Equal(5, GameData.Instance.Tili);
         game.Host.Advance(TimeSpan.FromSeconds(4));
         Assert.Equal("5", Counter);
-        Assert.True(game.LogSink.Contains(Engine.Logging.LogLevel.Error, "LoadInstantiateGameObject-error:" + global::ChildrenGame.Shell.Lobby.ChildrenGame.HeartTemplate + "_:"));
+        Assert.True(game.LogSink.Contains(Engine.Logging.LogLevel.Error, "LoadInstantiateGameObject-error:" + global::Playroom.Shell.Lobby.ChildrenGame.HeartTemplate + "_:"));
     }
 }

@@ -1,12 +1,12 @@
 using System.Globalization;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Platform;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Logging;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 [Collection("Global")]
 public sealed class StaminaTests : IDisposable

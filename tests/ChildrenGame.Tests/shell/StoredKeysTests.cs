@@ -1,8 +1,8 @@
-using ChildrenGame.Platform;
-using ChildrenGame.Shell;
+using Playroom.Platform;
+using Playroom.Shell;
 using Engine.Storage;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 [Collection("Global")]
 public sealed class StoredKeysTests
@@ -12,13 +12,13 @@ public sealed class StoredKeysTests
     {
         var store = new MemoryKeyValueStore();
         using var game = new GameHarness(store).Start();
-        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         game.Host.Step();
         game.Click("bg/YinSiPanel/panel/AgreePanel/btn_agree");
         game.Host.Click("TapLoginLayer/loginDialog/card/authoriseBtn");
         Assert.True(game.Host.StepUntil(() => ((AntiAddictionStandIn)TapSdk.AntiAddiction).Reported.Count > 0, 600, 10));
         game.Host.Advance(TimeSpan.FromSeconds(3));
-        foreach (var g in ChildrenGame.Shell.GameCatalogue.All)
+        foreach (var g in Playroom.Shell.GameCatalogue.All)
         {
             game.Lobby.GameBtn(g.Index);
             game.Host.Advance(TimeSpan.FromSeconds(1));
@@ -33,6 +33,6 @@ public sealed class StoredKeysTests
     {
         Assert.Equal(StoredKeys.All.Count, StoredKeys.All.Select(k => k.Key).Distinct(StringComparer.Ordinal).Count());
         Assert.Equal(StoredKeys.TiLiDefault.ToString(System.Globalization.CultureInfo.InvariantCulture), StoredKeys.All.Single(k => k.Key == "TiLi").Default);
-        Assert.Equal(StoredKeys.TiLiDefault, new ChildrenGame.Shell.Registries.GameData().Tili);
+        Assert.Equal(StoredKeys.TiLiDefault, new Playroom.Shell.Registries.GameData().Tili);
     }
 }

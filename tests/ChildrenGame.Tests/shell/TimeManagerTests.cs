@@ -1,14 +1,14 @@
-using ChildrenGame.Shell.Scheduler;
+using Playroom.Shell.Scheduler;
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 [Collection("Global")]
 public sealed class TimeManagerTests : IDisposable
 {
     private readonly GameHarness game = new GameHarness().Start();
 
-    private TimeManager Scheduler => ChildrenGame.Shell.Registries.GameApp.Instance.TimeManagerScript!;
+    private TimeManager Scheduler => Playroom.Shell.Registries.GameApp.Instance.TimeManagerScript!;
 
     public void Dispose() => game.Dispose();
 

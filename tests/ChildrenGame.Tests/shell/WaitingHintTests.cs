@@ -1,15 +1,15 @@
-using ChildrenGame.Games.Quiz;
+using Playroom.Games.Quiz;
 using System.Numerics;
-using ChildrenGame.Games;
-using ChildrenGame.Media;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Tests.Games;
+using Playroom.Games;
+using Playroom.Media;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
+using Playroom.Tests.Games;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 [Collection("Global")]
 public sealed class WaitingHintTests

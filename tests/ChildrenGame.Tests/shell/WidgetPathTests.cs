@@ -1,11 +1,11 @@
 using System.Reflection;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Lobby;
+using Playroom.Games.Puzzle;
+using Playroom.Shell;
+using Playroom.Shell.Lobby;
 using Engine.Resources;
 using Engine.Scene;
 
-namespace ChildrenGame.Tests.Shell;
+namespace Playroom.Tests.Shell;
 
 /// <summary>Every child path a screen declares exists in the template it runs on.</summary>
 [Collection("Global")]
@@ -17,15 +17,15 @@ public sealed class WidgetPathTests
     {
         var rows = new TheoryData<string, string, Type>
         {
-            { Lobby, string.Empty, typeof(global::ChildrenGame.Shell.Lobby.ChildrenGame) },
-            { Lobby, global::ChildrenGame.Shell.Lobby.ChildrenGame.ToastHostPath, typeof(ChildrenHintPanel) },
-            { Lobby, global::ChildrenGame.Shell.Lobby.ChildrenGame.PopupHostPath, typeof(ChildrenPopupPanel) },
+            { Lobby, string.Empty, typeof(global::Playroom.Shell.Lobby.ChildrenGame) },
+            { Lobby, global::Playroom.Shell.Lobby.ChildrenGame.ToastHostPath, typeof(ChildrenHintPanel) },
+            { Lobby, global::Playroom.Shell.Lobby.ChildrenGame.PopupHostPath, typeof(ChildrenPopupPanel) },
             { Lobby, "bg/YinSiPanel", typeof(YinSiPanel) },
             { GameCatalogue.ByIndex(1)!.Template, PicturePuzzle.ChooserPath, typeof(PictureItem) },
             { PicturePuzzle.FinishTemplate, string.Empty, typeof(PicturePuzzle.FinishPaths) },
-            { global::ChildrenGame.Shell.Parents.ParentsCornerOpener.GateTemplate, string.Empty, typeof(global::ChildrenGame.Shell.Parents.ParentGate) },
-            { global::ChildrenGame.Shell.Parents.ParentsCornerOpener.CornerTemplate, string.Empty, typeof(global::ChildrenGame.Shell.Parents.ParentsCorner) },
-            { global::ChildrenGame.Shell.Parents.ParentsCornerOpener.RestTemplate, string.Empty, typeof(global::ChildrenGame.Shell.Parents.RestScreen) },
+            { global::Playroom.Shell.Parents.ParentsCornerOpener.GateTemplate, string.Empty, typeof(global::Playroom.Shell.Parents.ParentGate) },
+            { global::Playroom.Shell.Parents.ParentsCornerOpener.CornerTemplate, string.Empty, typeof(global::Playroom.Shell.Parents.ParentsCorner) },
+            { global::Playroom.Shell.Parents.ParentsCornerOpener.RestTemplate, string.Empty, typeof(global::Playroom.Shell.Parents.RestScreen) },
         };
         foreach (var game in GameCatalogue.All)
         {

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
-using ChildrenGame.Util;
+using Playroom.Util;
 
-namespace ChildrenGame.Tests.Util;
+namespace Playroom.Tests.Util;
 
 public class AESHelperTests
 {

@@ -1,6 +1,6 @@
-using ChildrenGame.Util;
+using Playroom.Util;
 
-namespace ChildrenGame.Tests.Util;
+namespace Playroom.Tests.Util;
 
 public class ChatHelperTests
 {

@@ -1,6 +1,6 @@
-using ChildrenGame.Util;
+using Playroom.Util;
 
-namespace ChildrenGame.Tests.Util;
+namespace Playroom.Tests.Util;
 
 /// <summary>Moves the process's working folder, so it runs apart from the other global-state tests.</summary>
 [Collection("Global")]

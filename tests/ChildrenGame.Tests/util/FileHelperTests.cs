@@ -1,7 +1,7 @@
 using System.Text;
-using ChildrenGame.Util;
+using Playroom.Util;
 
-namespace ChildrenGame.Tests.Util;
+namespace Playroom.Tests.Util;
 
 public sealed class FileHelperTests : IDisposable
 {

@@ -1,8 +1,8 @@
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Util;
+using Playroom.Platform.Json;
+using Playroom.Util;
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Util;
+namespace Playroom.Tests.Util;
 
 [Collection("Global")]
 public sealed class JsonUtilTests : IDisposable

@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Util;
+namespace Playroom.Tests.Util;
 
 /// <summary>Adds a memory sink for the life of a test and takes it away again, leaving the other sinks as they were.</summary>
 public sealed class LogCapture : IDisposable

@@ -1,8 +1,8 @@
 using System.Globalization;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Util;
+using Playroom.Games.Content;
+using Playroom.Util;
 
-namespace ChildrenGame.Tests.Util;
+namespace Playroom.Tests.Util;
 
 public class MessageHelperTests
 {
@@ -112,7 +112,7 @@ public class MessageHelperTests
         Assert.Throws<InvalidCastException>(() => MessageHelper.DeJson<long>("0442"));
         Assert.Throws<InvalidCastException>(() => MessageHelper.DeJson<int>("00abc"));
         Assert.Throws<InvalidCastException>(() => MessageHelper.DeJson<bool>("14x"));
-        Assert.Throws<ChildrenGame.Platform.Json.JsonValueException>(() => MessageHelper.DeJson<int>("[1]"));
+        Assert.Throws<Playroom.Platform.Json.JsonValueException>(() => MessageHelper.DeJson<int>("[1]"));
     }
 
     [Fact]

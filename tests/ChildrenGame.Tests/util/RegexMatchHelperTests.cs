@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.RegularExpressions;
-using ChildrenGame.Util;
+using Playroom.Util;
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Util;
+namespace Playroom.Tests.Util;
 
 [Collection("Global")]
 public sealed class RegexMatchHelperTests : IDisposable
@@ -139,7 +139,7 @@ public sealed class RegexMatchHelperTests : IDisposable
     [InlineData("null", false)]
     public void IsNumber_of_a_json_value_takes_only_32_bit_integers(string json, bool expected)
     {
-        var value = ChildrenGame.Platform.Json.JsonValue.Parse(json);
+        var value = Playroom.Platform.Json.JsonValue.Parse(json);
         Assert.Equal(expected, RegexMatchHelper.IsNumber(value));
         Assert.Equal(expected ? 0 : 1, state.LogLines.Count(LogLevel.Info, "HTTP request message:"));
     }

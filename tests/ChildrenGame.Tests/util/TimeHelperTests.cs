@@ -1,8 +1,8 @@
 using System.Globalization;
-using ChildrenGame.Util;
+using Playroom.Util;
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Util;
+namespace Playroom.Tests.Util;
 
 [Collection("Global")]
 public sealed class TimeHelperTests : IDisposable

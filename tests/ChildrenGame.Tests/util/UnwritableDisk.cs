@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace ChildrenGame.Tests.Util;
+namespace Playroom.Tests.Util;
 
 /// <summary>
 /// A folder that stops taking writes once sealed: as root (permissions cannot stop root) a small memory file system

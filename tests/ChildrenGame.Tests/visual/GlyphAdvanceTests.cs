@@ -1,6 +1,6 @@
 using Engine.Raylib;
 
-namespace ChildrenGame.Tests.Visual;
+namespace Playroom.Tests.Visual;
 
 /// <summary>
 /// Layout reads advances from the font's tables without drawing; they must be the advances the rasteriser gives the

@@ -1,6 +1,6 @@
 using Engine.Raylib;
 
-namespace ChildrenGame.Tests.Visual;
+namespace Playroom.Tests.Visual;
 
 /// <summary>
 /// Every character the program can show, packed through the window's glyph atlas batch by batch onto small pages,

@@ -1,6 +1,6 @@
 using Engine.Raylib;
 
-namespace ChildrenGame.Tests.Visual;
+namespace Playroom.Tests.Visual;
 
 /// <summary>The font is mapped rather than read whole: the view must be the file's bytes, and a bad file a clean refusal.</summary>
 public sealed class MappedFileTests : IDisposable

@@ -1,6 +1,6 @@
 using Engine.Raylib;
 
-namespace ChildrenGame.Tests.Visual;
+namespace Playroom.Tests.Visual;
 
 /// <summary>Mipmap levels built on the CPU: every level down to 1 x 1, each the rounded 2 x 2 average of the one above.</summary>
 public sealed class MipChainTests

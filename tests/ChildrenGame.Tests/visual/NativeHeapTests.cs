@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine.Raylib;
 
-namespace ChildrenGame.Tests.Visual;
+namespace Playroom.Tests.Visual;
 
 /// <summary>
 /// With the large-block settings, a picture-sized block the heap cannot serve from free space gets a mapping of its

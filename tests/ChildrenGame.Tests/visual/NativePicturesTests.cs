@@ -2,7 +2,7 @@ using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Resources;
 
-namespace ChildrenGame.Tests.Visual;
+namespace Playroom.Tests.Visual;
 
 /// <summary>
 /// The native decoder the window's resources use gives every packaged picture exactly the managed decoder's pixels,

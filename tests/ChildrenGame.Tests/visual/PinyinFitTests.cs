@@ -1,15 +1,15 @@
 using System.Text;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Tests.Games;
+using Playroom.Games.Content;
+using Playroom.Games.Idiom;
+using Playroom.Games.Quiz;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
+using Playroom.Tests.Games;
 using Engine.Scene;
 using Engine.UI;
-using ReaderScreen = ChildrenGame.Games.Encyclopaedia.Encyclopaedia;
+using ReaderScreen = Playroom.Games.Encyclopaedia.Encyclopaedia;
 
-namespace ChildrenGame.Tests.Visual;
+namespace Playroom.Tests.Visual;
 
 /// <summary>
 /// With pinyin on, every poem, riddle and idiom of the repository's files, shown on its screen with the real font's

@@ -1,9 +1,9 @@
-using ChildrenGame.Desktop;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Settings;
-using ChildrenGame.Util;
+using Playroom.Desktop;
+using Playroom.Shell;
+using Playroom.Shell.Settings;
+using Playroom.Util;
 
-namespace ChildrenGame.Tests.Visual;
+namespace Playroom.Tests.Visual;
 
 /// <summary>The settings that make a run repeat exactly: a fixed start time and zone, and a seed for random choices.</summary>
 [Collection("Global")]

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace ChildrenGame.Tests.Visual;
+namespace Playroom.Tests.Visual;
 
 /// <summary>Every character the program can put on screen: content files, screen templates, policy texts, string literals.</summary>
 internal static partial class ShownCharacters

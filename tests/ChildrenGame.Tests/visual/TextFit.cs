@@ -3,7 +3,7 @@ using Engine.Scene;
 using Engine.Typography;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Visual;
+namespace Playroom.Tests.Visual;
 
 /// <summary>
 /// Lays out every visible text of a scene with the real font, in its own rectangle and units as the renderer does,

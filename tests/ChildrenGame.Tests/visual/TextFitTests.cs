@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
-using ChildrenGame.Tests.Games;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
+using Playroom.Tests.Games;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Visual;
+namespace Playroom.Tests.Visual;
 
 /// <summary>
 /// Every text of every screen, in the states a child and a parent reach, fits its rectangle with the real font:
@@ -41,7 +41,7 @@ public sealed class TextFitTests
         using var game = new GameHarness(settings: new AppSettings { ["AdSplashSeconds"] = "0" }).Start();
         var root = game.Host.Loop.Root;
         Check(root, "lobby, first start");
-        game.Click(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.Click(global::Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
         game.Host.Step(1);
         Check(root, "consent", "同意");
         game.Click("bg/YinSiPanel/panel/AgreePanel/readBtn");
@@ -112,7 +112,7 @@ public sealed class TextFitTests
             foreach (var (game, name) in new[] { (5, "poetry"), (3, "riddle") })
             {
                 var screen = f.Open(game);
-                var quiz = game == 5 ? (global::ChildrenGame.Games.Quiz.ChoiceQuiz)ChildrenGameApp.Instance.poetryRepair! : ChildrenGameApp.Instance.guessRiddle!;
+                var quiz = game == 5 ? (global::Playroom.Games.Quiz.ChoiceQuiz)ChildrenGameApp.Instance.poetryRepair! : ChildrenGameApp.Instance.guessRiddle!;
                 Assert.True(f.StepUntil(() => quiz.subjectInfos.Count > 0), name + " content never came");
                 Check(root, name + " with " + contents);
                 var wrong = quiz.AnswerIndex == 1 ? 2 : 1;
@@ -132,7 +132,7 @@ public sealed class TextFitTests
             }
 
             var idiomScreen = f.Open(2);
-            var idiom = (global::ChildrenGame.Games.Idiom.IdiomFill)ChildrenGameApp.Instance.idiomFill!;
+            var idiom = (global::Playroom.Games.Idiom.IdiomFill)ChildrenGameApp.Instance.idiomFill!;
             Assert.True(f.StepUntil(() => idiom.idiomInfos.Count > 0), "idiom content never came");
             Check(root, "idiom fill with " + contents);
             f.Press(idiom.inputField!.GameObject);
@@ -199,7 +199,7 @@ public sealed class TextFitTests
             foreach (var (game, name) in new[] { (5, "poetry"), (3, "riddle") })
             {
                 var screen = f.Open(game);
-                var quiz = game == 5 ? (global::ChildrenGame.Games.Quiz.ChoiceQuiz)ChildrenGameApp.Instance.poetryRepair! : ChildrenGameApp.Instance.guessRiddle!;
+                var quiz = game == 5 ? (global::Playroom.Games.Quiz.ChoiceQuiz)ChildrenGameApp.Instance.poetryRepair! : ChildrenGameApp.Instance.guessRiddle!;
                 Assert.True(f.StepUntil(() => quiz.subjectInfos.Count > 0), name + " content never came");
                 for (var i = 0; i < quiz.subjectInfos.Count; i++)
                 {
@@ -218,7 +218,7 @@ public sealed class TextFitTests
             }
 
             var idiomScreen = f.Open(2);
-            var idiom = (global::ChildrenGame.Games.Idiom.IdiomFill)ChildrenGameApp.Instance.idiomFill!;
+            var idiom = (global::Playroom.Games.Idiom.IdiomFill)ChildrenGameApp.Instance.idiomFill!;
             Assert.True(f.StepUntil(() => idiom.idiomInfos.Count > 0), "idiom content never came");
             for (var i = 0; i < idiom.idiomInfos.Count; i++)
             {

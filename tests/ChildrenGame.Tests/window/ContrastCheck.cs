@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>
 /// Text contrast as the window shows it: each line of text the twin draws in a whole redraw, in the colour it is drawn

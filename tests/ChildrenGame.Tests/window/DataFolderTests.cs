@@ -1,8 +1,8 @@
-using ChildrenGame.Desktop;
-using ChildrenGame.Tests.Util;
+using Playroom.Desktop;
+using Playroom.Tests.Util;
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>The data folder: created this user's only; an unusable one means a run that keeps nothing, said once.</summary>
 [Collection("Global")]
@@ -80,12 +80,12 @@ public sealed class DataFolderTests : IDisposable
         Directory.CreateDirectory(saved);
         using (var kv = global::Engine.Storage.SqliteKeyValueStore.Open(System.IO.Path.Combine(saved, "prefs.db")))
         {
-            kv.SetInt(global::ChildrenGame.Shell.StoredKeys.TiLi, 20);
+            kv.SetInt(global::Playroom.Shell.StoredKeys.TiLi, 20);
         }
 
-        using (var record = global::ChildrenGame.Shell.LearningRecord.Open(saved))
+        using (var record = global::Playroom.Shell.LearningRecord.Open(saved))
         {
-            record.Review.Missed("Calculation", "3+4", new global::ChildrenGame.Games.Review.ReviewQuestion { Prompt = "3 + 4 = ?", Answer = "7" }, DateTime.UnixEpoch);
+            record.Review.Missed("Calculation", "3+4", new global::Playroom.Games.Review.ReviewQuestion { Prompt = "3 + 4 = ?", Answer = "7" }, DateTime.UnixEpoch);
         }
 
         disk.Seal();
@@ -102,14 +102,14 @@ public sealed class DataFolderTests : IDisposable
             game.Host.Folders.SavesNothing = true;
             game.Start();
             game.Host.Advance(TimeSpan.FromSeconds(2));
-            Assert.Equal(20, global::ChildrenGame.Shell.Registries.GameData.Instance.Tili);
-            Assert.Equal(1, global::ChildrenGame.Games.Review.ReviewBook.Store.DueCount(DateTime.UnixEpoch.AddDays(2)));
-            Assert.True(game.LogSink.Contains(LogLevel.Info, global::ChildrenGame.Shell.Lobby.ChildrenGame.NothingKeptText));
-            global::ChildrenGame.Games.Review.ReviewBook.MissedSum("5", "+", "6", 11);
-            global::Engine.Storage.Prefs.SetInt(global::ChildrenGame.Shell.StoredKeys.TiLi, 19);
+            Assert.Equal(20, global::Playroom.Shell.Registries.GameData.Instance.Tili);
+            Assert.Equal(1, global::Playroom.Games.Review.ReviewBook.Store.DueCount(DateTime.UnixEpoch.AddDays(2)));
+            Assert.True(game.LogSink.Contains(LogLevel.Info, global::Playroom.Shell.Lobby.ChildrenGame.NothingKeptText));
+            global::Playroom.Games.Review.ReviewBook.MissedSum("5", "+", "6", 11);
+            global::Engine.Storage.Prefs.SetInt(global::Playroom.Shell.StoredKeys.TiLi, 19);
         }
 
-        global::ChildrenGame.Shell.LearningRecord.CloseCurrent();
+        global::Playroom.Shell.LearningRecord.CloseCurrent();
         Assert.Equal(before, Snapshot(saved));
         folder.RemoveIfTemporary();
         Assert.False(Directory.Exists(folder.Path));

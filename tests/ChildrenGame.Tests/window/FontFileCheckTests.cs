@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.Text;
-using ChildrenGame.Tests.Util;
+using Playroom.Tests.Util;
 using Engine.Logging;
 using Engine.Raylib;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>Files that are not fonts never reach the native font loader.</summary>
 [Collection("Global")]

@@ -2,7 +2,7 @@ using Engine.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>Headless layout measures text as the window's glyph atlas does.</summary>
 [Collection("Global")]

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>
 /// Finds slides that bring a 4x4 sliding puzzle home: weighted A* over Manhattan distance (short, not shortest,

@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Engine.Rendering;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>The real program in its own data folder, its output collected, driven with xdotool and X11 requests.</summary>
 internal sealed class RealProgram : IDisposable

@@ -6,7 +6,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>
 /// The real program in a real window on the test's X display: started with settings, clicked and scrolled with xdotool

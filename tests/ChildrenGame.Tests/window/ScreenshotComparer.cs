@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>Pixel comparison with a tolerance for anti-aliasing, masked areas left out, and a picture of the differences.</summary>
 internal static class ScreenshotComparer

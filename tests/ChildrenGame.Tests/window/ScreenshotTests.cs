@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
-using ChildrenGame.Tests.Visual;
+using Playroom.Games.Quiz;
+using Playroom.Platform;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
+using Playroom.Tests.Visual;
 using ContentServer;
 using Engine.Rendering;
 using Engine.Scene;
@@ -12,7 +12,7 @@ using Engine.Storage;
 using Engine.UI;
 using Xunit.Abstractions;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>
 /// Pictures of the real program in named states, compared with the committed references in
@@ -91,7 +91,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     {
         await LaunchAsync(laterStart: false);
         await Shot("lobby-first-start", Notice);
-        await Press(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath));
+        await Press(Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath));
         await Shot("consent", Notice);
         await Press(Twin.Find("bg/YinSiPanel/panel/AgreePanel/readBtn"));
         await Shot("policy-top", Notice);
@@ -149,12 +149,12 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         // An earlier, slower finish of the first picture, so this one is a new record.
         seedPrefs = p =>
         {
-            p.SetInt(global::ChildrenGame.Games.Puzzle.PuzzleHelp.BestTimeKey + "EasyPic1", 5999);
-            p.SetInt(global::ChildrenGame.Games.Puzzle.PuzzleHelp.FewestMovesKey + "EasyPic1", 999);
+            p.SetInt(global::Playroom.Games.Puzzle.PuzzleHelp.BestTimeKey + "EasyPic1", 5999);
+            p.SetInt(global::Playroom.Games.Puzzle.PuzzleHelp.FewestMovesKey + "EasyPic1", 999);
         };
 
         // A right answer's moment holds until the confirm button moves on, so its picture stands still.
-        await LaunchAsync(laterStart: true, 30, (global::ChildrenGame.Games.Celebration.Setting, "600000"));
+        await LaunchAsync(laterStart: true, 30, (global::Playroom.Games.Celebration.Setting, "600000"));
         await Shot("lobby-later-start", Notice);
         await Press(Twin.Find("bg/userInfo/tiliImg"));
         await Shot("stamina-panel", Notice);
@@ -183,7 +183,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
 
         // Confirmed with the slot empty: the hint, and nothing judged.
         await Press(idiomScreen.FindRequired("bg/bg/sureBtn"));
-        await Real.WaitForLogAsync(global::ChildrenGame.Games.Idiom.IdiomFill.EmptyText);
+        await Real.WaitForLogAsync(global::Playroom.Games.Idiom.IdiomFill.EmptyText);
         await Shot("idiom-empty-confirm");
         await Task.Delay(3300);
         Twin.Host.Advance(TimeSpan.FromSeconds(3.3));
@@ -217,7 +217,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Shot("puzzle", puzzle.useTimeTxt!.GameObject);
         await Press(puzzle.renderingsImg!.GameObject);
         await Shot("picture-chooser");
-        await Press(puzzle.allPicObj!.GetComponent<global::ChildrenGame.Games.Puzzle.PictureItem>()!.returnBtn!.GameObject);
+        await Press(puzzle.allPicObj!.GetComponent<global::Playroom.Games.Puzzle.PictureItem>()!.returnBtn!.GameObject);
         await PressHintAsync(puzzle);
         await SolveAsync(puzzle);
 
@@ -228,13 +228,13 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Shot(
             "puzzle-solved",
             puzzle.useTimeTxt.GameObject,
-            puzzle.GameObject.FindRequired(global::ChildrenGame.Games.Puzzle.PuzzleHelp.BestTimePath),
-            puzzle.FinishView!.FindRequired(global::ChildrenGame.Games.Puzzle.PicturePuzzle.FinishPaths.StatsPath));
-        await Press(puzzle.FinishView.FindRequired(global::ChildrenGame.Games.Puzzle.PicturePuzzle.FinishPaths.ClosePath));
+            puzzle.GameObject.FindRequired(global::Playroom.Games.Puzzle.PuzzleHelp.BestTimePath),
+            puzzle.FinishView!.FindRequired(global::Playroom.Games.Puzzle.PicturePuzzle.FinishPaths.StatsPath));
+        await Press(puzzle.FinishView.FindRequired(global::Playroom.Games.Puzzle.PicturePuzzle.FinishPaths.ClosePath));
 
         // The finish's toasts go first.
         await Task.Delay(2000);
-        await Shot("puzzle-solved-board", puzzle.useTimeTxt.GameObject, puzzle.GameObject.FindRequired(global::ChildrenGame.Games.Puzzle.PuzzleHelp.BestTimePath));
+        await Shot("puzzle-solved-board", puzzle.useTimeTxt.GameObject, puzzle.GameObject.FindRequired(global::Playroom.Games.Puzzle.PuzzleHelp.BestTimePath));
         AssertPictures();
     }
 
@@ -249,8 +249,8 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Real.WaitForLogAsync("写汉字: ");
 
         // 一, then 人, then 口: three strokes.
-        await Press(screen.FindRequired(global::ChildrenGame.Games.Hanzi.HanziWriting.NextButtonPath));
-        await Press(screen.FindRequired(global::ChildrenGame.Games.Hanzi.HanziWriting.NextButtonPath));
+        await Press(screen.FindRequired(global::Playroom.Games.Hanzi.HanziWriting.NextButtonPath));
+        await Press(screen.FindRequired(global::Playroom.Games.Hanzi.HanziWriting.NextButtonPath));
         Assert.Equal("口", game.Current!.Char);
         Twin.Host.Advance(TimeSpan.FromSeconds(2));
         await Shot("hanzi-demo");
@@ -269,12 +269,12 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         Assert.True(game.HintShowing, "the twin shows no hint");
         await Shot("hanzi-hint");
 
-        var finished = Real.LogCount(global::ChildrenGame.Games.Hanzi.HanziWriting.FinishedLog);
+        var finished = Real.LogCount(global::Playroom.Games.Hanzi.HanziWriting.FinishedLog);
         await Write(game, glyph.Strokes[1].Median);
         await Write(game, glyph.Strokes[2].Median);
-        Assert.Equal(global::ChildrenGame.Games.Hanzi.WritingPhase.Finished, game.Phase);
+        Assert.Equal(global::Playroom.Games.Hanzi.WritingPhase.Finished, game.Phase);
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (Real.LogCount(global::ChildrenGame.Games.Hanzi.HanziWriting.FinishedLog) == finished && DateTime.UtcNow < deadline)
+        while (Real.LogCount(global::Playroom.Games.Hanzi.HanziWriting.FinishedLog) == finished && DateTime.UtcNow < deadline)
         {
             await Task.Delay(30);
         }
@@ -284,7 +284,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     }
 
     // Draws the line (box units) in the twin through its router and in the window with the mouse.
-    private async Task Write(global::ChildrenGame.Games.Hanzi.HanziWriting game, IReadOnlyList<System.Numerics.Vector2> box)
+    private async Task Write(global::Playroom.Games.Hanzi.HanziWriting game, IReadOnlyList<System.Numerics.Vector2> box)
     {
         var points = new List<System.Numerics.Vector2>();
         for (var i = 1; i < box.Count; i++)
@@ -316,13 +316,13 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     public async Task PinyinOverAPoemARiddleAnIdiomAndAnEntry()
     {
         // The parent has turned pinyin on.
-        seedPrefs = p => p.SetInt(global::ChildrenGame.Shell.PinyinSetting.Key, 1);
+        seedPrefs = p => p.SetInt(global::Playroom.Shell.PinyinSetting.Key, 1);
         await LaunchAsync(laterStart: true);
         foreach (var (game, name) in new[] { (5, "poetry-pinyin"), (3, "riddle-pinyin") })
         {
             var screen = await Open(game);
             var quiz = game == 5 ? (ChoiceQuiz)ChildrenGameApp.Instance.poetryRepair! : ChildrenGameApp.Instance.guessRiddle!;
-            Assert.True(Twin.Host.StepUntil(() => quiz.subjectInfos.Count > 0 && global::ChildrenGame.Games.Content.PinyinBook.Instance.Loaded, 1000, 5), name + ": the twin got no content or pinyin");
+            Assert.True(Twin.Host.StepUntil(() => quiz.subjectInfos.Count > 0 && global::Playroom.Games.Content.PinyinBook.Instance.Loaded, 1000, 5), name + ": the twin got no content or pinyin");
             await Shot(name);
             await Press(screen.FindRequired("bg/returnBtn"));
         }
@@ -347,7 +347,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     private async Task EntryWithItsPicture(GameObject screen)
     {
         var wiki = ChildrenGameApp.Instance.encyclopaedia!;
-        var picture = screen.FindRequired(global::ChildrenGame.Games.Encyclopaedia.Encyclopaedia.PicturePath);
+        var picture = screen.FindRequired(global::Playroom.Games.Encyclopaedia.Encyclopaedia.PicturePath);
         Assert.True(Twin.Host.StepUntil(() => wiki.wikiInfos.Count > 0 && picture.ActiveSelf, 1000, 5), "encyclopaedia: the twin shows no picture");
         var cache = Path.Combine(data, "ImageCache");
         int Stored() => Directory.Exists(cache) ? Directory.GetFiles(cache).Count(f => !f.EndsWith(".tmp", StringComparison.Ordinal)) : 0;
@@ -366,7 +366,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         // A poem and a sum missed three days before the start, so both are due.
         seedFolder = folder =>
         {
-            using var book = global::ChildrenGame.Games.Review.ReviewStore.Open(folder);
+            using var book = global::Playroom.Games.Review.ReviewStore.Open(folder);
             var missed = DateTime.Parse(Start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).AddDays(-3);
             book.Missed("PoetryRepair", "床前明月光，（ ）", new() { Prompt = "床前明月光，（ ）", Choices = ["疑是地上霜", "举头望明月", "低头思故乡", "春眠不觉晓"], Answer = "疑是地上霜" }, missed);
             book.Missed("Calculation", "3+4", new() { Prompt = "3 + 4 = ?", Answer = "7" }, missed.AddMinutes(1));
@@ -374,16 +374,16 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
             // An idiom as its game keeps it: the six characters offered, the right one in the sixth place.
             book.Missed("IdiomFill", "守株待兔", new() { Prompt = "（ ）株待兔", Detail = "比喻死守经验，不知变通。", Choices = ["日", "鸣", "忧", "灯", "海", "守"], Answer = "守" }, missed.AddMinutes(2));
         };
-        await LaunchAsync(laterStart: true, 30, (global::ChildrenGame.Games.Celebration.Setting, "600000"));
-        Assert.True(Twin.Host.StepUntil(() => Twin.Lobby.reviewCard!.GameObject.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.BadgePath).ActiveSelf, 200), "the twin shows no review badge");
+        await LaunchAsync(laterStart: true, 30, (global::Playroom.Games.Celebration.Setting, "600000"));
+        Assert.True(Twin.Host.StepUntil(() => Twin.Lobby.reviewCard!.GameObject.FindRequired(global::Playroom.Games.Review.ReviewCard.BadgePath).ActiveSelf, 200), "the twin shows no review badge");
         await Shot("lobby-review-badge", Notice);
 
         await Press(Twin.Find("bg/userInfo/soundBtn"));
         await Shot("sound-panel", Notice);
-        var sound = Twin.LobbyObject.GetComponentsInChildren<global::ChildrenGame.Shell.Lobby.SoundSettingsPanel>().Single();
+        var sound = Twin.LobbyObject.GetComponentsInChildren<global::Playroom.Shell.Lobby.SoundSettingsPanel>().Single();
         await Press(sound.MusicToggle.GameObject);
         await Shot("sound-panel-music-off", Notice);
-        await Press(sound.GameObject.FindRequired(global::ChildrenGame.Shell.Lobby.SoundSettingsPanel.ClosePath));
+        await Press(sound.GameObject.FindRequired(global::Playroom.Shell.Lobby.SoundSettingsPanel.ClosePath));
 
         Twin.Host.Key(Engine.Input.Key.Tab);
         Twin.Host.Step(2);
@@ -394,30 +394,30 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         Real.Park();
 
         var card = Twin.Lobby.reviewCard!.GameObject;
-        var badge = card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.BadgePath);
+        var badge = card.FindRequired(global::Playroom.Games.Review.ReviewCard.BadgePath);
         var badgeAt = badge.Rect.World.Center;
         var opened = Real.LogCount("Review: ");
         await Press(badge);
         await PressAgainIfLost(badgeAt, () => Real.LogCount("Review: ") > opened, "the review badge");
         await Shot("review-choice", Notice);
-        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.TogglesPath + "/t2"));
-        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
+        await Press(card.FindRequired(global::Playroom.Games.Review.ReviewCard.TogglesPath + "/t2"));
+        await Press(card.FindRequired(global::Playroom.Games.Review.ReviewCard.SurePath));
         await Shot("review-wrong", Notice);
         await Press(ChildrenGameApp.Instance.popupPanel!.sureBtn!.GameObject);
-        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.TogglesPath + "/t1"));
-        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
+        await Press(card.FindRequired(global::Playroom.Games.Review.ReviewCard.TogglesPath + "/t1"));
+        await Press(card.FindRequired(global::Playroom.Games.Review.ReviewCard.SurePath));
         await Shot("review-right", Notice);
-        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
+        await Press(card.FindRequired(global::Playroom.Games.Review.ReviewCard.SurePath));
         await Task.Delay(3300);
         Twin.Host.Advance(TimeSpan.FromSeconds(3.3));
-        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.KeypadPath + "/k8"));
+        await Press(card.FindRequired(global::Playroom.Games.Review.ReviewCard.KeypadPath + "/k8"));
         await Shot("review-keypad", Notice);
 
         // The sum answered (8 taken back, 7 typed), its moment passed: the idiom, on four slots with its character.
-        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.KeypadPath + "/del"));
-        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.KeypadPath + "/k7"));
-        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
-        await Press(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.SurePath));
+        await Press(card.FindRequired(global::Playroom.Games.Review.ReviewCard.KeypadPath + "/del"));
+        await Press(card.FindRequired(global::Playroom.Games.Review.ReviewCard.KeypadPath + "/k7"));
+        await Press(card.FindRequired(global::Playroom.Games.Review.ReviewCard.SurePath));
+        await Press(card.FindRequired(global::Playroom.Games.Review.ReviewCard.SurePath));
         await Task.Delay(3300);
         Twin.Host.Advance(TimeSpan.FromSeconds(3.3));
         Assert.Equal("（ ）株待兔", Twin.Lobby.reviewCard!.Current?.Question.Prompt);
@@ -429,9 +429,9 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     [Fact]
     public async Task HowToPlayOnTheFirstOpenOfAGame()
     {
-        await LaunchAsync(laterStart: true, 30, (global::ChildrenGame.Games.HowToPlay.Setting, "true"));
+        await LaunchAsync(laterStart: true, 30, (global::Playroom.Games.HowToPlay.Setting, "true"));
         var screen = await Open(6);
-        var panel = screen.FindRequired(global::ChildrenGame.Games.HowToPlay.PanelName);
+        var panel = screen.FindRequired(global::Playroom.Games.HowToPlay.PanelName);
         await Shot("howto-first", Notice);
         await PressUntilTheWindowChanges(panel.FindRequired("card/nextBtn"), "the how-to's next arrow");
         await PressUntilTheWindowChanges(panel.FindRequired("card/nextBtn"), "the how-to's next arrow");
@@ -468,17 +468,17 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await LaunchAsync(laterStart: true, 30, (ContentServerHost.BaseUrlSetting, url));
         var screen = await Open(3);
         Assert.True(Twin.Host.StepUntil(() => GameApp.Instance.WaitingHint?.HintLog is { ActiveInHierarchy: true }, 100), "the twin shows no waiting indicator");
-        await Shot("content-waiting", Notice, Grown(Around([.. GameApp.Instance.WaitingHint!.HintLog!.FindRequired(global::ChildrenGame.Shell.Lobby.WaitingHint.DotsPath).Children]), 10));
+        await Shot("content-waiting", Notice, Grown(Around([.. GameApp.Instance.WaitingHint!.HintLog!.FindRequired(global::Playroom.Shell.Lobby.WaitingHint.DotsPath).Children]), 10));
 
         var deadline = DateTime.UtcNow.AddSeconds(40);
-        while (!global::ChildrenGame.Games.Content.ContentFailureView.Showing(screen) && DateTime.UtcNow < deadline)
+        while (!global::Playroom.Games.Content.ContentFailureView.Showing(screen) && DateTime.UtcNow < deadline)
         {
             Twin.Host.Step();
             await Task.Delay(20);
         }
 
-        Assert.True(global::ChildrenGame.Games.Content.ContentFailureView.Showing(screen), "the twin shows no failure view");
-        await Real.WaitForLogAsync(global::ChildrenGame.Platform.Http.HttpRequest.TimeoutError, 30);
+        Assert.True(global::Playroom.Games.Content.ContentFailureView.Showing(screen), "the twin shows no failure view");
+        await Real.WaitForLogAsync(global::Playroom.Platform.Http.HttpRequest.TimeoutError, 30);
         await Shot("content-failed", Notice);
         AssertPictures();
     }
@@ -490,7 +490,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Press(Twin.Find("bg/userInfo/tiliImg"));
         await Press(Twin.Find("bg/TiliPanel/bg/sureBtn"));
         var source = Twin.Find("bg/TiliPanel/bg/icon");
-        await Real.WaitForLogAsync(global::ChildrenGame.Shell.Lobby.ChildrenGame.VideoRewardText);
+        await Real.WaitForLogAsync(global::Playroom.Shell.Lobby.ChildrenGame.VideoRewardText);
         Twin.Host.Advance(TimeSpan.FromSeconds(1.5));
 
         // The hearts fly from the panel's heart to the counter on the wall clock: that stretch is masked.
@@ -502,9 +502,9 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     [Fact]
     public async Task AClosedStoreLoginSaysSo()
     {
-        const string missed = global::ChildrenGame.Account.TapTapManager.LoginMissedText;
+        const string missed = global::Playroom.Account.TapTapManager.LoginMissedText;
         await LaunchAsync(laterStart: false);
-        await Press(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath));
+        await Press(Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath));
         await Press(Twin.Find("bg/YinSiPanel/panel/AgreePanel/btn_agree"));
 
         // The first close brings the store's screen once more at once, over the toast; the second close ends the
@@ -515,7 +515,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
 
         // The toast stands above the store's screen offered again.
         Twin.Host.Step(2);
-        var first = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ToastHostPath).Children.LastOrDefault(c => c.ActiveSelf);
+        var first = Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.ToastHostPath).Children.LastOrDefault(c => c.ActiveSelf);
         Assert.NotNull(first);
         await Shot("login-closed-offered-again", Notice, Grown(Real.ToWindow(first), 12));
         await Task.Delay(5000);
@@ -532,7 +532,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         // The toast itself still changes during its life on a busy machine, so its bar is masked; the log says it
         // was asked for, and the picture shows it.
         Twin.Host.Step(2);
-        var toast = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ToastHostPath).Children.LastOrDefault(c => c.ActiveSelf);
+        var toast = Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.ToastHostPath).Children.LastOrDefault(c => c.ActiveSelf);
         Assert.NotNull(toast);
         await Shot("login-closed-toast", Notice, Grown(Real.ToWindow(toast), 12));
         AssertPictures();
@@ -541,7 +541,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     /// <summary>Sixteen days of play before the start, so the charts show fourteen full days and two fall off.</summary>
     private static void SeedProgress(string folder, bool todayPlayedOut)
     {
-        using var p = global::ChildrenGame.Shell.Parents.ProgressStore.Open(folder);
+        using var p = global::Playroom.Shell.Parents.ProgressStore.Open(folder);
         var today = new DateOnly(2026, 12, 23);
         string[] games = ["PoetryRepair", "GuessRiddle", "IdiomFill", "Calculation"];
         for (var back = 15; back >= 1; back--)
@@ -567,7 +567,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         }
 
         // Characters written on some of the days, with their stars.
-        using var record = global::ChildrenGame.Shell.LearningRecord.Open(folder);
+        using var record = global::Playroom.Shell.LearningRecord.Open(folder);
         for (var back = 15; back >= 1; back--)
         {
             for (var k = 0; k < back % 4; k++)
@@ -582,24 +582,24 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     {
         seedFolder = folder => SeedProgress(folder, todayPlayedOut: false);
         await LaunchAsync(laterStart: true);
-        await Press(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath));
-        var opener = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::ChildrenGame.Shell.Parents.ParentsCornerOpener>();
+        await Press(Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath));
+        var opener = Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::Playroom.Shell.Parents.ParentsCornerOpener>();
         var gate = opener.Gate!;
         await Shot("parents-gate", Notice);
         foreach (var digit in (gate.Sum.A + gate.Sum.B).ToString(CultureInfo.InvariantCulture))
         {
-            await Press(gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.KeypadPath + "/k" + digit));
+            await Press(gate.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentGate.KeypadPath + "/k" + digit));
         }
 
-        await Press(gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.OkPath));
+        await Press(gate.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentGate.OkPath));
         var corner = opener.Corner!;
         Assert.True(corner.GameObject.ActiveSelf, "the twin's corner did not open");
         await Shot("parents-progress", Notice);
-        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.FiltersPath + "/f4"));
+        await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.FiltersPath + "/f4"));
         await Shot("parents-progress-sums", Notice);
-        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.SettingsTabPath));
+        await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.SettingsTabPath));
         await Shot("parents-settings", Notice);
-        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.ClearButtonPath));
+        await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.ClearButtonPath));
         await Shot("parents-clear-confirm", Notice);
         AssertPictures();
     }
@@ -608,9 +608,9 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     public async Task TheRestScreenOnceTodaysPlayIsDone()
     {
         seedFolder = folder => SeedProgress(folder, todayPlayedOut: true);
-        seedPrefs = p => p.SetInt(global::ChildrenGame.Shell.StoredKeys.PlayLimitMinutes, 15);
+        seedPrefs = p => p.SetInt(global::Playroom.Shell.StoredKeys.PlayLimitMinutes, 15);
         await LaunchAsync(laterStart: true);
-        var opener = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::ChildrenGame.Shell.Parents.ParentsCornerOpener>();
+        var opener = Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::Playroom.Shell.Parents.ParentsCornerOpener>();
         Assert.True(Twin.Host.StepUntil(() => opener.Rest is { IsShowing: true }, 200), "the twin shows no rest screen");
 
         // The kit's 2-second note at the top of a later start goes first.
@@ -641,13 +641,13 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     private static RectF Grown(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + (2 * by), r.Height + (2 * by));
 
     /// <summary>Asks for a hint in both apps and takes the picture once the tile glows; the tile and the gap it leans to move.</summary>
-    private async Task PressHintAsync(global::ChildrenGame.Games.Puzzle.PicturePuzzle p)
+    private async Task PressHintAsync(global::Playroom.Games.Puzzle.PicturePuzzle p)
     {
-        var help = p.GameObject.GetRequiredComponent<global::ChildrenGame.Games.Puzzle.PuzzleHelp>();
-        await Press(p.GameObject.FindRequired(global::ChildrenGame.Games.Puzzle.PuzzleHelp.HintButtonPath));
+        var help = p.GameObject.GetRequiredComponent<global::Playroom.Games.Puzzle.PuzzleHelp>();
+        await Press(p.GameObject.FindRequired(global::Playroom.Games.Puzzle.PuzzleHelp.HintButtonPath));
         Assert.True(Twin.Host.StepUntil(() => !help.Thinking, 6000, 5), "the twin's hint never came");
         Twin.Host.Step(2);
-        Assert.Single(Enumerable.Range(0, 16), i => p.cellList[i % 4, i / 4].GameObject.Find(global::ChildrenGame.Games.Puzzle.PuzzleHelp.GlowPath) is { ActiveSelf: true });
+        Assert.Single(Enumerable.Range(0, 16), i => p.cellList[i % 4, i / 4].GameObject.Find(global::Playroom.Games.Puzzle.PuzzleHelp.GlowPath) is { ActiveSelf: true });
 
         // The solver may pick any of equally short ways home, so the glowing tile is any one next to the gap.
         var gap = p.kongCell!.nowPos;
@@ -669,10 +669,10 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var all = new Dictionary<string, string>
         {
             ["AdSplashSeconds"] = "0",
-            [global::ChildrenGame.Util.GameRandom.SeedSetting] = Seed,
+            [global::Playroom.Util.GameRandom.SeedSetting] = Seed,
             ["StartTime"] = Start,
             ["TimeZone"] = Zone,
-            [global::ChildrenGame.Games.HowToPlay.Setting] = "false",
+            [global::Playroom.Games.HowToPlay.Setting] = "false",
         };
         foreach (var (k, v) in settings)
         {
@@ -806,7 +806,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         }
     }
 
-    private async Task SolveAsync(global::ChildrenGame.Games.Puzzle.PicturePuzzle p)
+    private async Task SolveAsync(global::Playroom.Games.Puzzle.PicturePuzzle p)
     {
         var centers = new System.Numerics.Vector2[16];
         var board = new int[16];
@@ -833,7 +833,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
 
         Real.Park();
         Assert.True(p.IsComplete(), "the twin's board is not home after the slides");
-        await Real.WaitForLogAsync(global::ChildrenGame.Games.Puzzle.PicturePuzzle.CompleteHint);
+        await Real.WaitForLogAsync(global::Playroom.Games.Puzzle.PicturePuzzle.CompleteHint);
     }
 
     /// <summary>Waits for the window to settle and compares it with the reference; masks are twin paths or objects.</summary>

@@ -2,12 +2,12 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using ChildrenGame.Media;
-using ChildrenGame.Shell.Lobby;
+using Playroom.Media;
+using Playroom.Shell.Lobby;
 using Engine.Hosting;
 using Engine.Resources;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>
 /// Sound that really comes out: the real program plays into a private PulseAudio server's null sink, and the sink's
@@ -181,7 +181,7 @@ public sealed class SoundOutputTests : IDisposable
     private static (Vector2 Speaker, Vector2 Listen, Vector2 EffectsToggle) DesignPoints()
     {
         ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        global::ChildrenGame.Shell.GameComponents.Register();
+        global::Playroom.Shell.GameComponents.Register();
         var host = new HeadlessHost();
         var lobby = ResourceStore.LoadTemplate("Prefab/ui/Children/ChildrenGame")!.Instantiate(host.Loop.Root);
         var panel = ResourceStore.LoadTemplate(SoundPanelOpener.Template)!.Instantiate(host.Loop.Root);

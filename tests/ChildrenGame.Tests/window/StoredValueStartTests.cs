@@ -1,7 +1,7 @@
 using Engine.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>A stored value that does not fit never stops the program from starting, and the store file stays.</summary>
 [Collection("Global")]

@@ -4,7 +4,7 @@ using Engine.Rendering;
 using Engine.Resources;
 using Engine.Hosting;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>The window as a person meets it: its size, its close button, a start without a display, the keyboard.</summary>
 [Collection("Global")]
@@ -53,7 +53,7 @@ public sealed class WindowEdgeTests
         using var game = RealProgram.Start(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Assert.True(game.Process.WaitForExit(30000), "still running");
         game.Process.WaitForExit();
-        Assert.Equal(ChildrenGame.Desktop.AppMain.NoDisplayExitCode, game.Process.ExitCode);
+        Assert.Equal(Playroom.Desktop.AppMain.NoDisplayExitCode, game.Process.ExitCode);
         var lines = game.Output.Where(l => l.Trim().Length > 0).ToList();
         Assert.Single(lines);
         Assert.Contains(sentence, lines[0], StringComparison.Ordinal);
@@ -108,7 +108,7 @@ public sealed class WindowEdgeTests
     private static (Vector2 Ring, Vector2 Title) DesignPoints()
     {
         ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        global::ChildrenGame.Shell.GameComponents.Register();
+        global::Playroom.Shell.GameComponents.Register();
         var host = new HeadlessHost();
         var lobby = ResourceStore.LoadTemplate("Prefab/ui/Children/ChildrenGame")!.Instantiate(host.Loop.Root);
         var button = lobby.Find("bg/Games/game1")!.Rect.World;

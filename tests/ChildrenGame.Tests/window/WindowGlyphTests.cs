@@ -1,9 +1,9 @@
-using ChildrenGame.Tests.Visual;
+using Playroom.Tests.Visual;
 using Engine.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>
 /// The window's own text path: every character the program can show is drawn by <see cref="RaylibFonts"/> (GPU pages,

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Resources;
 
-namespace ChildrenGame.Tests.Window;
+namespace Playroom.Tests.Window;
 
 /// <summary>Starts the real program in a real window (under the test command's virtual display) and clicks it.</summary>
 [Collection("Global")]
@@ -96,7 +96,7 @@ public sealed class WindowTests : IDisposable
     private static (System.Numerics.Vector2 Button, System.Numerics.Vector2 Title) DesignPoints()
     {
         ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        global::ChildrenGame.Shell.GameComponents.Register();
+        global::Playroom.Shell.GameComponents.Register();
         var host = new HeadlessHost();
         var lobby = ResourceStore.LoadTemplate("Prefab/ui/Children/ChildrenGame")!.Instantiate(host.Loop.Root);
         var button = lobby.Find("bg/Games/game5")!.Rect.World.Center;

@@ -1,13 +1,13 @@
 using System.Globalization;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Review;
+using Playroom.Platform;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Arithmetic;
+namespace Playroom.Games.Arithmetic;
 
 /// <summary>
 /// Asks one random sum at a time, one of addition, subtraction, multiplication and division, and checks the typed
@@ -38,7 +38,7 @@ public sealed class Calculation : GameScreen
     public int answer;
 
     /// <summary>The pseudo-random source of the sums; the shared one unless a test gives its own.</summary>
-    public Random Rng { get; set; } = global::ChildrenGame.Util.GameRandom.For("arithmetic");
+    public Random Rng { get; set; } = global::Playroom.Util.GameRandom.For("arithmetic");
 
     /// <summary>The back button.</summary>
     public Button? returnbtn => returnBtn;

@@ -1,14 +1,14 @@
 using System.Collections;
-using ChildrenGame.Platform;
-using ChildrenGame.Platform.Http;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Util;
+using Playroom.Platform;
+using Playroom.Platform.Http;
+using Playroom.Platform.Json;
+using Playroom.Shell.Registries;
+using Playroom.Util;
 using Engine;
 using Engine.Logging;
 using Engine.Scene;
 
-namespace ChildrenGame.Games.Content;
+namespace Playroom.Games.Content;
 
 /// <summary>
 /// Loads content files by name and hands their parsed JSON to a callback on the main thread. A copy in the text

@@ -1,13 +1,13 @@
 using System.Collections;
-using ChildrenGame.Platform;
-using ChildrenGame.Platform.Http;
-using ChildrenGame.Shell.Registries;
+using Playroom.Platform;
+using Playroom.Platform.Http;
+using Playroom.Shell.Registries;
 using Engine;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
 
-namespace ChildrenGame.Games.Content;
+namespace Playroom.Games.Content;
 
 /// <summary>
 /// Loads pictures of the content server's image folder and keeps every downloaded one in the picture cache, which

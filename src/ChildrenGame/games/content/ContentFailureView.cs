@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Content;
+namespace Playroom.Games.Content;
 
 /// <summary>
 /// Shown on a game screen whose content did not arrive (the request failed or timed out): a card that says so in

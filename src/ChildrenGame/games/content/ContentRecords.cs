@@ -1,8 +1,8 @@
 using System.Globalization;
-using ChildrenGame.Platform.Json;
+using Playroom.Platform.Json;
 using Engine.Logging;
 
-namespace ChildrenGame.Games.Content;
+namespace Playroom.Games.Content;
 
 /// <summary>
 /// Reads the records of a parsed content file. A bad record (a field missing or of the wrong kind, or a record the

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Games.Content;
+namespace Playroom.Games.Content;
 
 /// <summary>A record of a content file, which knows when a screen cannot show it even though every field was read.</summary>
 public interface IContentRecord

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ChildrenGame.Games.Content;
+namespace Playroom.Games.Content;
 
 /// <summary>One idiom with one hidden character. Field names are the JSON keys, lower case as in the files.</summary>
 public sealed class IdiomInfo : IContentRecord

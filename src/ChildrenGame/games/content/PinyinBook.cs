@@ -1,9 +1,9 @@
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
+using Playroom.Platform.Json;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Content;
+namespace Playroom.Games.Content;
 
 /// <summary>
 /// The pinyin of the texts the poetry, riddle, idiom and encyclopaedia screens show, from the content file "Pinyin": an array of

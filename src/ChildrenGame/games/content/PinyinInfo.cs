@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ChildrenGame.Games.Content;
+namespace Playroom.Games.Content;
 
 /// <summary>One record of the pinyin file: a text as a screen shows it and its readings. Field names are the JSON keys.</summary>
 public sealed class PinyinInfo : IContentRecord

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Games.Content;
+namespace Playroom.Games.Content;
 
 /// <summary>The 32-bit text hash that names cache files. Stable across runs and platforms, unlike string.GetHashCode.</summary>
 public static class StringHash

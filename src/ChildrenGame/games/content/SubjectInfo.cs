@@ -1,4 +1,4 @@
-namespace ChildrenGame.Games.Content;
+namespace Playroom.Games.Content;
 
 /// <summary>One multiple-choice question of the poetry and riddle files. Field names are the JSON keys.</summary>
 public sealed class SubjectInfo : IContentRecord

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace ChildrenGame.Games.Content;
+namespace Playroom.Games.Content;
 
 /// <summary>One encyclopaedia entry. Field names are the JSON keys.</summary>
 public sealed class WikiInfo : IContentRecord

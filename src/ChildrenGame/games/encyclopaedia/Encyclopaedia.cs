@@ -1,13 +1,13 @@
 using System.Numerics;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Content;
+using Playroom.Platform.Json;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Encyclopaedia;
+namespace Playroom.Games.Encyclopaedia;
 
 /// <summary>
 /// Reads encyclopaedia entries one at a time, a title, a body and the entry's picture beside the body; "next" steps

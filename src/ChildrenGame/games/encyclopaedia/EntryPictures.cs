@@ -1,8 +1,8 @@
-using ChildrenGame.Games.Content;
+using Playroom.Games.Content;
 using Engine.Logging;
 using Engine.Rendering;
 
-namespace ChildrenGame.Games.Encyclopaedia;
+namespace Playroom.Games.Encyclopaedia;
 
 /// <summary>
 /// The pictures of the encyclopaedia screen, fetched through the content loader and its picture cache: the entry on

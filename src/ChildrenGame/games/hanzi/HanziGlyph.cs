@@ -1,4 +1,4 @@
-namespace ChildrenGame.Games.Hanzi;
+namespace Playroom.Games.Hanzi;
 
 /// <summary>A character of the stroke file with its strokes built for drawing and tracing.</summary>
 public sealed class HanziGlyph

@@ -1,7 +1,7 @@
 using System.Globalization;
-using ChildrenGame.Games.Content;
+using Playroom.Games.Content;
 
-namespace ChildrenGame.Games.Hanzi;
+namespace Playroom.Games.Hanzi;
 
 /// <summary>
 /// One character of the stroke file "HanziStrokes" (made by tools/hanzi from hanzi-writer-data): where it comes from

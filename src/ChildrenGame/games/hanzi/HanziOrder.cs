@@ -1,4 +1,4 @@
-namespace ChildrenGame.Games.Hanzi;
+namespace Playroom.Games.Hanzi;
 
 /// <summary>
 /// The order the writing game offers characters in: first the simplest first-grade ones (level 1, in the file's

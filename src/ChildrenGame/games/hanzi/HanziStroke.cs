@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Vector;
 
-namespace ChildrenGame.Games.Hanzi;
+namespace Playroom.Games.Hanzi;
 
 /// <summary>
 /// One stroke, ready to draw and to trace: its outline filled (triangles and rim), its median, and for the writing

@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Platform;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Games.Content;
+using Playroom.Games.Review;
+using Playroom.Platform;
+using Playroom.Platform.Json;
+using Playroom.Shell;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Rendering;
@@ -19,7 +19,7 @@ using Engine.Tweens;
 using Engine.UI;
 using Engine.Vector;
 
-namespace ChildrenGame.Games.Hanzi;
+namespace Playroom.Games.Hanzi;
 
 /// <summary>
 /// 写汉字: one character at a time on a 田字格, with its pinyin and the poem line or idiom it comes from. The strokes
@@ -120,7 +120,7 @@ public sealed partial class HanziWriting : GameScreen
     public TraceVerdict? LastVerdict { get; private set; }
 
     /// <summary>The pseudo-random source of the review's choices; the shared one unless a test gives its own.</summary>
-    public Random Rng { get; set; } = global::ChildrenGame.Util.GameRandom.For("hanzi writing");
+    public Random Rng { get; set; } = global::Playroom.Util.GameRandom.For("hanzi writing");
 
     protected override string? ReturnPath => ReturnButtonPath;
 

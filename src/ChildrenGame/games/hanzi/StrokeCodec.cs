@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Vector;
 
-namespace ChildrenGame.Games.Hanzi;
+namespace Playroom.Games.Hanzi;
 
 /// <summary>
 /// Reads the stroke file's packed coordinates: each point is three characters of the URL-safe base64 alphabet, most

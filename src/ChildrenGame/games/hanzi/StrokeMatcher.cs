@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace ChildrenGame.Games.Hanzi;
+namespace Playroom.Games.Hanzi;
 
 /// <summary>Why a traced stroke was refused (or that it was taken).</summary>
 public enum TraceVerdict

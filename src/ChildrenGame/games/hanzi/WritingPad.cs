@@ -1,7 +1,7 @@
 using Engine.Input;
 using Engine.Scene;
 
-namespace ChildrenGame.Games.Hanzi;
+namespace Playroom.Games.Hanzi;
 
 /// <summary>The board's pointer: a press starts a traced stroke, the drag draws it, the release has it judged.</summary>
 public sealed class WritingPad : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Games.Hanzi;
+namespace Playroom.Games.Hanzi;
 
 /// <summary>Where the writing screen is with the character on its board.</summary>
 public enum WritingPhase

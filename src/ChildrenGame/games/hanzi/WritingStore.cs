@@ -1,9 +1,9 @@
 using System.Globalization;
-using ChildrenGame.Shell.Parents;
+using Playroom.Shell.Parents;
 using Engine.Logging;
 using Microsoft.Data.Sqlite;
 
-namespace ChildrenGame.Games.Hanzi;
+namespace Playroom.Games.Hanzi;
 
 /// <summary>What the record keeps of one character: its best stars and when it was last written.</summary>
 public readonly record struct WrittenCharacter(string Char, int BestStars, long LastMs, int Times);

@@ -1,16 +1,16 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Util;
+using Playroom.Games.Content;
+using Playroom.Games.Review;
+using Playroom.Platform.Json;
+using Playroom.Platform;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
+using Playroom.Util;
 using Engine.Logging;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Idiom;
+namespace Playroom.Games.Idiom;
 
 /// <summary>
 /// Shows a four-character idiom with one character missing and its explanation. The child types the character into
@@ -52,7 +52,7 @@ public sealed class IdiomFill : GameScreen
     public readonly List<Button> candidates = [];
 
     /// <summary>The pseudo-random source of the candidate row; the shared one unless a test gives its own.</summary>
-    public Random Rng { get; set; } = global::ChildrenGame.Util.GameRandom.For("idiom fill");
+    public Random Rng { get; set; } = global::Playroom.Util.GameRandom.For("idiom fill");
 
     protected override void Register() => ChildrenGameApp.Instance.idiomFill = this;
 

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Tweens;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>One cell of the puzzle board: its tile, its home and current position, and its placement.</summary>
 public sealed class CellItem : Component

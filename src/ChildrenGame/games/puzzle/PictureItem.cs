@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>
 /// The picture chooser on the puzzle screen: ten packaged pictures, a mark on the one last pressed, and on

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>Cutting pictures into tiles.</summary>
 public sealed partial class PicturePuzzle

@@ -7,7 +7,7 @@ using Engine.Scene;
 using Engine.Tweens;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>
 /// A finished board is locked and shows the whole picture, the empty cell's tile included, until a new puzzle starts.

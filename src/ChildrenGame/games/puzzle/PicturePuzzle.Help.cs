@@ -1,7 +1,7 @@
 using Engine.Rendering;
 using Engine.Storage;
 
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>The puzzle's side of the help for young children: levels, the move count and the board as the solver sees it.</summary>
 public sealed partial class PicturePuzzle

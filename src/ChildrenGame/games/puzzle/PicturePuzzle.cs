@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
+using Playroom.Platform;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>
 /// The 4 × 4 sliding picture puzzle: a picture cut into 16 tiles, one faint empty cell, a running clock and the whole
@@ -49,7 +49,7 @@ public sealed partial class PicturePuzzle : GameScreen
     public string timeTxt = string.Empty;
 
     /// <summary>The shuffle's random source; the shared unseeded one unless a test puts a seeded one in.</summary>
-    internal Random random = global::ChildrenGame.Util.GameRandom.For("picture puzzle");
+    internal Random random = global::Playroom.Util.GameRandom.For("picture puzzle");
 
     /// <summary>
     /// Decodes the screen's opening picture on one background thread, so the first opening finds it ready instead of

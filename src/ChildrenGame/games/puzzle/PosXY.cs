@@ -1,4 +1,4 @@
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>A board position: column x from the left, row y from the top.</summary>
 public struct PosXY : IEquatable<PosXY>

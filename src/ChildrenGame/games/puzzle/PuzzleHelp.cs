@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using ChildrenGame.Shell.Lobby;
+using Playroom.Shell.Lobby;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>
 /// Help on the puzzle screen for a young child: the hint button (the next tile of an optimal solution glows and

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Logging;
 
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>
 /// The solver's pattern tables for the puzzle's gap, built once per process on a worker thread and kept as a file in

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>
 /// Additive pattern databases of the 4 × 4 board (a 6-6-3 split of the fifteen tiles): for every placement of one

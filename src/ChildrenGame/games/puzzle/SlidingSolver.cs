@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>
 /// Optimal solutions of the 4 × 4 sliding board: IDA* guided by Manhattan distance plus linear conflicts, or, given

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Games.Puzzle;
+namespace Playroom.Games.Puzzle;
 
 /// <summary>Why <see cref="SlidingPatternTables.Read(Stream, int, out TablesRefusal)"/> gave no tables.</summary>
 public enum TablesRefusal

@@ -1,16 +1,16 @@
 using System.Globalization;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Content;
+using Playroom.Games.Review;
+using Playroom.Platform.Json;
+using Playroom.Platform;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Quiz;
+namespace Playroom.Games.Quiz;
 
 /// <summary>
 /// A four-choice quiz over one content file: the child switches on one toggle and confirms. A right answer moves on

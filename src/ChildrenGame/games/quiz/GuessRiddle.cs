@@ -1,8 +1,8 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Content;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 
-namespace ChildrenGame.Games.Quiz;
+namespace Playroom.Games.Quiz;
 
 /// <summary>The riddle quiz: guess the answer of a riddle from four choices.</summary>
 public sealed class GuessRiddle : ChoiceQuiz

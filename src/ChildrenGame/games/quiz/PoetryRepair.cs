@@ -1,7 +1,7 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Content;
+using Playroom.Shell.Registries;
 
-namespace ChildrenGame.Games.Quiz;
+namespace Playroom.Games.Quiz;
 
 /// <summary>The poetry quiz: complete a line of a poem from four choices.</summary>
 public sealed class PoetryRepair : ChoiceQuiz

@@ -1,9 +1,9 @@
 using System.Globalization;
-using ChildrenGame.Games.Content;
+using Playroom.Games.Content;
 using Engine;
 using Engine.Time;
 
-namespace ChildrenGame.Games.Review;
+namespace Playroom.Games.Review;
 
 /// <summary>
 /// Where the games put the questions a child got wrong: the review boxes of the process's learning record

@@ -1,13 +1,13 @@
 using Engine.Logging;
 using System.Globalization;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
+using Playroom.Platform;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 using Engine.Time;
 using Engine.UI;
 
-namespace ChildrenGame.Games.Review;
+namespace Playroom.Games.Review;
 
 /// <summary>
 /// The lobby's review: a small badge with the number of questions due, and the card it opens, which asks them one

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Games.Review;
+namespace Playroom.Games.Review;
 
 /// <summary>
 /// One question that was answered wrong in its game, in its Leitner box: box 1, 2 or 3, due again after 1, 3 or 7

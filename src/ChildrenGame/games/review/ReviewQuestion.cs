@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace ChildrenGame.Games.Review;
+namespace Playroom.Games.Review;
 
 /// <summary>
 /// A question as the review card asks it: a prompt and either four choices (poetry, riddle, idiom) or a typed

@@ -1,7 +1,7 @@
 using Engine.Logging;
 using Microsoft.Data.Sqlite;
 
-namespace ChildrenGame.Games.Review;
+namespace Playroom.Games.Review;
 
 /// <summary>
 /// The review boxes, kept in the learning record (<see cref="Shell.LearningRecord"/>): one transaction per answer, so

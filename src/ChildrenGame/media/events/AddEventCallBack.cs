@@ -1,6 +1,6 @@
 using Engine.Input;
 
-namespace ChildrenGame.Media.Events;
+namespace Playroom.Media.Events;
 
 /// <summary>A listener of one pointer event of a scene object.</summary>
 public delegate void AddEventCallBack(PointerEvent eventData);

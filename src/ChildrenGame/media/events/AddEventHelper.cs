@@ -3,7 +3,7 @@ using Engine.Input;
 using Engine.Scene;
 using Engine.Hosting;
 
-namespace ChildrenGame.Media.Events;
+namespace Playroom.Media.Events;
 
 /// <summary>Appends pointer-event listeners to scene objects; unlike <see cref="EventHelper.Add"/>, duplicates are allowed.</summary>
 public sealed class AddEventHelper

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Media.Events;
+namespace Playroom.Media.Events;
 
 /// <summary>A bus listener without an argument.</summary>
 public delegate void Callback();

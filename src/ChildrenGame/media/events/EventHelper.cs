@@ -3,7 +3,7 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Scene;
 
-namespace ChildrenGame.Media.Events;
+namespace Playroom.Media.Events;
 
 /// <summary>Pointer-event listeners on scene objects through the engine's event trigger, and passing an event on.</summary>
 public static class EventHelper

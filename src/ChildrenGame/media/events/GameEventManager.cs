@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Logging;
 
-namespace ChildrenGame.Media.Events;
+namespace Playroom.Media.Events;
 
 /// <summary>
 /// The process-wide typed event bus. Each identifier has one ordered listener list of one signature (a multicast

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Media.Events;
+namespace Playroom.Media.Events;
 
 /// <summary>Identifiers of the bus's events.</summary>
 public enum GameEvents

@@ -1,6 +1,6 @@
 using Engine.Scene;
 
-namespace ChildrenGame.Media.Tweens;
+namespace Playroom.Media.Tweens;
 
 /// <summary>
 /// The relay on an animated object: one move slot (moves and rotations) and one scale slot. Starting another move

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Tweens;
 using Engine.Hosting;
 
-namespace ChildrenGame.Media.Tweens;
+namespace Playroom.Media.Tweens;
 
 /// <summary>
 /// The framework's tween facade: fixed argument sets over the engine's tweens, a <see cref="MoveCompoent"/> relay on

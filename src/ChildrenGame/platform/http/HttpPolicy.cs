@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using Engine;
 
-namespace ChildrenGame.Platform.Http;
+namespace Playroom.Platform.Http;
 
 /// <summary>
 /// The one set of rules every request of the game follows: HTTPS, except to a loopback address or an in-process

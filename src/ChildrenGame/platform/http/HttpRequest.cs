@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace ChildrenGame.Platform.Http;
+namespace Playroom.Platform.Http;
 
 /// <summary>
 /// A GET or POST that runs in the background and is looked at once per frame: poll <see cref="IsDone"/> (or await

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform.Http;
+namespace Playroom.Platform.Http;
 
 /// <summary>What a request fetches; it picks the time-out and the largest body accepted.</summary>
 public enum HttpRequestKind

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using ChildrenGame.Games.Content;
+using Playroom.Games.Content;
 
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>
 /// Compiled mappings for the game's own records, so the content files load without reflection. The rules

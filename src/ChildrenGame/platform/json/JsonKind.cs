@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>What a <see cref="JsonValue"/> holds. JSON null has no kind: it is an absent (null) value.</summary>
 public enum JsonKind

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>
 /// A view of a JSON object's members, kept by the object itself in document order: names and value slots

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>
 /// The reader over a text's UTF-8 form, with string values cut straight out of the original text. Decoding

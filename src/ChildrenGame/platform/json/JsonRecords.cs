@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>
 /// The record-by-record mapping behind <see cref="JsonMapper.ToRecords{T}"/>. Each element is first checked against

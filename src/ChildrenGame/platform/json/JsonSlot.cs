@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>
 /// A place in a parsed container: null, a <see cref="JsonValue"/>, or a bare string standing for a string

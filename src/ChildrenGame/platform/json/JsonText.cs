@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>UTF-8 input for the reader: a text transcoded into a pooled buffer, plus the shared reader settings.</summary>
 internal ref struct JsonText

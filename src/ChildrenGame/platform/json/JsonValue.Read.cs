@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 public sealed partial class JsonValue
 {

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 public sealed partial class JsonValue
 {

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>
 /// One parsed JSON value: an object, an array, a string, a boolean or a number held as a 32-bit integer,

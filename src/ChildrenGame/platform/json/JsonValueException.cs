@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>
 /// A JSON text that does not parse, a value read as a kind it does not hold, or a value that does not

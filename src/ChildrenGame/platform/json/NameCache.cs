@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>
 /// Hands out one string instance per distinct member name during a parse: a file of ten thousand records

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>A growable UTF-8 buffer on pooled arrays, for text that lives only as long as one mapping call.</summary>
 internal sealed class PooledBytes : IBufferWriter<byte>, IDisposable

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Platform.Json;
+namespace Playroom.Platform.Json;
 
 /// <summary>Short, readable type names for error messages ("List&lt;SubjectInfo&gt;", "Int32?").</summary>
 internal static class TypeNames

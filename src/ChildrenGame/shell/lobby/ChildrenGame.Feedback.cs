@@ -1,7 +1,7 @@
 using Engine.UI;
 using Engine.Scene;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 public sealed partial class ChildrenGame
 {

@@ -1,6 +1,6 @@
-using ChildrenGame.Games.Content;
+using Playroom.Games.Content;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 public sealed partial class ChildrenGame
 {

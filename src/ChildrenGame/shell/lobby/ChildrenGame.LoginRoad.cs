@@ -1,8 +1,8 @@
-using ChildrenGame.Account;
-using ChildrenGame.Shell.Registries;
+using Playroom.Account;
+using Playroom.Shell.Registries;
 using Engine.Storage;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 public sealed partial class ChildrenGame
 {
@@ -28,7 +28,7 @@ public sealed partial class ChildrenGame
         TapTapManager.Instance.TabTapLogin((_, _, _, _) =>
         {
             // 100000 to 999998: the upper bound of Next is excluded.
-            var id = global::ChildrenGame.Util.GameRandom.For("guest id").Next(0, 899999) + 100000;
+            var id = global::Playroom.Util.GameRandom.For("guest id").Next(0, 899999) + 100000;
             GameData.Instance.PlayerID = id;
             SetTili(StoredKeys.TiLiDefault);
             TapTapManager.Instance.AntiAddiction(() =>

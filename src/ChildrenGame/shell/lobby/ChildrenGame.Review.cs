@@ -1,9 +1,9 @@
 using System.Numerics;
-using ChildrenGame.Games.Review;
+using Playroom.Games.Review;
 using Engine.Logging;
 using Engine.Resources;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>The lobby's review badge and card, placed just below the game screens so an open game covers them.</summary>
 public sealed partial class ChildrenGame

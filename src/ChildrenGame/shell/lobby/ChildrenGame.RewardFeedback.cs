@@ -1,6 +1,6 @@
-using ChildrenGame.Platform;
+using Playroom.Platform;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>
 /// What the child is told about a rewarded video, and the game it opens: a video watched from the stamina gate of a

@@ -1,12 +1,12 @@
 using System.Globalization;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Registries;
+using Playroom.Platform;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Storage;
 using Engine.Time;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>Stamina: one point per game, +5 per rewarded video, and the time-based grants.</summary>
 public sealed partial class ChildrenGame

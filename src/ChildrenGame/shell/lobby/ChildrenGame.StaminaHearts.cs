@@ -1,10 +1,10 @@
 using System.Numerics;
-using ChildrenGame.Media.Tweens;
-using ChildrenGame.Shell.Registries;
+using Playroom.Media.Tweens;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 using Engine.Tweens;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>
 /// Granted stamina is shown as hearts flying into the counter: the count is stored at once, and the counter shows

@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using ChildrenGame.Games.Arithmetic;
-using ChildrenGame.Games.Encyclopaedia;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Platform;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Scheduler;
+using Playroom.Games.Arithmetic;
+using Playroom.Games.Encyclopaedia;
+using Playroom.Games.Idiom;
+using Playroom.Games.Puzzle;
+using Playroom.Games.Quiz;
+using Playroom.Platform;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Scheduler;
 using Engine;
 using Engine.Logging;
 using Engine.Resources;
@@ -17,7 +17,7 @@ using Engine.Storage;
 using Engine.Tweens;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>
 /// The lobby: the one screen that lives for the whole run. It opens the games inside its game area and, once the

@@ -1,9 +1,9 @@
 using System.Numerics;
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>The lobby's toast: 3-second toasts stacked 100 units apart, drawn at 0.6 scale.</summary>
 public sealed class ChildrenHintPanel : ToastPanelBase

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine.Routines;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>A one-line marquee in a masked strip: each text enters from the right and moves 2 units per fixed step.</summary>
 public sealed class ChildrenNotice : Component

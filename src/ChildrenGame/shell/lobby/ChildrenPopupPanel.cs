@@ -1,8 +1,8 @@
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>The lobby's modal message with one OK button.</summary>
 public sealed class ChildrenPopupPanel : Component

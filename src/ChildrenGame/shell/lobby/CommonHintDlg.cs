@@ -1,8 +1,8 @@
 using System.Numerics;
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>The framework's toast: 2-second toasts at least 800 wide, stacked 200 units apart.</summary>
 public sealed class CommonHintDlg : ToastPanelBase

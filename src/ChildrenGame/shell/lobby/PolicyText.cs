@@ -1,6 +1,6 @@
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell.Settings;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>
 /// Fills the privacy policy's provider and contact lines from the settings whoever distributes the app fills in.

@@ -3,7 +3,7 @@ using Engine.Resources;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>The speaker button on the profile card: opens the sound settings, building the panel the first time.</summary>
 public sealed class SoundPanelOpener : Component

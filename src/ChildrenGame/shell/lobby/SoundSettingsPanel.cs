@@ -1,9 +1,9 @@
-using ChildrenGame.Media;
-using ChildrenGame.Platform;
+using Playroom.Media;
+using Playroom.Platform;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>
 /// Music and effects, each switched on or off and with its volume. Every change goes straight to the audio manager,

@@ -1,11 +1,11 @@
 using System.Numerics;
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Tweens;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>
 /// Stacking toasts that hide themselves on the scheduler: pooled toast objects cloned from the child "hitlog",

@@ -1,6 +1,6 @@
 using Engine.Scene;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>One shown toast: its text, whether it was shown with the duplicate check, its object and its hide task.</summary>
 internal sealed class ToastRecord(string text, bool checkContains, GameObject obj)

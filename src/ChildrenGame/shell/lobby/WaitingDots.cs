@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>A row of dots that hop one after another while something is on its way.</summary>
 public sealed class WaitingDots : Component

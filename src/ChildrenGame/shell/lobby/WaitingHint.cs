@@ -1,10 +1,10 @@
 using System.Numerics;
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>
 /// The waiting indicator: a text on a background with a row of moving dots. Its view is cloned from the bundles on

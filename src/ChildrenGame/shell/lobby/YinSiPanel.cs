@@ -1,12 +1,12 @@
 using System.Numerics;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Logging;
 using Engine.Resources;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Lobby;
+namespace Playroom.Shell.Lobby;
 
 /// <summary>
 /// The privacy consent panel, carried by the lobby template. Agreeing runs the callback of the latest

@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Pages;
+namespace Playroom.Shell.Pages;
 
 /// <summary>
 /// Builds and edits a horizontally paged view out of plain objects: a masked scrolling "Page View" whose strip

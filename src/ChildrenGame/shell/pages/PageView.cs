@@ -5,7 +5,7 @@ using Engine.Scene;
 using Engine.Tweens;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Pages;
+namespace Playroom.Shell.Pages;
 
 /// <summary>
 /// Paging for a horizontal scroll view on the same object: after a drag the view eases to the nearest page.

@@ -1,11 +1,11 @@
 using System.Globalization;
-using ChildrenGame.Platform;
-using ChildrenGame.Util;
+using Playroom.Platform;
+using Playroom.Util;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Parents;
+namespace Playroom.Shell.Parents;
 
 /// <summary>
 /// The gate in front of the parents' corner: a sum of two two-digit numbers, new each time the gate opens and after

@@ -1,9 +1,9 @@
 using System.Globalization;
-using ChildrenGame.Games;
-using ChildrenGame.Games.Hanzi;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Shell.Lobby;
+using Playroom.Games;
+using Playroom.Games.Hanzi;
+using Playroom.Games.Puzzle;
+using Playroom.Games.Review;
+using Playroom.Shell.Lobby;
 using Engine;
 using Engine.Logging;
 using Engine.Rendering;
@@ -12,7 +12,7 @@ using Engine.Storage;
 using Engine.Time;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Parents;
+namespace Playroom.Shell.Parents;
 
 /// <summary>
 /// The parents' corner, reached through the gate: the child's last 14 days as charts with totals per game (the

@@ -4,7 +4,7 @@ using Engine.Resources;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Parents;
+namespace Playroom.Shell.Parents;
 
 /// <summary>
 /// The lobby's small "家长" button: it opens the gate and, behind it, the parents' corner, building each the first

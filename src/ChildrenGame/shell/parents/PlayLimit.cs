@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Storage;
 
-namespace ChildrenGame.Shell.Parents;
+namespace Playroom.Shell.Parents;
 
 /// <summary>
 /// The parents' limit on play a day: off or 15 to 60 minutes of game screens open, counted on the engine's clock per

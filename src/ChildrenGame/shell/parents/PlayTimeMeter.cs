@@ -1,7 +1,7 @@
 using Engine.Scene;
 using Engine.Time;
 
-namespace ChildrenGame.Shell.Parents;
+namespace Playroom.Shell.Parents;
 
 /// <summary>
 /// Counts the time a game screen is open, on the engine's clock, and writes it to the progress record each minute and

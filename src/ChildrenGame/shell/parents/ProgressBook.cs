@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Time;
 
-namespace ChildrenGame.Shell.Parents;
+namespace Playroom.Shell.Parents;
 
 /// <summary>
 /// Where the games report what the child does: the progress part of the process's learning record

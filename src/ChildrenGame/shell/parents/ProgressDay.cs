@@ -1,4 +1,4 @@
-namespace ChildrenGame.Shell.Parents;
+namespace Playroom.Shell.Parents;
 
 /// <summary>What was played on one local day: per game the questions answered, right at the first try, and minutes.</summary>
 public sealed class ProgressDay

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Logging;
 using Microsoft.Data.Sqlite;
 
-namespace ChildrenGame.Shell.Parents;
+namespace Playroom.Shell.Parents;
 
 /// <summary>
 /// The child's progress, kept in the learning record (<see cref="LearningRecord"/>): answers, finished puzzles and

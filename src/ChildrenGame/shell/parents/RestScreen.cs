@@ -1,7 +1,7 @@
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Shell.Parents;
+namespace Playroom.Shell.Parents;
 
 /// <summary>"休息一下吧": covers the lobby and its games once today's play has reached the parents' limit.</summary>
 public sealed class RestScreen : Component

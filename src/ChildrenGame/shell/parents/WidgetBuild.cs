@@ -1,6 +1,6 @@
 using Engine.Scene;
 
-namespace ChildrenGame.Shell.Parents;
+namespace Playroom.Shell.Parents;
 
 internal static class WidgetBuild
 {

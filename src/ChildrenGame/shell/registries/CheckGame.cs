@@ -2,7 +2,7 @@ using Engine.Logging;
 using Engine.Resources;
 using Engine.Scene;
 
-namespace ChildrenGame.Shell.Registries;
+namespace Playroom.Shell.Registries;
 
 /// <summary>The first scene's start-up component: builds the lobby and nothing else.</summary>
 public sealed class CheckGame : Component

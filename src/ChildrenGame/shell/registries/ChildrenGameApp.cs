@@ -1,14 +1,14 @@
-using ChildrenGame.Games.Arithmetic;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Games.Encyclopaedia;
-using ChildrenGame.Games.Hanzi;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Shell.Lobby;
+using Playroom.Games.Arithmetic;
+using Playroom.Games.Content;
+using Playroom.Games.Encyclopaedia;
+using Playroom.Games.Hanzi;
+using Playroom.Games.Idiom;
+using Playroom.Games.Puzzle;
+using Playroom.Games.Quiz;
+using Playroom.Shell.Lobby;
 using Engine.Scene;
 
-namespace ChildrenGame.Shell.Registries;
+namespace Playroom.Shell.Registries;
 
 /// <summary>
 /// The registry of live screens. Each screen writes its own entry when created; a reader sees an entry only while its

@@ -1,9 +1,9 @@
-using ChildrenGame.Media;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Scheduler;
+using Playroom.Media;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Scheduler;
 using Engine;
 
-namespace ChildrenGame.Shell.Registries;
+namespace Playroom.Shell.Registries;
 
 /// <summary>The registry of framework services, the platform's constant queries and the app's folder paths.</summary>
 public sealed class GameApp : SimpleSingleton<GameApp>

@@ -1,8 +1,8 @@
-using ChildrenGame.Shell.Scheduler;
+using Playroom.Shell.Scheduler;
 using Engine;
 using Engine.Time;
 
-namespace ChildrenGame.Shell.Registries;
+namespace Playroom.Shell.Registries;
 
 /// <summary>
 /// The shared state record: the player's id and stamina, and the framework settings that other parts read.

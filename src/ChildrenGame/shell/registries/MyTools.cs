@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Engine;
 using Engine.Logging;
 
-namespace ChildrenGame.Shell.Registries;
+namespace Playroom.Shell.Registries;
 
 /// <summary>Stateless path and text helpers of the framework.</summary>
 public static class MyTools
@@ -58,7 +58,7 @@ public static class MyTools
         catch (Exception e)
         {
             Log.Error(e.ToString());
-            return "游客" + global::ChildrenGame.Util.GameRandom.For("guest name").Next(10000000, 99999999);
+            return "游客" + global::Playroom.Util.GameRandom.For("guest name").Next(10000000, 99999999);
         }
     }
 

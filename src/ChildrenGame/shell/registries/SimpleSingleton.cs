@@ -1,6 +1,6 @@
 using Engine.Hosting;
 
-namespace ChildrenGame.Shell.Registries;
+namespace Playroom.Shell.Registries;
 
 /// <summary>One lazily created instance per class, kept with the running app's services. Main thread only.</summary>
 public class SimpleSingleton<T>

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Shell.Scheduler;
+namespace Playroom.Shell.Scheduler;
 
 /// <summary>A parameterless callback with no result.</summary>
 public delegate void CallBack();

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace ChildrenGame.Shell.Scheduler;
+namespace Playroom.Shell.Scheduler;
 
 /// <summary>The process-wide task id source; the first id is 1 and ids are never reused. Main thread only.</summary>
 public static class ConcurrentInteger

@@ -1,4 +1,4 @@
-namespace ChildrenGame.Shell.Scheduler;
+namespace Playroom.Shell.Scheduler;
 
 /// <summary>One scheduled task: what to run, when (local wall-clock ticks), and its id.</summary>
 public sealed class TaskModel(long id, CallBack execut, long time)

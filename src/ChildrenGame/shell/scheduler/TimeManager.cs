@@ -1,9 +1,9 @@
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Time;
 
-namespace ChildrenGame.Shell.Scheduler;
+namespace Playroom.Shell.Scheduler;
 
 /// <summary>
 /// One-shot timer scheduler, stepped once per fixed step on the local wall clock. Due tasks run newest-activated

@@ -1,6 +1,6 @@
 using System.ComponentModel.DataAnnotations;
 
-namespace ChildrenGame.Shell.Settings;
+namespace Playroom.Shell.Settings;
 
 /// <summary>
 /// Every setting of the program, typed, with its default, checked once at start so a wrong value is a clear start-up

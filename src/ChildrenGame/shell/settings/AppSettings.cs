@@ -4,7 +4,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 
-namespace ChildrenGame.Shell.Settings;
+namespace Playroom.Shell.Settings;
 
 /// <summary>
 /// Settings from appsettings.json beside the program, then environment variables (CHILDRENGAME_Key),

@@ -1,11 +1,11 @@
 using System.Globalization;
-using ChildrenGame.Games.Arithmetic;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Arithmetic;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Arithmetic;
+namespace Playroom.Tests.Games.Arithmetic;
 
 [Collection("Global")]
 public sealed class CalculationTests : IAsyncLifetime

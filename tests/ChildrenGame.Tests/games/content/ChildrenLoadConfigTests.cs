@@ -1,11 +1,11 @@
 using System.Net.Sockets;
 using System.Text;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform.Http;
-using ChildrenGame.Platform.Json;
+using Playroom.Games.Content;
+using Playroom.Platform.Http;
+using Playroom.Platform.Json;
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 [Collection("Global")]
 public sealed class ChildrenLoadConfigTests : IAsyncLifetime

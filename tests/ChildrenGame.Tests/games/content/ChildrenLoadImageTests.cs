@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.Text;
-using ChildrenGame.Games.Content;
+using Playroom.Games.Content;
 using Engine.Logging;
 using Engine.Rendering;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 [Collection("Global")]
 public sealed class ChildrenLoadImageTests : IAsyncLifetime

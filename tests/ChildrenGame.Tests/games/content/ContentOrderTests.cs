@@ -1,8 +1,8 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Tests.Visual;
+using Playroom.Games.Content;
+using Playroom.Platform.Json;
+using Playroom.Tests.Visual;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 /// <summary>
 /// The shipped question files come easy-first: each is sorted by its measure, whose value for every record

@@ -1,9 +1,9 @@
 using System.Globalization;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform.Json;
+using Playroom.Games.Content;
+using Playroom.Platform.Json;
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 /// <summary>
 /// One bad record of a content file costs only that record. Every field of every format gets a value of the wrong

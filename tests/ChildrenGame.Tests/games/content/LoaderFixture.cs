@@ -1,16 +1,16 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform;
-using ChildrenGame.Platform.Http;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Games.Content;
+using Playroom.Platform;
+using Playroom.Platform.Http;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using ContentServer;
 using Engine;
 using Microsoft.AspNetCore.Builder;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 /// <summary>
 /// A started app whose content base address is a real content server on loopback over a temporary folder, with a

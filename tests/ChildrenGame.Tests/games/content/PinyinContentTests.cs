@@ -1,9 +1,9 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform.Json;
+using Playroom.Games.Content;
+using Playroom.Platform.Json;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 /// <summary>
 /// The generated pinyin file against the shipped question files: every Han character of every text the poetry, riddle,

@@ -1,12 +1,12 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Content;
+using Playroom.Games.Quiz;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 /// <summary>
 /// Pinyin over the poetry, riddle and idiom screens as the parent's setting asks: read on every question shown,
@@ -163,7 +163,7 @@ public sealed class PinyinScreenTests : IAsyncLifetime
         Assert.Equal("zhǐ xiǎng yí jiàn shì ", Shown(screen, "bg/bg/explainTxt/explain"));
 
         // The candidates carry their readings too: the right one from this idiom, the others from theirs.
-        var candidates = screen.FindRequired(global::ChildrenGame.Games.Idiom.IdiomFill.CandidatesPath).Children.Where(c => c.ActiveSelf)
+        var candidates = screen.FindRequired(global::Playroom.Games.Idiom.IdiomFill.CandidatesPath).Children.Where(c => c.ActiveSelf)
             .ToDictionary(c => Text(c, "Text"), c => Shown(c, "Text"));
         Assert.Equal(new Dictionary<string, string?> { ["心"] = "xīn", ["长"] = "zhǎng", ["大"] = "dà", ["成"] = "chéng", ["人"] = "rén" }, candidates);
 
@@ -179,7 +179,7 @@ public sealed class PinyinScreenTests : IAsyncLifetime
     }
 
     private static string IdiomFillCandidate(GameObject screen, string character) =>
-        global::ChildrenGame.Games.Idiom.IdiomFill.CandidatesPath + "/" + screen.FindRequired(global::ChildrenGame.Games.Idiom.IdiomFill.CandidatesPath).Children
+        global::Playroom.Games.Idiom.IdiomFill.CandidatesPath + "/" + screen.FindRequired(global::Playroom.Games.Idiom.IdiomFill.CandidatesPath).Children
             .First(c => c.ActiveSelf && c.FindRequired("Text").GetRequiredComponent<Text>().Value == character).Name;
 
     public static TheoryData<string?, string> BadFiles => new()

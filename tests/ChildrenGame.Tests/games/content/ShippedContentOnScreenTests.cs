@@ -1,12 +1,12 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Content;
+using Playroom.Games.Idiom;
+using Playroom.Platform.Json;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 using Engine.UI;
-using ReaderScreen = ChildrenGame.Games.Encyclopaedia.Encyclopaedia;
+using ReaderScreen = Playroom.Games.Encyclopaedia.Encyclopaedia;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 /// <summary>
 /// The shipped idioms and encyclopaedia entries played through their screens from the content server: every idiom

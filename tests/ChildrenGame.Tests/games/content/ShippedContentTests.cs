@@ -1,8 +1,8 @@
 using System.Text;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform.Json;
+using Playroom.Games.Content;
+using Playroom.Platform.Json;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 /// <summary>
 /// The content files the game ships, read through the game's own parser and record mapper: enough of them, well

@@ -1,6 +1,6 @@
-using ChildrenGame.Games.Content;
+using Playroom.Games.Content;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 public sealed class StringHashTests
 {

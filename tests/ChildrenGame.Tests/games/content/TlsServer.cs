@@ -3,7 +3,7 @@ using System.Net.Security;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 /// <summary>A loopback TLS endpoint with a self-signed certificate, which no client trusts: every handshake fails.</summary>
 internal sealed class TlsServer : IDisposable

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace ChildrenGame.Tests.Games.Content;
+namespace Playroom.Tests.Games.Content;
 
 /// <summary>
 /// The code points a TrueType or OpenType font maps to a glyph, read from its "cmap" table: the full-repertoire

@@ -1,13 +1,13 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Content;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
-using Screen = ChildrenGame.Games.Encyclopaedia.Encyclopaedia;
+using Screen = Playroom.Games.Encyclopaedia.Encyclopaedia;
 
-namespace ChildrenGame.Tests.Games.Encyclopaedia;
+namespace Playroom.Tests.Games.Encyclopaedia;
 
 /// <summary>
 /// The encyclopaedia's picture beside the body and its pinyin, driven through the screen on the headless host with a
@@ -175,7 +175,7 @@ public sealed class EncyclopaediaScreenTests : IAsyncLifetime
         Assert.False(Reader.BodyBesidePicture);
         Assert.Null(Showing(screen));
         var warning = Assert.Single(Since(LogLevel.Warning));
-        Assert.StartsWith(global::ChildrenGame.Games.Encyclopaedia.EntryPictures.BadNamePrefix, warning.Message, StringComparison.Ordinal);
+        Assert.StartsWith(global::Playroom.Games.Encyclopaedia.EntryPictures.BadNamePrefix, warning.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Encyclopaedia;
+namespace Playroom.Tests.Games.Encyclopaedia;
 
 [Collection("Global")]
 public sealed class EncyclopaediaTests : IAsyncLifetime
@@ -18,7 +18,7 @@ public sealed class EncyclopaediaTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await f.DisposeAsync();
 
-    private static global::ChildrenGame.Games.Encyclopaedia.Encyclopaedia Reader => ChildrenGameApp.Instance.encyclopaedia!;
+    private static global::Playroom.Games.Encyclopaedia.Encyclopaedia Reader => ChildrenGameApp.Instance.encyclopaedia!;
 
     private GameObject OpenAndWait()
     {

@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
-using ChildrenGame.Games.Hanzi;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Hanzi;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Games.Hanzi;
+namespace Playroom.Tests.Games.Hanzi;
 
 /// <summary>
 /// A stroke file with bad records: each is left out with its warning (an outline or median that is not packed

@@ -1,14 +1,14 @@
 using System.Numerics;
-using ChildrenGame.Games.Hanzi;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Hanzi;
+using Playroom.Games.Review;
+using Playroom.Shell;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.Tweens;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Hanzi;
+namespace Playroom.Tests.Games.Hanzi;
 
 /// <summary>
 /// The writing screen driven as a child drives it: the pointer pressed, dragged and released on the board through the
@@ -377,7 +377,7 @@ public sealed class HanziWritingTests : IAsyncLifetime
         foreach (var t in roots.SelectMany(r => r.GetComponentsInChildren<Text>()))
         {
             // The "?" button is every game's (HowToButton), not this screen's.
-            if (t.Value.Length == 0 || !t.GameObject.ActiveInHierarchy || t.GameObject.Parent?.Name == global::ChildrenGame.Games.HowToPlay.ButtonName)
+            if (t.Value.Length == 0 || !t.GameObject.ActiveInHierarchy || t.GameObject.Parent?.Name == global::Playroom.Games.HowToPlay.ButtonName)
             {
                 continue;
             }

@@ -1,9 +1,9 @@
 using System.Numerics;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Games.Hanzi;
-using ChildrenGame.Platform.Json;
+using Playroom.Games.Content;
+using Playroom.Games.Hanzi;
+using Playroom.Platform.Json;
 
-namespace ChildrenGame.Tests.Games.Hanzi;
+namespace Playroom.Tests.Games.Hanzi;
 
 /// <summary>The shipped stroke file read through the game's parser, and the traces tests draw over its strokes.</summary>
 internal static class ShippedStrokes

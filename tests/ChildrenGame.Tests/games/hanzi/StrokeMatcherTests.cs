@@ -1,7 +1,7 @@
 using System.Numerics;
-using ChildrenGame.Games.Hanzi;
+using Playroom.Games.Hanzi;
 
-namespace ChildrenGame.Tests.Games.Hanzi;
+namespace Playroom.Tests.Games.Hanzi;
 
 /// <summary>
 /// The tolerance of the stroke check, fitted on the shipped characters: every stroke's median traced by a wobbly,

@@ -1,12 +1,12 @@
 using System.Globalization;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Tests.Shell.Parents;
+using Playroom.Shell;
+using Playroom.Shell.Parents;
+using Playroom.Tests.Shell.Parents;
 using Engine.Logging;
 using Engine.UI;
 using Microsoft.Data.Sqlite;
 
-namespace ChildrenGame.Tests.Games.Hanzi;
+namespace Playroom.Tests.Games.Hanzi;
 
 /// <summary>
 /// The writing game's part of the learning record: a record of the earlier version takes the new table and keeps its
@@ -69,7 +69,7 @@ public sealed class WritingRecordTests : IDisposable
 
     private readonly record struct WrittenCharacterView(string Char, int Best, long Last, int Times);
 
-    private static WrittenCharacterView View(global::ChildrenGame.Games.Hanzi.WrittenCharacter c) => new(c.Char, c.BestStars, c.LastMs, c.Times);
+    private static WrittenCharacterView View(global::Playroom.Games.Hanzi.WrittenCharacter c) => new(c.Char, c.BestStars, c.LastMs, c.Times);
 
     [Fact]
     public void BestStarsAndLastTimeReadBackAndABadRowCostsOneWarning()

@@ -1,12 +1,12 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Content;
+using Playroom.Games.Idiom;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Idiom;
+namespace Playroom.Tests.Games.Idiom;
 
 [Collection("Global")]
 public sealed class IdiomFillTests : IAsyncLifetime
@@ -175,15 +175,15 @@ public sealed class IdiomFillTests : IAsyncLifetime
         Assert.Equal(logged, f.Game.LogSink.Count(LogLevel.Info, "错误请重试"));
 
         // Not an answer: nothing waits for review and the day's record holds no answer.
-        Assert.Null(global::ChildrenGame.Games.Review.ReviewBook.Store.Find("IdiomFill", "守株待兔"));
-        Assert.Equal(0, global::ChildrenGame.Shell.Parents.ProgressBook.Store.Days(global::ChildrenGame.Shell.Parents.ProgressBook.Today, 1).Single().AnsweredIn("IdiomFill"));
+        Assert.Null(global::Playroom.Games.Review.ReviewBook.Store.Find("IdiomFill", "守株待兔"));
+        Assert.Equal(0, global::Playroom.Shell.Parents.ProgressBook.Store.Days(global::Playroom.Shell.Parents.ProgressBook.Today, 1).Single().AnsweredIn("IdiomFill"));
         Assert.Equal("株", Slot(screen, 2));
 
         // A wrong character after it is judged, counted and kept.
         Type(screen, 1, "兔");
         Confirm(screen);
         Assert.Equal("答错了呦", GameFixture.Popup);
-        Assert.NotNull(global::ChildrenGame.Games.Review.ReviewBook.Store.Find("IdiomFill", "守株待兔"));
-        Assert.Equal(1, global::ChildrenGame.Shell.Parents.ProgressBook.Store.Days(global::ChildrenGame.Shell.Parents.ProgressBook.Today, 1).Single().AnsweredIn("IdiomFill"));
+        Assert.NotNull(global::Playroom.Games.Review.ReviewBook.Store.Find("IdiomFill", "守株待兔"));
+        Assert.Equal(1, global::Playroom.Shell.Parents.ProgressBook.Store.Days(global::Playroom.Shell.Parents.ProgressBook.Today, 1).Single().AnsweredIn("IdiomFill"));
     }
 }

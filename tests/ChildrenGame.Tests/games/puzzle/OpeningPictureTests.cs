@@ -1,10 +1,10 @@
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Games.Puzzle;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Resources;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Puzzle;
+namespace Playroom.Tests.Games.Puzzle;
 
 /// <summary>The puzzle's opening picture, decoded while the lobby is on show, waits in memory only while it is.</summary>
 [Collection("Global")]

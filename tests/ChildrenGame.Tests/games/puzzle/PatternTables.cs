@@ -1,6 +1,6 @@
-using ChildrenGame.Games.Puzzle;
+using Playroom.Games.Puzzle;
 
-namespace ChildrenGame.Tests.Games.Puzzle;
+namespace Playroom.Tests.Games.Puzzle;
 
 /// <summary>The puzzle's pattern tables, built once for the whole run, and a copy whose every cost is inflated.</summary>
 internal static class PatternTables

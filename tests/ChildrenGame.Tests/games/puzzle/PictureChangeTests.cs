@@ -1,10 +1,10 @@
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Games.Puzzle;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Puzzle;
+namespace Playroom.Tests.Games.Puzzle;
 
 /// <summary>Changing the puzzle's picture again and again: the old tiles and their uploads go, so what is held stays flat.</summary>
 [Collection("Global")]

@@ -1,13 +1,13 @@
 using System.Numerics;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Games.Puzzle;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Logging;
 using Engine.Resources;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Puzzle;
+namespace Playroom.Tests.Games.Puzzle;
 
 [Collection("Global")]
 public sealed class PicturePuzzleTests : IDisposable

@@ -1,11 +1,11 @@
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Shell.Lobby;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Games.Puzzle;
+using Playroom.Shell.Lobby;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Puzzle;
+namespace Playroom.Tests.Games.Puzzle;
 
 [Collection("Global")]
 public sealed class PuzzleHelpTests : IDisposable

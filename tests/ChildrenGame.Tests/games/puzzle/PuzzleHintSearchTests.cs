@@ -1,10 +1,10 @@
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Games.Puzzle;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Logging;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Puzzle;
+namespace Playroom.Tests.Games.Puzzle;
 
 /// <summary>
 /// The hint's search on the puzzle screen with tables whose costs are inflated (the file sound by its checksum, so

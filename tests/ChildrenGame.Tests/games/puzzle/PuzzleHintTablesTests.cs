@@ -1,8 +1,8 @@
 using System.IO.Compression;
-using ChildrenGame.Games.Puzzle;
+using Playroom.Games.Puzzle;
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Games.Puzzle;
+namespace Playroom.Tests.Games.Puzzle;
 
 /// <summary>The hint tables' file in the data folder: read when sound, rebuilt when damaged, never left half written.</summary>
 [Collection("Global")]

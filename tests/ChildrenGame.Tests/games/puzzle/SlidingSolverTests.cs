@@ -1,6 +1,6 @@
-using ChildrenGame.Games.Puzzle;
+using Playroom.Games.Puzzle;
 
-namespace ChildrenGame.Tests.Games.Puzzle;
+namespace Playroom.Tests.Games.Puzzle;
 
 /// <summary>
 /// The solver against boards whose optimal lengths are known: Korf's published random instances (converted to our

@@ -1,8 +1,8 @@
-using ChildrenGame.Games.Puzzle;
+using Playroom.Games.Puzzle;
 using Engine.Rendering;
 using Engine.Resources;
 
-namespace ChildrenGame.Tests.Games.Puzzle;
+namespace Playroom.Tests.Games.Puzzle;
 
 public sealed class TileCuttingTests
 {

@@ -1,10 +1,10 @@
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Quiz;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Quiz;
+namespace Playroom.Tests.Games.Quiz;
 
 [Collection("Global")]
 public sealed class ChoiceQuizTests : IAsyncLifetime

@@ -1,7 +1,7 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform.Json;
+using Playroom.Games.Content;
+using Playroom.Platform.Json;
 
-namespace ChildrenGame.Tests.Games.Quiz;
+namespace Playroom.Tests.Games.Quiz;
 
 /// <summary>The content files shipped with the game load into their records and can all be answered.</summary>
 public sealed class RepoContentTests

@@ -1,14 +1,14 @@
 using System.Globalization;
-using ChildrenGame.Games.Content;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Platform.Json;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Content;
+using Playroom.Games.Idiom;
+using Playroom.Games.Quiz;
+using Playroom.Games.Review;
+using Playroom.Platform.Json;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Games.Review;
+namespace Playroom.Tests.Games.Review;
 
 /// <summary>
 /// No dead ends: every shipped question, as its game shows it and as the review card shows it once missed, offers its

@@ -1,12 +1,12 @@
 using System.Globalization;
-using ChildrenGame.Games.Arithmetic;
-using ChildrenGame.Games.Idiom;
-using ChildrenGame.Games.Quiz;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Arithmetic;
+using Playroom.Games.Idiom;
+using Playroom.Games.Quiz;
+using Playroom.Games.Review;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 
-namespace ChildrenGame.Tests.Games.Review;
+namespace Playroom.Tests.Games.Review;
 
 /// <summary>The review as a child meets it: a wrong answer in a game, the badge a day later, the card, a restart.</summary>
 [Collection("Global")]
@@ -122,7 +122,7 @@ public sealed class ReviewCardTests : IAsyncLifetime
     {
         MissFirstPoem();
         Later(TimeSpan.FromDays(1));
-        var slot = Card.GameObject.Parent!.FindRequired(global::ChildrenGame.Platform.AdStandIn.BannerSlotName);
+        var slot = Card.GameObject.Parent!.FindRequired(global::Playroom.Platform.AdStandIn.BannerSlotName);
         var games = f.Game.Lobby.GamePanel!;
         Assert.True(Card.GameObject.SiblingIndex < games.SiblingIndex, "an open game covers the badge");
 

@@ -1,9 +1,9 @@
-using ChildrenGame.Games.Review;
-using ChildrenGame.Shell;
+using Playroom.Games.Review;
+using Playroom.Shell;
 using Engine.Logging;
 using Microsoft.Data.Sqlite;
 
-namespace ChildrenGame.Tests.Games.Review;
+namespace Playroom.Tests.Games.Review;
 
 /// <summary>The review boxes on their own: box moves, due dates, the file across restarts, migrations and damage.</summary>
 [Collection("Global")]

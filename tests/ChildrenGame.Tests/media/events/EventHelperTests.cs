@@ -1,11 +1,11 @@
 using System.Numerics;
-using ChildrenGame.Media.Events;
+using Playroom.Media.Events;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Media.Events;
+namespace Playroom.Tests.Media.Events;
 
 [Collection("Global")]
 public sealed class EventHelperTests : IDisposable

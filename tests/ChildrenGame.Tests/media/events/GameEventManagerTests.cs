@@ -1,7 +1,7 @@
-using ChildrenGame.Media.Events;
+using Playroom.Media.Events;
 using Engine.Logging;
 
-namespace ChildrenGame.Tests.Media.Events;
+namespace Playroom.Tests.Media.Events;
 
 [Collection("Global")]
 public sealed class GameEventManagerTests : IDisposable

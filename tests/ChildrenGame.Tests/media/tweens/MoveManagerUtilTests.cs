@@ -1,13 +1,13 @@
 using System.Numerics;
-using ChildrenGame.Media.Tweens;
-using ChildrenGame.Shell.Registries;
+using Playroom.Media.Tweens;
+using Playroom.Shell.Registries;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Tweens;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Media.Tweens;
+namespace Playroom.Tests.Media.Tweens;
 
 [Collection("Global")]
 public sealed class MoveManagerUtilTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Text;
-using ChildrenGame.Platform.Http;
+using Playroom.Platform.Http;
 
-namespace ChildrenGame.Tests.Platform.Http;
+namespace Playroom.Tests.Platform.Http;
 
 [Collection("Global")]
 public sealed class HttpRequestTests : IDisposable

@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using ChildrenGame.Platform;
-using ChildrenGame.Platform.Http;
+using Playroom.Platform;
+using Playroom.Platform.Http;
 
-namespace ChildrenGame.Tests.Platform.Http;
+namespace Playroom.Tests.Platform.Http;
 
 /// <summary>The store's blocking requests follow the same rules as every other request.</summary>
 public sealed class StoreHttpTests

@@ -1,7 +1,7 @@
-using ChildrenGame.Games.Content;
-using ChildrenGame.Platform.Json;
+using Playroom.Games.Content;
+using Playroom.Platform.Json;
 
-namespace ChildrenGame.Tests.Platform.Json;
+namespace Playroom.Tests.Platform.Json;
 
 public class JsonMapperTests
 {

@@ -1,6 +1,6 @@
-using ChildrenGame.Platform.Json;
+using Playroom.Platform.Json;
 
-namespace ChildrenGame.Tests.Platform.Json;
+namespace Playroom.Tests.Platform.Json;
 
 public class JsonValueTests
 {

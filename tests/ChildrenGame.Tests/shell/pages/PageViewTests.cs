@@ -1,11 +1,11 @@
 using System.Numerics;
-using ChildrenGame.Shell.Pages;
+using Playroom.Shell.Pages;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Shell.Pages;
+namespace Playroom.Tests.Shell.Pages;
 
 [Collection("Global")]
 public sealed class PageViewTests : IDisposable

@@ -1,12 +1,12 @@
 using System.Globalization;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
+using Playroom.Shell.Settings;
 using Engine.Scene;
 using Engine.Storage;
 
-namespace ChildrenGame.Tests.Shell.Parents;
+namespace Playroom.Tests.Shell.Parents;
 
 /// <summary>
 /// Runs of the app over one data folder and one store file, on a manual clock in China's time zone, as a later start
@@ -24,7 +24,7 @@ internal sealed class CornerRun : IDisposable
 
     public CornerRun(params (string Key, string Value)[] extra)
     {
-        settings = new() { ["AdSplashSeconds"] = "0", [global::ChildrenGame.Util.GameRandom.SeedSetting] = "4242" };
+        settings = new() { ["AdSplashSeconds"] = "0", [global::Playroom.Util.GameRandom.SeedSetting] = "4242" };
         foreach (var (k, v) in extra)
         {
             settings[k] = v;
@@ -47,7 +47,7 @@ internal sealed class CornerRun : IDisposable
 
     public DateTime UtcNow => Game.Host.Clock.UtcNow;
 
-    public ParentsCornerOpener Opener => Game.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<ParentsCornerOpener>();
+    public ParentsCornerOpener Opener => Game.Find(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<ParentsCornerOpener>();
 
     public bool Resting => Opener.Rest is { IsShowing: true };
 
@@ -60,7 +60,7 @@ internal sealed class CornerRun : IDisposable
         }
 
         var game = new GameHarness(SqliteKeyValueStore.Open(StorePath), utc, Zone, app, data).Start();
-        Assert.True(game.Host.StepUntil(() => !game.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginPanelPath).ActiveSelf, 600, 5), "the lobby never became ready");
+        Assert.True(game.Host.StepUntil(() => !game.Find(global::Playroom.Shell.Lobby.ChildrenGame.LoginPanelPath).ActiveSelf, 600, 5), "the lobby never became ready");
         game.Host.Advance(TimeSpan.FromSeconds(1));
         return game;
     }
@@ -103,7 +103,7 @@ internal sealed class CornerRun : IDisposable
     /// <summary>Presses the lobby's 家长 button and answers the gate on its keypad.</summary>
     public ParentsCorner EnterCorner()
     {
-        Game.Click(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath);
+        Game.Click(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath);
         PassGate();
         var corner = Opener.Corner;
         Assert.NotNull(corner);
@@ -134,13 +134,13 @@ internal sealed class CornerRun : IDisposable
     }
 
     /// <summary>The game screens on show in the lobby's game area.</summary>
-    public int OpenGames => Game.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.GamePanelPath).Children.Count(c => c.ActiveSelf);
+    public int OpenGames => Game.Find(global::Playroom.Shell.Lobby.ChildrenGame.GamePanelPath).Children.Count(c => c.ActiveSelf);
 
     public void Dispose()
     {
         Game.Dispose();
         ProgressBook.Reset();
-        global::ChildrenGame.Shell.LearningRecord.CloseCurrent();
+        global::Playroom.Shell.LearningRecord.CloseCurrent();
         Directory.Delete(data, recursive: true);
     }
 }

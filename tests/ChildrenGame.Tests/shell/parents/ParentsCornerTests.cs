@@ -1,15 +1,15 @@
 using System.Globalization;
-using ChildrenGame.Games.Review;
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Review;
+using Playroom.Shell;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Shell.Parents;
+namespace Playroom.Tests.Shell.Parents;
 
 [Collection("Global")]
 public sealed class ParentsCornerTests : IDisposable
@@ -23,7 +23,7 @@ public sealed class ParentsCornerTests : IDisposable
     [Fact]
     public void TheGateWantsTheSumOnItsKeypadOrKeyboardAndThreeWrongAnswersCloseIt()
     {
-        Game.Click(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath);
+        Game.Click(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath);
         var gate = run.Opener.Gate!;
         Assert.True(gate.IsOpen);
         var sums = new List<(int, int)> { gate.Sum };
@@ -47,7 +47,7 @@ public sealed class ParentsCornerTests : IDisposable
         Assert.Null(run.Opener.Corner);
 
         // Opened again: a fresh sum and a fresh count. Typed on the keyboard, with a slip taken back on the delete key.
-        Game.Click(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath);
+        Game.Click(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath);
         Assert.True(gate.IsOpen);
         Assert.Equal(0, gate.Wrong);
         sums.Add(gate.Sum);
@@ -62,7 +62,7 @@ public sealed class ParentsCornerTests : IDisposable
         // Escape leaves the corner, and closes a gate opened again.
         Game.Host.Key(Key.Escape);
         Assert.False(run.Opener.Corner.GameObject.ActiveSelf);
-        Game.Click(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath);
+        Game.Click(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath);
         Game.Host.Key(Key.Escape);
         Assert.False(gate.IsOpen);
         Assert.False(run.Opener.Corner.GameObject.ActiveSelf);
@@ -102,7 +102,7 @@ public sealed class ParentsCornerTests : IDisposable
 
         // The sound panel opens over the corner.
         run.Press(corner.GameObject, ParentsCorner.SoundButtonPath);
-        var sound = Game.LobbyObject.GetComponentsInChildren<global::ChildrenGame.Shell.Lobby.SoundSettingsPanel>().Single();
+        var sound = Game.LobbyObject.GetComponentsInChildren<global::Playroom.Shell.Lobby.SoundSettingsPanel>().Single();
         Assert.True(sound.GameObject.ActiveInHierarchy);
         Assert.True(sound.GameObject.SiblingIndex > corner.GameObject.SiblingIndex);
 
@@ -123,7 +123,7 @@ public sealed class ParentsCornerTests : IDisposable
         Sum(calc, right: false);
         Sum(calc, right: true);
         Sum(calc, right: true);
-        Game.Host.Click(calc.GameObject.FindRequired(global::ChildrenGame.Games.Arithmetic.Calculation.ReturnButtonPath));
+        Game.Host.Click(calc.GameObject.FindRequired(global::Playroom.Games.Arithmetic.Calculation.ReturnButtonPath));
         var record = new[] { StoredKeys.PoetryIndex, StoredKeys.RiddleIndex, StoredKeys.ReadIndex, StoredKeys.EncyclopaediaIndex, StoredKeys.PuzzleBestTimePrefix + "EasyPic1", StoredKeys.PuzzleFewestMovesPrefix + "HardPicturePuzzle_7" };
         foreach (var key in record)
         {
@@ -170,7 +170,7 @@ public sealed class ParentsCornerTests : IDisposable
         Game.Click("bg/Games/game5");
         var poetry = ChildrenGameApp.Instance.poetryRepair!;
         Assert.True(Game.Host.StepUntil(() => poetry.subjectInfos.Count > 3, 1000, 5), "no poems came");
-        var question = poetry.GameObject.FindRequired(global::ChildrenGame.Games.Quiz.ChoiceQuiz.ExplainPath).GetRequiredComponent<Text>();
+        var question = poetry.GameObject.FindRequired(global::Playroom.Games.Quiz.ChoiceQuiz.ExplainPath).GetRequiredComponent<Text>();
         Assert.Equal(poetry.subjectInfos[3].Problem, question.Value);
         Game.Host.Key(Key.Escape);
 
@@ -184,14 +184,14 @@ public sealed class ParentsCornerTests : IDisposable
         Assert.Equal(poetry.subjectInfos[0].Problem, question.Value);
     }
 
-    private global::ChildrenGame.Games.Arithmetic.Calculation OpenSums()
+    private global::Playroom.Games.Arithmetic.Calculation OpenSums()
     {
         Game.Click("bg/Games/game6");
         return ChildrenGameApp.Instance.calculation!;
     }
 
     /// <summary>Types the sum's answer (or a wrong one) on the screen's keypad and confirms.</summary>
-    internal static void Sum(GameHarness game, global::ChildrenGame.Games.Arithmetic.Calculation calc, bool right)
+    internal static void Sum(GameHarness game, global::Playroom.Games.Arithmetic.Calculation calc, bool right)
     {
         var value = calc.answer + (right ? 0 : 1);
         foreach (var digit in value.ToString(CultureInfo.InvariantCulture))
@@ -199,7 +199,7 @@ public sealed class ParentsCornerTests : IDisposable
             game.Host.Click(calc.GameObject.FindRequired("bg/keypad/k" + digit));
         }
 
-        game.Host.Click(calc.GameObject.FindRequired(global::ChildrenGame.Games.Arithmetic.Calculation.SureButtonPath));
+        game.Host.Click(calc.GameObject.FindRequired(global::Playroom.Games.Arithmetic.Calculation.SureButtonPath));
         if (!right)
         {
             game.Host.Click(ChildrenGameApp.Instance.popupPanel!.sureBtn!.GameObject);
@@ -207,9 +207,9 @@ public sealed class ParentsCornerTests : IDisposable
         else
         {
             // The sum stays whole for a moment; the button again brings the next.
-            game.Host.Click(calc.GameObject.FindRequired(global::ChildrenGame.Games.Arithmetic.Calculation.SureButtonPath));
+            game.Host.Click(calc.GameObject.FindRequired(global::Playroom.Games.Arithmetic.Calculation.SureButtonPath));
         }
     }
 
-    private void Sum(global::ChildrenGame.Games.Arithmetic.Calculation calc, bool right) => Sum(Game, calc, right);
+    private void Sum(global::Playroom.Games.Arithmetic.Calculation calc, bool right) => Sum(Game, calc, right);
 }

@@ -1,9 +1,9 @@
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 
-namespace ChildrenGame.Tests.Shell.Parents;
+namespace Playroom.Tests.Shell.Parents;
 
 [Collection("Global")]
 public sealed class PlayLimitTests : IDisposable
@@ -39,7 +39,7 @@ public sealed class PlayLimitTests : IDisposable
         run.Play(TimeSpan.FromMinutes(1));
         Assert.True(run.Resting);
         Assert.Equal(0, run.OpenGames);
-        Assert.True(run.Opener.Rest!.GameObject.SiblingIndex > Game.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.GamePanelPath).SiblingIndex);
+        Assert.True(run.Opener.Rest!.GameObject.SiblingIndex > Game.Find(global::Playroom.Shell.Lobby.ChildrenGame.GamePanelPath).SiblingIndex);
         Assert.Equal(RestScreen.Title, run.Opener.Rest.GameObject.FindRequired(RestScreen.TitlePath).GetRequiredComponent<Engine.UI.Text>().Value);
 
         // No game opens meanwhile, and no stamina goes.

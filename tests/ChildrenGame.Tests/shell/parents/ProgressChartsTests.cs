@@ -1,12 +1,12 @@
 using System.Globalization;
-using ChildrenGame.Games.Arithmetic;
-using ChildrenGame.Games.Puzzle;
-using ChildrenGame.Shell.Parents;
-using ChildrenGame.Shell.Registries;
+using Playroom.Games.Arithmetic;
+using Playroom.Games.Puzzle;
+using Playroom.Shell.Parents;
+using Playroom.Shell.Registries;
 using Engine.Scene;
 using Engine.UI;
 
-namespace ChildrenGame.Tests.Shell.Parents;
+namespace Playroom.Tests.Shell.Parents;
 
 /// <summary>Sixteen days of play on the manual clock, through the games' own screens, and the corner's picture of them.</summary>
 [Collection("Global")]
@@ -102,7 +102,7 @@ public sealed class ProgressChartsTests : IDisposable
         Assert.All(Enumerable.Range(0, ParentsCorner.Days), i => Assert.Equal((Plan(days - ParentsCorner.Days + i).Right + Plan(days - ParentsCorner.Days + i).Missed).ToString(CultureInfo.InvariantCulture), answers.ValueText(i)));
 
         // The sums missed and not yet reviewed wait in the review boxes.
-        var due = global::ChildrenGame.Games.Review.ReviewBook.Store.DueCount(run.UtcNow);
+        var due = global::Playroom.Games.Review.ReviewBook.Store.DueCount(run.UtcNow);
         Assert.True(due > 0);
         Assert.Equal("等待复习：" + due + " 题", Cell(corner, ParentsCorner.ReviewTextPath));
     }

@@ -1,9 +1,9 @@
-using ChildrenGame.Shell;
-using ChildrenGame.Shell.Parents;
+using Playroom.Shell;
+using Playroom.Shell.Parents;
 using Engine.Logging;
 using Microsoft.Data.Sqlite;
 
-namespace ChildrenGame.Tests.Shell.Parents;
+namespace Playroom.Tests.Shell.Parents;
 
 /// <summary>The progress record on its own: what a day holds, durability without a clean exit, damage, and the first-try rule.</summary>
 [Collection("Global")]

@@ -1,7 +1,7 @@
-using ChildrenGame.Shell.Registries;
+using Playroom.Shell.Registries;
 using Engine;
 
-namespace ChildrenGame.Tests.Shell.Registries;
+namespace Playroom.Tests.Shell.Registries;
 
 [Collection("Global")]
 public class SimpleSingletonTests

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using ChildrenGame.Shell.Settings;
+using Playroom.Shell.Settings;
 
-namespace ChildrenGame.Tests.Shell.Settings;
+namespace Playroom.Tests.Shell.Settings;
 
 public sealed partial class AppSettingsTests : IDisposable
 {
@@ -136,7 +136,7 @@ public sealed partial class AppSettingsTests : IDisposable
     [Fact]
     public void TheProgramRefusesToStartOnABadSettingWithAClearMessage()
     {
-        var dll = ChildrenGame.Tests.Window.RealProgram.Dll;
+        var dll = Playroom.Tests.Window.RealProgram.Dll;
         var psi = new ProcessStartInfo("dotnet", [dll, "--ContentBaseUrl=http://127.0.0.1:5080/content", "--DataFolder=" + folder])
         {
             RedirectStandardError = true,
