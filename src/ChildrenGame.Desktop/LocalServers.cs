@@ -2,6 +2,7 @@ using Playroom.Net;
 using Playroom.Platform;
 using Playroom.Shell.Settings;
 using ContentServer;
+using Engine;
 using Engine.Logging;
 using Engine.Time;
 
@@ -15,13 +16,17 @@ namespace Playroom.Desktop;
 public static class LocalServers
 {
     private static readonly Lock Gate = new();
-    private static string? storeClientId;
+    // Servers outside the app: they outlive its restarts.
+    private static readonly Ambient<(StoreStandIn? Store, string? ClientId)> Stores = new(static () => (null, null), renewedWithHost: false);
+    private static readonly Ambient<BackOfficeStandIn> BackOffices = new(static () => new(() => AppSettings.Current.Typed.AesKey), renewedWithHost: false);
+
+    private static string? storeClientId { get => Stores.Value.ClientId; set => Stores.Value = Stores.Value with { ClientId = value }; }
 
     /// <summary>The store stand-in (tests inspect it), or null before one was served; one serves a whole run.</summary>
-    public static StoreStandIn? Store { get; private set; }
+    public static StoreStandIn? Store { get => Stores.Value.Store; private set => Stores.Value = Stores.Value with { Store = value }; }
 
     /// <summary>The back-office stand-in (tests release its held requests through it); its key is the AesKey setting.</summary>
-    public static BackOfficeStandIn BackOffice { get; } = new(() => AppSettings.Current.Typed.AesKey);
+    public static BackOfficeStandIn BackOffice => BackOffices.Value;
 
     /// <summary>
     /// Serves each server whose address setting is empty: the content of <paramref name="contentRoot"/> (unless

@@ -39,7 +39,9 @@ public sealed class EngineLoop
     static EngineLoop() => ProcessState.Register("EngineLoop", () => Current = null);
 
     /// <summary>The engine of this process (the last one created); components outside a scene tree use it.</summary>
-    public static EngineLoop? Current { get; private set; }
+    public static EngineLoop? Current { get => CurrentLoop.Value; private set => CurrentLoop.Value = value; }
+
+    private static readonly Ambient<EngineLoop?> CurrentLoop = new(static () => null);
 
     /// <summary>Rebuilds of the update list so far (diagnostics and tests).</summary>
     public int UpdateListBuilds { get; private set; }

@@ -12,13 +12,15 @@ internal sealed class HostValue<T>
     private static Func<T?>? fromHost;
     private static Func<T, bool>? toHost;
     private readonly Func<T> fresh;
-    private T detached;
+
+    // Without a host: the process's, or a pinned flow's own (see HostScope), so hostless tests run side by side too.
+    private readonly Ambient<T> detached;
 
     public HostValue(string name, Func<T> fresh)
     {
         this.fresh = fresh;
-        detached = fresh();
-        ProcessState.Register(name, () => detached = this.fresh());
+        detached = new Ambient<T>(fresh);
+        ProcessState.Register(name, () => detached.Value = this.fresh());
     }
 
     /// <summary>The current host's value, or null while there is none (or no host layer is bound).</summary>
@@ -26,12 +28,12 @@ internal sealed class HostValue<T>
 
     public T Value
     {
-        get => OfHost ?? detached;
+        get => OfHost ?? detached.Value;
         set
         {
             if (toHost?.Invoke(value) != true)
             {
-                detached = value;
+                detached.Value = value;
             }
         }
     }

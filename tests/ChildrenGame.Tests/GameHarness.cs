@@ -18,6 +18,8 @@ internal sealed class GameHarness : IDisposable
 {
     public GameHarness(IKeyValueStore? store = null, DateTime? utcStart = null, TimeZoneInfo? zone = null, AppSettings? settings = null, string? dataFolder = null, bool contentServer = true)
     {
+        // A field initializer makes the harness before any constructor of the test runs: it takes its own values here.
+        HostScope.PinFlow();
         ProcessState.Reset();
         Host = new HeadlessHost(new ManualClock(utcStart ?? new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), zone ?? TimeZoneInfo.Utc), measurer: Metrics.Value);
         settings ??= new AppSettings();

@@ -1,7 +1,19 @@
+using Engine;
+
 namespace Playroom.Tests;
 
-// The game keeps process-wide registries, store and clock; tests that touch them run one at a time.
+// Tests that change what is still the process's (the culture, environment variables, the detached clock and
+// settings of GlobalState, the window, memory figures) run one at a time, after the others.
 [CollectionDefinition("Global", DisableParallelization = true)]
 public sealed class GlobalCollection
 {
+}
+
+/// <summary>
+/// A test class whose every test runs as its own app process would: its own current host, registries, in-process
+/// servers and log (pinned in the constructor, before any set-up), so such classes run side by side.
+/// </summary>
+public abstract class OwnProcessTest
+{
+    protected OwnProcessTest() => HostScope.PinFlow();
 }

@@ -17,6 +17,8 @@ internal sealed class GlobalState : IDisposable
 
     public GlobalState()
     {
+        // Often a field initializer, so before the test's own constructor: the flow takes its own values here.
+        HostScope.PinFlow();
         // No host of an earlier test may keep its clock in front of this one's.
         ProcessState.Reset();
         Clock.Current = ClockNow;

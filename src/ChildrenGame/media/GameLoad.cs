@@ -25,7 +25,9 @@ public sealed partial class GameLoad : Component
     private static readonly string[] DataFolders = ["recode", "token", "Chat", "Email", "Notice", "Kefu", "Club"];
 
     /// <summary>Report text of the cross-group dependency walk, shared by every loader.</summary>
-    public static string FilesUrl = string.Empty;
+    public static string FilesUrl { get => Files.Value; set => Files.Value = value; }
+
+    private static readonly Ambient<string> Files = new(static () => string.Empty);
 
     public AssetBundleManifest? manifest;
     public AssetBundle? assetbundle;

@@ -1,3 +1,4 @@
+using Engine;
 using Playroom.Net;
 
 namespace Playroom.Platform;
@@ -11,7 +12,9 @@ public static class BackOfficeServerHost
     /// <summary>The game-server route of the stand-in, below its base address.</summary>
     public const string WebPath = "/web";
 
-    private static readonly EmbeddedServer Server = new("Back-office stand-in", "backoffice", "No back-office address: set " + GameApi.WebBaseUrlKey + " or serve the in-process back-office stand-in.");
+    private static readonly Ambient<EmbeddedServer> Servers = new(static () => new("Back-office stand-in", "backoffice", "No back-office address: set " + GameApi.WebBaseUrlKey + " or serve the in-process back-office stand-in."), renewedWithHost: false);
+
+    private static EmbeddedServer Server => Servers.Value;
 
     /// <summary>The in-process stand-in's base address, ending in "/"; faults when it is not served.</summary>
     public static Task<Uri> BaseAddress => Server.Address;

@@ -11,7 +11,9 @@ public static class ContentServerHost
 {
     public const string BaseUrlSetting = "ContentBaseUrl";
 
-    private static readonly EmbeddedServer Server = new("Content server", "content", "No content server address: set " + BaseUrlSetting + " or serve the in-process content server.");
+    private static readonly Ambient<EmbeddedServer> Servers = new(static () => new("Content server", "content", "No content server address: set " + BaseUrlSetting + " or serve the in-process content server."), renewedWithHost: false);
+
+    private static EmbeddedServer Server => Servers.Value;
 
     /// <summary>The in-process server's base address, ending in "/"; faults when it is not served.</summary>
     public static Task<Uri> BaseAddress => Server.Address;
@@ -64,5 +66,5 @@ public static class ContentServerHost
     public static void Stop() => Server.Stop();
 
     // A new process state forgets the server: a test without one must find no content address.
-    static ContentServerHost() => ProcessState.Register(nameof(ContentServerHost), Server.Reset);
+    static ContentServerHost() => ProcessState.Register(nameof(ContentServerHost), () => Server.Reset());
 }

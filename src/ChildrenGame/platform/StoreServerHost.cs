@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Playroom.Platform;
 
 /// <summary>
@@ -6,7 +8,9 @@ namespace Playroom.Platform;
 /// </summary>
 public static class StoreServerHost
 {
-    private static readonly EmbeddedServer Server = new("Store stand-in", "store", "No store address: set " + StoreApi.BaseUrlSetting + " or serve the in-process store stand-in.");
+    private static readonly Ambient<EmbeddedServer> Servers = new(static () => new("Store stand-in", "store", "No store address: set " + StoreApi.BaseUrlSetting + " or serve the in-process store stand-in."), renewedWithHost: false);
+
+    private static EmbeddedServer Server => Servers.Value;
 
     /// <summary>The in-process stand-in's base address; faults when it is not served.</summary>
     public static Task<Uri> BaseAddress => Server.Address;

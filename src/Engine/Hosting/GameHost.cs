@@ -39,12 +39,18 @@ public abstract class GameHost : IDisposable
     protected GameHost(IClock clock, Vector2? designSize = null)
     {
         Clock = clock;
+        HostScope.BeginHost();
         Current = this;
         Loop = new EngineLoop(clock, designSize);
     }
 
-    /// <summary>The host of this process (the last one created); the engine's static facades read its state.</summary>
-    public static GameHost? Current { get; private set; }
+    private static readonly Ambient<GameHost?> CurrentHost = new(static () => null);
+
+    /// <summary>
+    /// The host of this process (the last one created; a pinned flow's own, see <see cref="HostScope"/>); the engine's
+    /// static facades read its state.
+    /// </summary>
+    public static GameHost? Current { get => CurrentHost.Value; private set => CurrentHost.Value = value; }
 
     /// <summary>The clock that drives frames, fixed steps, routines and every time read of the app.</summary>
     public IClock Clock { get; }

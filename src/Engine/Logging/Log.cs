@@ -15,11 +15,14 @@ public interface ILogSink
     void Write(LogLevel level, DateTime localTime, string message);
 }
 
-/// <summary>The engine log: three levels, any number of sinks. Messages are written as given, prefixes included.</summary>
+/// <summary>
+/// The engine log: three levels, any number of sinks (the process's, or a pinned async flow's, see <see cref="HostScope"/>,
+/// so side-by-side hosts each keep their own lines). Messages are written as given, prefixes included.
+/// </summary>
 public static class Log
 {
     private static readonly Lock Gate = new();
-    private static ILogSink[] sinks = [new ConsoleLogSink()];
+    private static readonly Ambient<ILogSink[]> Sinks = new(static () => [new ConsoleLogSink()], renewedWithHost: false);
 
     static Log() => ProcessState.Register("Log sinks", () => SetSinks(new ConsoleLogSink()));
 
@@ -53,7 +56,7 @@ public static class Log
         ILogSink[] current;
         lock (Gate)
         {
-            current = sinks;
+            current = Sinks.Value;
         }
 
         var now = Clock.LocalNow;
@@ -74,7 +77,7 @@ public static class Log
     {
         lock (Gate)
         {
-            sinks = [.. sinks, sink];
+            Sinks.Value = [.. Sinks.Value, sink];
         }
     }
 
@@ -82,7 +85,7 @@ public static class Log
     {
         lock (Gate)
         {
-            sinks = sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+            Sinks.Value = Sinks.Value.Where(s => !ReferenceEquals(s, sink)).ToArray();
         }
     }
 
@@ -91,7 +94,7 @@ public static class Log
     {
         lock (Gate)
         {
-            sinks = newSinks;
+            Sinks.Value = newSinks;
         }
     }
 }

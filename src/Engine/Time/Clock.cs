@@ -3,9 +3,9 @@ namespace Engine.Time;
 /// <summary>Process-wide access to the injected clock.</summary>
 public static class Clock
 {
-    private static IClock? detached;
+    private static readonly Ambient<IClock?> Detached = new(static () => null);
 
-    static Clock() => ProcessState.Register("Clock", () => detached = null);
+    static Clock() => ProcessState.Register("Clock", () => Detached.Value = null);
 
     /// <summary>
     /// The clock in use: the host's. Code running without a host (pure unit tests, benchmarks) may set a detached
@@ -13,8 +13,8 @@ public static class Clock
     /// </summary>
     public static IClock Current
     {
-        get => HostValue<IClock>.OfHost ?? detached ?? System;
-        set => detached = value ?? throw new ArgumentNullException(nameof(value));
+        get => HostValue<IClock>.OfHost ?? Detached.Value ?? System;
+        set => Detached.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     private static readonly SystemClock System = new();

@@ -8,7 +8,9 @@ namespace Engine.UI;
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPressable, IDrawnOverChildren
 {
     /// <summary>Played on every click of every button (the app sets it to its click sound).</summary>
-    public static Action? ClickSound { get; set; }
+    public static Action? ClickSound { get => Click.Value; set => Click.Value = value; }
+
+    private static readonly Ambient<Action?> Click = new(static () => null);
 
     static Button() => ProcessState.Register("Button.ClickSound", () => ClickSound = null);
 

@@ -6,7 +6,7 @@ using Engine.Time;
 namespace Playroom.Tests.Account;
 
 [Collection("Global")]
-public sealed class TapTapUtilTests : IDisposable
+public sealed class TapTapUtilTests : OwnProcessTest, IDisposable
 {
     private const string Token = "tok-123";
     private const string Key = "mac-key-456";

@@ -7,8 +7,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Games;
 
-[Collection("Global")]
-public sealed class HowToPlayTests : IDisposable
+public sealed class HowToPlayTests : OwnProcessTest, IDisposable
 {
     private readonly MemoryKeyValueStore store = new();
     private GameHarness game;

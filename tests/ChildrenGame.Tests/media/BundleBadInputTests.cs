@@ -7,8 +7,7 @@ using Engine.Resources.Bundles;
 namespace Playroom.Tests.Media;
 
 /// <summary>Damaged, hostile or inconsistent bundle folders: each gives a clear line and none, never a crash or a hang.</summary>
-[Collection("Global")]
-public sealed class BundleBadInputTests : IDisposable
+public sealed class BundleBadInputTests : OwnProcessTest, IDisposable
 {
     private readonly BundleFixture f = new BundleFixture().With("Texts/Hello.txt", "你好");
 

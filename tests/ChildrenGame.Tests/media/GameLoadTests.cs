@@ -10,8 +10,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Media;
 
-[Collection("Global")]
-public sealed class GameLoadTests : IDisposable
+public sealed class GameLoadTests : OwnProcessTest, IDisposable
 {
     private static readonly string Panel = """
         { "name": "Panel", "anchors": "center", "size": [300, 200], "children": [

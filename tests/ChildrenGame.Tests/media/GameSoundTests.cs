@@ -7,8 +7,7 @@ using Engine.Scene;
 namespace Playroom.Tests.Media;
 
 /// <summary>A game's answers sound through the audio manager, so the player's effects switch governs them.</summary>
-[Collection("Global")]
-public sealed class GameSoundTests : IAsyncLifetime
+public sealed class GameSoundTests : OwnProcessTest, IAsyncLifetime
 {
     private GameFixture f = null!;
     private GameObject screen = null!;

@@ -10,7 +10,7 @@ using Engine.Scene;
 namespace Playroom.Tests.Media;
 
 [Collection("Global")]
-public sealed class MusicManagerTests : IDisposable
+public sealed class MusicManagerTests : OwnProcessTest, IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("childrengame-music-").FullName;
     private readonly List<GameHarness> runs = [];

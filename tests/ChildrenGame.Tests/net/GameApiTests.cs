@@ -7,7 +7,7 @@ using Playroom.Util;
 namespace Playroom.Tests.Net;
 
 [Collection("Global")]
-public sealed class GameApiTests : IDisposable
+public sealed class GameApiTests : OwnProcessTest, IDisposable
 {
     private const string Identity = "?environment=android&clientversion=1_1_0&system=1&brand=3&model=2";
 

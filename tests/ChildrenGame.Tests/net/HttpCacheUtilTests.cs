@@ -12,8 +12,7 @@ using Engine.Logging;
 namespace Playroom.Tests.Net;
 
 /// <summary>The request queue driven through the lobby's frames against the back-office stand-in, in process unless said.</summary>
-[Collection("Global")]
-public sealed class HttpCacheUtilTests : IAsyncLifetime
+public sealed class HttpCacheUtilTests : OwnProcessTest, IAsyncLifetime
 {
     private const string Key = "0123456789abcdef";
     private const string InProcess = "in-process";

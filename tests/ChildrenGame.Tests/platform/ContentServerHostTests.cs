@@ -7,8 +7,7 @@ using Engine;
 
 namespace Playroom.Tests.Platform;
 
-[Collection("Global")]
-public sealed class ContentServerHostTests : IDisposable
+public sealed class ContentServerHostTests : OwnProcessTest, IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("contenthost-").FullName;
     private readonly string previousData = AppPaths.PersistentDataPath;

@@ -4,7 +4,7 @@ using ContentServer;
 namespace Playroom.Tests.Platform;
 
 /// <summary>The game library spells the stand-ins' routes itself (it does not reference the server); they must agree.</summary>
-public sealed class StandInRoutesTests
+public sealed class StandInRoutesTests : OwnProcessTest
 {
     [Fact]
     public void TheGameAndTheServerNameTheSameRoutes()

@@ -11,8 +11,7 @@ namespace Playroom.Tests.Play;
 /// waiting, the first good record shows and plays; a file without any usable record shows the failure view, and
 /// its retry shows the content once the server has a good file.
 /// </summary>
-[Collection("Global")]
-public sealed class BadContentTests
+public sealed class BadContentTests : OwnProcessTest
 {
     /// <summary>A content screen: its lobby button, file, the label its records fill and what that label says until then.</summary>
     public sealed record Screen(int Game, string File, string Label, string Placeholder);

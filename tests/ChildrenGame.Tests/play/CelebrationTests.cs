@@ -18,8 +18,7 @@ namespace Playroom.Tests.Play;
 /// right chime, the praise toast stays clear of every answer button, and only then comes the next question (at once
 /// with the confirm button again, or when the child leaves and comes back).
 /// </summary>
-[Collection("Global")]
-public sealed class CelebrationTests : IAsyncLifetime
+public sealed class CelebrationTests : OwnProcessTest, IAsyncLifetime
 {
     private const string Poems = """
         [

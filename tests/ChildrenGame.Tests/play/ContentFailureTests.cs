@@ -8,8 +8,7 @@ using Engine.UI;
 namespace Playroom.Tests.Play;
 
 /// <summary>Content that never arrives: the screen says so and a retry fetches it once the server has it.</summary>
-[Collection("Global")]
-public sealed class ContentFailureTests : IAsyncLifetime
+public sealed class ContentFailureTests : OwnProcessTest, IAsyncLifetime
 {
     private GameFixture f = null!;
 

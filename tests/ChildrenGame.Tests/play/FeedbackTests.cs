@@ -11,8 +11,7 @@ using LobbyScreen = Playroom.Shell.Lobby.ChildrenGame;
 namespace Playroom.Tests.Play;
 
 /// <summary>What the child is told when a video or the store login does not go as hoped, and where ads may show.</summary>
-[Collection("Global")]
-public sealed class FeedbackTests : IDisposable
+public sealed class FeedbackTests : OwnProcessTest, IDisposable
 {
     private static readonly DateTime Now = new(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc);
     private GameHarness? game;

@@ -16,8 +16,9 @@ namespace Playroom.Tests.Play;
 /// Every screen and dialog played from the keyboard: Tab reaches every button, choice and slider on it (and nothing
 /// behind it), the number keys pick the answers where there are choices, and Escape closes what is open.
 /// </summary>
+// Real-time bounded waits or many cores at once: run alone, as on a quiet machine.
 [Collection("Global")]
-public sealed class KeyboardReachTests : IAsyncLifetime
+public sealed class KeyboardReachTests : OwnProcessTest, IAsyncLifetime
 {
     private const string Questions = """
         [

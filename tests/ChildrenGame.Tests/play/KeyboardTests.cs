@@ -11,8 +11,7 @@ using Engine.UI;
 namespace Playroom.Tests.Play;
 
 /// <summary>Playing with the keyboard alone: confirm, type, go back, and a focus ring that Tab moves.</summary>
-[Collection("Global")]
-public sealed class KeyboardTests : IAsyncLifetime
+public sealed class KeyboardTests : OwnProcessTest, IAsyncLifetime
 {
     private const string Idioms = """
         [

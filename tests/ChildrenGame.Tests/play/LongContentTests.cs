@@ -5,8 +5,7 @@ using Engine.UI;
 namespace Playroom.Tests.Play;
 
 /// <summary>A content text of two million characters shows cut inside its box, with an ellipsis, not over the screen.</summary>
-[Collection("Global")]
-public sealed class LongContentTests
+public sealed class LongContentTests : OwnProcessTest
 {
     private static readonly string Huge = string.Concat(Enumerable.Repeat("小朋友请仔细想一想。", 200_000));
 

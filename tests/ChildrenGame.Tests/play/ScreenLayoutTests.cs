@@ -5,8 +5,7 @@ using Engine.Scene;
 namespace Playroom.Tests.Play;
 
 /// <summary>Parts of a screen that must not touch: the back button and the question card, the idiom hint and its neighbours.</summary>
-[Collection("Global")]
-public sealed class ScreenLayoutTests
+public sealed class ScreenLayoutTests : OwnProcessTest
 {
     private const float Gap = 8;
 

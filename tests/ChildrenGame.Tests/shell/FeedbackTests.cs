@@ -5,8 +5,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Shell;
 
-[Collection("Global")]
-public sealed class FeedbackTests : IDisposable
+public sealed class FeedbackTests : OwnProcessTest, IDisposable
 {
     private readonly GameHarness game = new GameHarness().Start();
 

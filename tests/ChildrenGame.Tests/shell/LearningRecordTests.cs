@@ -10,8 +10,7 @@ namespace Playroom.Tests.Shell;
 /// The learning record across restarts: every kind of row the program writes reads back, hand-made bad rows cost one
 /// warning and nothing else, damaged and foreign files are set aside, and clearing is whole or not at all.
 /// </summary>
-[Collection("Global")]
-public sealed class LearningRecordTests : IDisposable
+public sealed class LearningRecordTests : OwnProcessTest, IDisposable
 {
     private static readonly DateTime Start = new(2026, 12, 23, 8, 0, 0, DateTimeKind.Utc);
     private readonly string folder = Directory.CreateTempSubdirectory("learning-").FullName;

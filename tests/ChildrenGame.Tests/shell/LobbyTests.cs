@@ -7,8 +7,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Shell;
 
-[Collection("Global")]
-public sealed class LobbyTests : IDisposable
+public sealed class LobbyTests : OwnProcessTest, IDisposable
 {
     private readonly GameHarness game = new();
 

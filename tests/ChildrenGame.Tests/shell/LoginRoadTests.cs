@@ -11,8 +11,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Shell;
 
-[Collection("Global")]
-public sealed class LoginRoadTests : IDisposable
+public sealed class LoginRoadTests : OwnProcessTest, IDisposable
 {
     private const string Agree = "bg/YinSiPanel/panel/AgreePanel/btn_agree";
     private const string Refuse = "bg/YinSiPanel/panel/AgreePanel/btn_close";

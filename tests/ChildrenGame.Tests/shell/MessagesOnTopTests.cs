@@ -15,8 +15,7 @@ namespace Playroom.Tests.Shell;
 /// it, and the presses that used to say nothing (a refusal, a lifted limit, a gate that closes, a confirmation with
 /// nothing chosen) now answer with one.
 /// </summary>
-[Collection("Global")]
-public sealed class MessagesOnTopTests
+public sealed class MessagesOnTopTests : OwnProcessTest
 {
     /// <summary>
     /// The text is a toast on show, and in a whole redraw nothing is drawn after it that reaches over it; a click on

@@ -9,43 +9,45 @@ namespace Playroom.Tests.Shell;
 /// game's contracts name. Everything else lives on the host's services. A new mutable static fails here until it is
 /// either moved there or added below with the reset that gives the next app a fresh one.
 /// </summary>
-public sealed class MutableStaticsTests
+public sealed class MutableStaticsTests : OwnProcessTest
 {
     // Each with why it is process-wide; every one is put back by ProcessState.Reset (the reset's name in brackets).
     private static readonly Dictionary<string, string> Allowed = new(StringComparer.Ordinal)
     {
-        // The roots every facade reads [GameHost, EngineLoop, Clock].
-        ["Engine.Hosting.GameHost.<Current>k__BackingField"] = "the host of this process",
-        ["Engine.EngineLoop.<Current>k__BackingField"] = "the frame loop of that host",
-        ["Engine.Time.Clock.detached"] = "the clock before any host exists",
         ["Engine.HostValue`1.fromHost"] = "where hosts keep each value, bound once by the host type",
         ["Engine.HostValue`1.toHost"] = "the same binding's setter",
-        ["Engine.Logging.Log.sinks"] = "the log is the process's, as its console is [Log sinks]",
         ["Engine.Rendering.SceneRenderer.onTop"] = "the walk's per-thread scratch list, empty between frames",
         ["Engine.Raylib.RaylibFonts.oneBytePages"] = "what the process's GL library can do [RaylibFonts one-byte pages]",
-        // Engine API the game's contracts name.
-        ["Engine.Screen.<Orientation>k__BackingField"] = "orientation settings [Screen]",
-        ["Engine.Screen.<AutorotateToLandscapeLeft>k__BackingField"] = "[Screen]",
-        ["Engine.Screen.<AutorotateToLandscapeRight>k__BackingField"] = "[Screen]",
-        ["Engine.Screen.<AutorotateToPortrait>k__BackingField"] = "[Screen]",
-        ["Engine.Screen.<AutorotateToPortraitUpsideDown>k__BackingField"] = "[Screen]",
-        ["Engine.UI.Button.<ClickSound>k__BackingField"] = "the click sound hook [Button.ClickSound]",
-        // Static fields the game's contracts name.
-        ["Playroom.Shell.Lobby.ChildrenGame.waitMin"] = "[ChildrenGame.waitTimeIndex]",
-        ["Playroom.Shell.Lobby.ChildrenGame.waitTimeIndex"] = "[ChildrenGame.waitTimeIndex]",
-        ["Playroom.Shell.Registries.MyTools.type"] = "[MyTools.type]",
-        ["Playroom.Media.GameLoad.FilesUrl"] = "[GameLoad.FilesUrl]",
-        ["Playroom.Shell.Scheduler.ConcurrentInteger.<Id>k__BackingField"] = "[ConcurrentInteger]",
-        // Singletons still on the process, each with its reset.
-        ["Playroom.Games.Puzzle.PicturePuzzle.prepared"] = "the pictures decoded beside the lobby",
+        // A cache of what never changes.
         ["Playroom.Games.Puzzle.PuzzleHintTables.loading"] = "the hint tables, built once a process",
-        ["Playroom.Platform.Http.HttpPolicy.<ContentTimeout>k__BackingField"] = "[HttpPolicy limits]",
-        ["Playroom.Platform.Http.HttpPolicy.<PictureTimeout>k__BackingField"] = "[HttpPolicy limits]",
-        ["Playroom.Platform.Http.HttpPolicy.<MaxContentBytes>k__BackingField"] = "[HttpPolicy limits]",
-        ["Playroom.Platform.Http.HttpPolicy.<MaxPictureBytes>k__BackingField"] = "[HttpPolicy limits]",
-        // A store is a server outside the app: its stand-in, and the tokens it issued, outlive a restart of the app.
-        ["Playroom.Desktop.LocalServers.<Store>k__BackingField"] = "the store stand-in of the process",
-        ["Playroom.Desktop.LocalServers.storeClientId"] = "the client id it serves",
+    };
+
+    // State the contracts name as statics, scoped to the async flow when a test run keeps hosts side by side (one
+    // process's in the program), each with its reset; a new one is listed here too.
+    private static readonly Dictionary<string, string> FlowScoped = new(StringComparer.Ordinal)
+    {
+        ["Engine.Hosting.GameHost.CurrentHost"] = "the current host [GameHost]",
+        ["Engine.Time.Clock.Detached"] = "the clock before any host exists [Clock]",
+        ["Engine.EngineLoop.CurrentLoop"] = "its frame loop [EngineLoop]",
+        ["Engine.Logging.Log.Sinks"] = "where lines go; outlives the flow's hosts [Log sinks]",
+        ["Engine.Screen.OrientationValue"] = "[Screen]",
+        ["Engine.Screen.Rotations"] = "[Screen]",
+        ["Engine.UI.Button.Click"] = "the click sound hook [Button.ClickSound]",
+        ["Playroom.Shell.Lobby.ChildrenGame.Wait"] = "waitMin and waitTimeIndex [ChildrenGame.waitTimeIndex]",
+        ["Playroom.Shell.Registries.MyTools.Type"] = "[MyTools.type]",
+        ["Playroom.Media.GameLoad.Files"] = "[GameLoad.FilesUrl]",
+        ["Playroom.Shell.Scheduler.ConcurrentInteger.Last"] = "[ConcurrentInteger]",
+        ["Playroom.Games.Puzzle.PicturePuzzle.Prepared"] = "the tiles cut beside the lobby [PicturePuzzle prepared tiles]",
+        ["Playroom.Media.Events.GameEventManager.Table"] = "[GameEventManager]",
+        ["Playroom.Shell.Parents.ProgressBook.Run"] = "the open misses and play-time meters [ProgressBook]",
+        ["Playroom.Platform.Http.HttpPolicy.Limits"] = "[HttpPolicy limits]",
+        // Servers outside the app: they, and the tokens the store issued, outlive the app's restarts in their flow.
+        ["Playroom.Platform.Http.HttpPolicy.Served"] = "the in-process servers by host name, each replaced when served again",
+        ["Playroom.Platform.ContentServerHost.Servers"] = "[ContentServerHost]",
+        ["Playroom.Platform.StoreServerHost.Servers"] = "the store's handler, served again by each start",
+        ["Playroom.Platform.BackOfficeServerHost.Servers"] = "the back office's handler, served again by each start",
+        ["Playroom.Desktop.LocalServers.Stores"] = "the store stand-in and its client id",
+        ["Playroom.Desktop.LocalServers.BackOffices"] = "the back-office stand-in",
     };
 
     private static IEnumerable<string> MutableStatics()
@@ -94,7 +96,7 @@ public sealed class MutableStaticsTests
         }
 
         var registered = ProcessState.Registered;
-        var named = Allowed.Values.Concat(AllowedHolders.Values).SelectMany(v => v.Split('[', ']').Where((_, i) => i % 2 == 1)).Distinct().ToList();
+        var named = Allowed.Values.Concat(AllowedHolders.Values).Concat(FlowScoped.Values).SelectMany(v => v.Split('[', ']').Where((_, i) => i % 2 == 1)).Distinct().ToList();
         Assert.All(named, n => Assert.Contains(n, registered));
     }
 
@@ -120,15 +122,6 @@ public sealed class MutableStaticsTests
         ["Engine.Storage.Prefs.Current"] = "host value",
         ["Engine.Typography.TextLayout.Current"] = "host value",
         ["Engine.ProcessState.Resets"] = "the reset list itself",
-        // Still the process's, each emptied by its reset; these keep two apps from running side by side in one
-        // process (the next step towards test classes that run in parallel).
-        ["Playroom.Media.Events.GameEventManager.eventTable"] = "[GameEventManager]",
-        ["Playroom.Shell.Parents.ProgressBook.meters"] = "the play-time meters running [ProgressBook]",
-        ["Playroom.Shell.Parents.ProgressBook.missed"] = "the questions missed this run [ProgressBook]",
-        ["Playroom.Platform.ContentServerHost.Server"] = "[ContentServerHost]",
-        ["Playroom.Platform.StoreServerHost.Server"] = "the store's in-process handler, served again by each start",
-        ["Playroom.Platform.BackOfficeServerHost.Server"] = "the back office's in-process handler, served again by each start",
-        ["Playroom.Platform.Http.HttpPolicy.InProcess"] = "the in-process servers by host name, each replaced when served again",
     };
 
     private static readonly Type[] HolderTypes =
@@ -152,7 +145,15 @@ public sealed class MutableStaticsTests
                 foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     var t = field.FieldType;
-                    var holder = (t.IsGenericType && HolderTypes.Contains(t.GetGenericTypeDefinition()))
+
+                    // Scoped to the async flow when tests run hosts side by side: listed on their own.
+                    if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Ambient<>))
+                    {
+                        yield return "flow:" + (type.FullName ?? type.Name) + "." + field.Name;
+                        continue;
+                    }
+
+                    var holder = (t.IsGenericType && (HolderTypes.Contains(t.GetGenericTypeDefinition()) || t.GetGenericTypeDefinition().Name == "HostValue`1"))
                         || (t.IsClass && t.Assembly == type.Assembly && !t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t)
                             && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.IsInitOnly));
                     if (field.IsInitOnly && holder)
@@ -167,10 +168,17 @@ public sealed class MutableStaticsTests
     [Fact]
     public void EveryStaticThatHoldsStateIsListed()
     {
-        var found = StateHolders().ToHashSet(StringComparer.Ordinal);
-        var unknown = found.Where(f => !AllowedHolders.ContainsKey(f)).Order(StringComparer.Ordinal).ToList();
-        Assert.True(unknown.Count == 0, "static fields holding state to move onto the host's services (or list here): " + string.Join(", ", unknown));
-        var gone = AllowedHolders.Keys.Where(a => !found.Contains(a)).ToList();
-        Assert.True(gone.Count == 0, "listed but gone: " + string.Join(", ", gone));
+        var all = StateHolders().ToList();
+        foreach (var (found, listed) in new[]
+        {
+            (all.Where(f => !f.StartsWith("flow:", StringComparison.Ordinal)).ToHashSet(StringComparer.Ordinal), AllowedHolders),
+            (all.Where(f => f.StartsWith("flow:", StringComparison.Ordinal)).Select(f => f[5..]).ToHashSet(StringComparer.Ordinal), FlowScoped),
+        })
+        {
+            var unknown = found.Where(f => !listed.ContainsKey(f)).Order(StringComparer.Ordinal).ToList();
+            Assert.True(unknown.Count == 0, "static fields holding state to move onto the host's services (or list here): " + string.Join(", ", unknown));
+            var gone = listed.Keys.Where(a => !found.Contains(a)).ToList();
+            Assert.True(gone.Count == 0, "listed but gone: " + string.Join(", ", gone));
+        }
     }
 }

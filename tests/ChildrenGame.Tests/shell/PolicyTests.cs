@@ -8,8 +8,7 @@ using Engine.UI;
 namespace Playroom.Tests.Shell;
 
 /// <summary>The policy as the consent panel shows it: the provider and contact lines, and the texts fitting their boxes.</summary>
-[Collection("Global")]
-public sealed class PolicyTests : IDisposable
+public sealed class PolicyTests : OwnProcessTest, IDisposable
 {
     private const string ProviderBlock = "yinsi_2";
     private const string ContactBlock = "yinsi_17";

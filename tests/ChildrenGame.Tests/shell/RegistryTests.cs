@@ -2,8 +2,7 @@ using Playroom.Shell.Registries;
 
 namespace Playroom.Tests.Shell;
 
-[Collection("Global")]
-public sealed class RegistryTests : IDisposable
+public sealed class RegistryTests : OwnProcessTest, IDisposable
 {
     private readonly GameHarness game = new();
 

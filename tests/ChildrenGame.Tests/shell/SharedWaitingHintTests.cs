@@ -5,8 +5,7 @@ using Engine.Scene;
 namespace Playroom.Tests.Shell;
 
 /// <summary>One indicator serves every content screen: a screen that is no longer shown must not take another's away.</summary>
-[Collection("Global")]
-public sealed class SharedWaitingHintTests
+public sealed class SharedWaitingHintTests : OwnProcessTest
 {
     private sealed class Screen : GameScreen
     {

@@ -7,8 +7,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Shell;
 
-[Collection("Global")]
-public sealed class SoundPanelTests : IDisposable
+public sealed class SoundPanelTests : OwnProcessTest, IDisposable
 {
     private const string SpeakerPath = "bg/userInfo/soundBtn";
     private readonly string data = Directory.CreateTempSubdirectory("childrengame-soundpanel-").FullName;

@@ -10,8 +10,7 @@ using Engine.UI;
 namespace Playroom.Tests.Shell;
 
 /// <summary>Granted stamina flies in as hearts; the counter catches up when the last one lands.</summary>
-[Collection("Global")]
-public sealed class StaminaHeartsTests : IDisposable
+public sealed class StaminaHeartsTests : OwnProcessTest, IDisposable
 {
     private static readonly DateTime Now = new(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc);
     private readonly GameHarness game;

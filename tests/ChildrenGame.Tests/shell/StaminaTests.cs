@@ -8,8 +8,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Shell;
 
-[Collection("Global")]
-public sealed class StaminaTests : IDisposable
+public sealed class StaminaTests : OwnProcessTest, IDisposable
 {
     private static readonly DateTime Now = new(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc);
     private GameHarness? game;

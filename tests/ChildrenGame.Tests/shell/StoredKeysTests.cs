@@ -4,8 +4,7 @@ using Engine.Storage;
 
 namespace Playroom.Tests.Shell;
 
-[Collection("Global")]
-public sealed class StoredKeysTests
+public sealed class StoredKeysTests : OwnProcessTest
 {
     [Fact]
     public void AFirstStartAndEveryGameWriteOnlyKeysOfTheTable()

@@ -3,8 +3,7 @@ using Engine.Logging;
 
 namespace Playroom.Tests.Shell;
 
-[Collection("Global")]
-public sealed class TimeManagerTests : IDisposable
+public sealed class TimeManagerTests : OwnProcessTest, IDisposable
 {
     private readonly GameHarness game = new GameHarness().Start();
 

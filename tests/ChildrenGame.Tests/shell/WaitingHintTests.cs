@@ -11,8 +11,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Shell;
 
-[Collection("Global")]
-public sealed class WaitingHintTests
+public sealed class WaitingHintTests : OwnProcessTest
 {
     private static WaitingHint Hint => GameApp.Instance.WaitingHint ?? throw new InvalidOperationException("The indicator did not register.");
 
@@ -68,8 +67,7 @@ public sealed class WaitingHintTests
 }
 
 /// <summary>The content screens show the indicator while their file is on its way from a slow server.</summary>
-[Collection("Global")]
-public sealed class WaitingForContentTests : IAsyncLifetime
+public sealed class WaitingForContentTests : OwnProcessTest, IAsyncLifetime
 {
     private GameFixture f = null!;
 

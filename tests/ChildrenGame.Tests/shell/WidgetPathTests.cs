@@ -8,8 +8,7 @@ using Engine.Scene;
 namespace Playroom.Tests.Shell;
 
 /// <summary>Every child path a screen declares exists in the template it runs on.</summary>
-[Collection("Global")]
-public sealed class WidgetPathTests
+public sealed class WidgetPathTests : OwnProcessTest
 {
     private const string Lobby = "Prefab/ui/Children/ChildrenGame";
 

@@ -3,7 +3,7 @@ using Playroom.Util;
 
 namespace Playroom.Tests.Util;
 
-public class AESHelperTests
+public class AESHelperTests : OwnProcessTest
 {
     private const string Key16 = "0123456789abcdef";
 

@@ -2,7 +2,7 @@ using Playroom.Util;
 
 namespace Playroom.Tests.Util;
 
-public class ChatHelperTests
+public class ChatHelperTests : OwnProcessTest
 {
     [Theory]
     [InlineData("a😀b", "ab")]

@@ -4,7 +4,7 @@ namespace Playroom.Tests.Util;
 
 /// <summary>Moves the process's working folder, so it runs apart from the other global-state tests.</summary>
 [Collection("Global")]
-public sealed class FileHelperRunFolderTests : IDisposable
+public sealed class FileHelperRunFolderTests : OwnProcessTest, IDisposable
 {
     private readonly string previous = Directory.GetCurrentDirectory();
     private readonly string root = Directory.CreateTempSubdirectory("runfull-").FullName;

@@ -3,7 +3,7 @@ using Playroom.Util;
 
 namespace Playroom.Tests.Util;
 
-public sealed class FileHelperTests : IDisposable
+public sealed class FileHelperTests : OwnProcessTest, IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("filehelper-").FullName;
 

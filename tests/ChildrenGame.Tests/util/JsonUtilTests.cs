@@ -4,8 +4,7 @@ using Engine.Logging;
 
 namespace Playroom.Tests.Util;
 
-[Collection("Global")]
-public sealed class JsonUtilTests : IDisposable
+public sealed class JsonUtilTests : OwnProcessTest, IDisposable
 {
     private const string Reply = """
         {"int": 5, "text5": "5", "long": 3000000000, "real": 2.5, "whole": 5.0, "flag": true, "textTrue": "true",

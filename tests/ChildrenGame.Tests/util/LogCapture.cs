@@ -7,6 +7,8 @@ public sealed class LogCapture : IDisposable
 {
     public LogCapture()
     {
+        // Often a field initializer, so before the test's own constructor: the flow takes its own sinks here.
+        Engine.HostScope.PinFlow();
         Log.AddSink(Sink);
     }
 

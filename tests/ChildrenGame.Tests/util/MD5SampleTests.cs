@@ -2,7 +2,7 @@ using Playroom.Util;
 
 namespace Playroom.Tests.Util;
 
-public sealed class MD5SampleTests : IDisposable
+public sealed class MD5SampleTests : OwnProcessTest, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("md5sample-").FullName;
 

@@ -4,7 +4,7 @@ using Playroom.Util;
 
 namespace Playroom.Tests.Util;
 
-public class MessageHelperTests
+public class MessageHelperTests : OwnProcessTest
 {
     public enum Mood
     {

@@ -7,7 +7,7 @@ using Engine.Logging;
 namespace Playroom.Tests.Util;
 
 [Collection("Global")]
-public sealed class RegexMatchHelperTests : IDisposable
+public sealed class RegexMatchHelperTests : OwnProcessTest, IDisposable
 {
     private static readonly Dictionary<string, Func<string, bool>> ByName = new()
     {

@@ -5,7 +5,7 @@ using Engine.Logging;
 namespace Playroom.Tests.Util;
 
 [Collection("Global")]
-public sealed class TimeHelperTests : IDisposable
+public sealed class TimeHelperTests : OwnProcessTest, IDisposable
 {
     private static readonly TimeZoneInfo China = Fixed("UTC+08", 8, 0);
     private static readonly TimeZoneInfo Hawaii = Fixed("UTC-10", -10, 0);

@@ -6,7 +6,7 @@ namespace Playroom.Tests.Visual;
 /// Layout reads advances from the font's tables without drawing; they must be the advances the rasteriser gives the
 /// drawn glyphs, for every character the program can show, or text would be laid out wider or narrower than drawn.
 /// </summary>
-public sealed class GlyphAdvanceTests
+public sealed class GlyphAdvanceTests : OwnProcessTest
 {
     [Fact]
     public void TableAdvancesEqualTheRasterisersForEveryShownCharacter()

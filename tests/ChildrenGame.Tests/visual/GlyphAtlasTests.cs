@@ -7,7 +7,7 @@ namespace Playroom.Tests.Visual;
 /// reads back from its page exactly as the font draws it on its own, with a clean border (no neighbour bleeding in),
 /// and no glyph moves once placed (later batches only fill free space).
 /// </summary>
-public sealed class GlyphAtlasTests
+public sealed class GlyphAtlasTests : OwnProcessTest
 {
     [Theory]
     [InlineData(512, 72, 97)]

@@ -3,7 +3,7 @@ using Engine.Raylib;
 namespace Playroom.Tests.Visual;
 
 /// <summary>The font is mapped rather than read whole: the view must be the file's bytes, and a bad file a clean refusal.</summary>
-public sealed class MappedFileTests : IDisposable
+public sealed class MappedFileTests : OwnProcessTest, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("mapped-file-").FullName;
 

@@ -3,7 +3,7 @@ using Engine.Raylib;
 namespace Playroom.Tests.Visual;
 
 /// <summary>Mipmap levels built on the CPU: every level down to 1 x 1, each the rounded 2 x 2 average of the one above.</summary>
-public sealed class MipChainTests
+public sealed class MipChainTests : OwnProcessTest
 {
     [Theory]
     [InlineData(4, 4, new[] { 4, 2, 1 }, new[] { 4, 2, 1 })]

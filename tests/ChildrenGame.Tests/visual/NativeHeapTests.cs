@@ -8,7 +8,7 @@ namespace Playroom.Tests.Visual;
 /// own (given back the moment it is freed), even after a larger block was freed; glibc on its own raises its
 /// threshold to the freed block's size and grows its heap for the next ones, which keeps them resident.
 /// </summary>
-public sealed partial class NativeHeapTests
+public sealed partial class NativeHeapTests : OwnProcessTest
 {
     /// <summary>A decoded 1024 × 1024 picture; below the 24 MiB the threshold would have risen to.</summary>
     private const int PictureBlock = 4 << 20;

@@ -8,7 +8,7 @@ namespace Playroom.Tests.Visual;
 /// The native decoder the window's resources use gives every packaged picture exactly the managed decoder's pixels,
 /// and a decoder that refuses or fails leaves the managed one to load the picture.
 /// </summary>
-public sealed class NativePicturesTests
+public sealed class NativePicturesTests : OwnProcessTest
 {
     private static readonly string Resources = Path.Combine(AppContext.BaseDirectory, "Resources");
 

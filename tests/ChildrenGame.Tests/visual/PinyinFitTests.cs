@@ -16,8 +16,7 @@ namespace Playroom.Tests.Visual;
 /// metrics: each text of the question, the choices, the idiom and its candidates carries a reading over every Han
 /// character, and the characters with their readings still fit the label's panel.
 /// </summary>
-[Collection("Global")]
-public sealed class PinyinFitTests
+public sealed class PinyinFitTests : OwnProcessTest
 {
     private readonly List<string> problems = [];
 

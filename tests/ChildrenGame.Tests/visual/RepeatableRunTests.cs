@@ -7,7 +7,7 @@ namespace Playroom.Tests.Visual;
 
 /// <summary>The settings that make a run repeat exactly: a fixed start time and zone, and a seed for random choices.</summary>
 [Collection("Global")]
-public sealed class RepeatableRunTests : IDisposable
+public sealed class RepeatableRunTests : OwnProcessTest, IDisposable
 {
     private readonly AppSettings previous = AppSettings.Current;
 

@@ -14,8 +14,7 @@ namespace Playroom.Tests.Visual;
 /// Every text of every screen, in the states a child and a parent reach, fits its rectangle with the real font:
 /// with the repository's content, and with the longest item of each content file shown first.
 /// </summary>
-[Collection("Global")]
-public sealed class TextFitTests
+public sealed class TextFitTests : OwnProcessTest
 {
     private const string Agree = "bg/YinSiPanel/panel/AgreePanel/btn_agree";
     private readonly List<string> overflows = [];

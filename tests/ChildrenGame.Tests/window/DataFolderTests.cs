@@ -6,7 +6,7 @@ namespace Playroom.Tests.Window;
 
 /// <summary>The data folder: created this user's only; an unusable one means a run that keeps nothing, said once.</summary>
 [Collection("Global")]
-public sealed class DataFolderTests : IDisposable
+public sealed class DataFolderTests : OwnProcessTest, IDisposable
 {
     private const UnixFileMode Rwx = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 

@@ -8,7 +8,7 @@ namespace Playroom.Tests.Window;
 
 /// <summary>Files that are not fonts never reach the native font loader.</summary>
 [Collection("Global")]
-public sealed class FontFileCheckTests : IDisposable
+public sealed class FontFileCheckTests : OwnProcessTest, IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("font-check-").FullName;
 

@@ -6,7 +6,7 @@ namespace Playroom.Tests.Window;
 
 /// <summary>Headless layout measures text as the window's glyph atlas does.</summary>
 [Collection("Global")]
-public sealed class FontMetricsTests
+public sealed class FontMetricsTests : OwnProcessTest
 {
     [Fact]
     public void HeadlessAdvancesEqualTheWindowAtlasAdvances()

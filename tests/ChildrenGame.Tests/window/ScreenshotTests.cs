@@ -22,7 +22,7 @@ namespace Playroom.Tests.Window;
 /// With CHILDRENGAME_UPDATE_SCREENSHOTS=1 the pictures become the new references (tools/screenshots/regen.sh).
 /// </summary>
 [Collection("Global")]
-public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
+public sealed class ScreenshotTests(ITestOutputHelper log) : OwnProcessTest, IAsyncLifetime
 {
     private const string Seed = "20261223";
     private const string Start = "2026-12-23T02:00:00Z";

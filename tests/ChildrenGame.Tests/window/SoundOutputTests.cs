@@ -14,7 +14,7 @@ namespace Playroom.Tests.Window;
 /// monitor is recorded while a player presses the buttons of the sound panel.
 /// </summary>
 [Collection("Global")]
-public sealed class SoundOutputTests : IDisposable
+public sealed class SoundOutputTests : OwnProcessTest, IDisposable
 {
     private const int Rate = 44100;
     private const string Sink = "cgtest";

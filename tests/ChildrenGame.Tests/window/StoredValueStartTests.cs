@@ -5,7 +5,7 @@ namespace Playroom.Tests.Window;
 
 /// <summary>A stored value that does not fit never stops the program from starting, and the store file stays.</summary>
 [Collection("Global")]
-public sealed class StoredValueStartTests : IDisposable
+public sealed class StoredValueStartTests : OwnProcessTest, IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("cg-bad-row-").FullName;
 

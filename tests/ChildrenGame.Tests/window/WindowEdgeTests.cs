@@ -8,7 +8,7 @@ namespace Playroom.Tests.Window;
 
 /// <summary>The window as a person meets it: its size, its close button, a start without a display, the keyboard.</summary>
 [Collection("Global")]
-public sealed class WindowEdgeTests
+public sealed class WindowEdgeTests : OwnProcessTest
 {
     [Theory]
     [InlineData(1280, 720, 1920, 1080, 1280, 720)]

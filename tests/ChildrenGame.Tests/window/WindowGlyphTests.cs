@@ -12,7 +12,7 @@ namespace Playroom.Tests.Window;
 /// a glyph sampled from a wrong area (pieces of other glyphs) fails with its character named.
 /// </summary>
 [Collection("Global")]
-public sealed class WindowGlyphTests
+public sealed class WindowGlyphTests : OwnProcessTest
 {
     private const int Cell = 112;
     private const int Side = 2240;

@@ -7,7 +7,7 @@ namespace Playroom.Tests.Window;
 
 /// <summary>Starts the real program in a real window (under the test command's virtual display) and clicks it.</summary>
 [Collection("Global")]
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : OwnProcessTest, IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "cg-window-" + Guid.NewGuid().ToString("N"));
     private Process? game;

@@ -35,7 +35,9 @@ public sealed partial class PicturePuzzle
     // One set of tiles cut ahead of need, with the picture it was cut from; a newer cut replaces it, so at most one
     // set waits. It is handed out once: the screen that takes it releases those tiles when its picture changes.
     private static readonly Lock PreparedGate = new();
-    private static (Texture2D Picture, Sprite[] Tiles)? prepared;
+    private static readonly Ambient<(Texture2D Picture, Sprite[] Tiles)?> Prepared = new(static () => null);
+
+    private static (Texture2D Picture, Sprite[] Tiles)? prepared { get => Prepared.Value; set => Prepared.Value = value; }
 
     static PicturePuzzle() => ProcessState.Register("PicturePuzzle prepared tiles", () =>
     {

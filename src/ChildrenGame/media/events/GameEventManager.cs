@@ -16,9 +16,11 @@ public static class GameEventManager
     public const string BroadcastMismatchMessage = "EventType Is Null!";
 
     // A present key with a null value is an entry with an empty list.
-    private static readonly Dictionary<GameEvents, Delegate?> eventTable = [];
+    private static readonly Ambient<Dictionary<GameEvents, Delegate?>> Table = new(static () => []);
 
-    static GameEventManager() => ProcessState.Register(nameof(GameEventManager), eventTable.Clear);
+    private static Dictionary<GameEvents, Delegate?> eventTable => Table.Value;
+
+    static GameEventManager() => ProcessState.Register(nameof(GameEventManager), () => eventTable.Clear());
 
     /// <summary>Listener count of an identifier, or -1 when it has no entry (diagnostics and tests).</summary>
     public static int ListenerCount(GameEvents eventType) =>

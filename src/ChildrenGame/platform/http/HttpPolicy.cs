@@ -30,7 +30,10 @@ public static class HttpPolicy
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
 
     // In-process servers by host name.
-    private static readonly ConcurrentDictionary<string, HttpClient> InProcess = new(StringComparer.OrdinalIgnoreCase);
+    // The in-process servers by host name; a stand-in for servers outside the app, so it outlives the app's restarts.
+    private static readonly Ambient<ConcurrentDictionary<string, HttpClient>> Served = new(static () => new(StringComparer.OrdinalIgnoreCase), renewedWithHost: false);
+
+    private static ConcurrentDictionary<string, HttpClient> InProcess => Served.Value;
 
     static HttpPolicy() => ProcessState.Register("HttpPolicy limits", ResetLimits);
 
@@ -41,14 +44,17 @@ public static class HttpPolicy
     public static HttpClient Client => Network.Client;
 
     /// <summary>Time allowed for a content request, from its start to the last byte of the body.</summary>
-    public static TimeSpan ContentTimeout { get; set; } = DefaultContentTimeout;
+    public static TimeSpan ContentTimeout { get => Limits.Value.Content; set => Limits.Value = Limits.Value with { Content = value }; }
 
     /// <summary>Time allowed for a picture request, from its start to the last byte of the body.</summary>
-    public static TimeSpan PictureTimeout { get; set; } = DefaultPictureTimeout;
+    public static TimeSpan PictureTimeout { get => Limits.Value.Picture; set => Limits.Value = Limits.Value with { Picture = value }; }
 
-    public static long MaxContentBytes { get; set; } = DefaultMaxContentBytes;
+    public static long MaxContentBytes { get => Limits.Value.ContentBytes; set => Limits.Value = Limits.Value with { ContentBytes = value }; }
 
-    public static long MaxPictureBytes { get; set; } = DefaultMaxPictureBytes;
+    public static long MaxPictureBytes { get => Limits.Value.PictureBytes; set => Limits.Value = Limits.Value with { PictureBytes = value }; }
+
+    private static readonly Ambient<(TimeSpan Content, TimeSpan Picture, long ContentBytes, long PictureBytes)> Limits =
+        new(static () => (DefaultContentTimeout, DefaultPictureTimeout, DefaultMaxContentBytes, DefaultMaxPictureBytes), renewedWithHost: false);
 
     /// <summary>Puts the time-outs and size limits back to their defaults.</summary>
     public static void ResetLimits()

@@ -41,8 +41,11 @@ public sealed partial class ChildrenGame : Component
     public const string ParentButtonPath = "bg/parentBtn";
 
     /// <summary>Screen template of each game, by button index 1 to 6.</summary>
-    public static int waitMin = 2;
-    public static long waitTimeIndex = -1;
+    private static readonly Ambient<(int Min, long Index)> Wait = new(static () => (2, -1));
+
+    public static int waitMin { get => Wait.Value.Min; set => Wait.Value = (value, Wait.Value.Index); }
+
+    public static long waitTimeIndex { get => Wait.Value.Index; set => Wait.Value = (Wait.Value.Min, value); }
 
     static ChildrenGame() => ProcessState.Register("ChildrenGame.waitTimeIndex", () => (waitMin, waitTimeIndex) = (2, -1));
 

@@ -10,8 +10,12 @@ namespace Playroom.Shell.Parents;
 public static class ProgressBook
 {
     // Per game, the question already counted whose first answer was wrong: a later right answer to it is no new question.
-    private static readonly Dictionary<string, string> missed = new(StringComparer.Ordinal);
-    private static readonly List<PlayTimeMeter> meters = [];
+    private static readonly Ambient<(Dictionary<string, string> Missed, List<PlayTimeMeter> Meters)> Run =
+        new(static () => (new(StringComparer.Ordinal), []));
+
+    private static Dictionary<string, string> missed => Run.Value.Missed;
+
+    private static List<PlayTimeMeter> meters => Run.Value.Meters;
 
     static ProgressBook() => ProcessState.Register("ProgressBook", Reset);
 

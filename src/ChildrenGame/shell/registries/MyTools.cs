@@ -11,7 +11,9 @@ public static class MyTools
     private static readonly Regex Cjk = new("[\u4e00-\u9fa5]", RegexOptions.Compiled, TimeSpan.FromMilliseconds(250));
     private static readonly Regex AsciiAlnum = new("^[A-Za-z0-9]+$", RegexOptions.Compiled, TimeSpan.FromMilliseconds(250));
 
-    public static string type = "";
+    private static readonly Ambient<string> Type = new(static () => string.Empty);
+
+    public static string type { get => Type.Value; set => Type.Value = value; }
 
     static MyTools() => ProcessState.Register("MyTools.type", () => type = string.Empty);
 

@@ -7,7 +7,9 @@ public static class ConcurrentInteger
 {
     static ConcurrentInteger() => ProcessState.Register(nameof(ConcurrentInteger), () => Id = 0);
 
-    public static long Id { get; set; }
+    private static readonly Ambient<long> Last = new(static () => 0);
+
+    public static long Id { get => Last.Value; set => Last.Value = value; }
 
     public static long GetId()
     {

@@ -7,8 +7,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Games.Arithmetic;
 
-[Collection("Global")]
-public sealed class CalculationTests : IAsyncLifetime
+public sealed class CalculationTests : OwnProcessTest, IAsyncLifetime
 {
     private GameFixture f = null!;
     private GameObject screen = null!;

@@ -8,7 +8,7 @@ using Engine.Logging;
 namespace Playroom.Tests.Games.Content;
 
 [Collection("Global")]
-public sealed class ChildrenLoadConfigTests : IAsyncLifetime
+public sealed class ChildrenLoadConfigTests : OwnProcessTest, IAsyncLifetime
 {
     private const string Poetry = "[{\"Problem\":\"床前明月光\",\"Answer1\":\"疑是地上霜\",\"Index\":1},{\"Problem\":\"春眠不觉晓\"}]";
 

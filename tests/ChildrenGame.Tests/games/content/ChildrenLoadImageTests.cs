@@ -6,8 +6,7 @@ using Engine.Rendering;
 
 namespace Playroom.Tests.Games.Content;
 
-[Collection("Global")]
-public sealed class ChildrenLoadImageTests : IAsyncLifetime
+public sealed class ChildrenLoadImageTests : OwnProcessTest, IAsyncLifetime
 {
     private LoaderFixture f = null!;
     private readonly List<Texture2D> results = [];

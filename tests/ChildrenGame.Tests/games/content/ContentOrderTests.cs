@@ -11,7 +11,7 @@ namespace Playroom.Tests.Games.Content;
 /// the fables last). The file must describe the shipped records one for one, and the parts of each value that can be
 /// told from the record alone must agree with it.
 /// </summary>
-public sealed class ContentOrderTests
+public sealed class ContentOrderTests : OwnProcessTest
 {
     private static readonly string[] Terms = ["1上", "1下", "2上", "2下", "3上", "3下", "4上", "4下", "5上", "5下", "6上", "6下", "课外", "初中"];
 

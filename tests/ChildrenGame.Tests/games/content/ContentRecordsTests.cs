@@ -12,7 +12,7 @@ namespace Playroom.Tests.Games.Content;
 /// nothing. A file with no usable record says why, so its load can fail as a failed request does.
 /// </summary>
 [Collection("Global")]
-public sealed class ContentRecordsTests : IDisposable
+public sealed class ContentRecordsTests : OwnProcessTest, IDisposable
 {
     private readonly GlobalState global = new();
 

@@ -10,7 +10,7 @@ namespace Playroom.Tests.Games.Content;
 /// idiom and encyclopaedia screens show has a tone-marked reading, the game's font draws every reading, and polyphones known to
 /// trip the library carry their reading in context. A failure lists every offending text.
 /// </summary>
-public sealed partial class PinyinContentTests
+public sealed partial class PinyinContentTests : OwnProcessTest
 {
     private static readonly Lazy<JsonValue> File = new(() =>
         JsonValue.Parse(System.IO.File.ReadAllText(Path.Combine(GameFixture.RepoContent, PinyinBook.ContentName + ".txt")))!);

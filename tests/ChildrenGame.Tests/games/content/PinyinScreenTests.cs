@@ -12,8 +12,7 @@ namespace Playroom.Tests.Games.Content;
 /// Pinyin over the poetry, riddle and idiom screens as the parent's setting asks: read on every question shown,
 /// fetched once through the content loader, and a missing or damaged file costs the child only the pinyin.
 /// </summary>
-[Collection("Global")]
-public sealed class PinyinScreenTests : IAsyncLifetime
+public sealed class PinyinScreenTests : OwnProcessTest, IAsyncLifetime
 {
     private const string Questions = """
         [

@@ -13,8 +13,7 @@ namespace Playroom.Tests.Games.Content;
 /// takes its hidden character, and every text fits its panel without shrinking past the panel's smallest size (the
 /// encyclopaedia's body beside its picture).
 /// </summary>
-[Collection("Global")]
-public sealed class ShippedContentOnScreenTests
+public sealed class ShippedContentOnScreenTests : OwnProcessTest
 {
     private static string Shipped(string name) => File.ReadAllText(Path.Combine(GameFixture.RepoContent, name + ".txt"));
 

@@ -9,7 +9,7 @@ namespace Playroom.Tests.Games.Content;
 /// formed, fair to answer, and every character drawable by the game's CJK font. A failure lists every offending
 /// record by file, position (from 0) and text.
 /// </summary>
-public sealed class ShippedContentTests
+public sealed class ShippedContentTests : OwnProcessTest
 {
     private const string Poetry = "PoetryRepair";
     private const string Riddles = "GuessRiddle";

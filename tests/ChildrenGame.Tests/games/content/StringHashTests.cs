@@ -2,7 +2,7 @@ using Playroom.Games.Content;
 
 namespace Playroom.Tests.Games.Content;
 
-public sealed class StringHashTests
+public sealed class StringHashTests : OwnProcessTest
 {
     [Theory]
     [InlineData("abc", 1099313834)]

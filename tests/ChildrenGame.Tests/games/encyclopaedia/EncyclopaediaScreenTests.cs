@@ -15,8 +15,7 @@ namespace Playroom.Tests.Games.Encyclopaedia;
 /// that does not come (missing, damaged, or a name that is no file name) leaves the text across the whole card with
 /// one log line.
 /// </summary>
-[Collection("Global")]
-public sealed class EncyclopaediaScreenTests : IAsyncLifetime
+public sealed class EncyclopaediaScreenTests : OwnProcessTest, IAsyncLifetime
 {
     private const string Entries = """
         [

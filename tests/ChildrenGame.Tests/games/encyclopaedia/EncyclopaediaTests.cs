@@ -4,8 +4,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Games.Encyclopaedia;
 
-[Collection("Global")]
-public sealed class EncyclopaediaTests : IAsyncLifetime
+public sealed class EncyclopaediaTests : OwnProcessTest, IAsyncLifetime
 {
     private static readonly string LongBody = string.Concat(Enumerable.Repeat("熊猫喜欢吃竹子，每天要吃很多很多。", 40));
 

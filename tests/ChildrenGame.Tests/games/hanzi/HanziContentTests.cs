@@ -10,8 +10,7 @@ namespace Playroom.Tests.Games.Hanzi;
 /// points, strokes without their medians, a record of two characters, a position outside its pinyin text) and the
 /// good one is written as usual.
 /// </summary>
-[Collection("Global")]
-public sealed class HanziContentTests : IAsyncLifetime
+public sealed class HanziContentTests : OwnProcessTest, IAsyncLifetime
 {
     private GameFixture f = null!;
 

@@ -16,8 +16,7 @@ namespace Playroom.Tests.Games.Hanzi;
 /// misplaced and scribbled strokes are refused and counted; two misses light the hint; stars, the record, the review
 /// boxes and the order of the characters follow.
 /// </summary>
-[Collection("Global")]
-public sealed class HanziWritingTests : IAsyncLifetime
+public sealed class HanziWritingTests : OwnProcessTest, IAsyncLifetime
 {
     private GameFixture f = null!;
 

@@ -8,7 +8,7 @@ namespace Playroom.Tests.Games.Hanzi;
 /// shifted, unevenly fast hand is taken, and the same stroke drawn backwards, a stroke drawn where another stroke of
 /// the character goes, the stroke moved away from its place, and scribbles are refused. A failure lists the strokes.
 /// </summary>
-public sealed class StrokeMatcherTests
+public sealed class StrokeMatcherTests : OwnProcessTest
 {
     public static TheoryData<int> Seeds => [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
 

@@ -13,8 +13,7 @@ namespace Playroom.Tests.Games.Hanzi;
 /// rows, a character's best stars and last time read back, a bad row costs one warning, a clearing takes the writing
 /// too, and the parents' corner shows the characters written each day and their stars.
 /// </summary>
-[Collection("Global")]
-public sealed class WritingRecordTests : IDisposable
+public sealed class WritingRecordTests : OwnProcessTest, IDisposable
 {
     private static readonly DateOnly Day = new(2026, 12, 20);
     private readonly string folder = Directory.CreateTempSubdirectory("writing-").FullName;

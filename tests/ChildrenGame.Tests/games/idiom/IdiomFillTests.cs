@@ -8,8 +8,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Games.Idiom;
 
-[Collection("Global")]
-public sealed class IdiomFillTests : IAsyncLifetime
+public sealed class IdiomFillTests : OwnProcessTest, IAsyncLifetime
 {
     // The middle record is too short and the fourth hides a character outside the idiom: both are left out.
     private const string Idioms = """

@@ -7,8 +7,7 @@ using Engine.UI;
 namespace Playroom.Tests.Games.Puzzle;
 
 /// <summary>The puzzle's opening picture, decoded while the lobby is on show, waits in memory only while it is.</summary>
-[Collection("Global")]
-public sealed class OpeningPictureTests : IDisposable
+public sealed class OpeningPictureTests : OwnProcessTest, IDisposable
 {
     private readonly GameHarness game = new GameHarness(settings: new AppSettings { ["AdSplashSeconds"] = "0", ["HowToPlay"] = "false" }).Start();
 

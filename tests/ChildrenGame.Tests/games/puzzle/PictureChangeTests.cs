@@ -7,8 +7,9 @@ using Engine.UI;
 namespace Playroom.Tests.Games.Puzzle;
 
 /// <summary>Changing the puzzle's picture again and again: the old tiles and their uploads go, so what is held stays flat.</summary>
+// Real-time bounded waits or many cores at once: run alone, as on a quiet machine.
 [Collection("Global")]
-public sealed class PictureChangeTests : IDisposable
+public sealed class PictureChangeTests : OwnProcessTest, IDisposable
 {
     private readonly GameHarness game = new GameHarness(settings: new AppSettings { ["AdSplashSeconds"] = "0" }).Start();
 

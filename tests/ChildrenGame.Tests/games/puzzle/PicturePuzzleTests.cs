@@ -9,8 +9,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Games.Puzzle;
 
-[Collection("Global")]
-public sealed class PicturePuzzleTests : IDisposable
+public sealed class PicturePuzzleTests : OwnProcessTest, IDisposable
 {
     // No splash advertisement: it would lie over the board and take the presses.
     private readonly GameHarness game = new GameHarness(settings: new AppSettings { ["AdSplashSeconds"] = "0" }).Start();

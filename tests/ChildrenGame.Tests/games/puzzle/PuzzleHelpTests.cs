@@ -7,8 +7,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Games.Puzzle;
 
-[Collection("Global")]
-public sealed class PuzzleHelpTests : IDisposable
+public sealed class PuzzleHelpTests : OwnProcessTest, IDisposable
 {
     private readonly MemoryKeyValueStore store = new();
     private GameHarness game;

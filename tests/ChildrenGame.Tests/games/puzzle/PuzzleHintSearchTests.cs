@@ -11,7 +11,7 @@ namespace Playroom.Tests.Games.Puzzle;
 /// they are used): it cannot find the way home, so only its budget or a cancellation ends it.
 /// </summary>
 [Collection("Global")]
-public sealed class PuzzleHintSearchTests : IDisposable
+public sealed class PuzzleHintSearchTests : OwnProcessTest, IDisposable
 {
     private readonly GameHarness game;
     private readonly Task<PuzzleHintTables.Loaded>? held;

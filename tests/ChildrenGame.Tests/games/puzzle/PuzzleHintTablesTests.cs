@@ -6,7 +6,7 @@ namespace Playroom.Tests.Games.Puzzle;
 
 /// <summary>The hint tables' file in the data folder: read when sound, rebuilt when damaged, never left half written.</summary>
 [Collection("Global")]
-public sealed class PuzzleHintTablesTests : IDisposable
+public sealed class PuzzleHintTablesTests : OwnProcessTest, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("childrengame-hint-").FullName;
     private readonly MemoryLogSink log = new();

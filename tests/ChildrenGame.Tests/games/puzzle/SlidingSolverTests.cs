@@ -6,7 +6,9 @@ namespace Playroom.Tests.Games.Puzzle;
 /// The solver against boards whose optimal lengths are known: Korf's published random instances (converted to our
 /// goal, gap at the top right) and short walks whose distance an exhaustive search from both ends establishes.
 /// </summary>
-public sealed class SlidingSolverTests
+// Real-time bounded waits or many cores at once: run alone, as on a quiet machine.
+[Collection("Global")]
+public sealed class SlidingSolverTests : OwnProcessTest
 {
     private const int Gap = PatternTables.Gap;
 

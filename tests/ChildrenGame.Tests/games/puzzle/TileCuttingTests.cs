@@ -4,7 +4,7 @@ using Engine.Resources;
 
 namespace Playroom.Tests.Games.Puzzle;
 
-public sealed class TileCuttingTests
+public sealed class TileCuttingTests : OwnProcessTest
 {
     public static TheoryData<string> Pictures => new()
     {

@@ -6,8 +6,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Games.Quiz;
 
-[Collection("Global")]
-public sealed class ChoiceQuizTests : IAsyncLifetime
+public sealed class ChoiceQuizTests : OwnProcessTest, IAsyncLifetime
 {
     private const string Questions = """
         [

@@ -4,7 +4,7 @@ using Playroom.Platform.Json;
 namespace Playroom.Tests.Games.Quiz;
 
 /// <summary>The content files shipped with the game load into their records and can all be answered.</summary>
-public sealed class RepoContentTests
+public sealed class RepoContentTests : OwnProcessTest
 {
     private static string Read(string name) => File.ReadAllText(Path.Combine(GameFixture.RepoContent, name + ".txt"));
 

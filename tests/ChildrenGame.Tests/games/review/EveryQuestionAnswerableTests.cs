@@ -15,8 +15,7 @@ namespace Playroom.Tests.Games.Review;
 /// right answer. Each question is missed through its screen (the path a child's wrong answer takes into the review
 /// boxes) and then put through the card's choice of what to offer. A failure lists every question by file and position.
 /// </summary>
-[Collection("Global")]
-public sealed class EveryQuestionAnswerableTests
+public sealed class EveryQuestionAnswerableTests : OwnProcessTest
 {
     private static string Shipped(string name) => File.ReadAllText(Path.Combine(GameFixture.RepoContent, name + ".txt"));
 

@@ -9,8 +9,7 @@ using Engine.Scene;
 namespace Playroom.Tests.Games.Review;
 
 /// <summary>The review as a child meets it: a wrong answer in a game, the badge a day later, the card, a restart.</summary>
-[Collection("Global")]
-public sealed class ReviewCardTests : IAsyncLifetime
+public sealed class ReviewCardTests : OwnProcessTest, IAsyncLifetime
 {
     private const string Questions = """
         [

@@ -6,8 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Playroom.Tests.Games.Review;
 
 /// <summary>The review boxes on their own: box moves, due dates, the file across restarts, migrations and damage.</summary>
-[Collection("Global")]
-public sealed class ReviewStoreTests : IDisposable
+public sealed class ReviewStoreTests : OwnProcessTest, IDisposable
 {
     private static readonly DateTime Start = new(2026, 12, 23, 8, 0, 0, DateTimeKind.Utc);
     private readonly string folder = Directory.CreateTempSubdirectory("review-").FullName;

@@ -7,8 +7,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Media.Events;
 
-[Collection("Global")]
-public sealed class EventHelperTests : IDisposable
+public sealed class EventHelperTests : OwnProcessTest, IDisposable
 {
     private readonly GameHarness game = new();
 

@@ -3,8 +3,7 @@ using Engine.Logging;
 
 namespace Playroom.Tests.Media.Events;
 
-[Collection("Global")]
-public sealed class GameEventManagerTests : IDisposable
+public sealed class GameEventManagerTests : OwnProcessTest, IDisposable
 {
     private const GameEvents Down = GameEvents.DE_EVENT_MANUALSORTING_IPOINTDOWN;
     private const GameEvents Up = GameEvents.DE_EVENT_MANUALSORTING_IPOINTUP;

@@ -9,8 +9,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Media.Tweens;
 
-[Collection("Global")]
-public sealed class MoveManagerUtilTests : IDisposable
+public sealed class MoveManagerUtilTests : OwnProcessTest, IDisposable
 {
     private const string Heart = "Prefab/ui/Children/HeartFly";
     private readonly GameHarness game = new GameHarness().Start();

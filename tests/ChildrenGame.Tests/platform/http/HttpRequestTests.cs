@@ -3,8 +3,7 @@ using Playroom.Platform.Http;
 
 namespace Playroom.Tests.Platform.Http;
 
-[Collection("Global")]
-public sealed class HttpRequestTests : IDisposable
+public sealed class HttpRequestTests : OwnProcessTest, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("httpreq-").FullName;
 

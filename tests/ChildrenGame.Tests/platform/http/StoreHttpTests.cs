@@ -7,7 +7,7 @@ using Playroom.Platform.Http;
 namespace Playroom.Tests.Platform.Http;
 
 /// <summary>The store's blocking requests follow the same rules as every other request.</summary>
-public sealed class StoreHttpTests
+public sealed class StoreHttpTests : OwnProcessTest
 {
     [Fact]
     public void PlainHttpToAnotherHostIsRefusedBeforeAnyConnection()

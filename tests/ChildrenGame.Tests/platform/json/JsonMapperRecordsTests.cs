@@ -7,7 +7,7 @@ namespace Playroom.Tests.Platform.Json;
 /// narrow numbers, lists of numbers, nested records), where a fault the checks do not foresee must still cost only
 /// its own record and name its place.
 /// </summary>
-public sealed class JsonMapperRecordsTests
+public sealed class JsonMapperRecordsTests : OwnProcessTest
 {
     public sealed class Row
     {

@@ -3,7 +3,7 @@ using Playroom.Platform.Json;
 
 namespace Playroom.Tests.Platform.Json;
 
-public class JsonMapperTests
+public class JsonMapperTests : OwnProcessTest
 {
     public enum Source
     {

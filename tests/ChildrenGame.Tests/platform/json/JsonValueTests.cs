@@ -2,7 +2,7 @@ using Playroom.Platform.Json;
 
 namespace Playroom.Tests.Platform.Json;
 
-public class JsonValueTests
+public class JsonValueTests : OwnProcessTest
 {
     [Theory]
     [InlineData("0", JsonKind.Int)]

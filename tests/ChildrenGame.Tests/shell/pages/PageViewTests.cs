@@ -7,8 +7,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Shell.Pages;
 
-[Collection("Global")]
-public sealed class PageViewTests : IDisposable
+public sealed class PageViewTests : OwnProcessTest, IDisposable
 {
     private readonly GameHarness game = new();
 

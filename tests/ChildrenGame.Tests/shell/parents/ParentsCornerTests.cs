@@ -11,8 +11,7 @@ using Engine.UI;
 
 namespace Playroom.Tests.Shell.Parents;
 
-[Collection("Global")]
-public sealed class ParentsCornerTests : IDisposable
+public sealed class ParentsCornerTests : OwnProcessTest, IDisposable
 {
     private readonly CornerRun run = new();
 

@@ -5,8 +5,7 @@ using Engine.Scene;
 
 namespace Playroom.Tests.Shell.Parents;
 
-[Collection("Global")]
-public sealed class PlayLimitTests : IDisposable
+public sealed class PlayLimitTests : OwnProcessTest, IDisposable
 {
     private readonly CornerRun run = new();
 

@@ -9,8 +9,7 @@ using Engine.UI;
 namespace Playroom.Tests.Shell.Parents;
 
 /// <summary>Sixteen days of play on the manual clock, through the games' own screens, and the corner's picture of them.</summary>
-[Collection("Global")]
-public sealed class ProgressChartsTests : IDisposable
+public sealed class ProgressChartsTests : OwnProcessTest, IDisposable
 {
     private readonly CornerRun run = new();
 

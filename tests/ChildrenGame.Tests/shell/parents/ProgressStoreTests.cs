@@ -6,8 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Playroom.Tests.Shell.Parents;
 
 /// <summary>The progress record on its own: what a day holds, durability without a clean exit, damage, and the first-try rule.</summary>
-[Collection("Global")]
-public sealed class ProgressStoreTests : IDisposable
+public sealed class ProgressStoreTests : OwnProcessTest, IDisposable
 {
     private static readonly DateOnly Day = new(2026, 12, 20);
     private readonly string folder = Directory.CreateTempSubdirectory("progress-").FullName;

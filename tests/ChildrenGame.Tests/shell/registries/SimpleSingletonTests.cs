@@ -4,7 +4,7 @@ using Engine;
 namespace Playroom.Tests.Shell.Registries;
 
 [Collection("Global")]
-public class SimpleSingletonTests
+public class SimpleSingletonTests : OwnProcessTest
 {
     [Fact]
     public void Instance_is_created_once_until_the_process_state_resets()

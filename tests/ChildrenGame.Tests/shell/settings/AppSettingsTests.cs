@@ -4,7 +4,7 @@ using Playroom.Shell.Settings;
 
 namespace Playroom.Tests.Shell.Settings;
 
-public sealed partial class AppSettingsTests : IDisposable
+public sealed partial class AppSettingsTests : OwnProcessTest, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("cg-settings-").FullName;
 
