@@ -116,7 +116,7 @@ public sealed partial class PicturePuzzle : GameScreen
         }
 
         BuildCells();
-        ShowTime();
+        ResetClock();
         kongCell = cellList[ROW - 1, 0];
         if (kongCell.btn != null)
         {
@@ -223,6 +223,7 @@ public sealed partial class PicturePuzzle : GameScreen
         var e = kongCell.nowPos;
         var pressed = item.nowPos;
         SwapCell(item.nowPos.x, item.nowPos.y, e.x, e.y, slide: true);
+        StartClock();
         OnTileMoved(pressed);
         if (IsComplete())
         {
@@ -237,8 +238,7 @@ public sealed partial class PicturePuzzle : GameScreen
 
     public override void ShowAgain()
     {
-        useTime = 0;
-        ShowTime();
+        ResetClock();
         UnlockBoard();
         RandomSort();
         base.ShowAgain();
@@ -256,10 +256,38 @@ public sealed partial class PicturePuzzle : GameScreen
 
         ReleaseRetiredTiles();
 
-        useTime = 0;
-        ShowTime();
+        ResetClock();
         UnlockBoard();
         RandomSort();
+    }
+
+    /// <summary>The clock is counting: from the first move of a board until it is finished or dealt anew.</summary>
+    public bool ClockRunning => time_Index >= 0;
+
+    /// <summary>A new board: the clock shows zero and waits for the first move, so reading the how-to costs no time.</summary>
+    public void ResetClock()
+    {
+        GameApp.Instance.TimeManagerScript?.removeMission(time_Index);
+        time_Index = -1;
+        useTime = 0;
+        timeTxt = ClockText(0);
+        if (useTimeTxt is { IsAlive: true })
+        {
+            useTimeTxt.Value = timeTxt;
+        }
+    }
+
+    // The board's first move starts the clock; the board's time counts from here.
+    private void StartClock()
+    {
+        if (ClockRunning || Solved)
+        {
+            return;
+        }
+
+        useTime = 0;
+        ShowTime();
+        shuffleTime = useTime;
     }
 
     /// <summary>Shows the clock and keeps exactly one tick pending on the scheduler.</summary>
@@ -272,6 +300,15 @@ public sealed partial class PicturePuzzle : GameScreen
 
         try
         {
+            // While the how-to is open over the board the clock holds still.
+            if (time_Index >= 0 && GameObject.GetComponent<HowToPlay>() is { IsShowing: true })
+            {
+                var waiting = GameApp.Instance.TimeManagerScript ?? throw new InvalidOperationException("No timer scheduler is running.");
+                waiting.removeMission(time_Index);
+                time_Index = waiting.AddSchedule(ShowTime, 1000);
+                return;
+            }
+
             timeTxt = ClockText(useTime);
             useTimeTxt.Value = timeTxt;
             useTime++;
