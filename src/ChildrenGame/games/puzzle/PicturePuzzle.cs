@@ -7,6 +7,7 @@ using Engine.Logging;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.UI;
 
 namespace ChildrenGame.Games.Puzzle;
@@ -56,11 +57,39 @@ public sealed partial class PicturePuzzle : GameScreen
     /// decoding inside the press's frame. Its tiles are cut when the screen opens (a copy of a few milliseconds), so
     /// the lobby does not hold the picture twice over. (The chooser's small pictures wait for the screen's start.)
     /// </summary>
-    public static Task Prepare(PackagedResources resources) => Task.Factory.StartNew(
-        () => resources.LoadTexture(DefaultPicture),
+    public static Task Prepare(PackagedResources resources)
+    {
+        var name = OpeningPicture;
+        return Task.Factory.StartNew(
+            () => resources.LoadTexture(name),
         CancellationToken.None,
-        TaskCreationOptions.LongRunning,
-        TaskScheduler.Default);
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// The picture a new screen opens on: the one last confirmed in the chooser, kept across restarts, or the
+    /// opening picture.
+    /// </summary>
+    public static string OpeningPicture
+    {
+        get
+        {
+            var kept = Prefs.GetInt(Shell.StoredKeys.PuzzlePicture, 0);
+            if (kept == 0)
+            {
+                return DefaultPicture;
+            }
+
+            if (kept < 1 || kept > PictureItem.PictureCount)
+            {
+                Log.Warning("PicturePuzzle: stored picture " + kept.ToString(CultureInfo.InvariantCulture) + " is not one of the chooser's, the opening picture is used");
+                return DefaultPicture;
+            }
+
+            return PictureItem.PicturePrefix + kept.ToString(CultureInfo.InvariantCulture);
+        }
+    }
 
     /// <summary>
     /// Another game took the screen before the puzzle was ever opened: the opening picture decoded for it (2.4 MiB of
@@ -68,7 +97,7 @@ public sealed partial class PicturePuzzle : GameScreen
     /// </summary>
     public static bool LetGoOfOpeningPicture(PackagedResources resources)
     {
-        if (ChildrenGameApp.Instance.picturePuzzle != null || resources.Forget(DefaultPicture) is not { } picture)
+        if (ChildrenGameApp.Instance.picturePuzzle != null || resources.Forget(OpeningPicture) is not { } picture)
         {
             return false;
         }
@@ -105,7 +134,14 @@ public sealed partial class PicturePuzzle : GameScreen
         renderingsImg?.OnClick.AddListener(OpenChooser);
         PictureItem.Prefetch();
 
-        var picture = ResourceStore.LoadTexture(DefaultPicture);
+        var opening = OpeningPicture;
+        var picture = ResourceStore.LoadTexture(opening);
+        if (picture == null && opening != DefaultPicture)
+        {
+            Log.Warning("PicturePuzzle: kept picture " + opening + " not found, the opening picture is used");
+            picture = ResourceStore.LoadTexture(DefaultPicture);
+        }
+
         if (picture == null)
         {
             Log.Error("PicturePuzzle: picture " + DefaultPicture + " not found");
