@@ -619,6 +619,27 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         AssertPictures();
     }
 
+    [Fact]
+    public async Task TheNoticeTwoMinutesBeforeTheDailyLimitOverAGame()
+    {
+        // Played today up to a few seconds before the notice; the limit is 15 minutes.
+        const int played = (15 * 60) - (int)global::ChildrenGame.Shell.Parents.PlayLimit.WarningSeconds - 4;
+        seedFolder = folder =>
+        {
+            using var p = global::ChildrenGame.Shell.Parents.ProgressStore.Open(folder);
+            p.AddPlaySeconds(new DateOnly(2026, 12, 23), "Calculation", played);
+        };
+        seedPrefs = p => p.SetInt(global::ChildrenGame.Shell.StoredKeys.PlayLimitMinutes, 15);
+        await LaunchAsync(laterStart: true);
+        await Open(6);
+        await Real.WaitForLogAsync("minutes of today's play left");
+        Assert.True(
+            Twin.Host.StepUntil(() => global::ChildrenGame.Shell.Lobby.ChildrenHintPanel.Instance!.MessageCache.Contains(global::ChildrenGame.Shell.Parents.PlayLimit.WarningText), 1200),
+            "the twin gives no notice");
+        await Shot("limit-warning", Notice);
+        AssertPictures();
+    }
+
     /// <summary>The window rectangle holding all the objects.</summary>
     private RectF Around(params GameObject[] objects)
     {

@@ -297,6 +297,9 @@ public sealed partial class PicturePuzzle : GameScreen
         RandomSort();
     }
 
+    /// <summary>A board is in play from its first move until it is finished.</summary>
+    public override bool MidRound => ClockRunning && !Solved;
+
     /// <summary>The clock is counting: from the first move of a board until it is finished or dealt anew.</summary>
     public bool ClockRunning => time_Index >= 0;
 
