@@ -315,8 +315,14 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     [Fact]
     public async Task PinyinOverAPoemARiddleAnIdiomAndAnEntry()
     {
-        // The parent has turned pinyin on.
+        // The parent has turned pinyin on; an idiom missed three days before is due for review.
         seedPrefs = p => p.SetInt(global::ChildrenGame.Shell.PinyinSetting.Key, 1);
+        seedFolder = folder =>
+        {
+            using var book = global::ChildrenGame.Games.Review.ReviewStore.Open(folder);
+            var missed = DateTime.Parse(Start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).AddDays(-3);
+            book.Missed("IdiomFill", "守株待兔", new() { Prompt = "（ ）株待兔", Detail = "比喻死守经验，不知变通。", Choices = ["日", "鸣", "忧", "灯", "海", "守"], Answer = "守" }, missed);
+        };
         await LaunchAsync(laterStart: true);
         foreach (var (game, name) in new[] { (5, "poetry-pinyin"), (3, "riddle-pinyin") })
         {
@@ -337,6 +343,16 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await EntryWithItsPicture(wikiScreen);
         await Shot("encyclopaedia-pinyin");
         await Press(wikiScreen.FindRequired("bg/returnBtn"));
+
+        var card = Twin.Lobby.reviewCard!.GameObject;
+        var badge = card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.BadgePath);
+        Assert.True(Twin.Host.StepUntil(() => badge.ActiveSelf, 200), "the twin shows no review badge");
+        var opened = Real.LogCount("Review: ");
+        var badgeAt = badge.Rect.World.Center;
+        await Press(badge);
+        await PressAgainIfLost(badgeAt, () => Real.LogCount("Review: ") > opened, "the review badge");
+        Assert.True(card.FindRequired(global::ChildrenGame.Games.Review.ReviewCard.QuestionPath).GetComponent<RubyText>() is { Showing: true }, "the twin's review question shows no pinyin");
+        await Shot("review-pinyin", Notice);
         AssertPictures();
     }
 
