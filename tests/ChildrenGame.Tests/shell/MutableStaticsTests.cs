@@ -23,6 +23,8 @@ public sealed class MutableStaticsTests
         ["Engine.Logging.Log.sinks"] = "the log is the process's, as its console is [Log sinks]",
         ["Engine.Rendering.SceneRenderer.onTop"] = "the walk's per-thread scratch list, empty between frames",
         ["Engine.Raylib.RaylibFonts.oneBytePages"] = "what the process's GL library can do [RaylibFonts one-byte pages]",
+        ["Engine.Raylib.X11WindowGuard.<ConnectionLost>k__BackingField"] = "Xlib's error handlers are the process's: what the one for a lost display runs",
+        ["Engine.Raylib.X11WindowGuard.errorsLogged"] = "how many ignored X errors the process's handler has logged",
         // Engine API the game's contracts name.
         ["Engine.Screen.<Orientation>k__BackingField"] = "orientation settings [Screen]",
         ["Engine.Screen.<AutorotateToLandscapeLeft>k__BackingField"] = "[Screen]",
