@@ -149,6 +149,17 @@ public sealed class PlayLimitTests : IDisposable
                 }
 
                 break;
+            case 2:
+                var idiom = screen.GetRequiredComponent<global::ChildrenGame.Games.Idiom.IdiomFill>();
+                Assert.True(Game.Host.StepUntil(() => idiom.idiomInfos.Count > 0, 600, 5), "no idiom came");
+                var candidates = screen.FindRequired(global::ChildrenGame.Games.Idiom.IdiomFill.CandidatesPath).Children.Where(c => c.ActiveSelf).ToList();
+                Game.Host.Click(candidates.First(c => (c.FindRequired("Text").GetRequiredComponent<Engine.UI.Text>().Value == idiom.RightStr) == finish));
+                if (finish)
+                {
+                    run.Press(screen, "bg/bg/sureBtn");
+                }
+
+                break;
             case 3:
                 var riddle = screen.GetRequiredComponent<global::ChildrenGame.Games.Quiz.GuessRiddle>();
                 Assert.True(Game.Host.StepUntil(() => riddle.AnswerIndex > 0, 600, 5), "no riddle came");
@@ -186,6 +197,7 @@ public sealed class PlayLimitTests : IDisposable
 
     [Theory]
     [InlineData(1)] // 拼图: a board
+    [InlineData(2)] // 成语填空: an idiom
     [InlineData(3)] // 猜谜语: a question
     [InlineData(6)] // 算一算: a sum
     public void TwoMinutesBeforeTheLimitAToastSaysSoAndTheRestWaitsForTheQuestionOrBoardInPlay(int gameIndex)
