@@ -96,6 +96,16 @@ public static class AppMain
 
         using var host = opened;
         GameComposition.Compose(host, settings, new GameRun(dataFolder, store.GetAwaiter().GetResult(), SavesNothing: !folder.Persistent));
+
+        // The display went away under the window: what is open is saved and closed, and the program ends as a close would.
+        RaylibHost.DisplayLost = () =>
+        {
+            Log.Info("Window closed after " + host.FramesDrawn + " drawn frames: the display connection ended");
+            GameComposition.Stop(host);
+            fileLog?.Dispose();
+            folder.RemoveIfTemporary();
+            Environment.Exit(0);
+        };
         host.ExitAfterFrames = options.ExitAfterFrames;
         host.ExitAfterSeconds = options.ExitAfterSeconds;
         host.AlwaysFullRedraw = options.FullRedraw;

@@ -26,6 +26,7 @@ public sealed class RaylibHost : GameHost
     private readonly X11ClickWatcher? clicks;
     private readonly GlxSubBufferPresenter? presenter;
     private readonly InputWait? inputWait;
+    private readonly X11WindowGuard? guard;
     private RaylibFonts? fonts;
     private RaylibRenderer? renderer;
     private volatile bool closeRequested;
@@ -42,14 +43,18 @@ public sealed class RaylibHost : GameHost
         // Before the GL driver and the first pictures allocate anything large.
         NativeHeap.KeepLargeBlocksApart();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Opened hidden: it maps only once its background is the splash colour, so it never shows black.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
         {
             throw new DisplayUnavailableException("ChildrenGame could not open its window: the display refused it.");
         }
 
+        guard = X11WindowGuard.TryCreate(SplashRgb, RequestClose);
+
         FitToMonitor(width, height);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
         FontFile = FontLocator.Find(fontPath);
@@ -129,6 +134,16 @@ public sealed class RaylibHost : GameHost
 
     /// <summary>Seconds of update and draw work of each drawn frame, the buffer swap and frame wait excluded.</summary>
     public Action<double>? FrameMeasured { get; set; }
+
+    /// <summary>
+    /// Runs when the window's display connection is gone (the server ended, the client killed): it should save what is
+    /// open and end the process, which cannot go on drawing.
+    /// </summary>
+    public static Action? DisplayLost
+    {
+        get => X11WindowGuard.ConnectionLost;
+        set => X11WindowGuard.ConnectionLost = value;
+    }
 
     /// <summary>Asks the loop to end after the current frame; safe from any thread (signal handlers).</summary>
     public void RequestClose() => closeRequested = true;
@@ -222,7 +237,11 @@ public sealed class RaylibHost : GameHost
             // The driver takes up a new window size only at a swap: one swap gives the back buffer the window's size
             // (and undefined content), then everything is drawn again and shown whole. The library's report of a
             // resize counts too: it sets the viewport then, which can be a frame after the size it answers changed.
+            // What that swap shows is the splash colour, never the buffer's undefined (black) pixels.
             presenter.Settle();
+            RL.BeginDrawing();
+            RL.ClearBackground(Backdrop);
+            Rlgl.DrawRenderBatchActive();
             RL.SwapScreenBuffer();
             lastWidth = RL.GetScreenWidth();
             lastHeight = RL.GetScreenHeight();
@@ -381,7 +400,10 @@ public sealed class RaylibHost : GameHost
         }
     }
 
-    private static readonly Raylib_cs.Color Backdrop = new(40, 36, 48, 255);
+    // The splash colour: around the design area, and wherever the window has no frame yet.
+    private const uint SplashRgb = 0xFFE8B0;
+
+    private static readonly Raylib_cs.Color Backdrop = new((int)((SplashRgb >> 16) & 0xFF), (int)((SplashRgb >> 8) & 0xFF), (int)(SplashRgb & 0xFF), 255);
 
     private void EndCanvas()
     {
@@ -573,6 +595,7 @@ public sealed class RaylibHost : GameHost
         clicks?.Dispose();
         inputWait?.Dispose();
         presenter?.Dispose();
+        guard?.Dispose();
         RL.CloseWindow();
         base.Dispose();
     }

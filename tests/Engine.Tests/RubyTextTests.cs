@@ -76,7 +76,7 @@ public class RubyTextTests
             var r = drawnReadings[k++];
             Assert.True(r.Size < c.Size, "a reading is smaller than its character");
             var rw = TextLayout.Measure(r.Text, r.Size);
-            Assert.Equal(c.TopLeft.X + (cw / 2), r.TopLeft.X + (rw / 2), 2);
+            Assert.Equal(c.TopLeft.X + (cw / 2), r.TopLeft.X + (rw / 2), 0.01);
             Assert.True(r.TopLeft.Y + r.Size <= c.TopLeft.Y + 0.5f, $"{r.Text} is not above {c.Text}");
         }
 
@@ -144,5 +144,54 @@ public class RubyTextTests
         ruby.Show("长大", ["zhǎng"]);
         Assert.False(ruby.Showing);
         Assert.Equal(["长大"], Draw(host).Lines.Select(l => l.Text));
+    }
+
+    public static TheoryData<string, string[], float> PitchCases => new()
+    {
+        // Short and long syllables, and commas between characters.
+        { "鹅，鹅，鹅，曲项向天歌。", ["é", "", "é", "", "é", "", "qū", "xiàng", "xiàng", "tiān", "gē", ""], 2000 },
+        // Brackets and a colon round a title, then a name.
+        { "《咏鹅》骆宾王：", ["", "yǒng", "é", "", "luò", "bīn", "wáng", ""], 2000 },
+        // Wrapped over lines, with a blank of underscores that keeps its own width.
+        { "低头____乡，举头望明月，", ["dī", "tóu", "", "", "", "", "xiāng", "", "jǔ", "tóu", "wàng", "míng", "yuè", ""], 300 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PitchCases))]
+    public void EveryFullWidthCharacterStandsOnOneEvenPitchWhateverItsReading(string text, string[] readings, float width)
+    {
+        var layout = RubyLayout.Fit(text, readings, 40, 40, width, 2000);
+        var wide = layout.Lines.SelectMany(l => l.Cells).Where(c => c.Base != "_").ToList();
+        var pitch = wide[0].Width;
+        Assert.All(wide, c => Assert.Equal(pitch, c.Width, 0.01));
+        foreach (var line in layout.Lines)
+        {
+            for (var i = 1; i < line.Cells.Count; i++)
+            {
+                Assert.Equal(line.Cells[i - 1].X + line.Cells[i - 1].Width, line.Cells[i].X, 0.01);
+            }
+        }
+
+        // The pitch is the widest reading's with its gap, never less than a character.
+        var widest = readings.Where(r => r.Length > 0).Max(r => TextLayout.Measure(r, layout.RubySize));
+        Assert.True(pitch >= widest && pitch >= 40 - 0.01f, $"pitch {pitch} for a widest reading of {widest}");
+        Assert.All(layout.Lines.SelectMany(l => l.Cells).Where(c => c.Base == "_"), c => Assert.Equal(c.BaseWidth, c.Width, 0.01));
+    }
+
+    [Theory]
+    [InlineData(40, 26, 26)] // half of 40 is below the least size
+    [InlineData(60, 26, 30)] // half of 60 is above it
+    [InlineData(40, 0, 20)] // no least size
+    public void ReadingsKeepTheirLeastSizeWhenTheCharactersShrinkToFit(float fontSize, float least, float expected)
+    {
+        var text = "明月何时照我还";
+        string[] readings = ["míng", "yuè", "hé", "shí", "zhào", "wǒ", "huán"];
+        var roomy = RubyLayout.Fit(text, readings, fontSize, 10, 4000, 1000, minRubySize: least);
+        Assert.Equal(expected, roomy.RubySize, 0.01);
+
+        // A box too narrow for one line at this size: the characters shrink, the readings not below their least.
+        var narrow = RubyLayout.Fit(text, readings, fontSize, 10, roomy.Width * 0.8f, roomy.LineHeight, minRubySize: least);
+        Assert.True(narrow.BaseSize < fontSize);
+        Assert.Equal(Math.Max(narrow.BaseSize * RubyLayout.RubyScale, least), narrow.RubySize, 0.01);
     }
 }

@@ -27,6 +27,9 @@ public sealed class Celebration
     private TweenHandle hold;
     private readonly List<GameObject> popped = [];
 
+    /// <summary>Runs once the next question shows: the question answered is over.</summary>
+    public Action? Ended { get; set; }
+
     public static double Seconds => AppSettings.Current.Typed.CelebrationMilliseconds / 1000.0;
 
     /// <summary>True from a right answer until the next question shows.</summary>
@@ -43,6 +46,7 @@ public sealed class Celebration
         if (seconds <= 0)
         {
             then();
+            Ended?.Invoke();
             return;
         }
 
@@ -89,6 +93,7 @@ public sealed class Celebration
 
         popped.Clear();
         then();
+        Ended?.Invoke();
         return true;
     }
 }

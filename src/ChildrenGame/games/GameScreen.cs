@@ -21,12 +21,16 @@ public abstract class GameScreen : Component, IGameScreen
     /// <summary>The moment after a right answer, before the next question.</summary>
     public Celebration Celebration { get; } = new();
 
+    // The child has begun the question or board on show and not finished it.
+    private bool roundOpen;
+
     // A content request is on its way; the indicator shows while the screen is on show.
     private bool waiting;
     private bool showingHint;
 
     protected override void Awake()
     {
+        Celebration.Ended = RoundEnded;
         Register();
         GameObject.AddComponent<PlayTimeMeter>().Game = GetType().Name;
         if (ReturnPath is { } path && Bind<Button>(path) is { } back)
@@ -54,6 +58,22 @@ public abstract class GameScreen : Component, IGameScreen
     /// <summary>The learning record was cleared: the screen's position in its list goes back to the start.</summary>
     public virtual void RestartFromFirst()
     {
+    }
+
+    /// <summary>
+    /// True while the child is in the middle of a question or board: the day's play limit waits for its end rather
+    /// than take the screen away mid-move.
+    /// </summary>
+    public virtual bool MidRound => roundOpen;
+
+    /// <summary>The child has begun the question or board on show (a choice, a digit, a wrong answer).</summary>
+    protected void RoundBegun() => roundOpen = true;
+
+    /// <summary>The question or board is over: a limit reached meanwhile ends play now.</summary>
+    protected void RoundEnded()
+    {
+        roundOpen = false;
+        ParentsCornerOpener.Current?.CheckLimit();
     }
 
     /// <summary>Where on the screen the waiting indicator sits, clear of the screen's own placeholder text.</summary>

@@ -30,6 +30,9 @@ public static class StoredKeys
     /// <summary>The puzzle's starting level, 0 to 2.</summary>
     public const string PuzzleLevel = "PuzzleLevel";
 
+    /// <summary>The puzzle's picture: 0 the opening one, 1 to 10 the chooser's entry last confirmed.</summary>
+    public const string PuzzlePicture = "PuzzlePicture";
+
     /// <summary>Per level and picture records of the puzzle, e.g. "PuzzleBestTimeEasyPic1" (seconds), "PuzzleFewestMovesEasyPic1".</summary>
     public const string PuzzleBestTimePrefix = "PuzzleBestTime";
 
@@ -58,6 +61,7 @@ public static class StoredKeys
         (ReadIndex, "0"),
         (EncyclopaediaIndex, "0"),
         (PuzzleLevel, "0"),
+        (PuzzlePicture, "0"),
         (PinyinSetting.Key, "0"),
         (PlayLimitMinutes, "0"),
         (PlayLimitLifted, string.Empty),

@@ -34,10 +34,11 @@ public sealed record RubyLayoutResult(IReadOnlyList<RubyLine> Lines, float BaseS
 }
 
 /// <summary>
-/// Lays out text with a small reading above each character (pinyin over hanzi). The characters with readings stand in
-/// cells of one width, wide enough for the widest reading, so readings never run into each other; the line spacing
-/// grows by the reading band;
-/// when the text does not fit its box, characters and readings shrink together.
+/// Lays out text with a small reading above each character (pinyin over hanzi). Every full-width character (those
+/// with readings and the punctuation between them) stands in a cell of one width, wide enough for the widest reading,
+/// so readings never run into each other and the characters keep an even pitch; the line spacing grows by the reading
+/// band; when the text does not fit its box, characters and readings shrink together, the readings no smaller than
+/// their least size.
 /// </summary>
 public static class RubyLayout
 {
@@ -47,9 +48,10 @@ public static class RubyLayout
     /// <summary>
     /// Lays out <paramref name="text"/> with <paramref name="readings"/> (one per code point of the text, empty for
     /// none) in a box, starting at <paramref name="fontSize"/> and shrinking by 2 down to <paramref name="minFontSize"/>
-    /// until every line fits the width and all lines the height.
+    /// until every line fits the width and all lines the height. Readings are set at <see cref="RubyScale"/> of the
+    /// character size and never below <paramref name="minRubySize"/>.
     /// </summary>
-    public static RubyLayoutResult Fit(string text, IReadOnlyList<string> readings, float fontSize, float minFontSize, float width, float height, bool wrap = true, float lineSpacing = 1f)
+    public static RubyLayoutResult Fit(string text, IReadOnlyList<string> readings, float fontSize, float minFontSize, float width, float height, bool wrap = true, float lineSpacing = 1f, float minRubySize = 0)
     {
         var runes = text.EnumerateRunes().Select(r => r.ToString()).ToList();
         var all = new StringBuilder(text);
@@ -62,7 +64,7 @@ public static class RubyLayout
         var size = fontSize;
         while (true)
         {
-            var result = LayOut(runes, readings, size, width, wrap, lineSpacing);
+            var result = LayOut(runes, readings, size, minRubySize, width, wrap, lineSpacing);
             var fits = result.Height <= height + 0.5f && result.Lines.All(l => l.Width <= width + 0.5f);
             if (fits || size <= minFontSize)
             {
@@ -73,11 +75,11 @@ public static class RubyLayout
         }
     }
 
-    private static RubyLayoutResult LayOut(List<string> runes, IReadOnlyList<string> readings, float size, float maxWidth, bool wrap, float lineSpacing)
+    private static RubyLayoutResult LayOut(List<string> runes, IReadOnlyList<string> readings, float size, float minRubySize, float maxWidth, bool wrap, float lineSpacing)
     {
         var m = TextLayout.Measurer;
-        var rubySize = size * RubyScale;
-        var gap = rubySize * 0.5f;
+        var rubySize = Math.Max(size * RubyScale, minRubySize);
+        var gap = rubySize * 0.2f;
         var rubyHeight = m.LineHeight(rubySize);
         var lines = new List<RubyLine>();
         var line = new List<RubyCell>();
@@ -103,14 +105,20 @@ public static class RubyLayout
             }
         }
 
-        // Every character with a reading gets the same cell, wide enough for the widest reading: evenly spaced
-        // characters read more easily than ones pushed apart wherever a long syllable sits.
+        // Every full-width character gets the same cell, wide enough for the widest reading: evenly spaced
+        // characters read more easily than ones pushed apart wherever a long syllable sits, or pulled together round
+        // a comma.
         float cell = 0;
-        for (var i = 0; i < runes.Count && i < readings.Count; i++)
+        for (var i = 0; i < runes.Count; i++)
         {
-            if (!string.IsNullOrEmpty(readings[i]))
+            var reading = i < readings.Count ? readings[i] : null;
+            if (!string.IsNullOrEmpty(reading))
             {
-                cell = Math.Max(cell, Math.Max(m.Advance(char.ConvertToUtf32(runes[i], 0), size), TextLayout.Measure(readings[i], rubySize) + gap));
+                cell = Math.Max(cell, Math.Max(m.Advance(char.ConvertToUtf32(runes[i], 0), size), TextLayout.Measure(reading, rubySize) + gap));
+            }
+            else if (IsFullWidth(runes[i]))
+            {
+                cell = Math.Max(cell, m.Advance(char.ConvertToUtf32(runes[i], 0), size));
             }
         }
 
@@ -131,7 +139,7 @@ public static class RubyLayout
             var reading = i < readings.Count ? readings[i] ?? string.Empty : string.Empty;
             var baseWidth = m.Advance(char.ConvertToUtf32(ch, 0), size);
             var readingWidth = reading.Length == 0 ? 0 : TextLayout.Measure(reading, rubySize);
-            var cellWidth = reading.Length == 0 ? baseWidth : cell;
+            var cellWidth = reading.Length > 0 || IsFullWidth(ch) ? cell : baseWidth;
             if (wrap && maxWidth > 0 && x + cellWidth > maxWidth + 0.5f && line.Count > 0)
             {
                 EndLine(BreakPoint(line, ch));
@@ -176,6 +184,10 @@ public static class RubyLayout
 
         return Math.Max(cut, 1);
     }
+
+    // A character set on the text's common pitch: CJK characters and full-width punctuation, not spaces, Latin letters
+    // or a blank's underscores.
+    private static bool IsFullWidth(string s) => s != " " && EstimatingMeasurer.IsWide(char.ConvertToUtf32(s, 0));
 
     // Where a line may break: at a space or beside a CJK character.
     private static bool IsWide(string s) => s == " " || (EstimatingMeasurer.IsWide(char.ConvertToUtf32(s, 0)) && !IsClosing(s));

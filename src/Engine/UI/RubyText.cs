@@ -24,6 +24,23 @@ public sealed class RubyText : Component, IDrawable, IGlyphSource
     /// <summary>Smallest character size the text may shrink to so that it fits its box.</summary>
     public float MinFontSize { get; set; } = 16;
 
+    /// <summary>Least size of the readings, in the label's units: they stay legible when the text shrinks to fit.</summary>
+    public float MinReadingSize
+    {
+        get => minReadingSize;
+        set
+        {
+            if (minReadingSize != value)
+            {
+                minReadingSize = value;
+                cache = null;
+                SceneVersion.Invalidate(GameObject);
+            }
+        }
+    }
+
+    private float minReadingSize;
+
     /// <summary>The label whose text this sets readings over.</summary>
     public Text? Label => label ??= GameObject.GetComponent<Text>();
 
@@ -110,7 +127,8 @@ public sealed class RubyText : Component, IDrawable, IGlyphSource
             return c;
         }
 
-        cache = RubyLayout.Fit(forText, readings, l.FontSize, Math.Min(MinFontSize, l.FontSize), width, height, l.Wrap, l.LineSpacing);
+        // The reading band already parts the lines: extra spacing the label asks for is not added on top.
+        cache = RubyLayout.Fit(forText, readings, l.FontSize, Math.Min(MinFontSize, l.FontSize), width, height, l.Wrap, Math.Min(1f, l.LineSpacing), MinReadingSize);
         cacheKey = key;
         return cache;
     }

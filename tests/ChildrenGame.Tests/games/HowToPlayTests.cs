@@ -150,4 +150,36 @@ public sealed class HowToPlayTests : OwnProcessTest, IDisposable
         Assert.True(Screen(6).ActiveSelf);
         Assert.True(h.IsShowing);
     }
+
+    [Fact]
+    public void ThePuzzleClockStartsAtTheFirstMoveAfterTheHowToClosesAndHoldsWhileItIsOpenAgain()
+    {
+        var h = Open(1);
+        var p = Screen(1).GetComponent<global::Playroom.Games.Puzzle.PicturePuzzle>()!;
+        string Clock() => p.useTimeTxt!.Value;
+
+        // Read at leisure, skipped, and the board looked at: no time yet.
+        game.Host.Advance(TimeSpan.FromSeconds(40));
+        Assert.Equal("0时00分00秒", Clock());
+        Press(h, "card/skipBtn");
+        game.Host.Advance(TimeSpan.FromSeconds(7));
+        Assert.Equal("0时00分00秒", Clock());
+
+        // The first slide starts it.
+        var e = p.kongCell!.nowPos;
+        var next = p.CellItemList.First(c => c != p.kongCell && p.CanClick(c.nowPos));
+        game.Host.Click(next.GameObject);
+        Assert.NotEqual(e, p.kongCell.nowPos);
+        game.Host.Advance(TimeSpan.FromSeconds(3.05));
+        Assert.Equal("0时00分03秒", Clock());
+
+        // The "?" button opens the how-to again: the clock holds until it closes.
+        game.Host.Click(p.GameObject.Find("bg/" + HowToPlay.ButtonName)!);
+        Assert.True(h.IsShowing);
+        game.Host.Advance(TimeSpan.FromSeconds(30));
+        Assert.Equal("0时00分03秒", Clock());
+        Press(h, "card/skipBtn");
+        game.Host.Advance(TimeSpan.FromSeconds(2));
+        Assert.Equal("0时00分05秒", Clock());
+    }
 }

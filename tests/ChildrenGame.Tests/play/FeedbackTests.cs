@@ -61,6 +61,12 @@ public sealed class FeedbackTests : OwnProcessTest, IDisposable
 
         Assert.False(ads.VideoShowing);
         Assert.True(Toast(toast), "no toast " + toast + "; shown: " + string.Join(", ", ChildrenHintPanel.Instance!.MessageCache));
+        if (how == "watch")
+        {
+            // The tapped game opens once the hearts are in.
+            g.Host.Advance(TimeSpan.FromSeconds((2 * LobbyScreen.HeartStepSeconds) + LobbyScreen.HeartFlySeconds + 0.1));
+        }
+
         Assert.Equal(tili, GameData.Instance.Tili);
         Assert.Equal(puzzleOpens, ChildrenGameApp.Instance.picturePuzzle is { GameObject.ActiveInHierarchy: true });
 

@@ -21,7 +21,7 @@ public sealed class MessagesOnTopTests : OwnProcessTest
     /// The text is a toast on show, and in a whole redraw nothing is drawn after it that reaches over it; a click on
     /// it goes to what lies below.
     /// </summary>
-    private static void AssertToastOnTop(GameHarness game, string text)
+    internal static void AssertToastOnTop(GameHarness game, string text)
     {
         Assert.True(ChildrenHintPanel.Instance!.MessageCache.Contains(text), "no toast \"" + text + "\"");
         game.Host.Loop.Dirty.Bump();

@@ -18,6 +18,8 @@ public sealed class MutableStaticsTests : OwnProcessTest
         ["Engine.HostValue`1.toHost"] = "the same binding's setter",
         ["Engine.Rendering.SceneRenderer.onTop"] = "the walk's per-thread scratch list, empty between frames",
         ["Engine.Raylib.RaylibFonts.oneBytePages"] = "what the process's GL library can do [RaylibFonts one-byte pages]",
+        ["Engine.Raylib.X11WindowGuard.<ConnectionLost>k__BackingField"] = "Xlib's error handlers are the process's: what the one for a lost display runs",
+        ["Engine.Raylib.X11WindowGuard.errorsLogged"] = "how many ignored X errors the process's handler has logged",
         // A cache of what never changes.
         ["Playroom.Games.Puzzle.PuzzleHintTables.loading"] = "the hint tables, built once a process",
     };

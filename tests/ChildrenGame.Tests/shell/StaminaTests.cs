@@ -143,7 +143,10 @@ public sealed class StaminaTests : OwnProcessTest, IDisposable
         g.Host.Advance(TimeSpan.FromSeconds(0.6));
         Assert.False(ads.VideoShowing);
 
-        // Five points, of which the game the child had tapped (it opens now) takes one.
+        // Five points, of which the game the child had tapped takes one once their hearts are in.
+        Assert.Equal(5, GameData.Instance.Tili);
+        Assert.Null(ChildrenGameApp.Instance.picturePuzzle);
+        g.Host.Advance(TimeSpan.FromSeconds((2 * global::Playroom.Shell.Lobby.ChildrenGame.HeartStepSeconds) + global::Playroom.Shell.Lobby.ChildrenGame.HeartFlySeconds + 0.1));
         Assert.NotNull(ChildrenGameApp.Instance.picturePuzzle);
         Assert.Equal(4, GameData.Instance.Tili);
         Assert.Equal(4, g.Store.GetInt("TiLi"));

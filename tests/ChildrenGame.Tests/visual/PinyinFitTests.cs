@@ -46,6 +46,16 @@ public sealed class PinyinFitTests : OwnProcessTest
                 problems.Add($"{state}: {path} \"{label.Value}\" has no reading over {string.Concat(bare)}");
             }
 
+            // In the default window (720 px for the design's 1080) a syllable's letters, from an ascender or a tone
+            // mark to the baseline, stand three quarters of the reading's size in the game's font (measured on the
+            // font: "l" and "ǎ" are 74 and 76 px of ink at 100 px).
+            var size0 = label.Rect.World.Size;
+            var letters = ruby.Layout(size0.X, size0.Y).RubySize * (720f / 1080f) * 0.74f;
+            if (letters < 12 - 0.01f)
+            {
+                problems.Add($"{state}: {path} \"{label.Value}\" has readings {letters:F1} px tall in the default window");
+            }
+
             // The renderer centres each line's characters below its reading band: the ink spans the lines' pitch,
             // one band and one character.
             var size = label.Rect.World.Size;

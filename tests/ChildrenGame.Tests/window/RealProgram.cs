@@ -160,6 +160,37 @@ internal sealed class RealProgram : IDisposable
         }
     }
 
+    /// <summary>Destroys the game's window from another client, as a window manager or a session ending may.</summary>
+    public void DestroyWindowFromOutside() => OnWindow((d, w) => X11.XDestroyWindow(d, w));
+
+    /// <summary>Closes the game's display connection from outside (the client killed), as xkill does.</summary>
+    public void KillClient() => OnWindow((d, w) => X11.XKillClient(d, w));
+
+    private void OnWindow(Func<IntPtr, IntPtr, int> request)
+    {
+        var window = (IntPtr)(long)ulong.Parse(Window, CultureInfo.InvariantCulture);
+        var display = X11.XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            request(display, window);
+            X11.XFlush(display);
+        }
+        finally
+        {
+            X11.XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>The game's window as the screen shows it now (faster than the whole screen).</summary>
+    public Texture2D WindowShot(string window)
+    {
+        Directory.CreateDirectory(Data);
+        var file = Path.Combine(Data, "window.png");
+        Run("import", "-window", window, file);
+        return Texture2D.FromFile(file);
+    }
+
     public static string Run(string exe, params string[] args)
     {
         using var p = Process.Start(new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
@@ -197,6 +228,12 @@ internal sealed class RealProgram : IDisposable
 
         [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
         public static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XDestroyWindow(IntPtr display, IntPtr window);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XKillClient(IntPtr display, IntPtr resource);
 
         [DllImport("libX11.so.6")]
         public static extern int XSendEvent(IntPtr display, IntPtr window, [MarshalAs(UnmanagedType.Bool)] bool propagate, long mask, byte[] ev);

@@ -315,8 +315,14 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : OwnProcessTest, IAs
     [Fact]
     public async Task PinyinOverAPoemARiddleAnIdiomAndAnEntry()
     {
-        // The parent has turned pinyin on.
+        // The parent has turned pinyin on; an idiom missed three days before is due for review.
         seedPrefs = p => p.SetInt(global::Playroom.Shell.PinyinSetting.Key, 1);
+        seedFolder = folder =>
+        {
+            using var book = global::Playroom.Games.Review.ReviewStore.Open(folder);
+            var missed = DateTime.Parse(Start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).AddDays(-3);
+            book.Missed("IdiomFill", "守株待兔", new() { Prompt = "（ ）株待兔", Detail = "比喻死守经验，不知变通。", Choices = ["日", "鸣", "忧", "灯", "海", "守"], Answer = "守" }, missed);
+        };
         await LaunchAsync(laterStart: true);
         foreach (var (game, name) in new[] { (5, "poetry-pinyin"), (3, "riddle-pinyin") })
         {
@@ -337,6 +343,16 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : OwnProcessTest, IAs
         await EntryWithItsPicture(wikiScreen);
         await Shot("encyclopaedia-pinyin");
         await Press(wikiScreen.FindRequired("bg/returnBtn"));
+
+        var card = Twin.Lobby.reviewCard!.GameObject;
+        var badge = card.FindRequired(global::Playroom.Games.Review.ReviewCard.BadgePath);
+        Assert.True(Twin.Host.StepUntil(() => badge.ActiveSelf, 200), "the twin shows no review badge");
+        var opened = Real.LogCount("Review: ");
+        var badgeAt = badge.Rect.World.Center;
+        await Press(badge);
+        await PressAgainIfLost(badgeAt, () => Real.LogCount("Review: ") > opened, "the review badge");
+        Assert.True(card.FindRequired(global::Playroom.Games.Review.ReviewCard.QuestionPath).GetComponent<RubyText>() is { Showing: true }, "the twin's review question shows no pinyin");
+        await Shot("review-pinyin", Notice);
         AssertPictures();
     }
 
@@ -616,6 +632,27 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : OwnProcessTest, IAs
         // The kit's 2-second note at the top of a later start goes first.
         await Task.Delay(2500);
         await Shot("rest", Notice);
+        AssertPictures();
+    }
+
+    [Fact]
+    public async Task TheNoticeTwoMinutesBeforeTheDailyLimitOverAGame()
+    {
+        // Played today up to a few seconds before the notice; the limit is 15 minutes.
+        const int played = (15 * 60) - (int)global::Playroom.Shell.Parents.PlayLimit.WarningSeconds - 4;
+        seedFolder = folder =>
+        {
+            using var p = global::Playroom.Shell.Parents.ProgressStore.Open(folder);
+            p.AddPlaySeconds(new DateOnly(2026, 12, 23), "Calculation", played);
+        };
+        seedPrefs = p => p.SetInt(global::Playroom.Shell.StoredKeys.PlayLimitMinutes, 15);
+        await LaunchAsync(laterStart: true);
+        await Open(6);
+        await Real.WaitForLogAsync("minutes of today's play left");
+        Assert.True(
+            Twin.Host.StepUntil(() => global::Playroom.Shell.Lobby.ChildrenHintPanel.Instance!.MessageCache.Contains(global::Playroom.Shell.Parents.PlayLimit.WarningText), 1200),
+            "the twin gives no notice");
+        await Shot("limit-warning", Notice);
         AssertPictures();
     }
 

@@ -43,6 +43,92 @@ public sealed class WindowEdgeTests : OwnProcessTest
     }
 
     [Theory]
+    [InlineData("destroyed", "Window destroyed from outside")]
+    [InlineData("connection closed", "the display connection ended")]
+    public async Task AWindowGoneFromOutsideEndsTheProgramWithCodeZeroAndTheStoreClosed(string how, string logged)
+    {
+        using var game = RealProgram.Start(null, "--AdSplashSeconds=0");
+        await game.WaitForFirstFrame();
+        if (how == "destroyed")
+        {
+            game.DestroyWindowFromOutside();
+        }
+        else
+        {
+            game.KillClient();
+        }
+
+        Assert.True(game.Process.WaitForExit(15000), "The program went on without its window:\n" + game.AllOutput);
+        game.Process.WaitForExit();
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.Contains(game.Output, l => l.Contains(logged, StringComparison.Ordinal));
+        Assert.Contains(game.Output, l => l.Contains("Window closed", StringComparison.Ordinal));
+        Assert.DoesNotContain("X Error of failed request", game.AllOutput, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(game.Data, "prefs.db-wal")), "the store was not closed:\n" + game.AllOutput);
+        Assert.True(File.Exists(Path.Combine(game.Data, "prefs.db")), "nothing was stored");
+    }
+
+    /// <summary>
+    /// From the moment the window can be seen until its first frame, and just after it is resized, every look at it
+    /// finds either the lobby or the splash colour, never a black window.
+    /// </summary>
+    [Fact]
+    public async Task TheWindowIsNeverBlackAtItsStartOrOnAResize()
+    {
+        using var game = RealProgram.Start(null, "--AdSplashSeconds=0");
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Window tests need an X display (the test command runs them under Xvfb).");
+        string? window = null;
+        var looks = new List<(string When, double Black)>();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!game.Output.Any(l => l.Contains("First frame on screen", StringComparison.Ordinal)) || looks.Count(l => l.When == "start") < 3)
+        {
+            Assert.False(game.Process.HasExited, "The game exited early:\n" + game.AllOutput);
+            Assert.True(DateTime.UtcNow < deadline, "No first frame:\n" + game.AllOutput);
+            window ??= Visible(game);
+            if (window != null)
+            {
+                looks.Add(("start", BlackShare(game.WindowShot(window))));
+            }
+        }
+
+        Assert.NotNull(window);
+        RealProgram.Run("xdotool", "windowsize", window, "1000", "562");
+        for (var i = 0; i < 6; i++)
+        {
+            looks.Add(("resize", BlackShare(game.WindowShot(window))));
+        }
+
+        Assert.All(looks, l => Assert.True(l.Black < 0.2, $"{l.When}: {l.Black:P0} of the window black (looks: {string.Join(", ", looks.Select(k => $"{k.When} {k.Black:P0}"))})"));
+    }
+
+    // The window once it is mapped; null before.
+    private static string? Visible(RealProgram game)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xdotool", ["search", "--onlyvisible", "--pid", game.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var id = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        return p.ExitCode == 0 ? id : null;
+    }
+
+    // The share of sampled pixels that are black or nearly so.
+    private static double BlackShare(Texture2D shot)
+    {
+        var (dark, all) = (0, 0);
+        for (var y = 0; y < shot.Height; y += 8)
+        {
+            for (var x = 0; x < shot.Width; x += 8)
+            {
+                var c = shot.GetPixel(x, y);
+                all++;
+                dark += c.R < 20 && c.G < 20 && c.B < 20 ? 1 : 0;
+            }
+        }
+
+        return all == 0 ? 1 : dark / (double)all;
+    }
+
+    [Theory]
     [InlineData(null, null, "needs a graphical display")]
     [InlineData("", null, "needs a graphical display")]
     [InlineData(":97", null, "cannot open the display")]

@@ -286,50 +286,111 @@ internal static partial class HowToScenes
         }
     }
 
-    // Arithmetic: two apples and three apples; tap the five; well done.
-    public static void Math1(SvgCanvas c) => Sum(c, hand: false, done: false);
+    // Arithmetic as its screen is: a sum in boxes beside an empty answer box, the keypad of digits and 删, and 确定;
+    // the answer typed on the keypad; 确定 pressed and the sum ticked.
+    public static void Math1(SvgCanvas c) => Sum(c, typed: string.Empty, hand: null, done: false);
 
-    public static void Math2(SvgCanvas c) => Sum(c, hand: true, done: false);
+    public static void Math2(SvgCanvas c) => Sum(c, typed: "1", hand: 7, done: false);
 
-    public static void Math3(SvgCanvas c) => Sum(c, hand: false, done: true);
+    public static void Math3(SvgCanvas c) => Sum(c, typed: "17", hand: -1, done: true);
 
-    private static void Apple(SvgCanvas c, double x, double y, double r)
+    private const string Teal = "#00796b";
+
+    // Each digit as strokes in a box one unit high and 0.6 wide, written as a child learns them.
+    private static readonly string[] DigitStrokes =
+    [
+        "M0.5 0 Q0 0 0 0.5 Q0 1 0.5 1 Q1 1 1 0.5 Q1 0 0.5 0 Z",
+        "M0.25 0.2 L0.6 0 L0.6 1",
+        "M0.05 0.25 Q0.1 0 0.5 0 Q0.95 0 0.92 0.3 Q0.88 0.55 0.05 1 L0.98 1",
+        "M0.08 0.12 Q0.5 -0.06 0.85 0.15 Q0.98 0.42 0.42 0.48 Q1 0.55 0.94 0.8 Q0.82 1.04 0.06 0.92",
+        "M0.72 1 L0.72 0 L0.02 0.7 L0.98 0.7",
+        "M0.92 0 L0.2 0 L0.12 0.45 Q0.5 0.3 0.86 0.55 Q1.02 0.86 0.6 0.98 Q0.3 1.05 0.06 0.88",
+        "M0.84 0.05 Q0.2 0.08 0.08 0.62 Q0.1 1 0.5 1 Q0.92 1 0.92 0.68 Q0.9 0.4 0.5 0.4 Q0.18 0.4 0.1 0.62",
+        "M0.02 0 L0.98 0 L0.4 1",
+        "M0.5 0.46 Q0.1 0.42 0.12 0.22 Q0.15 0 0.5 0 Q0.85 0 0.88 0.22 Q0.9 0.42 0.5 0.46 Q0.02 0.52 0.04 0.75 Q0.06 1 0.5 1 Q0.94 1 0.96 0.75 Q0.98 0.52 0.5 0.46 Z",
+        "M0.9 0.38 Q0.82 0.6 0.5 0.6 Q0.1 0.6 0.1 0.3 Q0.12 0 0.5 0 Q0.9 0 0.9 0.35 Q0.9 0.7 0.7 1",
+    ];
+
+    // A number written at (x, y) as the centre of its line, digits `height` high.
+    private static void Number(SvgCanvas c, string digits, double x, double y, double height, string colour)
     {
-        c.Circle(x, y, r, c.Radial(0.35, 0.3, 0.8, new Stop(0, "#ff8a80"), new Stop(1, "#d32f2f")), "#8e1c1c", 4);
-        c.Path($"M{SvgCanvas.N(x)} {SvgCanvas.N(y - r)} Q{SvgCanvas.N(x + (r * 0.5))} {SvgCanvas.N(y - (r * 1.6))} {SvgCanvas.N(x + (r * 0.8))} {SvgCanvas.N(y - (r * 1.4))}", "none", "#5d4037", 5);
-        c.Ellipse(x + (r * 0.35), y - (r * 1.2), r * 0.35, r * 0.18, "#66bb6a", rotate: -20);
-    }
-
-    private static void Dots(SvgCanvas c, double x, double y, int n)
-    {
-        for (var k = 0; k < n; k++)
+        var w = height * 0.6;
+        var gap = height * 0.2;
+        var left = x - (((digits.Length * w) + ((digits.Length - 1) * gap)) / 2);
+        foreach (var d in digits)
         {
-            c.Circle(x - ((n - 1) * 13) + (k * 26), y, 10, "#5d4037");
+            // The strokes' points (x, y pairs after each command letter) placed in the digit's box.
+            var k = 0;
+            var ox = left;
+            var path = System.Text.RegularExpressions.Regex.Replace(DigitStrokes[d - '0'], @"-?\d+(\.\d+)?", m =>
+            {
+                var v = double.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture);
+                return SvgCanvas.N(k++ % 2 == 0 ? ox + (v * w) : y - (height / 2) + (v * height));
+            });
+            c.Path(path, "none", colour, height * 0.13);
+            left += w + gap;
         }
     }
 
-    private static void Sum(SvgCanvas c, bool hand, bool done)
+    private static void Box(SvgCanvas c, double x, double y, double w, double h, string fill = "#ffffff", string? stroke = null, double sw = 0) =>
+        c.Rect(x, y, w, h, fill, 26, stroke ?? "#b2dfdb", stroke == null ? 4 : sw);
+
+    private static void Sum(SvgCanvas c, string typed, int? hand, bool done)
     {
-        Card(c, "#43a047");
-        Apple(c, 190, 190, 48);
-        Apple(c, 300, 190, 48);
-        c.Rect(375, 178, 70, 24, "#ffffff", 10);
-        c.Rect(398, 155, 24, 70, "#ffffff", 10);
-        for (var k = 0; k < 3; k++)
+        Card(c, "#26a69a");
+
+        // The sum: 12 + 5 = ? and the answer box.
+        Box(c, 40, 80, 170, 140);
+        Number(c, "12", 125, 150, 64, Teal);
+        Box(c, 226, 80, 100, 140);
+        c.Line(256, 150, 296, 150, "#e65100", 10);
+        c.Line(276, 130, 276, 170, "#e65100", 10);
+        Box(c, 342, 80, 140, 140);
+        Number(c, "5", 412, 150, 64, Teal);
+        Box(c, 498, 80, 130, 140);
+        c.Line(516, 140, 548, 140, "#607d8b", 8);
+        c.Line(516, 160, 548, 160, "#607d8b", 8);
+        Question(c, 588, 150, 0.55, "#607d8b");
+        Box(c, 646, 74, 276, 152, done ? "#c8e6c9" : "#fff3d6", done ? "#2e7d32" : "#26a69a", 8);
+        if (typed.Length > 0)
         {
-            Apple(c, 520 + (k * 110), 190, 48);
+            Number(c, typed, 784, 150, 72, done ? "#2e7d32" : Teal);
         }
 
-        Answers(c, 420, 2, hand || done, (i, x, y) => Dots(c, x, y, i + 3));
-        if (hand)
+        // The keypad: 0 to 9 and the key that takes the last digit back.
+        for (var k = 0; k <= 10; k++)
         {
-            Hand(c, 590, 440);
+            var x = 34 + (k * 82);
+            var pressed = hand == k;
+            Box(c, x, 290, 72, 92, k == 10 ? "#ffd8b0" : pressed ? "#b2dfdb" : "#ffffff");
+            if (k < 10)
+            {
+                Number(c, k.ToString(System.Globalization.CultureInfo.InvariantCulture), x + 36, 336, 44, Teal);
+            }
+            else
+            {
+                c.Path($"M{x + 14} 336 L{x + 30} 318 L{x + 60} 318 L{x + 60} 354 L{x + 30} 354 Z", "none", "#e65100", 5);
+                c.Line(x + 38, 328, x + 50, 344, "#e65100", 5);
+                c.Line(x + 50, 328, x + 38, 344, "#e65100", 5);
+            }
+        }
+
+        // 确定, a green button with a tick on it.
+        c.Rect(350, 440, 260, 96, "#43a047", 48, "#2e7d32", 5);
+        c.Path("M440 490 L468 514 L522 462", "none", "#ffffff", 12);
+        if (hand is int key && key >= 0)
+        {
+            Hand(c, 34 + (key * 82) + 36, 378);
+        }
+        else if (hand == -1)
+        {
+            Hand(c, 520, 500);
         }
 
         if (done)
         {
-            Tick(c, 590, 420, 0.7);
-            c.Path(Shapes.RoundStar(860, 90, 60, 28), "#ffd54f", "#c77800", 5);
+            Tick(c, 880, 80, 0.6);
+            c.Path(Shapes.RoundStar(860, 500, 56, 26), "#ffd54f", "#c77800", 5);
         }
     }
 }

@@ -114,6 +114,11 @@ public sealed class Calculation : GameScreen
     /// <summary>A result is never negative, so the field takes digits only; what it holds is still checked exactly.</summary>
     private void KeepDigits(string value)
     {
+        if (value.Length > 0 && !Celebration.Running)
+        {
+            RoundBegun();
+        }
+
         var digits = string.Concat(value.Where(char.IsAsciiDigit));
         if (digits != value)
         {

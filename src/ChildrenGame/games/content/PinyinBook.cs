@@ -30,6 +30,12 @@ public sealed class PinyinBook : SimpleSingleton<PinyinBook>
     public bool Loaded => readings != null;
 
     /// <summary>
+    /// Least size of a reading in design units: 26 is 17 px in the default 1280 × 720 window, where a syllable's
+    /// letters (an ascender or a tone mark to the baseline, three quarters of the size in the game's font) stand 12 px.
+    /// </summary>
+    public const float MinReadingSize = 25;
+
+    /// <summary>
     /// Shows <paramref name="text"/> on <paramref name="label"/>, with pinyin above it when the parent has turned
     /// pinyin on and the text has readings; otherwise plain. The setting is read on every call.
     /// </summary>
@@ -68,7 +74,107 @@ public sealed class PinyinBook : SimpleSingleton<PinyinBook>
             return;
         }
 
-        (ruby ?? label.GameObject.AddComponent<RubyText>()).Show(text, found[start..(start + count)]);
+        ruby ??= label.GameObject.AddComponent<RubyText>();
+        ruby.MinReadingSize = MinReadingSize;
+        ruby.Show(text, found[start..(start + count)]);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="text"/> on <paramref name="label"/>, with pinyin when it is on, for a text the book may not
+    /// hold as such (a question with its gap, one character of an idiom): its own readings when the book has them,
+    /// else each character takes its reading in <paramref name="whole"/> (the same text with its gap filled) where the
+    /// two agree, and any other Han character its most common reading in the book.
+    /// </summary>
+    public void ShowIn(Text? label, string text, string whole)
+    {
+        if (label == null)
+        {
+            return;
+        }
+
+        var ruby = label.GameObject.GetComponent<RubyText>();
+        var found = PinyinSetting.Enabled && Loaded ? Lookup(text) ?? Aligned(text, whole) : null;
+        if (found == null)
+        {
+            ruby?.Clear();
+            label.Value = text;
+            if (PinyinSetting.Enabled && !Loaded && !failed)
+            {
+                waiting.RemoveAll(w => ReferenceEquals(w.Label, label));
+                waiting.Add((label, text, () => ShowIn(label, text, whole)));
+                Request();
+            }
+
+            return;
+        }
+
+        ruby ??= label.GameObject.AddComponent<RubyText>();
+        ruby.MinReadingSize = MinReadingSize;
+        ruby.Show(text, found);
+    }
+
+    private static bool IsHan(string s) => char.ConvertToUtf32(s, 0) is (>= 0x3400 and <= 0x4DBF) or (>= 0x4E00 and <= 0x9FFF) or (>= 0xF900 and <= 0xFAFF);
+
+    // The readings of text lined up with those of whole over their common start and end; null when none is found.
+    private string[]? Aligned(string text, string whole)
+    {
+        var t = text.EnumerateRunes().Select(r => r.ToString()).ToArray();
+        var w = whole.EnumerateRunes().Select(r => r.ToString()).ToArray();
+        var result = new string[t.Length];
+        Array.Fill(result, string.Empty);
+        if (Lookup(whole) is { } wr && wr.Length == w.Length)
+        {
+            var start = 0;
+            while (start < t.Length && start < w.Length && t[start] == w[start])
+            {
+                result[start] = wr[start];
+                start++;
+            }
+
+            for (var end = 1; end <= t.Length - start && end <= w.Length - start && t[^end] == w[^end]; end++)
+            {
+                result[t.Length - end] = wr[w.Length - end];
+            }
+        }
+
+        for (var i = 0; i < t.Length; i++)
+        {
+            if (result[i].Length == 0 && IsHan(t[i]) && CommonReadings().TryGetValue(t[i], out var r))
+            {
+                result[i] = r;
+            }
+        }
+
+        return result.All(string.IsNullOrEmpty) ? null : result;
+    }
+
+    private Dictionary<string, string>? common;
+
+    // Each Han character's most frequent reading over the whole book, worked out once per file.
+    private Dictionary<string, string> CommonReadings()
+    {
+        if (common != null)
+        {
+            return common;
+        }
+
+        var counts = new Dictionary<(string Character, string Reading), int>();
+        foreach (var (text, textReadings) in readings ?? [])
+        {
+            var runes = text.EnumerateRunes().Select(r => r.ToString()).ToArray();
+            for (var i = 0; i < runes.Length && i < textReadings.Length; i++)
+            {
+                if (textReadings[i].Length > 0)
+                {
+                    counts[(runes[i], textReadings[i])] = counts.GetValueOrDefault((runes[i], textReadings[i])) + 1;
+                }
+            }
+        }
+
+        common = counts
+            .GroupBy(c => c.Key.Character, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.OrderByDescending(c => c.Value).ThenBy(c => c.Key.Reading, StringComparer.Ordinal).First().Key.Reading, StringComparer.Ordinal);
+        return common;
     }
 
     /// <summary>
@@ -143,6 +249,7 @@ public sealed class PinyinBook : SimpleSingleton<PinyinBook>
         }
 
         readings = map;
+        common = null;
         var arrived = required.ToList();
         required.Clear();
         foreach (var a in arrived)

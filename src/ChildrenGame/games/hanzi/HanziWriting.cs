@@ -124,6 +124,9 @@ public sealed partial class HanziWriting : GameScreen
 
     protected override string? ReturnPath => ReturnButtonPath;
 
+    /// <summary>A character is being traced: a stroke is written or under the finger.</summary>
+    public override bool MidRound => Phase == WritingPhase.Tracing && (StrokeIndex > 0 || Misses > 0 || trace.Count > 0);
+
     protected override void Register() => ChildrenGameApp.Instance.hanziWriting = this;
 
     protected override void Awake()

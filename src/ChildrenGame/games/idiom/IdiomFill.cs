@@ -126,6 +126,7 @@ public sealed class IdiomFill : GameScreen
                 if (inputField != null && label != null && !Celebration.Running)
                 {
                     inputField.Text = label.Value;
+                    RoundBegun();
                 }
             });
         }

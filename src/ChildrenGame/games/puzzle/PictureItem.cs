@@ -5,6 +5,7 @@ using Engine.Logging;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.UI;
 
 namespace Playroom.Games.Puzzle;
@@ -116,6 +117,14 @@ public sealed class PictureItem : Component
         }
 
         Arrange();
+
+        // The picture kept from an earlier run is marked as the one on the board (decoded only when confirmed again).
+        var kept = Prefs.GetInt(Shell.StoredKeys.PuzzlePicture, 0) - 1;
+        if (ChoosePicIndex < 0 && kept >= 0 && kept < PictureCount)
+        {
+            ChoosePicIndex = kept;
+            allPic[kept]?.Find("choose")?.SetActive(true);
+        }
     }
 
     /// <summary>Lays the entries out in a grid of <see cref="Columns"/> from the top of the list, which grows to fit.</summary>
@@ -272,6 +281,7 @@ public sealed class PictureItem : Component
         if (ChildrenGameApp.Instance.picturePuzzle is { } puzzle)
         {
             puzzle.ReSetPic(picture);
+            Prefs.SetInt(Shell.StoredKeys.PuzzlePicture, ChoosePicIndex + 1);
 
             // The board has given up the picture before (its tiles went with the change): nothing shows it now.
             var before = onBoard;

@@ -165,8 +165,7 @@ public sealed partial class PicturePuzzle
     /// <summary>再玩一次: the same picture shuffled anew, with a new clock.</summary>
     public void PlayAgain()
     {
-        useTime = 0;
-        ShowTime();
+        ResetClock();
         UnlockBoard();
         RandomSort();
     }

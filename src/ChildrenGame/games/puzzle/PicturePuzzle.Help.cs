@@ -48,8 +48,7 @@ public sealed partial class PicturePuzzle
         }
 
         Prefs.SetInt(LevelKey, level);
-        useTime = 0;
-        ShowTime();
+        ResetClock();
 
         // A new deal is a new puzzle: a finished board opens up again.
         UnlockBoard();
@@ -89,7 +88,7 @@ public sealed partial class PicturePuzzle
         moveCount = 0;
         completedOnce = false;
 
-        // The clock shows useTime − 1; a board's time starts from what it showed when the board was dealt.
+        // The clock waits for the board's first move, which sets where the board's time starts.
         shuffleTime = useTime;
         help?.BoardShuffled();
     }

@@ -7,6 +7,7 @@ using Engine.Logging;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.UI;
 
 namespace Playroom.Games.Puzzle;
@@ -56,11 +57,39 @@ public sealed partial class PicturePuzzle : GameScreen
     /// decoding inside the press's frame. Its tiles are cut when the screen opens (a copy of a few milliseconds), so
     /// the lobby does not hold the picture twice over. (The chooser's small pictures wait for the screen's start.)
     /// </summary>
-    public static Task Prepare(PackagedResources resources) => Task.Factory.StartNew(
-        () => resources.LoadTexture(DefaultPicture),
+    public static Task Prepare(PackagedResources resources)
+    {
+        var name = OpeningPicture;
+        return Task.Factory.StartNew(
+            () => resources.LoadTexture(name),
         CancellationToken.None,
-        TaskCreationOptions.LongRunning,
-        TaskScheduler.Default);
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// The picture a new screen opens on: the one last confirmed in the chooser, kept across restarts, or the
+    /// opening picture.
+    /// </summary>
+    public static string OpeningPicture
+    {
+        get
+        {
+            var kept = Prefs.GetInt(Shell.StoredKeys.PuzzlePicture, 0);
+            if (kept == 0)
+            {
+                return DefaultPicture;
+            }
+
+            if (kept < 1 || kept > PictureItem.PictureCount)
+            {
+                Log.Warning("PicturePuzzle: stored picture " + kept.ToString(CultureInfo.InvariantCulture) + " is not one of the chooser's, the opening picture is used");
+                return DefaultPicture;
+            }
+
+            return PictureItem.PicturePrefix + kept.ToString(CultureInfo.InvariantCulture);
+        }
+    }
 
     /// <summary>
     /// Another game took the screen before the puzzle was ever opened: the opening picture decoded for it (2.4 MiB of
@@ -68,7 +97,7 @@ public sealed partial class PicturePuzzle : GameScreen
     /// </summary>
     public static bool LetGoOfOpeningPicture(PackagedResources resources)
     {
-        if (ChildrenGameApp.Instance.picturePuzzle != null || resources.Forget(DefaultPicture) is not { } picture)
+        if (ChildrenGameApp.Instance.picturePuzzle != null || resources.Forget(OpeningPicture) is not { } picture)
         {
             return false;
         }
@@ -105,7 +134,14 @@ public sealed partial class PicturePuzzle : GameScreen
         renderingsImg?.OnClick.AddListener(OpenChooser);
         PictureItem.Prefetch();
 
-        var picture = ResourceStore.LoadTexture(DefaultPicture);
+        var opening = OpeningPicture;
+        var picture = ResourceStore.LoadTexture(opening);
+        if (picture == null && opening != DefaultPicture)
+        {
+            Log.Warning("PicturePuzzle: kept picture " + opening + " not found, the opening picture is used");
+            picture = ResourceStore.LoadTexture(DefaultPicture);
+        }
+
         if (picture == null)
         {
             Log.Error("PicturePuzzle: picture " + DefaultPicture + " not found");
@@ -116,7 +152,7 @@ public sealed partial class PicturePuzzle : GameScreen
         }
 
         BuildCells();
-        ShowTime();
+        ResetClock();
         kongCell = cellList[ROW - 1, 0];
         if (kongCell.btn != null)
         {
@@ -223,6 +259,7 @@ public sealed partial class PicturePuzzle : GameScreen
         var e = kongCell.nowPos;
         var pressed = item.nowPos;
         SwapCell(item.nowPos.x, item.nowPos.y, e.x, e.y, slide: true);
+        StartClock();
         OnTileMoved(pressed);
         if (IsComplete())
         {
@@ -237,8 +274,7 @@ public sealed partial class PicturePuzzle : GameScreen
 
     public override void ShowAgain()
     {
-        useTime = 0;
-        ShowTime();
+        ResetClock();
         UnlockBoard();
         RandomSort();
         base.ShowAgain();
@@ -256,10 +292,41 @@ public sealed partial class PicturePuzzle : GameScreen
 
         ReleaseRetiredTiles();
 
-        useTime = 0;
-        ShowTime();
+        ResetClock();
         UnlockBoard();
         RandomSort();
+    }
+
+    /// <summary>A board is in play from its first move until it is finished.</summary>
+    public override bool MidRound => ClockRunning && !Solved;
+
+    /// <summary>The clock is counting: from the first move of a board until it is finished or dealt anew.</summary>
+    public bool ClockRunning => time_Index >= 0;
+
+    /// <summary>A new board: the clock shows zero and waits for the first move, so reading the how-to costs no time.</summary>
+    public void ResetClock()
+    {
+        GameApp.Instance.TimeManagerScript?.removeMission(time_Index);
+        time_Index = -1;
+        useTime = 0;
+        timeTxt = ClockText(0);
+        if (useTimeTxt is { IsAlive: true })
+        {
+            useTimeTxt.Value = timeTxt;
+        }
+    }
+
+    // The board's first move starts the clock; the board's time counts from here.
+    private void StartClock()
+    {
+        if (ClockRunning || Solved)
+        {
+            return;
+        }
+
+        useTime = 0;
+        ShowTime();
+        shuffleTime = useTime;
     }
 
     /// <summary>Shows the clock and keeps exactly one tick pending on the scheduler.</summary>
@@ -272,6 +339,15 @@ public sealed partial class PicturePuzzle : GameScreen
 
         try
         {
+            // While the how-to is open over the board the clock holds still.
+            if (time_Index >= 0 && GameObject.GetComponent<HowToPlay>() is { IsShowing: true })
+            {
+                var waiting = GameApp.Instance.TimeManagerScript ?? throw new InvalidOperationException("No timer scheduler is running.");
+                waiting.removeMission(time_Index);
+                time_Index = waiting.AddSchedule(ShowTime, 1000);
+                return;
+            }
+
             timeTxt = ClockText(useTime);
             useTimeTxt.Value = timeTxt;
             useTime++;

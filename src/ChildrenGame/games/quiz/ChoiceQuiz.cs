@@ -63,6 +63,13 @@ public abstract class ChoiceQuiz : GameScreen
             if (toggles[k - 1] is { } t)
             {
                 t.Shortcut = k.ToString(CultureInfo.InvariantCulture);
+                t.OnValueChanged.AddListener(on =>
+                {
+                    if (on && !Celebration.Running)
+                    {
+                        RoundBegun();
+                    }
+                });
             }
         }
 

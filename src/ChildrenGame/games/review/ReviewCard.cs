@@ -334,16 +334,12 @@ public sealed class ReviewCard : Component
             return;
         }
 
+        // With pinyin on, the question and its choices carry the readings they have in the completed question.
         var q = current.Question;
-        if (question != null)
-        {
-            question.Value = q.Prompt;
-        }
-
-        if (detail != null)
-        {
-            detail.Value = q.Detail;
-        }
+        var whole = Completed(current);
+        var pinyin = Content.PinyinBook.Instance;
+        pinyin.ShowIn(question, q.Prompt, whole);
+        pinyin.ShowIn(detail, q.Detail, q.Detail);
 
         if (typedText != null)
         {
@@ -361,7 +357,7 @@ public sealed class ReviewCard : Component
             t.GameObject.SetActive(k < shown.Length);
             if (k < shown.Length && t.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
             {
-                label.Value = shown[k];
+                pinyin.ShowIn(label, shown[k], shown[k] == q.Answer ? whole : shown[k]);
             }
         }
     }
@@ -413,10 +409,8 @@ public sealed class ReviewCard : Component
 
             Sounds.Play(SoundCue.Right);
             ChildrenHintPanel.Instance?.OpenHintBox(RightText, true);
-            if (question != null)
-            {
-                question.Value = Completed(current);
-            }
+            var whole = Completed(current);
+            Content.PinyinBook.Instance.ShowIn(question, whole, whole);
 
             celebration.Start(GameObject, [question?.GameObject, chosen?.GameObject ?? GameObject.Find(TypedPath + "/box")], Next);
             return;

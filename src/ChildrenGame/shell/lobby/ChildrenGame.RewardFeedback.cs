@@ -23,12 +23,15 @@ public sealed partial class ChildrenGame
             "reward_normal_v",
             () =>
             {
-                GrantTili(5, HeartSourceFromPanel());
-                ChildrenHintPanel.Instance?.OpenHintBox(VideoRewardText, true);
-                if (game != 0)
+                // The game the video was watched for opens once the hearts are in, unless another screen was opened meanwhile.
+                GrantTili(5, HeartSourceFromButton(), () =>
                 {
-                    GameBtn(game);
-                }
+                    if (game != 0 && GamePanel?.Children.Any(c => c.ActiveSelf) != true)
+                    {
+                        GameBtn(game);
+                    }
+                });
+                ChildrenHintPanel.Instance?.OpenHintBox(VideoRewardText, true);
             },
             miss => ChildrenHintPanel.Instance?.OpenHintBox(miss == RewardMiss.ClosedEarly ? VideoClosedText : VideoFailedText, true));
     }

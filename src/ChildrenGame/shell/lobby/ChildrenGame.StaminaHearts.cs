@@ -9,14 +9,14 @@ namespace Playroom.Shell.Lobby;
 /// <summary>
 /// Granted stamina is shown as hearts flying into the counter: the count is stored at once, and the counter shows
 /// it when the last heart lands (or a little after, should no heart make it, so the counter never stays behind).
+/// Every heart flies from the counter's own plus button to its heart, so no flight crosses another button, and what
+/// the grant leads to (the game a video was watched for) waits until they have landed.
 /// </summary>
 public sealed partial class ChildrenGame
 {
     public const string HeartTemplate = "Prefab/ui/Children/HeartFly";
-    public const string HeartSourceName = "HeartSource";
     public const string TiliIconPath = "bg/userInfo/tiliImg/icon";
     public const string TiliPlusPath = "bg/userInfo/tiliImg/plus";
-    public const string TiliPanelIconPath = "bg/TiliPanel/bg/icon";
 
     /// <summary>At most this many hearts fly for one grant, one per second.</summary>
     public const int MaxHearts = 3;
@@ -26,8 +26,11 @@ public sealed partial class ChildrenGame
 
     private int heartFlights;
 
-    /// <summary>Adds <paramref name="count"/> points and flies hearts from <paramref name="from"/> to the counter.</summary>
-    internal void GrantTili(int count, GameObject? from)
+    /// <summary>
+    /// Adds <paramref name="count"/> points and flies hearts from <paramref name="from"/> to the counter;
+    /// <paramref name="landed"/> runs once the counter shows the new count.
+    /// </summary>
+    internal void GrantTili(int count, GameObject? from, Action? landed = null)
     {
         var before = GameData.Instance.Tili;
         ChangeTiLi(count, show: false);
@@ -36,19 +39,31 @@ public sealed partial class ChildrenGame
         if (granted <= 0 || from == null || icon == null || GameApp.Instance.TimeManagerScript == null)
         {
             ShowTili();
+            landed?.Invoke();
             return;
         }
 
+        var done = false;
+        void Land()
+        {
+            ShowTili();
+            if (!done)
+            {
+                done = true;
+                landed?.Invoke();
+            }
+        }
+
         var hearts = Math.Min(granted, MaxHearts);
-        var landed = 0;
+        var arrived = 0;
         var flight = ++heartFlights;
         MoveManagerUtil.Instance.Ie_CoinFly(hearts, HeartStepSeconds, HeartFlySeconds, HeartTemplate, from, icon, heart =>
         {
             heart.Destroy();
             icon.VisualScaleTo(1.3f, 0.35f, EaseType.punch);
-            if (++landed == hearts && flight == heartFlights)
+            if (++arrived == hearts && flight == heartFlights)
             {
-                ShowTili();
+                Land();
             }
         });
 
@@ -58,32 +73,9 @@ public sealed partial class ChildrenGame
         {
             if (flight == heartFlights)
             {
-                ShowTili();
+                Land();
             }
         }, wait);
-    }
-
-    // Hearts from the rewarded video come from where the stamina panel's heart was; the panel itself has closed.
-    private GameObject? HeartSourceFromPanel()
-    {
-        var bg = GameObject.Find("bg");
-        var panelIcon = GameObject.Find(TiliPanelIconPath);
-        if (bg == null || panelIcon == null)
-        {
-            return null;
-        }
-
-        var source = bg.Find(HeartSourceName);
-        if (source == null)
-        {
-            source = new GameObject(HeartSourceName);
-            source.SetParent(bg);
-            source.Rect.SizeDelta = panelIcon.Rect.SizeDelta;
-        }
-
-        source.SetAsLastSibling();
-        TweenPlacement.SetWorldPosition(source.Rect, TweenPlacement.GetWorldPosition(panelIcon.Rect));
-        return source;
     }
 
     private GameObject? HeartSourceFromButton() => GameObject.Find(TiliPlusPath);

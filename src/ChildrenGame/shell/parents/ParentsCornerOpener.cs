@@ -27,6 +27,15 @@ public sealed class ParentsCornerOpener : Component
     private ParentsCorner? corner;
     private RestScreen? rest;
     private double sinceCheck = CheckSeconds;
+    private bool checking;
+
+    // The local day the two-minute notice was given, and the day the rest was last put off for a question in play.
+    private string warnedDay = string.Empty;
+    private string deferredDay = string.Empty;
+
+    /// <summary>The opener on the lobby, when there is one.</summary>
+    public static ParentsCornerOpener? Current =>
+        Shell.Registries.ChildrenGameApp.Instance.childrenGame?.GameObject.Find(Lobby.ChildrenGame.ParentButtonPath)?.GetComponent<ParentsCornerOpener>();
 
     public ParentGate? Gate => gate;
 
@@ -100,11 +109,31 @@ public sealed class ParentsCornerOpener : Component
     /// <summary>Shows "休息一下吧" while the limit is reached, and takes it away once it is not (a new day, a parent).</summary>
     public void CheckLimit()
     {
+        // Hiding the game below ends its moment, which asks again.
+        if (checking)
+        {
+            return;
+        }
+
+        checking = true;
+        try
+        {
+            CheckLimitNow();
+        }
+        finally
+        {
+            checking = false;
+        }
+    }
+
+    private void CheckLimitNow()
+    {
         sinceCheck = 0;
         var reached = PlayLimit.Reached();
         if (!reached)
         {
             rest?.Hide();
+            WarnBeforeLimit();
             return;
         }
 
@@ -131,16 +160,47 @@ public sealed class ParentsCornerOpener : Component
             });
         }
 
-        // The game on show is left, so its time stops counting.
-        if (Shell.Registries.ChildrenGameApp.Instance.childrenGame?.GamePanel is { } games)
+        // A question or board in play is finished first (within a grace), never cut off mid-move.
+        var shown = Shell.Registries.ChildrenGameApp.Instance.childrenGame?.GamePanel?.Children.Where(c => c.ActiveSelf).ToList() ?? [];
+        var over = PlayLimit.SecondsLeft() is { } left && -left >= PlayLimit.GraceSeconds;
+        if (!over && shown.Any(s => s.GetComponent<Games.GameScreen>() is { MidRound: true }))
         {
-            foreach (var screen in games.Children.Where(c => c.ActiveSelf).ToList())
+            var day = ProgressStore.DayText(ProgressBook.Today);
+            if (deferredDay != day)
             {
-                screen.SetActive(false);
+                deferredDay = day;
+                Log.Info("PlayLimit: today's " + PlayLimit.Minutes + " minutes are played, the rest waits for the end of this question");
             }
+
+            return;
+        }
+
+        // The game on show is left, so its time stops counting.
+        foreach (var screen in shown)
+        {
+            screen.SetActive(false);
         }
 
         Log.Info("PlayLimit: today's " + PlayLimit.Minutes + " minutes are played, time to rest");
         rest.Show();
+    }
+
+    // Once a day, two minutes before the limit, a toast (drawn above every panel) says the rest is coming.
+    private void WarnBeforeLimit()
+    {
+        if (PlayLimit.SecondsLeft() is not { } left || left > PlayLimit.WarningSeconds)
+        {
+            return;
+        }
+
+        var day = ProgressStore.DayText(ProgressBook.Today);
+        if (warnedDay == day)
+        {
+            return;
+        }
+
+        warnedDay = day;
+        Log.Info("PlayLimit: " + Math.Ceiling(left / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + " minutes of today's play left");
+        Lobby.ChildrenHintPanel.Instance?.OpenHintBox(PlayLimit.WarningText, true);
     }
 }

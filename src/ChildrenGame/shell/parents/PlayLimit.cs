@@ -35,6 +35,22 @@ public static class PlayLimit
         return minutes > 0 && !LiftedToday && ProgressBook.SecondsToday() >= minutes * 60.0;
     }
 
+    /// <summary>How long before the limit the child is told, in seconds.</summary>
+    public const double WarningSeconds = 120;
+
+    /// <summary>How long past the limit a question or board still being played may run before the rest comes anyway.</summary>
+    public const double GraceSeconds = 300;
+
+    /// <summary>The calm notice two minutes before the limit.</summary>
+    public const string WarningText = "再玩两分钟，就要休息一下啦";
+
+    /// <summary>Seconds of today's play left before the limit; null when there is no limit today.</summary>
+    public static double? SecondsLeft()
+    {
+        var minutes = Minutes;
+        return minutes > 0 && !LiftedToday ? (minutes * 60.0) - ProgressBook.SecondsToday() : null;
+    }
+
     /// <summary>A parent passed the gate: play goes on for the rest of today.</summary>
     public static void LiftForToday() => Prefs.SetString(StoredKeys.PlayLimitLifted, ProgressStore.DayText(ProgressBook.Today));
 

@@ -177,6 +177,55 @@ public sealed class PinyinScreenTests : OwnProcessTest, IAsyncLifetime
             Assert.Single(F.Game.LogSink.Lines.Skip(logFrom), l => l.Level == LogLevel.Warning).Message);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task TheReviewCardCarriesTheReadingsOfItsQuestionAndChoicesWhileTheSettingIsOn(bool on)
+    {
+        await StartAsync(Readings, on);
+        var screen = F.Open(2);
+        var game = ChildrenGameApp.Instance.idiomFill!;
+        Assert.True(F.StepUntil(() => game.idiomInfos.Count > 0 && (!on || PinyinBook.Instance.Loaded)));
+        var wrong = screen.FindRequired(global::Playroom.Games.Idiom.IdiomFill.CandidatesPath).Children
+            .First(c => c.ActiveSelf && Text(c, "Text") != game.RightStr && Text(c, "Text") != "一");
+        F.Press(wrong);
+        F.Click(screen, "bg/bg/sureBtn");
+        F.ClosePopup();
+        F.Click(screen, "bg/returnBtn");
+
+        var card = F.Game.Lobby.reviewCard!;
+        F.Game.Host.Clock.SetWallClock(F.Game.Host.Clock.UtcNow + TimeSpan.FromDays(1));
+        F.Game.Host.Advance(TimeSpan.FromSeconds(global::Playroom.Games.Review.ReviewCard.BadgeSeconds + 0.1));
+        F.Press(card.GameObject.FindRequired(global::Playroom.Games.Review.ReviewCard.BadgePath));
+        var question = global::Playroom.Games.Review.ReviewCard.QuestionPath;
+        Assert.Equal("一（ ）一意", Text(card.GameObject, question));
+        var choices = Enumerable.Range(1, 4)
+            .Select(k => card.GameObject.FindRequired(global::Playroom.Games.Review.ReviewCard.TogglesPath + "/t" + k))
+            .Where(t => t.ActiveSelf)
+            .ToDictionary(t => Text(t, "Label"), t => Shown(t, "Label"));
+        Assert.Equal(4, choices.Count);
+        if (!on)
+        {
+            Assert.Null(Shown(card.GameObject, question));
+            Assert.All(choices.Values, Assert.Null);
+            return;
+        }
+
+        // The characters round the gap keep their tones in the idiom; the right choice its reading there, the others
+        // their usual one in the book.
+        Assert.Equal("yì    yí yì", Shown(card.GameObject, question));
+        Assert.Equal("xīn", choices["心"]);
+        var usual = new Dictionary<string, string> { ["长"] = "zhǎng", ["大"] = "dà", ["成"] = "chéng", ["人"] = "rén" };
+        Assert.All(choices.Where(c => c.Key != "心"), c => Assert.Equal(usual[c.Key], c.Value));
+
+        // Answered right, the completed idiom carries all four.
+        var right = choices.Keys.ToList().IndexOf("心") + 1;
+        F.Click(card.GameObject, global::Playroom.Games.Review.ReviewCard.TogglesPath + "/t" + right);
+        F.Click(card.GameObject, global::Playroom.Games.Review.ReviewCard.SurePath);
+        Assert.Equal("一心一意", Text(card.GameObject, question));
+        Assert.Equal("yì xīn yí yì", Shown(card.GameObject, question));
+    }
+
     private static string IdiomFillCandidate(GameObject screen, string character) =>
         global::Playroom.Games.Idiom.IdiomFill.CandidatesPath + "/" + screen.FindRequired(global::Playroom.Games.Idiom.IdiomFill.CandidatesPath).Children
             .First(c => c.ActiveSelf && c.FindRequired("Text").GetRequiredComponent<Text>().Value == character).Name;

@@ -53,8 +53,11 @@ public sealed class PicturePuzzleTests : OwnProcessTest, IDisposable
     {
         var p = Open();
         Assert.Equal("0时00分00秒", Clock(p));
-        game.Host.Advance(TimeSpan.FromSeconds(1.05));
-        Assert.Equal("0时00分01秒", Clock(p));
+
+        // The clock waits for the first move.
+        game.Host.Advance(TimeSpan.FromSeconds(20));
+        Assert.Equal("0时00分00秒", Clock(p));
+        Assert.False(p.ClockRunning);
 
         Assert.Equal(16, p.CellItemList.Count);
         Assert.Equal("30", p.kongCell!.GameObject.Name);
@@ -276,8 +279,10 @@ public sealed class PicturePuzzleTests : OwnProcessTest, IDisposable
     {
         var p = Open();
         Arrange(p, (2, 0), (1, 0), (1, 1), (2, 1), (2, 0));
+        game.Host.Advance(TimeSpan.FromSeconds(30)); // before the first move: not counted
+        game.Host.Click(p.cellList[2, 1].GameObject);
         game.Host.Advance(TimeSpan.FromSeconds(65));
-        foreach (var (x, y) in new[] { (2, 1), (1, 1), (1, 0), (2, 0), (3, 0) })
+        foreach (var (x, y) in new[] { (1, 1), (1, 0), (2, 0), (3, 0) })
         {
             Assert.False(p.FinishShowing, "shown before the board was done");
             game.Host.Advance(TimeSpan.FromSeconds(0.3));
@@ -328,6 +333,8 @@ public sealed class PicturePuzzleTests : OwnProcessTest, IDisposable
     {
         var p = Open();
         var picture = p.renderingsImg!.GameObject.GetComponent<Image>()!.Sprite!.Texture;
+        Arrange(p, (2, 0), (1, 0));
+        game.Host.Click(p.cellList[2, 0].GameObject);
         Arrange(p);
         game.Host.Click(p.exitBtn!.GameObject);
         Assert.False(p.GameObject.ActiveSelf);
