@@ -241,6 +241,7 @@ seed() {
     echo "BEGIN;"
     for k in "${keys[@]}"; do echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('$k', 7, NULL);"; done
     echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('IsLogin', 1234, NULL);"
+    echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('PolicyConsentVersion', 2, NULL);"
     echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('TiLi', 30, NULL);"
     echo "COMMIT;"
   } | sqlite3 "$data/prefs.db"

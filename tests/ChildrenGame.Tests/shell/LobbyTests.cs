@@ -19,6 +19,7 @@ public sealed class LobbyTests : IDisposable
     {
         // A device that logged in before: the anti-addiction check admits it and the ready routine runs.
         Prefs.SetInt("IsLogin", 345678);
+        global::ChildrenGame.Tests.GameHarness.SeedConsent(Prefs.Store);
         game.Start();
         Assert.True(game.Find("bg/LoginPanel").ActiveSelf);
         var slider = game.Find("bg/LoginPanel/Slider").GetComponent<Slider>()!;
@@ -34,6 +35,7 @@ public sealed class LobbyTests : IDisposable
     public void TheBarRisesEvenlyOverOneSecondBeforeTheGuestIsShown()
     {
         Prefs.SetInt("IsLogin", 345678);
+        global::ChildrenGame.Tests.GameHarness.SeedConsent(Prefs.Store);
         game.Start();
         var slider = game.Find("bg/LoginPanel/Slider").GetComponent<Slider>()!;
         var start = slider.Value;
@@ -58,6 +60,8 @@ public sealed class LobbyTests : IDisposable
         }
 
         Prefs.SetInt("IsLogin", 345678);
+
+        global::ChildrenGame.Tests.GameHarness.SeedConsent(Prefs.Store);
         game.Start();
         game.Host.Advance(TimeSpan.FromSeconds(2.5));
         for (var k = 0; k < 4; k++)

@@ -43,6 +43,8 @@ public sealed class LoginRoadTests : IDisposable
         Assert.False(game.Find("bg/YinSiPanel").ActiveSelf);
 
         game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+
+        game.PassGate();
         game.Host.Step(1);
         Assert.True(game.Find("bg/YinSiPanel/panel/AgreePanel").ActiveSelf);
         game.Click(Agree);
@@ -64,7 +66,7 @@ public sealed class LoginRoadTests : IDisposable
         Assert.True(Kit.InGame);
         Assert.Equal(StoreApi.DevelopmentClientId, Kit.GameIdentifier);
         var log = game.LogSink;
-        foreach (var line in new[] { "请求tap登录", "开始验证登录", "验证登录结果{\"success\":true", "登录验证成功，获取信息：u", "--nickname小小探险家", "--sex男", "检测实名认证", "玩家登录后判断当前玩家可以进行游戏" })
+        foreach (var line in new[] { "请求tap登录", "开始验证登录", "验证登录结果{\"success\":true", "登录验证成功，获取信息：u", "--nickname小小探险家", "--sex--headurl", global::ChildrenGame.Account.TapTapManager.NoGenderText, "检测实名认证", "玩家登录后判断当前玩家可以进行游戏" })
         {
             Assert.True(log.Contains(LogLevel.Info, line), "missing log line " + line);
         }
@@ -109,6 +111,7 @@ public sealed class LoginRoadTests : IDisposable
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("IsLogin", 222222);
+        global::ChildrenGame.Tests.GameHarness.SeedConsent(store);
         game = new GameHarness(store, settings: Settings(("AntiAddictionOutcome", "NoRealName"))).Start();
         game.Host.Step(3);
 
@@ -124,6 +127,7 @@ public sealed class LoginRoadTests : IDisposable
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("IsLogin", 333333);
+        global::ChildrenGame.Tests.GameHarness.SeedConsent(store);
         game = new GameHarness(store).Start();
         Assert.True(game.Host.StepUntil(() => Kit.Reported.Count > 0, 100));
 
@@ -261,6 +265,7 @@ public sealed class LoginRoadTests : IDisposable
         game = new GameHarness().Start();
         var panel = ChildrenGameApp.Instance.YinSiPanel!;
         game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         game.Click(Refuse);
         Assert.False(panel.GameObject.ActiveSelf);
@@ -268,6 +273,8 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal(0, LoginSdk.DialogsOpened);
 
         game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+
+        game.PassGate();
         game.Host.Step(1);
 
         var blocks = panel.Content!.Children.Where(c => c.Name != "item").ToList();
@@ -288,6 +295,7 @@ public sealed class LoginRoadTests : IDisposable
         var panel = ChildrenGameApp.Instance.YinSiPanel!;
         var tip = Assert.Single(panel.obj_list);
         game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         game.Click("bg/YinSiPanel/panel/AgreePanel/readBtn");
         Assert.True(panel.obj_yinsi!.ActiveSelf);
@@ -303,6 +311,7 @@ public sealed class LoginRoadTests : IDisposable
         game.Host.Click(CloseLogin);
         game.Host.Click(CloseLogin);
         game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         game.Click(Agree);
         Assert.False(tip.ActiveSelf);
@@ -314,6 +323,7 @@ public sealed class LoginRoadTests : IDisposable
     {
         var g = new GameHarness(store, settings: settings, dataFolder: folder).Start();
         g.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        g.PassGate();
         g.Host.Step(1);
         g.Click(Agree);
         g.Host.Step(1);
@@ -328,6 +338,7 @@ public sealed class LoginRoadTests : IDisposable
         Assert.False(Prefs.HasKey("IsLogin"));
         Assert.Equal(0, Kit.Startups);
         game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         Assert.True(game.Find("bg/YinSiPanel/panel/AgreePanel").ActiveInHierarchy);
     }

@@ -23,6 +23,7 @@ public sealed class PolicyTests : IDisposable
     {
         game = new GameHarness(settings: settings).Start();
         game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         game.Click("bg/YinSiPanel/panel/AgreePanel/readBtn");
         game.Host.Step(1);
@@ -94,6 +95,7 @@ public sealed class PolicyTests : IDisposable
     {
         game = new GameHarness().Start();
         game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         var summary = game.Find("bg/YinSiPanel/panel/AgreePanel/desc");
         game.Click("bg/YinSiPanel/panel/AgreePanel/btn_agree");

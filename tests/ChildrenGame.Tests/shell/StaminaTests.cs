@@ -22,6 +22,7 @@ public sealed class StaminaTests : IDisposable
         if (isLogin is { } id)
         {
             store.SetInt("IsLogin", id);
+            global::ChildrenGame.Tests.GameHarness.SeedConsent(store);
         }
 
         if (tili is { } t)

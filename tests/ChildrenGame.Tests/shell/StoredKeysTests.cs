@@ -13,6 +13,7 @@ public sealed class StoredKeysTests
         var store = new MemoryKeyValueStore();
         using var game = new GameHarness(store).Start();
         game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step();
         game.Click("bg/YinSiPanel/panel/AgreePanel/btn_agree");
         game.Host.Click("TapLoginLayer/loginDialog/card/authoriseBtn");

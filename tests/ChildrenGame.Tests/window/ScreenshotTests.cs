@@ -586,7 +586,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var opener = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::ChildrenGame.Shell.Parents.ParentsCornerOpener>();
         var gate = opener.Gate!;
         await Shot("parents-gate", Notice);
-        foreach (var digit in (gate.Sum.A + gate.Sum.B).ToString(CultureInfo.InvariantCulture))
+        foreach (var digit in gate.Answer.ToString(CultureInfo.InvariantCulture))
         {
             await Press(gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.KeypadPath + "/k" + digit));
         }
@@ -683,6 +683,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         if (laterStart)
         {
             store.SetInt("IsLogin", 345678);
+            global::ChildrenGame.Tests.GameHarness.SeedConsent(store);
             store.SetInt("TiLi", tili);
             // The last stamina grant just now (local time), so no time-based grant changes the count.
             var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.Parse(Start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal), TimeZoneInfo.FindSystemTimeZoneById(Zone));
