@@ -56,19 +56,7 @@ public static class AppMain
         var clock = MakeClock(settings, out var clockProblem);
         var folder = PrepareDataFolder(options.DataFolder);
         var dataFolder = folder.Path;
-        RollingFileLogSink? fileLog = null;
-        try
-        {
-            fileLog = folder.Persistent ? new RollingFileLogSink(Path.Combine(dataFolder, "logs")) : null;
-            if (fileLog != null)
-            {
-                Log.AddSink(fileLog);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Log file unavailable, logging to the console only: " + e.Message);
-        }
+        var fileLog = folder.Persistent ? new FileLog(dataFolder) : null;
 
         if (clockProblem != null)
         {
@@ -96,6 +84,10 @@ public static class AppMain
 
         using var host = opened;
         GameComposition.Compose(host, settings, new GameRun(dataFolder, store.GetAwaiter().GetResult(), SavesNothing: !folder.Persistent));
+        if (fileLog != null)
+        {
+            GameComposition.LendFileLog(fileLog);
+        }
         host.ExitAfterFrames = options.ExitAfterFrames;
         host.ExitAfterSeconds = options.ExitAfterSeconds;
         host.AlwaysFullRedraw = options.FullRedraw;

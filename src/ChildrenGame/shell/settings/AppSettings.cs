@@ -89,6 +89,9 @@ public sealed class AppSettings
     /// <inheritdoc cref="PolicyContactKey"/>
     public string PolicyContact => OneLine(Typed.PolicyContact);
 
+    /// <summary>Who answers for children's personal information, shown in the privacy policy; whoever distributes the app fills it in.</summary>
+    public string PolicyResponsible => OneLine(Typed.PolicyResponsible);
+
     // A value shown inside running text: line breaks and other control characters become spaces.
     private static string OneLine(string value) =>
         string.Join(' ', new string(value.Select(c => char.IsControl(c) ? ' ' : c).ToArray()).Split(default(char[]), StringSplitOptions.RemoveEmptyEntries));
