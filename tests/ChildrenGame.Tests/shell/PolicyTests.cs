@@ -12,7 +12,7 @@ namespace ChildrenGame.Tests.Shell;
 public sealed class PolicyTests : IDisposable
 {
     private const string ProviderBlock = "yinsi_2";
-    private const string ContactBlock = "yinsi_17";
+    private const string ContactBlock = "yinsi_16";
 
     private GameHarness? game;
 
@@ -106,7 +106,7 @@ public sealed class PolicyTests : IDisposable
         foreach (var o in new[] { summary, status })
         {
             var value = o.GetRequiredComponent<Text>().Value;
-            foreach (var item in new[] { "昵称", "头像", "性别", "union id", "日志" })
+            foreach (var item in new[] { "昵称", "头像", "性别", "账号编号", "日志" })
             {
                 Assert.Contains(item, value, StringComparison.Ordinal);
             }
