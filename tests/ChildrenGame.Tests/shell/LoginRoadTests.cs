@@ -122,6 +122,56 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal(0, LoginSdk.DialogsOpened);
     }
 
+    /// <summary>A device whose parent agreed to no stored version (the policy of before) or to an older one.</summary>
+    public static TheoryData<int?> OlderConsents => [null, 0, ChildrenGame.Shell.PolicyConsent.Version - 1];
+
+    [Theory]
+    [MemberData(nameof(OlderConsents))]
+    public void ANewerPolicyVersionAsksAParentAgainThroughTheGateAndKeepsTheGuest(int? agreed)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("IsLogin", 456789);
+        store.SetInt("TiLi", 12);
+        if (agreed is { } v)
+        {
+            store.SetInt(ChildrenGame.Shell.StoredKeys.ConsentVersion, v);
+        }
+
+        game = new GameHarness(store).Start();
+        game.Host.Advance(TimeSpan.FromSeconds(2));
+
+        // Nothing goes on until a parent has agreed again: no check, the strip says why.
+        Assert.Equal(0, Kit.Startups);
+        Assert.True(game.Find("bg/LoginPanel").ActiveSelf);
+        Assert.Equal(ChildrenGame.Shell.Lobby.ChildrenGame.PolicyChangedText, game.Find("bg/LoginPanel/" + ChildrenGame.Shell.Lobby.ChildrenGame.LoginTitlePath).GetComponent<Text>()!.Value);
+        game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        Assert.True(game.Gate.IsOpen);
+        Assert.False(game.Find("bg/YinSiPanel").ActiveSelf);
+
+        // A wrong answer brings another question, not the consent.
+        game.AnswerGate(right: false);
+        Assert.False(game.Find("bg/YinSiPanel").ActiveSelf);
+        game.PassGate();
+        game.Host.Step(1);
+        Assert.True(game.Find("bg/YinSiPanel").ActiveSelf);
+        game.Click(Agree);
+        Assert.True(game.Host.StepUntil(() => !game.Find("bg/LoginPanel").ActiveSelf, 600, 5), "the lobby never became ready");
+
+        // The version and the moment are kept; the guest, the stamina and the store login stay as they were.
+        Assert.Equal(ChildrenGame.Shell.PolicyConsent.Version, store.GetInt(ChildrenGame.Shell.StoredKeys.ConsentVersion));
+        Assert.Equal(game.Host.Clock.UtcNow, ChildrenGame.Shell.PolicyConsent.AgreedAt!.Value, TimeSpan.FromSeconds(5));
+        Assert.Equal(456789, store.GetInt("IsLogin"));
+        Assert.Equal(12, store.GetInt("TiLi"));
+        Assert.Equal(0, LoginSdk.DialogsOpened);
+        Assert.Equal((false, "456789"), Kit.LastStartup);
+
+        // The next start, with the consent of this version, asks nothing.
+        game.Dispose();
+        game = new GameHarness(store).Start();
+        Assert.True(game.Host.StepUntil(() => !game.Find("bg/LoginPanel").ActiveSelf, 600, 5), "a later start with consent waits");
+        Assert.Null(global::ChildrenGame.Shell.Registries.ChildrenGameApp.Instance.childrenGame!.GameObject.Find(ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath)!.GetComponent<ChildrenGame.Shell.Parents.ParentsCornerOpener>()!.Gate);
+    }
+
     [Fact]
     public void WithNoTokenAtAllTheKitStillChecksTheGuest()
     {

@@ -256,4 +256,27 @@ public sealed class DataControlsTests : IDisposable
         Assert.Equal(PolicyConsent.Version, Prefs.GetInt(StoredKeys.ConsentVersion, 0));
         Assert.True(File.Exists(System.IO.Path.Combine(data, "prefs.db")));
     }
+    [Theory]
+    [InlineData(null, 364, true)]
+    [InlineData(null, 366, false)]
+    [InlineData("30", 29, true)]
+    [InlineData("30", 31, false)]
+    public void TheStartDeletesRowsOlderThanTheSettingsDays(string? days, int age, bool kept)
+    {
+        var start = new DateTime(2026, 12, 23, 4, 0, 0, DateTimeKind.Utc);
+        using (var record = LearningRecord.Open(data))
+        {
+            record.Progress.Answered(DateOnly.FromDateTime(start).AddDays(-age), "Calculation", true, 0);
+        }
+
+        var settings = new AppSettings { ["AdSplashSeconds"] = "0" };
+        if (days != null)
+        {
+            settings[nameof(AppOptions.LearningRecordDays)] = days;
+        }
+
+        game = new GameHarness(utcStart: start, settings: settings, dataFolder: data).Start();
+        Assert.Equal(kept ? 1 : 0, LearningRecord.Current.Rows("answer").Count);
+    }
 }
+
