@@ -64,6 +64,10 @@ public static class AppMain
         }
 
         Log.Info("Data folder: " + dataFolder);
+        if (File.Exists(AppSettings.SystemFile))
+        {
+            Log.Info("Settings read from " + AppSettings.SystemFile + " too");
+        }
 
         // The database opens (and checks itself) on a worker while the window opens; the lobby reads it only after both.
         // A folder that cannot be written plays on from a copy of what it saved; nothing new reaches it.

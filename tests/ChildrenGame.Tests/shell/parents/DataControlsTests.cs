@@ -278,5 +278,29 @@ public sealed class DataControlsTests : IDisposable
         game = new GameHarness(utcStart: start, settings: settings, dataFolder: data).Start();
         Assert.Equal(kept ? 1 : 0, LearningRecord.Current.Rows("answer").Count);
     }
+    /// <summary>user-dirs.dirs as desktops write it, and the folder the export goes to.</summary>
+    public static TheoryData<string, string?, string> UserDirs => new()
+    {
+        { "no file", null, "/home/kid/Documents" },
+        { "the desktop's own line", "XDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_DOCUMENTS_DIR=\"$HOME/文档\"\n", "/home/kid/文档" },
+        { "an absolute folder", "# written by xdg-user-dirs-update\nXDG_DOCUMENTS_DIR=\"/srv/papers\"", "/srv/papers" },
+        { "documents set to home itself", "XDG_DOCUMENTS_DIR=\"$HOME/\"", "/home/kid/Documents" },
+        { "a relative folder", "XDG_DOCUMENTS_DIR=\"Documents2\"", "/home/kid/Documents" },
+        { "no documents line", "XDG_MUSIC_DIR=\"$HOME/Music\"", "/home/kid/Documents" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UserDirs))]
+    public void TheExportGoesToTheDesktopsDocumentsFolder(string kind, string? file, string expected)
+    {
+        var dirs = System.IO.Path.Combine(documents, "user-dirs.dirs");
+        if (file != null)
+        {
+            File.WriteAllText(dirs, file);
+        }
+
+        Assert.True(expected == DataControls.DocumentsFolder("/home/kid", dirs), kind + ": " + DataControls.DocumentsFolder("/home/kid", dirs));
+    }
 }
+
 
