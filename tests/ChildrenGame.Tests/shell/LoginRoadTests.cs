@@ -143,7 +143,7 @@ public sealed class LoginRoadTests : IDisposable
         // Nothing goes on until a parent has agreed again: no check, the strip says why.
         Assert.Equal(0, Kit.Startups);
         Assert.True(game.Find("bg/LoginPanel").ActiveSelf);
-        Assert.Equal(ChildrenGame.Shell.Lobby.ChildrenGame.PolicyChangedText, game.Find("bg/LoginPanel/" + ChildrenGame.Shell.Lobby.ChildrenGame.LoginTitlePath).GetComponent<Text>()!.Value);
+        Assert.Equal(ChildrenGame.Shell.Lobby.ChildrenGame.PolicyChangedText, game.Find(ChildrenGame.Shell.Lobby.ChildrenGame.LoginTitlePath).GetComponent<Text>()!.Value);
         game.Click(ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath);
         Assert.True(game.Gate.IsOpen);
         Assert.False(game.Find("bg/YinSiPanel").ActiveSelf);

@@ -92,6 +92,10 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await LaunchAsync(laterStart: false);
         await Shot("lobby-first-start", Notice);
         await Press(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath));
+
+        // A parent first: the gate before the consent.
+        await Shot("consent-gate", Notice);
+        await AnswerGate(Twin.Gate, right: true);
         await Shot("consent", Notice);
         await Press(Twin.Find("bg/YinSiPanel/panel/AgreePanel/readBtn"));
         await Shot("policy-top", Notice);
@@ -505,6 +509,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         const string missed = global::ChildrenGame.Account.TapTapManager.LoginMissedText;
         await LaunchAsync(laterStart: false);
         await Press(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginButtonPath));
+        await AnswerGate(Twin.Gate, right: true);
         await Press(Twin.Find("bg/YinSiPanel/panel/AgreePanel/btn_agree"));
 
         // The first close brings the store's screen once more at once, over the toast; the second close ends the
@@ -586,12 +591,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var opener = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::ChildrenGame.Shell.Parents.ParentsCornerOpener>();
         var gate = opener.Gate!;
         await Shot("parents-gate", Notice);
-        foreach (var digit in gate.Answer.ToString(CultureInfo.InvariantCulture))
-        {
-            await Press(gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.KeypadPath + "/k" + digit));
-        }
-
-        await Press(gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.OkPath));
+        await AnswerGate(gate, right: true);
         var corner = opener.Corner!;
         Assert.True(corner.GameObject.ActiveSelf, "the twin's corner did not open");
         await Shot("parents-progress", Notice);
@@ -601,7 +601,46 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Shot("parents-settings", Notice);
         await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.ClearButtonPath));
         await Shot("parents-clear-confirm", Notice);
+        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.ConfirmCancelPath));
+
+        // The export says where its file went (a temporary folder and the time: masked).
+        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.ExportButtonPath));
+        Assert.True(corner.ExportedOpen, "the twin's export did not say where it went");
+        await Shot("parents-export", Notice, corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.ExportedTextPath));
+        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.ExportedOkPath));
+        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.WithdrawButtonPath));
+        Assert.True(corner.WithdrawOpen, "the twin's withdrawal asks nothing");
+        await Shot("parents-withdraw-confirm", Notice);
         AssertPictures();
+    }
+
+    [Fact]
+    public async Task TheGateRestsAMinuteAfterThreeWrongAnswers()
+    {
+        await LaunchAsync(laterStart: true);
+        await Press(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath));
+        var gate = Twin.Gate;
+        for (var k = 0; k < global::ChildrenGame.Shell.Parents.ParentGate.Tries; k++)
+        {
+            await AnswerGate(gate, right: false);
+        }
+
+        Assert.True(gate.Paused, "the twin's gate does not rest");
+
+        // The seconds count down on the real clock: their line is masked.
+        await Shot("parents-gate-pause", Notice, gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.SumPath));
+        AssertPictures();
+    }
+
+    /// <summary>Types the gate's answer (or one more) on its keypad in both windows and presses OK.</summary>
+    private async Task AnswerGate(global::ChildrenGame.Shell.Parents.ParentGate gate, bool right)
+    {
+        foreach (var digit in (gate.Answer + (right ? 0 : 1)).ToString(CultureInfo.InvariantCulture))
+        {
+            await Press(gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.KeypadPath + "/k" + digit));
+        }
+
+        await Press(gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.OkPath));
     }
 
     [Fact]
@@ -673,6 +712,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
             ["StartTime"] = Start,
             ["TimeZone"] = Zone,
             [global::ChildrenGame.Games.HowToPlay.Setting] = "false",
+            ["ExportFolder"] = Path.Combine(data, "documents"),
         };
         foreach (var (k, v) in settings)
         {

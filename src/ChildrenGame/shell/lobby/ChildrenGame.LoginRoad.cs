@@ -30,7 +30,7 @@ public sealed partial class ChildrenGame
             Log.Info("PolicyConsent: agreed version " + PolicyConsent.Agreed.ToString(CultureInfo.InvariantCulture) + ", the policy is at version "
                 + PolicyConsent.Version.ToString(CultureInfo.InvariantCulture) + "; asking a parent again");
             LoginPanel?.SetActive(true);
-            if (LoginPanel?.Find(LoginTitlePath)?.GetComponent<Engine.UI.Text>() is { } title)
+            if (GameObject.Find(LoginTitlePath)?.GetComponent<Engine.UI.Text>() is { } title)
             {
                 title.Value = PolicyChangedText;
             }
@@ -44,7 +44,7 @@ public sealed partial class ChildrenGame
     }
 
     /// <summary>The login strip's greeting, under the strip.</summary>
-    public const string LoginTitlePath = "card/title";
+    public const string LoginTitlePath = "bg/LoginPanel/card/title";
 
     /// <summary>The gate first, so a parent and not the child reads and agrees; agreeing stores the policy's version and the time.</summary>
     private void AskParentConsent(Action then)
