@@ -300,11 +300,14 @@ public static class AppMain
         return store;
     }
 
-    internal static IKeyValueStore OpenStore(string dataFolder)
+    internal static IKeyValueStore OpenStore(string dataFolder) => OpenStoreFile(Path.Combine(dataFolder, "prefs.db"));
+
+    /// <summary>The store in that file; on failure one error line and a store in memory for the run.</summary>
+    internal static IKeyValueStore OpenStoreFile(string path)
     {
         try
         {
-            return SqliteKeyValueStore.Open(Path.Combine(dataFolder, "prefs.db"));
+            return SqliteKeyValueStore.Open(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {

@@ -42,7 +42,7 @@ public static class GameComposition
             storeFile = (host.Store as SqliteKeyValueStore)?.FilePath;
             (host.Store as IDisposable)?.Dispose();
         });
-        files.Reopen.Add(() => host.Store = storeFile != null ? AppMain.OpenStore(Path.GetDirectoryName(storeFile)!) : new MemoryKeyValueStore());
+        files.Reopen.Add(() => host.Store = storeFile != null ? AppMain.OpenStoreFile(storeFile) : new MemoryKeyValueStore());
         RunFiles.Current = files;
 
         // The embedded servers are handlers over their routes, answering in process: nothing starts or listens.

@@ -612,6 +612,24 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         Assert.True(corner.WithdrawOpen, "the twin's withdrawal asks nothing");
         await Shot("parents-withdraw-confirm", Notice);
         AssertPictures();
+
+        // Confirmed, in the real program: its data folder is emptied (the log file too) and it starts over as a first start.
+        var loads = Real.LogCount(global::ChildrenGame.Media.GameLoad.InitializeLogText);
+        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.WithdrawSurePath));
+        await Real.WaitForLogAsync("DataControls: the data folder is empty; starting over as a first start");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Real.LogCount(global::ChildrenGame.Media.GameLoad.InitializeLogText) == loads && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(30);
+        }
+
+        Assert.True(Real.LogCount(global::ChildrenGame.Media.GameLoad.InitializeLogText) > loads, "the real program did not build its first scene again:\n" + Real.OutputText);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "childrengame.log"));
+        Assert.DoesNotContain("First frame on screen", log, StringComparison.Ordinal);
+        Assert.Contains("starting over as a first start", log, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(TwinFolder), "a folder in the data folder stayed");
+        Twin.Host.Step(3);
+        Assert.True(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginPanelPath).ActiveSelf, "the twin did not start over");
     }
 
     [Fact]
