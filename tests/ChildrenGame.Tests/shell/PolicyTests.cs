@@ -76,6 +76,48 @@ public sealed class PolicyTests : IDisposable
         }
     }
 
+    /// <summary>The responsible person, the reply time and the record's keeping days as set (null: left unset).</summary>
+    public static TheoryData<string?, string?, string?, string, string, string> Filled => new()
+    {
+        { null, null, null, PolicyText.ResponsibleUnset, "15 个工作日", "超过 365 天" },
+        { "王老师", "5", "30", "负责儿童个人信息保护的人：王老师", "5 个工作日", "超过 30 天" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Filled))]
+    public void TheResponsiblePersonReplyTimeAndKeepingDaysComeFromTheSettingsAndTheCornersControlsAreNamed(
+        string? responsible, string? replyDays, string? keptDays, string responsibleLine, string reply, string kept)
+    {
+        var s = new AppSettings();
+        foreach (var (key, value) in new[] { ("PolicyResponsible", responsible), ("PolicyReplyDays", replyDays), ("LearningRecordDays", keptDays) })
+        {
+            if (value != null)
+            {
+                s[key] = value;
+            }
+        }
+
+        var blocks = ShownBlocks(s);
+        var all = string.Join("\n", blocks.OrderBy(b => int.Parse(b.Key["yinsi_".Length..], System.Globalization.CultureInfo.InvariantCulture)).Select(b => b.Value));
+        Assert.DoesNotContain("{", all, StringComparison.Ordinal);
+        Assert.Contains(responsibleLine, blocks[ProviderBlock].Split('\n'));
+        Assert.Contains(responsibleLine, blocks[ContactBlock].Split('\n'));
+        Assert.Contains(reply, blocks[ContactBlock], StringComparison.Ordinal);
+        Assert.Contains(kept, all, StringComparison.Ordinal);
+        Assert.Contains("第" + ChildrenGame.Shell.PolicyConsent.Version.ToString(System.Globalization.CultureInfo.InvariantCulture) + "版", blocks["yinsi_1"], StringComparison.Ordinal);
+
+        // The summary under the consent says the same keeping time.
+        Assert.Contains("最多" + (keptDays ?? "365") + "天", game!.Find("bg/YinSiPanel/" + YinSiPanel.SummaryPath).GetComponent<Text>()!.Value, StringComparison.Ordinal);
+
+        // Each of the corner's data controls, by the label its button shows, is named in the policy.
+        var corner = Engine.Resources.ResourceStore.LoadTemplate(ChildrenGame.Shell.Parents.ParentsCornerOpener.CornerTemplate)!.Instantiate(game.Host.Loop.Root);
+        foreach (var path in new[] { ChildrenGame.Shell.Parents.ParentsCorner.ClearButtonPath, ChildrenGame.Shell.Parents.ParentsCorner.ExportButtonPath, ChildrenGame.Shell.Parents.ParentsCorner.WithdrawButtonPath })
+        {
+            var label = corner.FindRequired(path + "/Text").GetRequiredComponent<Text>().Value;
+            Assert.Contains("“" + label + "”", all, StringComparison.Ordinal);
+        }
+    }
+
     /// <summary>Where a text does not fit its box at its smallest size, why.</summary>
     private static string? Misfit(GameObject o)
     {
