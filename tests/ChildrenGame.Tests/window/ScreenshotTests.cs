@@ -613,10 +613,10 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         await Shot("parents-withdraw-confirm", Notice);
         AssertPictures();
 
-        // Confirmed, in the real program: its data folder is emptied (the log file too) and it starts over as a first start.
+        // Confirmed, in the real program: its files go (the log file too) and it starts over as a first start.
         var loads = Real.LogCount(global::ChildrenGame.Media.GameLoad.InitializeLogText);
         await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.WithdrawSurePath));
-        await Real.WaitForLogAsync("DataControls: the data folder is empty; starting over as a first start");
+        await Real.WaitForLogAsync("DataControls: every file of the program in the data folder is deleted; starting over as a first start");
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (Real.LogCount(global::ChildrenGame.Media.GameLoad.InitializeLogText) == loads && DateTime.UtcNow < deadline)
         {
@@ -627,7 +627,10 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
         var log = File.ReadAllText(Path.Combine(data, "logs", "childrengame.log"));
         Assert.DoesNotContain("First frame on screen", log, StringComparison.Ordinal);
         Assert.Contains("starting over as a first start", log, StringComparison.Ordinal);
-        Assert.False(Directory.Exists(TwinFolder), "a folder in the data folder stayed");
+        Assert.False(File.Exists(Path.Combine(data, global::ChildrenGame.Platform.TapLoginStandIn.CacheFileName)), "the login token stayed");
+
+        // The twin's own files lie in the same folder and are not the program's: they stay.
+        Assert.True(Directory.Exists(TwinFolder) && File.Exists(Path.Combine(data, "twin.db")), "files that are not the program's went too");
         Twin.Host.Step(3);
         Assert.True(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.LoginPanelPath).ActiveSelf, "the twin did not start over");
     }

@@ -161,10 +161,11 @@ public static class DataControls
     }
 
     /// <summary>
-    /// The withdrawn consent: every file and folder in the data folder goes (the store with the login, stamina and
-    /// settings, the learning record, the login token, the logs, the caches), what the run holds open is closed first
-    /// and opened fresh after, and on the next frame the scene is built again as on a first start. True when the
-    /// folder was emptied; false after one error line per entry that could not be removed.
+    /// The withdrawn consent: every file and folder the program writes in the data folder goes (the store with the
+    /// login, stamina and settings, the learning record, the login token, the logs, the caches; <see cref="OurEntries"/>),
+    /// what the run holds open is closed first
+    /// and opened fresh after, and on the next frame the scene is built again as on a first start. True when all of
+    /// them went; false after one error line per entry that could not be removed.
     /// </summary>
     public static bool Withdraw(EngineLoop engine)
     {
@@ -177,20 +178,36 @@ public static class DataControls
             release();
         }
 
-        var whole = EmptyFolder(AppPaths.PersistentDataPath);
+        var whole = RemoveOurs(AppPaths.PersistentDataPath);
         foreach (var reopen in files.Reopen)
         {
             reopen();
         }
 
-        Log.Info(whole ? "DataControls: the data folder is empty; starting over as a first start" : "DataControls: some files could not be deleted (see above); starting over as a first start");
+        Log.Info(whole ? "DataControls: every file of the program in the data folder is deleted; starting over as a first start" : "DataControls: some files could not be deleted (see above); starting over as a first start");
         var again = new GameObject("FirstStartAgain");
         again.SetParent(engine.Root);
         again.AddComponent(new StartOver(engine));
         return whole;
     }
 
-    private static bool EmptyFolder(string folder)
+    /// <summary>
+    /// What the program writes at the top of its data folder ("*": any run of characters), as the policy's appendix
+    /// names it. A withdrawal deletes these and leaves anything else alone: a data folder set to a shared folder keeps
+    /// what is not the program's.
+    /// </summary>
+    public static readonly IReadOnlyList<string> OurEntries =
+    [
+        "prefs.db*", "learning.db*", "progress.db*", "review.db*", "taptap_token.json*", "music.txt*", "logs",
+        "puzzle-hint-tables.bin*", "ImageCache", "recode", "token", "Chat", "Email", "Notice", "Kefu", "Club", "ravo", "All",
+        "*.tmp", ".write-test-*",
+    ];
+
+    /// <summary>True when <paramref name="name"/>, at the top of the data folder, is one of <see cref="OurEntries"/>.</summary>
+    public static bool IsOurs(string name) =>
+        OurEntries.Any(p => System.Text.RegularExpressions.Regex.IsMatch(name, "^" + System.Text.RegularExpressions.Regex.Escape(p).Replace(@"\*", ".*", StringComparison.Ordinal) + "$"));
+
+    private static bool RemoveOurs(string folder)
     {
         var whole = true;
         if (!Directory.Exists(folder))
@@ -200,6 +217,12 @@ public static class DataControls
 
         foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos())
         {
+            if (!IsOurs(entry.Name))
+            {
+                Log.Warning("DataControls: " + entry.FullName + " is not the program's, left in place");
+                continue;
+            }
+
             try
             {
                 if (entry is DirectoryInfo d && (d.Attributes & FileAttributes.ReparsePoint) == 0)

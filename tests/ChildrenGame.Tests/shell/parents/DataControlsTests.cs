@@ -172,6 +172,8 @@ public sealed class DataControlsTests : IDisposable
         var names = Appendix();
         var written = Written();
         Assert.Contains("logs/childrengame.log", written);
+        // What a withdrawal deletes covers it all too.
+        Assert.All(written.Select(w => w.Split('/')[0]).Distinct(), top => Assert.True(DataControls.IsOurs(top), top + " is not among the entries a withdrawal deletes"));
         var unnamed = written.Where(w => !names.Any(n => n.IsMatch(w) || n.IsMatch(System.IO.Path.GetFileName(w.TrimEnd('/')) + (w.EndsWith('/') ? "/" : string.Empty)))).ToList();
         Assert.True(unnamed.Count == 0, "written but not named in the policy's appendix: " + string.Join(", ", unnamed) + "\nall written: " + string.Join(", ", written));
     }
@@ -219,6 +221,10 @@ public sealed class DataControlsTests : IDisposable
     {
         var fresh = FirstStart();
         PlayEverything();
+
+        // A file of someone else's in the same folder (a data folder set to a shared one): it is not the program's to delete.
+        var stranger = System.IO.Path.Combine(data, "家长的笔记.txt");
+        File.WriteAllText(stranger, "明天去公园");
         var before = Written();
         var id = Prefs.GetInt(StoredKeys.IsLogin, 0);
         Assert.InRange(id, 100000, 999998);
@@ -237,7 +243,8 @@ public sealed class DataControlsTests : IDisposable
 
         // What is there now is only what a first start writes, and none of it holds anything of before.
         var after = Written();
-        Assert.True(after.All(fresh.Contains), "left after the withdrawal, beyond what a first start writes: " + string.Join(", ", after.Except(fresh)));
+        Assert.True(after.All(a => fresh.Contains(a) || a == "家长的笔记.txt"), "left after the withdrawal, beyond what a first start writes: " + string.Join(", ", after.Except(fresh)));
+        Assert.Equal("明天去公园", File.ReadAllText(stranger));
         Assert.DoesNotContain(TapLoginStandIn.CacheFileName, after);
         if (after.Contains(LearningRecord.FileName))
         {
