@@ -77,6 +77,8 @@ install -m 644 "$here/copyright" "$stage/usr/share/doc/childrengame/copyright"
 install -m 644 "$here/ARPHICPL.TXT" "$stage/usr/share/doc/childrengame/ARPHICPL.TXT"
 install -m 644 README.md "$stage/usr/share/doc/childrengame/README.md"
 install -D -m 644 "$here/lintian-overrides" "$stage/usr/share/lintian/overrides/childrengame"
+# Whoever distributes the package names themselves in the privacy policy here; an upgrade keeps their edits.
+install -D -m 644 "$here/appsettings.json" "$stage/etc/childrengame/appsettings.json"
 
 # The changelog is written from the one version and the commit the package is built from.
 when="$(git log -1 --format=%cD 2>/dev/null || date -R)"
@@ -103,8 +105,9 @@ done
 installed_kb="$(du -sk --exclude=DEBIAN "$stage" | cut -f1)"
 sed -e "s/@VERSION@/$version/" -e "s/@ARCH@/$arch/" -e "s/@INSTALLED_SIZE@/$installed_kb/" \
   "$here/control" >"$stage/DEBIAN/control"
-(cd "$stage" && find . -path ./DEBIAN -prune -o -type f -printf '%P\0' | sort -z | xargs -0 md5sum) >"$stage/DEBIAN/md5sums"
-chmod 644 "$stage/DEBIAN/control" "$stage/DEBIAN/md5sums"
+(cd "$stage" && find . -path ./DEBIAN -prune -o -path ./etc -prune -o -type f -printf '%P\0' | sort -z | xargs -0 md5sum) >"$stage/DEBIAN/md5sums"
+printf '/etc/childrengame/appsettings.json\n' >"$stage/DEBIAN/conffiles"
+chmod 644 "$stage/DEBIAN/control" "$stage/DEBIAN/md5sums" "$stage/DEBIAN/conffiles"
 
 deb="$work/childrengame_${version}_${arch}.deb"
 rm -f "$deb"

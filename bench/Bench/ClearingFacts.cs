@@ -45,7 +45,7 @@ public static class ClearingFacts
                 ?? throw new InvalidOperationException("gate-sum: no template " + ParentsCornerOpener.GateTemplate);
             var gate = view.AddComponent<ParentGate>();
             gate.Open(() => { });
-            Console.WriteLine((gate.Sum.A + gate.Sum.B).ToString(CultureInfo.InvariantCulture));
+            Console.WriteLine(gate.Answer.ToString(CultureInfo.InvariantCulture));
         }
 
         return 0;

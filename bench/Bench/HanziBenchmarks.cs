@@ -164,6 +164,7 @@ internal sealed class WritingScene
         var data = Directory.CreateTempSubdirectory("cg-bench-hanzi-").FullName;
         var store = new MemoryKeyValueStore();
         store.SetInt(StoredKeys.IsLogin, 1234);
+        store.SetInt(StoredKeys.ConsentVersion, PolicyConsent.Version);
         Playroom.Desktop.GameComposition.Compose(host, new AppSettings { ["AdSplashSeconds"] = "0", ["HowToPlay"] = "false" }, new Playroom.Desktop.GameRun(data, store));
         Playroom.Desktop.GameComposition.Start(host);
         Until(frame, () => ChildrenGameApp.Instance.childrenGame?.LoginPanel is { ActiveSelf: false }, "the lobby", log);

@@ -367,7 +367,7 @@ public static class PlaySoak
         var opener = ChildrenGameApp.Instance.childrenGame!.GameObject.FindRequired(Lobby.ParentButtonPath).GetRequiredComponent<ParentsCornerOpener>();
         Press("lobby: parents", Lobby(Lobby.ParentButtonPath), () => opener.Gate is { IsOpen: true });
         var gate = opener.Gate!;
-        var answer = (gate.Sum.A + gate.Sum.B).ToString(CultureInfo.InvariantCulture);
+        var answer = gate.Answer.ToString(CultureInfo.InvariantCulture);
         var typed = gate.GameObject.FindRequired(ParentGate.TypedPath).GetRequiredComponent<InputField>();
         foreach (var digit in answer)
         {

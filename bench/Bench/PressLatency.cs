@@ -121,7 +121,8 @@ public static class PressLatency
 
     internal static void Login()
     {
-        Press("login button", Lobby(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath), () => Active("bg/YinSiPanel/panel/AgreePanel"));
+        Press("login button", Lobby(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath), () => Gate is { IsOpen: true });
+        PassGate();
         Press("consent: agree", Lobby("bg/YinSiPanel/panel/AgreePanel/btn_agree"), () => host.Loop.Root.Find("TapLoginLayer/loginDialog") is { ActiveInHierarchy: true });
         Authorise();
         WaitFor(() => !Active(Playroom.Shell.Lobby.ChildrenGame.LoginPanelPath), 20000);
@@ -132,7 +133,8 @@ public static class PressLatency
 
     private static void Tour(int rounds)
     {
-        Press("login button", Lobby(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath), () => Active("bg/YinSiPanel/panel/AgreePanel"));
+        Press("login button", Lobby(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath), () => Gate is { IsOpen: true });
+        PassGate();
         Press("consent: read the policy", Lobby("bg/YinSiPanel/panel/AgreePanel/readBtn"), () => Active("bg/YinSiPanel/panel/TextPanel"));
         Press("policy: close", Lobby("bg/YinSiPanel/panel/TextPanel/bg/btn_close"), () => !Active("bg/YinSiPanel/panel/TextPanel"));
         Press("consent: agree", Lobby("bg/YinSiPanel/panel/AgreePanel/btn_agree"), () => host.Loop.Root.Find("TapLoginLayer/loginDialog") is { ActiveInHierarchy: true });
@@ -229,6 +231,23 @@ public static class PressLatency
     }
 
     internal static GameObject GamePanel() => ChildrenGameApp.Instance.childrenGame!.GameObject.FindRequired(Playroom.Shell.Lobby.ChildrenGame.GamePanelPath);
+
+    private static Playroom.Shell.Parents.ParentGate? Gate =>
+        ChildrenGameApp.Instance.childrenGame?.GameObject.Find(Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath)?.GetComponent<Playroom.Shell.Parents.ParentsCornerOpener>()?.Gate;
+
+    /// <summary>The parents' gate before the consent: its answer on the keypad, then OK, which brings the consent.</summary>
+    private static void PassGate()
+    {
+        var gate = Gate!;
+        foreach (var digit in gate.Answer.ToString(CultureInfo.InvariantCulture))
+        {
+            var typed = gate.GameObject.FindRequired(Playroom.Shell.Parents.ParentGate.TypedPath).GetRequiredComponent<InputField>();
+            var length = typed.Text.Length;
+            Press("gate: keypad", () => gate.GameObject.Find(Playroom.Shell.Parents.ParentGate.KeypadPath + "/k" + digit), () => typed.Text.Length > length);
+        }
+
+        Press("gate: OK", () => gate.GameObject.Find(Playroom.Shell.Parents.ParentGate.OkPath), () => Active("bg/YinSiPanel/panel/AgreePanel"));
+    }
 
     internal static Func<GameObject?> Lobby(string path) => () => ChildrenGameApp.Instance.childrenGame?.GameObject.Find(path);
 

@@ -56,19 +56,7 @@ public static class AppMain
         var clock = MakeClock(settings, out var clockProblem);
         var folder = PrepareDataFolder(options.DataFolder);
         var dataFolder = folder.Path;
-        RollingFileLogSink? fileLog = null;
-        try
-        {
-            fileLog = folder.Persistent ? new RollingFileLogSink(Path.Combine(dataFolder, "logs")) : null;
-            if (fileLog != null)
-            {
-                Log.AddSink(fileLog);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Log file unavailable, logging to the console only: " + e.Message);
-        }
+        var fileLog = folder.Persistent ? new FileLog(dataFolder) : null;
 
         if (clockProblem != null)
         {
@@ -76,6 +64,10 @@ public static class AppMain
         }
 
         Log.Info("Data folder: " + dataFolder);
+        if (File.Exists(AppSettings.SystemFile))
+        {
+            Log.Info("Settings read from " + AppSettings.SystemFile + " too");
+        }
 
         // The database opens (and checks itself) on a worker while the window opens; the lobby reads it only after both.
         // A folder that cannot be written plays on from a copy of what it saved; nothing new reaches it.
@@ -96,6 +88,10 @@ public static class AppMain
 
         using var host = opened;
         GameComposition.Compose(host, settings, new GameRun(dataFolder, store.GetAwaiter().GetResult(), SavesNothing: !folder.Persistent));
+        if (fileLog != null)
+        {
+            GameComposition.LendFileLog(fileLog);
+        }
 
         // The display went away under the window: what is open is saved and closed, and the program ends as a close would.
         RaylibHost.DisplayLost = () =>
@@ -314,11 +310,14 @@ public static class AppMain
         return store;
     }
 
-    internal static IKeyValueStore OpenStore(string dataFolder)
+    internal static IKeyValueStore OpenStore(string dataFolder) => OpenStoreFile(Path.Combine(dataFolder, "prefs.db"));
+
+    /// <summary>The store in that file; on failure one error line and a store in memory for the run.</summary>
+    internal static IKeyValueStore OpenStoreFile(string path)
     {
         try
         {
-            return SqliteKeyValueStore.Open(Path.Combine(dataFolder, "prefs.db"));
+            return SqliteKeyValueStore.Open(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {

@@ -34,8 +34,27 @@ public static class GameComposition
         host.Store = run.Store;
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
+        // A withdrawn consent empties the data folder: the store lets go of its file first and starts afresh after.
+        var files = new RunFiles();
+        string? storeFile = null;
+        files.Release.Add(() =>
+        {
+            storeFile = (host.Store as SqliteKeyValueStore)?.FilePath;
+            (host.Store as IDisposable)?.Dispose();
+        });
+        files.Reopen.Add(() => host.Store = storeFile != null ? AppMain.OpenStoreFile(storeFile) : new MemoryKeyValueStore());
+        RunFiles.Current = files;
+
         // The embedded servers are handlers over their routes, answering in process: nothing starts or listens.
         LocalServers.Serve(settings, run.ContentRoot, content: run.ServeContent);
+    }
+
+    /// <summary>Lends the run's log file to a withdrawn consent: closed before the data folder is emptied, opened fresh after.</summary>
+    public static void LendFileLog(FileLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        RunFiles.Current.Release.Add(log.Close);
+        RunFiles.Current.Reopen.Add(log.Open);
     }
 
     /// <summary>Builds the first scene on a composed host: the start-up object, the lobby's loaders, the audio manager.</summary>

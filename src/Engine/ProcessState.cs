@@ -33,6 +33,21 @@ public static class ProcessState
         }
     }
 
+    /// <summary>Runs the resets registered under <paramref name="names"/> (those not registered are skipped).</summary>
+    public static void Reset(IEnumerable<string> names)
+    {
+        Action[] some;
+        lock (Gate)
+        {
+            some = [.. names.Where(Resets.ContainsKey).Select(n => Resets[n])];
+        }
+
+        foreach (var reset in some)
+        {
+            reset();
+        }
+    }
+
     /// <summary>Names of the registered pieces of state (diagnostics and tests).</summary>
     public static IReadOnlyCollection<string> Registered
     {

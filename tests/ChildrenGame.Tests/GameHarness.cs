@@ -65,6 +65,34 @@ internal sealed class GameHarness : IDisposable
 
     public void Click(string lobbyPath) => Host.Click(Find(lobbyPath));
 
+    /// <summary>The lobby's parents' gate, once something has opened it.</summary>
+    public global::Playroom.Shell.Parents.ParentGate Gate =>
+        Find(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::Playroom.Shell.Parents.ParentsCornerOpener>().Gate
+        ?? throw new InvalidOperationException("The parents' gate was never opened.");
+
+    /// <summary>Types the open gate's answer (or one more than it) on its keypad and presses OK, as a parent does.</summary>
+    public void AnswerGate(bool right = true)
+    {
+        var gate = Gate;
+        Assert.True(gate.IsOpen, "the parents' gate is not open");
+        foreach (var digit in (gate.Answer + (right ? 0 : 1)).ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            Host.Click(gate.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentGate.KeypadPath + "/k" + digit));
+        }
+
+        Host.Click(gate.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentGate.OkPath));
+    }
+
+    /// <summary>Answers the open gate right: what a parent does between the login button and the consent panel.</summary>
+    public void PassGate() => AnswerGate(right: true);
+
+    /// <summary>Stores a parent's consent to the current policy, as a device that agreed before has it.</summary>
+    public static void SeedConsent(IKeyValueStore store)
+    {
+        store.SetInt(global::Playroom.Shell.StoredKeys.ConsentVersion, global::Playroom.Shell.PolicyConsent.Version);
+        store.SetString(global::Playroom.Shell.StoredKeys.ConsentTime, "2026-12-01T00:00:00Z");
+    }
+
     /// <summary>Gives the test the state of a freshly started process.</summary>
     public static void ResetProcessState() => ProcessState.Reset();
 

@@ -73,6 +73,7 @@ wanted=(
   ./lib/systemd/system/childrengame-content-server.service ./usr/share/doc/childrengame/copyright
   ./usr/share/doc/childrengame/ARPHICPL.TXT ./opt/childrengame/content/ChildrenGame/HanziStrokes.txt
   ./usr/share/doc/childrengame/changelog.gz ./usr/share/man/man1/childrengame.1.gz
+  ./etc/childrengame/appsettings.json
 )
 for size in 16 22 24 32 48 64 128 256 512; do wanted+=("./usr/share/icons/hicolor/${size}x${size}/apps/childrengame.png"); done
 absent=""
@@ -81,6 +82,7 @@ for path in "${wanted[@]}"; do
   grep -qxF "$path" <<<"$listed" || absent+=" $path"
 done
 if [ -z "$absent" ]; then pass "holds the programs, content, bundles, menu entry, icons, unit and docs"; else fail "holds the programs, content, bundles, menu entry, icons, unit and docs" "absent$absent"; fi
+check "the distributor's settings file is a conffile" test "$(dpkg-deb --info "$deb" conffiles 2>/dev/null)" = /etc/childrengame/appsettings.json
 check "childrengame command links to the installed program" grep -qE ' \./usr/bin/childrengame -> /opt/childrengame/ChildrenGame$' <<<"$contents"
 check "every entry is owned by root" test -z "$(awk '$2 != "root/root"' <<<"$contents")"
 check "nothing is writable by group or others" test -z "$(awk '$1 !~ /^l/ && (substr($1,6,1) == "w" || substr($1,9,1) == "w")' <<<"$contents")"
@@ -188,6 +190,7 @@ check "the log has the first frame and the orderly close" \
   bash -c 'grep -q "First frame on screen after" "$1" && grep -q "Window closed after" "$1"' _ "$log"
 check "the log has no exception" bash -c '! grep -qi "exception" "$1"' _ "$log"
 check "the user's store was written in the data folder" test -s "$data/ChildrenGame/prefs.db"
+check "the game read the distributor's settings file" grep -qF "Settings read from /etc/childrengame/appsettings.json too" "$log"
 
 # Every shared library the running game had mapped, and its font, come from the package's declared dependencies
 # (or theirs): a library found only because this machine happens to have it would fail on a fresh one.

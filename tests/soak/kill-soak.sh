@@ -10,8 +10,8 @@
 #
 # Clearing (--clear): before each run, with the program stopped, seeds learning.db with rows in every table of the
 # record and prefs.db with every game position a clearing deletes; then passes the parents' gate by keyboard (a run
-# started with --RandomSeed=N asks a known sum: bench/Bench's "gate-sum" opens the real gate on the headless host with
-# that seed and reads it), confirms 清除学习记录 on the corner's settings page, and kills the program at a random
+# started with --RandomSeed=N asks a known question: bench/Bench's "gate-sum" opens the real gate on the headless host
+# with that seed and prints its answer), confirms 清除学习记录 on the corner's settings page, and kills the program at a random
 # moment from 0.3 s before the confirming key to 0.6 s after it (half of them within its first 0.12 s). The record must then be whole (every seeded row
 # and position) or cleared (no rows, and after the next start, which finishes a clearing a kill cut short, no
 # positions), never anything between; the login and the stamina stay either way.
@@ -241,6 +241,7 @@ seed() {
     echo "BEGIN;"
     for k in "${keys[@]}"; do echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('$k', 7, NULL);"; done
     echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('IsLogin', 1234, NULL);"
+    echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('PolicyConsentVersion', 2, NULL);"
     echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('TiLi', 30, NULL);"
     echo "COMMIT;"
   } | sqlite3 "$data/prefs.db"
@@ -296,7 +297,7 @@ for ((run = 1; run <= runs; run++)); do
     xdotool key Up; sleep 0.15; xdotool key Return; sleep 0.4             # the gate
     xdotool type "${sums[$((run - 1))]}"; sleep 0.15; xdotool key Return; sleep 0.6   # its sum: the corner opens
     xdotool key Tab Tab; sleep 0.1; xdotool key Return; sleep 0.3         # the settings tab
-    xdotool key Up Up; sleep 0.1; xdotool key Return; sleep 0.3           # 清除学习记录 (last on the ring): confirm?
+    xdotool key Up Up Up Up; sleep 0.1; xdotool key Return; sleep 0.3     # 清除学习记录 (before the export and the withdrawal, last on the ring): confirm?
     xdotool key Up; sleep 0.15                                            # its 清除 (last on the ring)
     if [ "$offset" -lt 0 ]; then
       before_key=$((before_key + 1))

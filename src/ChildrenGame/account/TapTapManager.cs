@@ -158,6 +158,9 @@ public sealed class TapTapManager
         }
     }
 
+    /// <summary>The log line after a profile without a gender: it stays empty, nothing is filled in for it.</summary>
+    public const string NoGenderText = "登录资料里没有性别，保持为空";
+
     /// <summary>Shown when the store login failed or was closed: the child knows to try again.</summary>
     public const string LoginMissedText = "登录没有成功，请再试一次";
 
@@ -171,6 +174,11 @@ public sealed class TapTapManager
         {
             ChildrenHintPanel.Instance?.OpenHintBox("登录验证成功", true);
             Log.Info("登录验证成功，获取信息：" + unionid + "--nickname" + nickname + "--sex" + sex + "--headurl" + headurl);
+            if (string.IsNullOrEmpty(sex))
+            {
+                Log.Info(NoGenderText);
+            }
+
             call?.Invoke(unionid, nickname, sex, headurl);
             return 0;
         });

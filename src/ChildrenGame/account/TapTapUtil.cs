@@ -70,16 +70,12 @@ public sealed class TapTapUtil
 
                 if (JsonUtil.JsonDataContainsKey(data, "name") && JsonUtil.JsonDataContainsKey(data, "gender") && JsonUtil.JsonDataContainsKey(data, "unionid"))
                 {
-                    // A failed read leaves null; the empty string of a read member is kept, so "" gender is seen.
+                    // A failed read leaves null; the empty string of a read member is kept as it is: a gender the
+                    // account did not give is not made up.
                     JsonUtil.TryGetValue(data, "name", out string? name);
                     JsonUtil.TryGetValue(data, "gender", out string? gender);
                     JsonUtil.TryGetValue(data, "unionid", out string? unionid);
                     JsonUtil.TryGetValue(data, "avatar", out string? avatar);
-                    if (gender == string.Empty)
-                    {
-                        gender = "男";
-                    }
-
                     if (callback != null)
                     {
                         return callback(unionid, name, gender, avatar);

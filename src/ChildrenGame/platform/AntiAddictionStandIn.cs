@@ -18,6 +18,9 @@ public sealed class AntiAddictionStandIn : Component, IAntiAddictionKit
     public const string OutcomeSetting = "AntiAddictionOutcome";
     public const string PayStatusSetting = "AntiAddictionPayStatus";
 
+    /// <summary>The note of an admission: the check is simulated here, nobody's identity was looked at.</summary>
+    public const string AdmittedText = "这台电脑上的模拟检查：可以玩";
+
     /// <summary>How long the "admitted" note stays at the top of the window.</summary>
     public const double NoteSeconds = 2.0;
 
@@ -80,13 +83,13 @@ public sealed class AntiAddictionStandIn : Component, IAntiAddictionKit
         switch (Outcome.ToLowerInvariant())
         {
             case "minorallowed":
-                ShowDialog("健康游戏提示", "你好，小朋友！今天你还可以玩 60 分钟。玩一会儿就休息一下，保护好眼睛哦！", "开始游戏", AntiAddictionResult.OpenAlertTip);
+                ShowDialog("健康游戏提示（模拟）", "你好，小朋友！今天你还可以玩 60 分钟。玩一会儿就休息一下，保护好眼睛哦！（这是这台电脑上模拟的提示，没有核对身份。）", "开始游戏", AntiAddictionResult.OpenAlertTip);
                 break;
             case "minoroutsidehours":
-                ShowDialog("健康游戏提示", "按照国家规定，未成年人只能在周五、周六、周日和法定节假日的 20:00 到 21:00 玩游戏。现在不是游戏时间，去休息一下吧！", "知道了", AntiAddictionResult.PeriodRestrict);
+                ShowDialog("健康游戏提示（模拟）", "按照国家规定，未成年人只能在周五、周六、周日和法定节假日的 20:00 到 21:00 玩游戏。现在不是游戏时间，去休息一下吧！（这是这台电脑上模拟的检查。）", "知道了", AntiAddictionResult.PeriodRestrict);
                 break;
             case "norealname":
-                ShowDialog("实名认证", "按照国家规定，玩游戏前要先完成实名认证。请家长在 TapTap 中完成实名认证后再来玩。", "关闭", AntiAddictionResult.RealNameStop);
+                ShowDialog("实名认证（模拟）", "这是这台电脑上模拟的检查，不读取任何身份信息。它模拟的是：按照国家规定，玩游戏前要先完成实名认证。", "关闭", AntiAddictionResult.RealNameStop);
                 break;
             default:
                 ShowNote();
@@ -160,7 +163,7 @@ public sealed class AntiAddictionStandIn : Component, IAntiAddictionKit
             note.Rect.AnchoredPosition = new Vector2(0, -40);
             note.Rect.SizeDelta = new Vector2(900, 110);
             note.AddComponent(new Image { Color = Color.Parse("#FFFFFFEE"), CornerRadius = 55, Shadow = 8, RaycastTarget = false });
-            StandInWidgets.Label(note, "Text", "实名认证已通过，祝你玩得开心！", 46, "#2E8B57", Vector2.Zero, new Vector2(820, 100));
+            StandInWidgets.Label(note, "Text", AdmittedText, 46, "#2E8B57", Vector2.Zero, new Vector2(820, 100));
         }
 
         note.SetActive(true);

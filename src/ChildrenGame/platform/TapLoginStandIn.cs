@@ -22,7 +22,7 @@ public sealed class TapLoginStandIn : Component, ITapLoginSdk
     public const string CacheFileName = "taptap_token.json";
 
     /// <summary>What the dialog says before "authorise": what the login reads and where it goes.</summary>
-    public const string LoginPrompt = "这是在这台电脑上模拟的 TapTap 登录，不用输入账号和密码。登录时会读取账号的昵称、头像地址、性别和账号编号（union id），并写进运行日志。";
+    public const string LoginPrompt = "这是在这台电脑上模拟的 TapTap 登录，不用输入账号和密码。登录时会读取账号的昵称、头像地址、性别和账号编号，并写进运行日志。";
 
     /// <summary>How long the dialog stays before it closes by itself in "close" mode.</summary>
     public const double SelfCloseSeconds = 1.0;

@@ -17,6 +17,7 @@ public static class Bootstrap
     {
         GameComponents.Register();
         Parents.ParentsCorner.FinishInterruptedClear();
+        Parents.DataControls.PruneOldRows();
         AdDispatcher.Factory = () => AdStandIn.Create(engine);
         TapSdk.LoginFactory = () => TapLoginStandIn.Create(engine);
         TapSdk.KitFactory = () => AntiAddictionStandIn.Create(engine);

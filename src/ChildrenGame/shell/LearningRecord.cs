@@ -179,6 +179,79 @@ public sealed class LearningRecord : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Deletes the rows older than <paramref name="days"/> days before <paramref name="today"/>: answers, puzzles, time
+    /// played and characters written by their day; review answers by their time, and review questions whose turn came
+    /// that long ago and that were never answered since. One transaction; the number of rows gone is one log line.
+    /// </summary>
+    public int Prune(DateOnly today, DateTime utcNow, int days)
+    {
+        var day = ProgressStore.DayText(today.AddDays(-days));
+        var ms = (long)(utcNow.AddDays(-days) - DateTime.UnixEpoch).TotalMilliseconds;
+        try
+        {
+            using var tx = connection.BeginTransaction();
+            var gone = 0;
+            foreach (var sql in new[]
+            {
+                "DELETE FROM answer WHERE day < $day", "DELETE FROM puzzle WHERE day < $day", "DELETE FROM playtime WHERE day < $day",
+                "DELETE FROM writing WHERE day < $day", "DELETE FROM review_answer WHERE at_ms < $ms",
+                "DELETE FROM review_item WHERE due_ms < $ms AND NOT EXISTS (SELECT 1 FROM review_answer a WHERE a.game = review_item.game AND a.item = review_item.item)",
+            })
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = sql;
+                cmd.Parameters.AddWithValue("$day", day);
+                cmd.Parameters.AddWithValue("$ms", ms);
+                gone += cmd.ExecuteNonQuery();
+            }
+
+            tx.Commit();
+            if (gone > 0)
+            {
+                Review.Reload(connection);
+                Log.Info("LearningRecord: " + gone.ToString(System.Globalization.CultureInfo.InvariantCulture) + " rows older than " + days.ToString(System.Globalization.CultureInfo.InvariantCulture) + " days deleted");
+            }
+
+            return gone;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error("LearningRecord: deleting the old rows failed: " + e.Message);
+            return 0;
+        }
+    }
+
+    /// <summary>The tables a copy of the record holds, each with its columns, in the order <see cref="Rows"/> gives them.</summary>
+    public static readonly IReadOnlyList<(string Table, string[] Columns)> Tables =
+    [
+        .. Shape.Where(q => !q.EndsWith(" meta", StringComparison.Ordinal))
+            .Select(q => (q[(q.LastIndexOf(' ') + 1)..], q["SELECT ".Length..q.IndexOf(" FROM", StringComparison.Ordinal)].Split(", "))),
+    ];
+
+    /// <summary>Every row of <paramref name="table"/> (one of <see cref="Tables"/>), its values in the columns' order, oldest first.</summary>
+    public List<object?[]> Rows(string table)
+    {
+        var (name, columns) = Tables.Single(t => t.Table == table);
+        var rows = new List<object?[]>();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT " + string.Join(", ", columns) + " FROM " + name + " ORDER BY rowid";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var row = new object?[columns.Length];
+            for (var i = 0; i < columns.Length; i++)
+            {
+                row[i] = r.IsDBNull(i) ? null : r.GetValue(i);
+            }
+
+            rows.Add(row);
+        }
+
+        return rows;
+    }
+
     /// <summary>Deletes the stored keys an earlier clearing wrote down and did not finish (nothing when there are none).</summary>
     public void FinishPendingClear(Action<IReadOnlyList<string>> deleteKeys)
     {

@@ -46,6 +46,14 @@ public static class StoredKeys
 
     public const string PlayLimitLifted = "PlayLimitLifted";
 
+    /// <summary>The version of the privacy policy a parent agreed to (0: none yet), and when (UTC, ISO 8601).</summary>
+    public const string ConsentVersion = "PolicyConsentVersion";
+
+    public const string ConsentTime = "PolicyConsentTime";
+
+    /// <summary>Until when (UTC, ISO 8601) the parents' gate rests after three wrong answers.</summary>
+    public const string GatePausedUntil = "ParentGatePausedUntil";
+
     /// <summary>Stamina a fresh install (and a first login) starts with.</summary>
     public const int TiLiDefault = 30;
 
@@ -65,6 +73,9 @@ public static class StoredKeys
         (PinyinSetting.Key, "0"),
         (PlayLimitMinutes, "0"),
         (PlayLimitLifted, string.Empty),
+        (ConsentVersion, "0"),
+        (ConsentTime, string.Empty),
+        (GatePausedUntil, string.Empty),
     ];
 
     /// <summary>Families of keys named by a prefix and what follows it; absent until first written.</summary>

@@ -86,6 +86,26 @@ public sealed class GameServices : IDisposable
         (old as IDisposable)?.Dispose();
     }
 
+    /// <summary>Removes and disposes every instance but those <paramref name="keep"/> picks, the last made first (a run that starts over).</summary>
+    public void DisposeAllExcept(Func<object, bool> keep)
+    {
+        object[] gone;
+        lock (gate)
+        {
+            gone = [.. order.Where(o => !keep(o))];
+            foreach (var o in gone)
+            {
+                order.Remove(o);
+                items.Remove(items.First(kv => ReferenceEquals(kv.Value, o)).Key);
+            }
+        }
+
+        for (var i = gone.Length - 1; i >= 0; i--)
+        {
+            (gone[i] as IDisposable)?.Dispose();
+        }
+    }
+
     public void Dispose()
     {
         object[] all;

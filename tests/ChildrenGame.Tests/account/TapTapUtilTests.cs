@@ -114,7 +114,7 @@ public sealed class TapTapUtilTests : OwnProcessTest, IDisposable
     }
 
     [Fact]
-    public async Task TheCallbackGetsUnionIdNicknameGenderAvatarInOrderWithEmptyGenderAsMale()
+    public async Task TheCallbackGetsUnionIdNicknameGenderAvatarInOrderWithAnEmptyGenderKeptEmpty()
     {
         await using var store = await CannedStore.StartAsync(200, "{\"success\":true,\"data\":{\"name\":\"小明\",\"gender\":\"\",\"unionid\":\"u1\",\"avatar\":\"https://a.invalid/1.png\"}}");
         state.Settings[StoreApi.BaseUrlSetting] = store.BaseAddress.ToString();
@@ -126,7 +126,7 @@ public sealed class TapTapUtilTests : OwnProcessTest, IDisposable
             return 0;
         });
 
-        Assert.Equal(("u1", "小明", "男", "https://a.invalid/1.png"), got);
+        Assert.Equal(("u1", "小明", "", "https://a.invalid/1.png"), got);
 
         store.Reply = () => (200, "{\"success\":true,\"data\":{\"name\":\"小明\",\"gender\":null,\"unionid\":\"u1\"}}");
         TapTapUtil.Instance.getAccessToken(Token, Key, (u, n, s, h) =>

@@ -103,6 +103,7 @@ internal sealed class GameFixture : IAsyncDisposable
         if (!store.HasKey("IsLogin"))
         {
             store.SetInt("IsLogin", 345678);
+            global::Playroom.Tests.GameHarness.SeedConsent(store);
         }
 
         Game = new GameHarness(store, settings: settings);

@@ -26,6 +26,7 @@ public sealed class FeedbackTests : OwnProcessTest, IDisposable
         if (loggedIn)
         {
             store.SetInt("IsLogin", 345678);
+            global::Playroom.Tests.GameHarness.SeedConsent(store);
         }
 
         game = new GameHarness(store, Now, settings: settings).Start();
@@ -90,6 +91,7 @@ public sealed class FeedbackTests : OwnProcessTest, IDisposable
         var settings = how == "click close" ? new AppSettings() : new AppSettings { [TapLoginStandIn.ResultSetting] = how };
         var g = new GameHarness(settings: settings).Start();
         g.Click(LobbyScreen.LoginButtonPath);
+        g.PassGate();
         g.Host.Step(1);
         g.Click("bg/YinSiPanel/panel/AgreePanel/btn_agree");
         g.Host.Step(1);

@@ -309,4 +309,48 @@ public sealed class LearningRecordTests : OwnProcessTest, IDisposable
                 return false;
             }
         });
+
+    /// <summary>Each kind of row, written at an age in days, and whether a 365-day rule keeps it.</summary>
+    public static TheoryData<string, int, bool> Ages => new()
+    {
+        { "answer", 366, false }, { "answer", 365, true }, { "answer", 10, true },
+        { "puzzle", 400, false }, { "puzzle", 2, true },
+        { "playtime", 366, false }, { "playtime", 0, true },
+        { "writing", 1000, false }, { "writing", 300, true },
+        { "review", 367, false }, { "review", 30, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ages))]
+    public void RowsOlderThanTheKeepingDaysGoAtPruningAndTheYoungerStay(string kind, int age, bool kept)
+    {
+        var today = DateOnly.FromDateTime(Start);
+        var then = Start.AddDays(-age);
+        var day = today.AddDays(-age);
+        var ms = (long)(then - DateTime.UnixEpoch).TotalMilliseconds;
+        using (var record = LearningRecord.Open(folder))
+        {
+            // A row of today beside it, which always stays.
+            record.Progress.Answered(today, "PoetryRepair", true, (long)(Start - DateTime.UnixEpoch).TotalMilliseconds);
+            switch (kind)
+            {
+                case "answer": record.Progress.Answered(day, "Calculation", false, ms); break;
+                case "puzzle": record.Progress.PuzzleFinished(day, ms); break;
+                case "playtime": record.Progress.AddPlaySeconds(day, "RiddleGame", 60); break;
+                case "writing": record.Writing.Finished(day, "人", 2, 1, ms); break;
+                default: record.Review.Missed("Calculation", "old", Choice(), then); break;
+            }
+
+            var gone = record.Prune(today, Start, 365);
+            Assert.Equal(kept ? 0 : kind == "review" ? 2 : 1, gone);
+        }
+
+        using var again = LearningRecord.Open(folder);
+        var table = kind == "review" ? "review_item" : kind;
+        // (the answer table also holds today's row)
+        Assert.Equal((kept ? 1 : 0) + (kind == "answer" ? 1 : 0), again.Rows(table).Count);
+        Assert.Contains(again.Rows("answer"), r => (string)r[2]! == "PoetryRepair");
+        Assert.Equal(kept && kind == "review" ? 1 : 0, again.Review.Items.Count);
+    }
 }
+

@@ -18,6 +18,7 @@ public sealed class LobbyTests : OwnProcessTest, IDisposable
     {
         // A device that logged in before: the anti-addiction check admits it and the ready routine runs.
         Prefs.SetInt("IsLogin", 345678);
+        global::Playroom.Tests.GameHarness.SeedConsent(Prefs.Store);
         game.Start();
         Assert.True(game.Find("bg/LoginPanel").ActiveSelf);
         var slider = game.Find("bg/LoginPanel/Slider").GetComponent<Slider>()!;
@@ -33,6 +34,7 @@ public sealed class LobbyTests : OwnProcessTest, IDisposable
     public void TheBarRisesEvenlyOverOneSecondBeforeTheGuestIsShown()
     {
         Prefs.SetInt("IsLogin", 345678);
+        global::Playroom.Tests.GameHarness.SeedConsent(Prefs.Store);
         game.Start();
         var slider = game.Find("bg/LoginPanel/Slider").GetComponent<Slider>()!;
         var start = slider.Value;
@@ -57,6 +59,8 @@ public sealed class LobbyTests : OwnProcessTest, IDisposable
         }
 
         Prefs.SetInt("IsLogin", 345678);
+
+        global::Playroom.Tests.GameHarness.SeedConsent(Prefs.Store);
         game.Start();
         game.Host.Advance(TimeSpan.FromSeconds(2.5));
         for (var k = 0; k < 4; k++)

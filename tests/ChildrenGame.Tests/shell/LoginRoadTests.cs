@@ -42,6 +42,8 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
         Assert.False(game.Find("bg/YinSiPanel").ActiveSelf);
 
         game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+
+        game.PassGate();
         game.Host.Step(1);
         Assert.True(game.Find("bg/YinSiPanel/panel/AgreePanel").ActiveSelf);
         game.Click(Agree);
@@ -63,7 +65,7 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
         Assert.True(Kit.InGame);
         Assert.Equal(StoreApi.DevelopmentClientId, Kit.GameIdentifier);
         var log = game.LogSink;
-        foreach (var line in new[] { "请求tap登录", "开始验证登录", "验证登录结果{\"success\":true", "登录验证成功，获取信息：u", "--nickname小小探险家", "--sex男", "检测实名认证", "玩家登录后判断当前玩家可以进行游戏" })
+        foreach (var line in new[] { "请求tap登录", "开始验证登录", "验证登录结果{\"success\":true", "登录验证成功，获取信息：u", "--nickname小小探险家", "--sex--headurl", global::Playroom.Account.TapTapManager.NoGenderText, "检测实名认证", "玩家登录后判断当前玩家可以进行游戏" })
         {
             Assert.True(log.Contains(LogLevel.Info, line), "missing log line " + line);
         }
@@ -108,6 +110,7 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("IsLogin", 222222);
+        global::Playroom.Tests.GameHarness.SeedConsent(store);
         game = new GameHarness(store, settings: Settings(("AntiAddictionOutcome", "NoRealName"))).Start();
         game.Host.Step(3);
 
@@ -118,11 +121,62 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
         Assert.Equal(0, LoginSdk.DialogsOpened);
     }
 
+    /// <summary>A device whose parent agreed to no stored version (the policy of before) or to an older one.</summary>
+    public static TheoryData<int?> OlderConsents => [null, 0, Playroom.Shell.PolicyConsent.Version - 1];
+
+    [Theory]
+    [MemberData(nameof(OlderConsents))]
+    public void ANewerPolicyVersionAsksAParentAgainThroughTheGateAndKeepsTheGuest(int? agreed)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("IsLogin", 456789);
+        store.SetInt("TiLi", 12);
+        if (agreed is { } v)
+        {
+            store.SetInt(Playroom.Shell.StoredKeys.ConsentVersion, v);
+        }
+
+        game = new GameHarness(store).Start();
+        game.Host.Advance(TimeSpan.FromSeconds(2));
+
+        // Nothing goes on until a parent has agreed again: no check, the strip says why.
+        Assert.Equal(0, Kit.Startups);
+        Assert.True(game.Find("bg/LoginPanel").ActiveSelf);
+        Assert.Equal(Playroom.Shell.Lobby.ChildrenGame.PolicyChangedText, game.Find(Playroom.Shell.Lobby.ChildrenGame.LoginTitlePath).GetComponent<Text>()!.Value);
+        game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        Assert.True(game.Gate.IsOpen);
+        Assert.False(game.Find("bg/YinSiPanel").ActiveSelf);
+
+        // A wrong answer brings another question, not the consent.
+        game.AnswerGate(right: false);
+        Assert.False(game.Find("bg/YinSiPanel").ActiveSelf);
+        game.PassGate();
+        game.Host.Step(1);
+        Assert.True(game.Find("bg/YinSiPanel").ActiveSelf);
+        game.Click(Agree);
+        Assert.True(game.Host.StepUntil(() => !game.Find("bg/LoginPanel").ActiveSelf, 600, 5), "the lobby never became ready");
+
+        // The version and the moment are kept; the guest, the stamina and the store login stay as they were.
+        Assert.Equal(Playroom.Shell.PolicyConsent.Version, store.GetInt(Playroom.Shell.StoredKeys.ConsentVersion));
+        Assert.Equal(game.Host.Clock.UtcNow, Playroom.Shell.PolicyConsent.AgreedAt!.Value, TimeSpan.FromSeconds(5));
+        Assert.Equal(456789, store.GetInt("IsLogin"));
+        Assert.Equal(12, store.GetInt("TiLi"));
+        Assert.Equal(0, LoginSdk.DialogsOpened);
+        Assert.Equal((false, "456789"), Kit.LastStartup);
+
+        // The next start, with the consent of this version, asks nothing.
+        game.Dispose();
+        game = new GameHarness(store).Start();
+        Assert.True(game.Host.StepUntil(() => !game.Find("bg/LoginPanel").ActiveSelf, 600, 5), "a later start with consent waits");
+        Assert.Null(global::Playroom.Shell.Registries.ChildrenGameApp.Instance.childrenGame!.GameObject.Find(Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath)!.GetComponent<Playroom.Shell.Parents.ParentsCornerOpener>()!.Gate);
+    }
+
     [Fact]
     public void WithNoTokenAtAllTheKitStillChecksTheGuest()
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("IsLogin", 333333);
+        global::Playroom.Tests.GameHarness.SeedConsent(store);
         game = new GameHarness(store).Start();
         Assert.True(game.Host.StepUntil(() => Kit.Reported.Count > 0, 100));
 
@@ -260,6 +314,7 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
         game = new GameHarness().Start();
         var panel = ChildrenGameApp.Instance.YinSiPanel!;
         game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         game.Click(Refuse);
         Assert.False(panel.GameObject.ActiveSelf);
@@ -267,6 +322,8 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
         Assert.Equal(0, LoginSdk.DialogsOpened);
 
         game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+
+        game.PassGate();
         game.Host.Step(1);
 
         var blocks = panel.Content!.Children.Where(c => c.Name != "item").ToList();
@@ -287,6 +344,7 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
         var panel = ChildrenGameApp.Instance.YinSiPanel!;
         var tip = Assert.Single(panel.obj_list);
         game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         game.Click("bg/YinSiPanel/panel/AgreePanel/readBtn");
         Assert.True(panel.obj_yinsi!.ActiveSelf);
@@ -302,6 +360,7 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
         game.Host.Click(CloseLogin);
         game.Host.Click(CloseLogin);
         game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         game.Click(Agree);
         Assert.False(tip.ActiveSelf);
@@ -313,6 +372,7 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
     {
         var g = new GameHarness(store, settings: settings, dataFolder: folder).Start();
         g.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        g.PassGate();
         g.Host.Step(1);
         g.Click(Agree);
         g.Host.Step(1);
@@ -327,6 +387,7 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
         Assert.False(Prefs.HasKey("IsLogin"));
         Assert.Equal(0, Kit.Startups);
         game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         Assert.True(game.Find("bg/YinSiPanel/panel/AgreePanel").ActiveInHierarchy);
     }

@@ -12,8 +12,7 @@ namespace Playroom.Tests.Shell;
 
 /// <summary>
 /// Every message is seen: a toast shows over whatever dialog is open when it comes and over one that opens after
-/// it, and the presses that used to say nothing (a refusal, a lifted limit, a gate that closes, a confirmation with
-/// nothing chosen) now answer with one.
+/// it, and the presses that used to say nothing (a refusal, a lifted limit, a confirmation with nothing chosen) now answer with one.
 /// </summary>
 public sealed class MessagesOnTopTests : OwnProcessTest
 {
@@ -45,7 +44,7 @@ public sealed class MessagesOnTopTests : OwnProcessTest
 
     private static void PassGate(GameFixture f, ParentGate gate)
     {
-        foreach (var digit in (gate.Sum.A + gate.Sum.B).ToString(CultureInfo.InvariantCulture))
+        foreach (var digit in gate.Answer.ToString(CultureInfo.InvariantCulture))
         {
             f.Click(gate.GameObject, ParentGate.KeypadPath + "/k" + digit);
         }
@@ -53,7 +52,7 @@ public sealed class MessagesOnTopTests : OwnProcessTest
         f.Click(gate.GameObject, ParentGate.OkPath);
     }
 
-    public static TheoryData<string> InTheLobby => ["cleared record", "gate closed", "limit lifted", "no picture chosen"];
+    public static TheoryData<string> InTheLobby => ["cleared record", "limit lifted", "no picture chosen"];
 
     [Theory]
     [MemberData(nameof(InTheLobby))]
@@ -71,21 +70,6 @@ public sealed class MessagesOnTopTests : OwnProcessTest
                 f.Click(corner.GameObject, ParentsCorner.ConfirmSurePath);
                 Assert.True(corner.GameObject.ActiveSelf);
                 text = "学习记录已清除";
-                break;
-            }
-
-            case "gate closed":
-            {
-                f.Game.Click(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath);
-                var gate = Opener(f.Game).Gate!;
-                for (var k = 0; k < ParentGate.Tries; k++)
-                {
-                    f.Game.Host.Type((gate.Sum.A + gate.Sum.B + 1).ToString(CultureInfo.InvariantCulture));
-                    f.Click(gate.GameObject, ParentGate.OkPath);
-                }
-
-                Assert.False(gate.IsOpen);
-                text = ParentGate.ClosedText;
                 break;
             }
 
@@ -124,12 +108,15 @@ public sealed class MessagesOnTopTests : OwnProcessTest
     {
         using var g = new GameHarness().Start();
         g.Click(global::Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        g.PassGate();
         g.Host.Step(1);
         g.Click("bg/YinSiPanel/panel/AgreePanel/btn_close");
         Assert.False(ChildrenGameApp.Instance.YinSiPanel!.GameObject.ActiveSelf);
         AssertToastOnTop(g, global::Playroom.Shell.Lobby.YinSiPanel.RefusedText);
 
         g.Click(global::Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+
+        g.PassGate();
         g.Host.Step(1);
         g.Click("bg/YinSiPanel/panel/AgreePanel/btn_agree");
         g.Host.Step(1);

@@ -11,7 +11,7 @@ namespace Playroom.Tests.Shell;
 public sealed class PolicyTests : OwnProcessTest, IDisposable
 {
     private const string ProviderBlock = "yinsi_2";
-    private const string ContactBlock = "yinsi_17";
+    private const string ContactBlock = "yinsi_16";
 
     private GameHarness? game;
 
@@ -22,6 +22,7 @@ public sealed class PolicyTests : OwnProcessTest, IDisposable
     {
         game = new GameHarness(settings: settings).Start();
         game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         game.Click("bg/YinSiPanel/panel/AgreePanel/readBtn");
         game.Host.Step(1);
@@ -74,6 +75,48 @@ public sealed class PolicyTests : OwnProcessTest, IDisposable
         }
     }
 
+    /// <summary>The responsible person, the reply time and the record's keeping days as set (null: left unset).</summary>
+    public static TheoryData<string?, string?, string?, string, string, string> Filled => new()
+    {
+        { null, null, null, PolicyText.ResponsibleUnset, "15 个工作日", "超过 365 天" },
+        { "王老师", "5", "30", "负责儿童个人信息保护的人：王老师", "5 个工作日", "超过 30 天" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Filled))]
+    public void TheResponsiblePersonReplyTimeAndKeepingDaysComeFromTheSettingsAndTheCornersControlsAreNamed(
+        string? responsible, string? replyDays, string? keptDays, string responsibleLine, string reply, string kept)
+    {
+        var s = new AppSettings();
+        foreach (var (key, value) in new[] { ("PolicyResponsible", responsible), ("PolicyReplyDays", replyDays), ("LearningRecordDays", keptDays) })
+        {
+            if (value != null)
+            {
+                s[key] = value;
+            }
+        }
+
+        var blocks = ShownBlocks(s);
+        var all = string.Join("\n", blocks.OrderBy(b => int.Parse(b.Key["yinsi_".Length..], System.Globalization.CultureInfo.InvariantCulture)).Select(b => b.Value));
+        Assert.DoesNotContain("{", all, StringComparison.Ordinal);
+        Assert.Contains(responsibleLine, blocks[ProviderBlock].Split('\n'));
+        Assert.Contains(responsibleLine, blocks[ContactBlock].Split('\n'));
+        Assert.Contains(reply, blocks[ContactBlock], StringComparison.Ordinal);
+        Assert.Contains(kept, all, StringComparison.Ordinal);
+        Assert.Contains("第" + Playroom.Shell.PolicyConsent.Version.ToString(System.Globalization.CultureInfo.InvariantCulture) + "版", blocks["yinsi_1"], StringComparison.Ordinal);
+
+        // The summary under the consent says the same keeping time.
+        Assert.Contains("最多" + (keptDays ?? "365") + "天", game!.Find("bg/YinSiPanel/" + YinSiPanel.SummaryPath).GetComponent<Text>()!.Value, StringComparison.Ordinal);
+
+        // Each of the corner's data controls, by the label its button shows, is named in the policy.
+        var corner = Engine.Resources.ResourceStore.LoadTemplate(Playroom.Shell.Parents.ParentsCornerOpener.CornerTemplate)!.Instantiate(game.Host.Loop.Root);
+        foreach (var path in new[] { Playroom.Shell.Parents.ParentsCorner.ClearButtonPath, Playroom.Shell.Parents.ParentsCorner.ExportButtonPath, Playroom.Shell.Parents.ParentsCorner.WithdrawButtonPath })
+        {
+            var label = corner.FindRequired(path + "/Text").GetRequiredComponent<Text>().Value;
+            Assert.Contains("“" + label + "”", all, StringComparison.Ordinal);
+        }
+    }
+
     /// <summary>Where a text does not fit its box at its smallest size, why.</summary>
     private static string? Misfit(GameObject o)
     {
@@ -93,6 +136,7 @@ public sealed class PolicyTests : OwnProcessTest, IDisposable
     {
         game = new GameHarness().Start();
         game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         var summary = game.Find("bg/YinSiPanel/panel/AgreePanel/desc");
         game.Click("bg/YinSiPanel/panel/AgreePanel/btn_agree");
@@ -103,7 +147,7 @@ public sealed class PolicyTests : OwnProcessTest, IDisposable
         foreach (var o in new[] { summary, status })
         {
             var value = o.GetRequiredComponent<Text>().Value;
-            foreach (var item in new[] { "昵称", "头像", "性别", "union id", "日志" })
+            foreach (var item in new[] { "昵称", "头像", "性别", "账号编号", "日志" })
             {
                 Assert.Contains(item, value, StringComparison.Ordinal);
             }

@@ -21,6 +21,7 @@ public sealed class StaminaTests : OwnProcessTest, IDisposable
         if (isLogin is { } id)
         {
             store.SetInt("IsLogin", id);
+            global::Playroom.Tests.GameHarness.SeedConsent(store);
         }
 
         if (tili is { } t)

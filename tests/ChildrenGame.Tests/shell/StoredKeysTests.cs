@@ -12,6 +12,7 @@ public sealed class StoredKeysTests : OwnProcessTest
         var store = new MemoryKeyValueStore();
         using var game = new GameHarness(store).Start();
         game.Click(Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step();
         game.Click("bg/YinSiPanel/panel/AgreePanel/btn_agree");
         game.Host.Click("TapLoginLayer/loginDialog/card/authoriseBtn");

@@ -41,6 +41,7 @@ public sealed class TextFitTests : OwnProcessTest
         var root = game.Host.Loop.Root;
         Check(root, "lobby, first start");
         game.Click(global::Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath);
+        game.PassGate();
         game.Host.Step(1);
         Check(root, "consent", "同意");
         game.Click("bg/YinSiPanel/panel/AgreePanel/readBtn");
@@ -68,6 +69,7 @@ public sealed class TextFitTests : OwnProcessTest
     {
         var store = new Engine.Storage.MemoryKeyValueStore();
         store.SetInt("IsLogin", 222222);
+        global::Playroom.Tests.GameHarness.SeedConsent(store);
         using var game = new GameHarness(store, settings: new AppSettings { ["AntiAddictionOutcome"] = outcome, ["AdSplashSeconds"] = "0" }).Start();
         Assert.True(game.Host.StepUntil(() => game.Host.Find("AntiAddictionLayer/kitDialog") is { ActiveInHierarchy: true }, 600, 10), "no dialog for " + outcome);
         game.Host.Step(10);
@@ -80,6 +82,7 @@ public sealed class TextFitTests : OwnProcessTest
     {
         var store = new Engine.Storage.MemoryKeyValueStore();
         store.SetInt("IsLogin", 222222);
+        global::Playroom.Tests.GameHarness.SeedConsent(store);
         using var game = new GameHarness(store, settings: new AppSettings { ["AdSplashSeconds"] = "0" }).Start();
         Assert.True(game.Host.StepUntil(() => !game.Find("bg/LoginPanel").ActiveSelf, 600), "the lobby never became ready");
         game.Click("bg/userInfo/tiliImg");

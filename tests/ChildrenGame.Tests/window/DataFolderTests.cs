@@ -72,6 +72,9 @@ public sealed class DataFolderTests : OwnProcessTest, IDisposable
         Assert.False(Directory.Exists(made), "the temporary folder was left behind");
     }
 
+    // A few days before the harness's clock: well inside the days the learning record keeps.
+    private static readonly DateTime Missed = new(2026, 12, 20, 1, 0, 0, DateTimeKind.Utc);
+
     [Fact]
     public void AFullDiskPlaysOnWithTheSavedDataTellsTheParentAndKeepsNothingNew()
     {
@@ -85,7 +88,7 @@ public sealed class DataFolderTests : OwnProcessTest, IDisposable
 
         using (var record = global::Playroom.Shell.LearningRecord.Open(saved))
         {
-            record.Review.Missed("Calculation", "3+4", new global::Playroom.Games.Review.ReviewQuestion { Prompt = "3 + 4 = ?", Answer = "7" }, DateTime.UnixEpoch);
+            record.Review.Missed("Calculation", "3+4", new global::Playroom.Games.Review.ReviewQuestion { Prompt = "3 + 4 = ?", Answer = "7" }, Missed);
         }
 
         disk.Seal();
@@ -103,7 +106,7 @@ public sealed class DataFolderTests : OwnProcessTest, IDisposable
             game.Start();
             game.Host.Advance(TimeSpan.FromSeconds(2));
             Assert.Equal(20, global::Playroom.Shell.Registries.GameData.Instance.Tili);
-            Assert.Equal(1, global::Playroom.Games.Review.ReviewBook.Store.DueCount(DateTime.UnixEpoch.AddDays(2)));
+            Assert.Equal(1, global::Playroom.Games.Review.ReviewBook.Store.DueCount(Missed.AddDays(2)));
             Assert.True(game.LogSink.Contains(LogLevel.Info, global::Playroom.Shell.Lobby.ChildrenGame.NothingKeptText));
             global::Playroom.Games.Review.ReviewBook.MissedSum("5", "+", "6", 11);
             global::Engine.Storage.Prefs.SetInt(global::Playroom.Shell.StoredKeys.TiLi, 19);

@@ -92,6 +92,10 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : OwnProcessTest, IAs
         await LaunchAsync(laterStart: false);
         await Shot("lobby-first-start", Notice);
         await Press(Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath));
+
+        // A parent first: the gate before the consent.
+        await Shot("consent-gate", Notice);
+        await AnswerGate(Twin.Gate, right: true);
         await Shot("consent", Notice);
         await Press(Twin.Find("bg/YinSiPanel/panel/AgreePanel/readBtn"));
         await Shot("policy-top", Notice);
@@ -521,6 +525,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : OwnProcessTest, IAs
         const string missed = global::Playroom.Account.TapTapManager.LoginMissedText;
         await LaunchAsync(laterStart: false);
         await Press(Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.LoginButtonPath));
+        await AnswerGate(Twin.Gate, right: true);
         await Press(Twin.Find("bg/YinSiPanel/panel/AgreePanel/btn_agree"));
 
         // The first close brings the store's screen once more at once, over the toast; the second close ends the
@@ -602,12 +607,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : OwnProcessTest, IAs
         var opener = Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::Playroom.Shell.Parents.ParentsCornerOpener>();
         var gate = opener.Gate!;
         await Shot("parents-gate", Notice);
-        foreach (var digit in (gate.Sum.A + gate.Sum.B).ToString(CultureInfo.InvariantCulture))
-        {
-            await Press(gate.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentGate.KeypadPath + "/k" + digit));
-        }
-
-        await Press(gate.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentGate.OkPath));
+        await AnswerGate(gate, right: true);
         var corner = opener.Corner!;
         Assert.True(corner.GameObject.ActiveSelf, "the twin's corner did not open");
         await Shot("parents-progress", Notice);
@@ -617,7 +617,67 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : OwnProcessTest, IAs
         await Shot("parents-settings", Notice);
         await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.ClearButtonPath));
         await Shot("parents-clear-confirm", Notice);
+        await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.ConfirmCancelPath));
+
+        // The export says where its file went (a temporary folder and the time: masked).
+        await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.ExportButtonPath));
+        Assert.True(corner.ExportedOpen, "the twin's export did not say where it went");
+        await Shot("parents-export", Notice, corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.ExportedTextPath));
+        await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.ExportedOkPath));
+        await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.WithdrawButtonPath));
+        Assert.True(corner.WithdrawOpen, "the twin's withdrawal asks nothing");
+        await Shot("parents-withdraw-confirm", Notice);
         AssertPictures();
+
+        // Confirmed, in the real program: its files go (the log file too) and it starts over as a first start.
+        var loads = Real.LogCount(global::Playroom.Media.GameLoad.InitializeLogText);
+        await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.WithdrawSurePath));
+        await Real.WaitForLogAsync("DataControls: every file of the program in the data folder is deleted; starting over as a first start");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Real.LogCount(global::Playroom.Media.GameLoad.InitializeLogText) == loads && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(30);
+        }
+
+        Assert.True(Real.LogCount(global::Playroom.Media.GameLoad.InitializeLogText) > loads, "the real program did not build its first scene again:\n" + Real.OutputText);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "childrengame.log"));
+        Assert.DoesNotContain("First frame on screen", log, StringComparison.Ordinal);
+        Assert.Contains("starting over as a first start", log, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, global::Playroom.Platform.TapLoginStandIn.CacheFileName)), "the login token stayed");
+
+        // The twin's own files lie in the same folder and are not the program's: they stay.
+        Assert.True(Directory.Exists(TwinFolder) && File.Exists(Path.Combine(data, "twin.db")), "files that are not the program's went too");
+        Twin.Host.Step(3);
+        Assert.True(Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.LoginPanelPath).ActiveSelf, "the twin did not start over");
+    }
+
+    [Fact]
+    public async Task TheGateRestsAMinuteAfterThreeWrongAnswers()
+    {
+        await LaunchAsync(laterStart: true);
+        await Press(Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath));
+        var gate = Twin.Gate;
+        for (var k = 0; k < global::Playroom.Shell.Parents.ParentGate.Tries; k++)
+        {
+            await AnswerGate(gate, right: false);
+        }
+
+        Assert.True(gate.Paused, "the twin's gate does not rest");
+
+        // The seconds count down on the real clock: their line is masked.
+        await Shot("parents-gate-pause", Notice, gate.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentGate.SumPath));
+        AssertPictures();
+    }
+
+    /// <summary>Types the gate's answer (or one more) on its keypad in both windows and presses OK.</summary>
+    private async Task AnswerGate(global::Playroom.Shell.Parents.ParentGate gate, bool right)
+    {
+        foreach (var digit in (gate.Answer + (right ? 0 : 1)).ToString(CultureInfo.InvariantCulture))
+        {
+            await Press(gate.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentGate.KeypadPath + "/k" + digit));
+        }
+
+        await Press(gate.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentGate.OkPath));
     }
 
     [Fact]
@@ -710,6 +770,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : OwnProcessTest, IAs
             ["StartTime"] = Start,
             ["TimeZone"] = Zone,
             [global::Playroom.Games.HowToPlay.Setting] = "false",
+            ["ExportFolder"] = Path.Combine(data, "documents"),
         };
         foreach (var (k, v) in settings)
         {
@@ -720,6 +781,7 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : OwnProcessTest, IAs
         if (laterStart)
         {
             store.SetInt("IsLogin", 345678);
+            global::Playroom.Tests.GameHarness.SeedConsent(store);
             store.SetInt("TiLi", tili);
             // The last stamina grant just now (local time), so no time-based grant changes the count.
             var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.Parse(Start, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal), TimeZoneInfo.FindSystemTimeZoneById(Zone));

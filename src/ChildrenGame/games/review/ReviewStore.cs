@@ -236,6 +236,13 @@ public sealed class ReviewStore : IDisposable
     /// <summary>Forgets the boxes in memory once the record's rows are gone.</summary>
     internal void Forget() => items.Clear();
 
+    /// <summary>Reads the boxes again after rows went behind the store's back (the old ones a start deletes).</summary>
+    internal void Reload(SqliteConnection c)
+    {
+        items.Clear();
+        Load(c);
+    }
+
     public void Dispose()
     {
         upsert?.Dispose();

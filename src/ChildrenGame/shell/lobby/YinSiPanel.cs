@@ -26,6 +26,9 @@ public sealed class YinSiPanel : Component
     public const string RefuseButtonPath = "panel/AgreePanel/btn_close";
     public const string CloseTextButtonPath = "panel/TextPanel/bg/btn_close";
 
+    /// <summary>The consent's short summary of what is kept, under the consent dialog.</summary>
+    public const string SummaryPath = "panel/AgreePanel/desc";
+
     /// <summary>The toast of a refusal: nothing starts, and the login button waits for another try.</summary>
     public const string RefusedText = "同意隐私政策后才能开始玩哦";
 
@@ -50,6 +53,11 @@ public sealed class YinSiPanel : Component
             AgreePanel = GameObject.FindRequired(AgreePanelPath);
             Content = GameObject.FindRequired(ContentPath);
             txtItem = GameObject.FindRequired(ItemPath);
+            if (GameObject.Find(SummaryPath)?.GetComponent<Text>() is { } summary)
+            {
+                summary.Value = PolicyText.Fill(summary.Value, AppSettings.Current);
+            }
+
             GameObject.FindRequired(AgreeButtonPath).GetRequiredComponent<Button>().OnClick.AddListener(Agree);
             var refuse = GameObject.FindRequired(RefuseButtonPath).GetRequiredComponent<Button>();
             refuse.Keys |= ButtonKeys.Escape;

@@ -3,13 +3,18 @@ using Playroom.Platform;
 using Playroom.Util;
 using Engine.Logging;
 using Engine.Scene;
+using Engine.Storage;
+using Engine.Time;
 using Engine.UI;
 
 namespace Playroom.Shell.Parents;
 
 /// <summary>
-/// The gate in front of the parents' corner: a sum of two two-digit numbers, new each time the gate opens and after
-/// each wrong answer, typed on the keypad or the keyboard. Three wrong answers close the gate.
+/// The gate in front of the parents' corner and the privacy consent: a two-digit number times a one-digit number,
+/// written in Chinese number words, which a child of five to eight cannot read and work out but an adult can. The
+/// answer is typed in digits on the keypad or the keyboard. Each wrong answer brings a new question; after three, the
+/// gate rests for a minute with a countdown. The rest is stored, so closing and reopening the gate (or the program)
+/// does not cut it short.
 /// </summary>
 public sealed class ParentGate : Component
 {
@@ -22,30 +27,51 @@ public sealed class ParentGate : Component
     public const string ClosePath = "card/closeBtn";
     public const string AskText = "请爸爸妈妈算一算，答对了才能进入";
 
-    /// <summary>The toast once three wrong answers have closed the gate.</summary>
-    public const string ClosedText = "答错三次了，请爸爸妈妈来算吧";
+    /// <summary>The note while the gate rests after three wrong answers.</summary>
+    public const string PausedText = "答错三次了，请休息一分钟，再换一道题";
 
-    /// <summary>Wrong answers that close the gate.</summary>
+    /// <summary>Wrong answers that make the gate rest.</summary>
     public const int Tries = 3;
+
+    /// <summary>How long the gate rests after <see cref="Tries"/> wrong answers.</summary>
+    public static readonly TimeSpan Pause = TimeSpan.FromMinutes(1);
 
     private Text sum = null!;
     private Text note = null!;
     private InputField typed = null!;
+    private GameObject keypad = null!;
     private Action? passed;
-    private int opens;
+    private int asked;
+    private int shownSeconds = -1;
 
-    /// <summary>The sum on show, as its two numbers.</summary>
-    public (int A, int B) Sum { get; private set; }
+    /// <summary>The question on show: a two-digit number times a one-digit number.</summary>
+    public (int A, int B) Question { get; private set; }
+
+    /// <summary>The number that answers <see cref="Question"/>.</summary>
+    public int Answer => Question.A * Question.B;
 
     public int Wrong { get; private set; }
 
     public bool IsOpen => GameObject.ActiveSelf;
+
+    /// <summary>True while the gate rests: no answer is taken.</summary>
+    public bool Paused => PausedUntil > Clock.UtcNow;
+
+    /// <summary>The end of the current rest (a past instant when there is none).</summary>
+    public static DateTime PausedUntil =>
+        DateTime.TryParse(Prefs.GetString(StoredKeys.GatePausedUntil), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t)
+            ? t
+            : DateTime.MinValue;
+
+    /// <summary>Whole seconds left of the rest, rounded up; 0 when the gate takes answers.</summary>
+    public int SecondsLeft => Paused ? (int)Math.Ceiling((PausedUntil - Clock.UtcNow).TotalSeconds) : 0;
 
     protected override void Awake()
     {
         sum = GameObject.FindRequired(SumPath).GetRequiredComponent<Text>();
         note = GameObject.FindRequired(NotePath).GetRequiredComponent<Text>();
         typed = GameObject.FindRequired(TypedPath).GetRequiredComponent<InputField>();
+        keypad = GameObject.FindRequired(KeypadPath);
         typed.TakesUnfocusedTyping = true;
         if (Bind<Button>(OkPath) is { } ok)
         {
@@ -84,15 +110,24 @@ public sealed class ParentGate : Component
         }
     }
 
-    /// <summary>Opens the gate with a new sum; <paramref name="onPassed"/> runs once the right answer is given.</summary>
+    /// <summary>Opens the gate with a new question (or the rest's countdown); <paramref name="onPassed"/> runs once the right answer is given.</summary>
     public void Open(Action onPassed)
     {
         passed = onPassed;
         Wrong = 0;
-        note.Value = AskText;
-        NewSum();
         GameObject.SetAsLastSibling();
         GameObject.SetActive(true);
+        if (Paused)
+        {
+            ShowPause();
+            return;
+        }
+
+        shownSeconds = -1;
+        keypad.SetActive(true);
+        typed.GameObject.SetActive(true);
+        note.Value = AskText;
+        NewQuestion();
     }
 
     public void Close()
@@ -101,25 +136,72 @@ public sealed class ParentGate : Component
         GameObject.SetActive(false);
     }
 
-    private void NewSum()
+    protected override void Update()
     {
-        // Each sum has its own generator, so a seeded run repeats and an unseeded one differs every time.
-        var random = GameRandom.For("ParentGate" + opens.ToString(CultureInfo.InvariantCulture));
-        opens++;
-        Sum = (random.Next(11, 50), random.Next(11, 50));
-        sum.Value = Sum.A.ToString(CultureInfo.InvariantCulture) + " + " + Sum.B.ToString(CultureInfo.InvariantCulture) + " = ?";
+        if (shownSeconds < 0)
+        {
+            return;
+        }
+
+        if (!Paused)
+        {
+            // The rest is over: a new question, and three more tries.
+            shownSeconds = -1;
+            Wrong = 0;
+            keypad.SetActive(true);
+            typed.GameObject.SetActive(true);
+            note.Value = AskText;
+            NewQuestion();
+            return;
+        }
+
+        if (SecondsLeft != shownSeconds)
+        {
+            ShowCountdown();
+        }
+    }
+
+    private void ShowPause()
+    {
+        keypad.SetActive(false);
+        typed.GameObject.SetActive(false);
+        typed.Text = string.Empty;
+        note.Value = PausedText;
+        ShowCountdown();
+    }
+
+    private void ShowCountdown()
+    {
+        shownSeconds = SecondsLeft;
+        sum.Value = "还要等 " + shownSeconds.ToString(CultureInfo.InvariantCulture) + " 秒";
+    }
+
+    private void NewQuestion()
+    {
+        // Each question has its own generator, so a seeded run repeats and an unseeded one differs every time; the
+        // next question never repeats the one just missed.
+        var before = Question;
+        do
+        {
+            var random = GameRandom.For("ParentGate" + asked.ToString(CultureInfo.InvariantCulture));
+            asked++;
+            Question = (random.Next(12, 100), random.Next(3, 10));
+        }
+        while (Question == before);
+
+        sum.Value = ChineseNumber.Words(Question.A) + " 乘以 " + ChineseNumber.Words(Question.B) + " 等于几？";
         typed.Text = string.Empty;
     }
 
     /// <summary>The OK key (or Enter): the typed number is judged.</summary>
     public void Confirm()
     {
-        if (typed.Text.Length == 0)
+        if (typed.Text.Length == 0 || Paused)
         {
             return;
         }
 
-        if (typed.Text == (Sum.A + Sum.B).ToString(CultureInfo.InvariantCulture))
+        if (typed.Text == Answer.ToString(CultureInfo.InvariantCulture))
         {
             var then = passed;
             Close();
@@ -131,13 +213,13 @@ public sealed class ParentGate : Component
         Sounds.Play(SoundCue.Wrong);
         if (Wrong >= Tries)
         {
-            Log.Info("ParentGate: closed after " + Tries.ToString(CultureInfo.InvariantCulture) + " wrong answers");
-            Close();
-            Lobby.ChildrenHintPanel.Instance?.OpenHintBox(ClosedText, true);
+            Log.Info("ParentGate: " + Tries.ToString(CultureInfo.InvariantCulture) + " wrong answers, resting for " + Pause.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+            Prefs.SetString(StoredKeys.GatePausedUntil, (Clock.UtcNow + Pause).ToString("O", CultureInfo.InvariantCulture));
+            ShowPause();
             return;
         }
 
         note.Value = "不对哦，换一题，还可以试 " + (Tries - Wrong).ToString(CultureInfo.InvariantCulture) + " 次";
-        NewSum();
+        NewQuestion();
     }
 }

@@ -19,7 +19,7 @@ namespace Playroom.Shell.Parents;
 /// puzzles finished and the characters written each day under the time chart) and the questions waiting in review,
 /// and the settings (sound, pinyin, puzzle level, the daily limit, clearing the record).
 /// </summary>
-public sealed class ParentsCorner : Component
+public sealed partial class ParentsCorner : Component
 {
     public const string ClosePath = "card/closeBtn";
     public const string ProgressTabPath = "card/tabs/progressTab";
@@ -152,7 +152,13 @@ public sealed class ParentsCorner : Component
             cancel.OnClick.AddListener(() => confirm.SetActive(false));
         }
         Bind<Button>(ConfirmSurePath)?.OnClick.AddListener(ClearLearning);
+        AttachDataControls();
     }
+
+    // The export and the withdrawal of consent, in their own file.
+    partial void AttachDataControls();
+
+    partial void HideDataDialogs();
 
     private Button? Chip(string row, int k) => Bind<Button>(row + "/" + (row == FiltersPath ? "f" : "c") + k.ToString(CultureInfo.InvariantCulture));
 
@@ -160,6 +166,7 @@ public sealed class ParentsCorner : Component
     public void Show()
     {
         confirm.SetActive(false);
+        HideDataDialogs();
         GameObject.SetAsLastSibling();
         GameObject.SetActive(true);
         ShowPage(settingsPage: false);
@@ -173,6 +180,7 @@ public sealed class ParentsCorner : Component
     public void Close()
     {
         confirm.SetActive(false);
+        HideDataDialogs();
         GameObject.SetActive(false);
     }
 

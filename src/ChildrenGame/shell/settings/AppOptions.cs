@@ -79,6 +79,20 @@ public sealed class AppOptions : IValidatableObject
 
     public string PolicyContact { get; set; } = string.Empty;
 
+    /// <summary>Who answers for children's personal information on the provider's side (name or role).</summary>
+    public string PolicyResponsible { get; set; } = string.Empty;
+
+    /// <summary>Within how many working days the provider answers a parent's request.</summary>
+    [Range(1, 60)]
+    public int PolicyReplyDays { get; set; } = 15;
+
+    /// <summary>Where 导出学习记录 writes its copy; empty: the user's documents folder.</summary>
+    public string ExportFolder { get; set; } = string.Empty;
+
+    /// <summary>Days the learning record keeps its rows; older ones are deleted at start.</summary>
+    [Range(1, 3650)]
+    public int LearningRecordDays { get; set; } = 365;
+
     public IEnumerable<ValidationResult> Validate(ValidationContext validationContext)
     {
         // Addresses other code appends paths to must be absolute and end in "/", or every request goes astray.

@@ -14,6 +14,12 @@ public sealed class AppSettings
 {
     public const string EnvironmentPrefix = "CHILDRENGAME_";
 
+    /// <summary>
+    /// The settings file of whoever distributes the app (the Debian package's conffile), read after the one beside
+    /// the program: the policy's provider, contact, responsible person and reply time are filled in here.
+    /// </summary>
+    public const string SystemFile = "/etc/childrengame/appsettings.json";
+
     /// <summary>Who provides the app, as the privacy policy names them; whoever distributes the app fills it in.</summary>
     public const string PolicyOperatorKey = "PolicyOperator";
 
@@ -89,6 +95,9 @@ public sealed class AppSettings
     /// <inheritdoc cref="PolicyContactKey"/>
     public string PolicyContact => OneLine(Typed.PolicyContact);
 
+    /// <summary>Who answers for children's personal information, shown in the privacy policy; whoever distributes the app fills it in.</summary>
+    public string PolicyResponsible => OneLine(Typed.PolicyResponsible);
+
     // A value shown inside running text: line breaks and other control characters become spaces.
     private static string OneLine(string value) =>
         string.Join(' ', new string(value.Select(c => char.IsControl(c) ? ' ' : c).ToArray()).Split(default(char[]), StringSplitOptions.RemoveEmptyEntries));
@@ -97,23 +106,37 @@ public sealed class AppSettings
     /// Reads the three sources through the configuration system: appsettings.json, then the prefixed environment
     /// variables, then the command line. A damaged appsettings.json is reported and skipped.
     /// </summary>
-    public static AppSettings Load(string? jsonPath, IEnumerable<KeyValuePair<string, string?>> environment, IEnumerable<string> args, Action<string>? warn = null)
+    public static AppSettings Load(string? jsonPath, IEnumerable<KeyValuePair<string, string?>> environment, IEnumerable<string> args, Action<string>? warn = null) =>
+        Load([jsonPath], environment, args, warn);
+
+    /// <summary>As <see cref="Load(string?, IEnumerable{KeyValuePair{string, string?}}, IEnumerable{string}, Action{string}?)"/>, with JSON files read in order (a later one wins); each damaged one is reported and skipped.</summary>
+    public static AppSettings Load(IReadOnlyList<string?> jsonPaths, IEnumerable<KeyValuePair<string, string?>> environment, IEnumerable<string> args, Action<string>? warn = null)
     {
         var env = environment
             .Where(e => e.Value != null && e.Key.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase) && e.Key.Length > EnvironmentPrefix.Length)
             .Select(e => new KeyValuePair<string, string?>(e.Key[EnvironmentPrefix.Length..], e.Value))
             .ToList();
         var commandLine = CommandLine(args);
-        IConfigurationRoot root;
-        try
+        var usable = new List<string>();
+        foreach (var path in jsonPaths)
         {
-            root = Build(jsonPath, env, commandLine);
+            if (path == null || !File.Exists(path))
+            {
+                continue;
+            }
+
+            try
+            {
+                Build([path], [], []);
+                usable.Add(path);
+            }
+            catch (Exception e) when (e is InvalidDataException or FormatException or JsonException or IOException or UnauthorizedAccessException)
+            {
+                warn?.Invoke(Path.GetFileName(path) + " ignored (" + path + "): " + (e.InnerException ?? e).Message);
+            }
         }
-        catch (Exception e) when (e is InvalidDataException or FormatException or JsonException or IOException or UnauthorizedAccessException)
-        {
-            warn?.Invoke("appsettings.json ignored: " + (e.InnerException ?? e).Message);
-            root = Build(null, env, commandLine);
-        }
+
+        var root = Build(usable, env, commandLine);
 
         var s = new AppSettings();
         foreach (var (k, v) in root.AsEnumerable())
@@ -175,10 +198,10 @@ public sealed class AppSettings
 
     private static string KindOf(Type t) => t == typeof(int) ? "a whole number" : t == typeof(bool) ? "true or false" : "text";
 
-    private static IConfigurationRoot Build(string? jsonPath, List<KeyValuePair<string, string?>> env, string[] commandLine)
+    private static IConfigurationRoot Build(List<string> jsonPaths, List<KeyValuePair<string, string?>> env, string[] commandLine)
     {
         var builder = new ConfigurationBuilder();
-        if (jsonPath != null && File.Exists(jsonPath))
+        foreach (var jsonPath in jsonPaths)
         {
             builder.AddJsonFile(Path.GetFullPath(jsonPath), optional: true, reloadOnChange: false);
         }
@@ -216,6 +239,6 @@ public sealed class AppSettings
     {
         var env = Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
             .Select(e => new KeyValuePair<string, string?>((string)e.Key, e.Value as string));
-        return Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), env, args, warn);
+        return Load([Path.Combine(AppContext.BaseDirectory, "appsettings.json"), SystemFile], env, args, warn);
     }
 }

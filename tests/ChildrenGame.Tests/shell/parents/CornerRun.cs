@@ -33,6 +33,7 @@ internal sealed class CornerRun : IDisposable
         using (var store = SqliteKeyValueStore.Open(StorePath))
         {
             store.SetInt(StoredKeys.IsLogin, 1234);
+            global::Playroom.Tests.GameHarness.SeedConsent(store);
             store.SetInt(StoredKeys.TiLi, 99);
         }
 
@@ -117,7 +118,7 @@ internal sealed class CornerRun : IDisposable
     public void Answer(ParentGate gate, bool right)
     {
         Assert.True(gate.IsOpen, "the gate is not open");
-        var value = gate.Sum.A + gate.Sum.B + (right ? 0 : 1);
+        var value = gate.Answer + (right ? 0 : 1);
         foreach (var digit in value.ToString(CultureInfo.InvariantCulture))
         {
             Game.Host.Click(gate.GameObject.FindRequired(ParentGate.KeypadPath + "/k" + digit));

@@ -19,41 +19,79 @@ public sealed class ParentsCornerTests : OwnProcessTest, IDisposable
 
     private GameHarness Game => run.Game;
 
+    public static TheoryData<int, string> NumberWords => new()
+    {
+        { 0, "零" }, { 7, "七" }, { 10, "十" }, { 12, "十二" }, { 20, "二十" }, { 37, "三十七" }, { 90, "九十" }, { 99, "九十九" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumberWords))]
+    public void TheGateWritesItsNumbersInChineseWords(int n, string words) => Assert.Equal(words, ChineseNumber.Words(n));
+
+    private static string Shown(ParentGate gate, string path) => gate.GameObject.FindRequired(path).GetRequiredComponent<Text>().Value;
+
     [Fact]
-    public void TheGateWantsTheSumOnItsKeypadOrKeyboardAndThreeWrongAnswersCloseIt()
+    public void TheGateAsksAProductInWordsANewOneEachTryAndRestsAMinuteAfterThree()
     {
         Game.Click(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath);
         var gate = run.Opener.Gate!;
         Assert.True(gate.IsOpen);
-        var sums = new List<(int, int)> { gate.Sum };
-        Assert.InRange(gate.Sum.A, 11, 49);
-        Assert.InRange(gate.Sum.B, 11, 49);
-        Assert.Equal($"{gate.Sum.A} + {gate.Sum.B} = ?", gate.GameObject.FindRequired(ParentGate.SumPath).GetRequiredComponent<Text>().Value);
+        var asked = new List<(int, int)> { gate.Question };
+        Assert.InRange(gate.Question.A, 12, 99);
+        Assert.InRange(gate.Question.B, 3, 9);
+        Assert.Equal(ChineseNumber.Words(gate.Question.A) + " 乘以 " + ChineseNumber.Words(gate.Question.B) + " 等于几？", Shown(gate, ParentGate.SumPath));
+        Assert.DoesNotMatch("[0-9]", Shown(gate, ParentGate.SumPath));
 
-        // Two wrong answers: the gate stays, with a new sum each time and the tries left.
+        // Two wrong answers: the gate stays, with a new question each time and the tries left.
         for (var wrong = 1; wrong <= 2; wrong++)
         {
             run.Answer(gate, right: false);
             Assert.True(gate.IsOpen);
+            Assert.False(gate.Paused);
             Assert.Equal(wrong, gate.Wrong);
-            Assert.Contains((ParentGate.Tries - wrong).ToString(CultureInfo.InvariantCulture), gate.GameObject.FindRequired(ParentGate.NotePath).GetRequiredComponent<Text>().Value);
-            sums.Add(gate.Sum);
+            Assert.Contains((ParentGate.Tries - wrong).ToString(CultureInfo.InvariantCulture), Shown(gate, ParentGate.NotePath));
+            asked.Add(gate.Question);
         }
 
-        // The third closes it, and the corner stays shut.
+        Assert.Equal(asked.Count, asked.Distinct().Count());
+
+        // The third makes it rest a minute, counting down; nothing typed is taken meanwhile, the right answer neither.
+        var missed = gate.Answer;
         run.Answer(gate, right: false);
-        Assert.False(gate.IsOpen);
+        Assert.True(gate.IsOpen);
+        Assert.True(gate.Paused);
+        Assert.Equal(ParentGate.PausedText, Shown(gate, ParentGate.NotePath));
+        Assert.Equal("还要等 60 秒", Shown(gate, ParentGate.SumPath));
+        Assert.False(gate.GameObject.FindRequired(ParentGate.KeypadPath).ActiveInHierarchy);
+        Game.Host.Type(missed.ToString(CultureInfo.InvariantCulture));
+        Game.Host.Key(Key.Enter);
+        Assert.True(gate.IsOpen);
         Assert.Null(run.Opener.Corner);
 
-        // Opened again: a fresh sum and a fresh count. Typed on the keyboard, with a slip taken back on the delete key.
+        // Closing and opening again does not cut the rest short, and neither does a new start of the program.
+        Game.Host.Advance(TimeSpan.FromSeconds(20));
+        Game.Host.Key(Key.Escape);
+        Assert.False(gate.IsOpen);
         Game.Click(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath);
-        Assert.True(gate.IsOpen);
+        Assert.True(gate.Paused);
+        Assert.Equal("还要等 40 秒", Shown(gate, ParentGate.SumPath));
+        run.Restart();
+        Game.Click(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath);
+        gate = run.Opener.Gate!;
+        Assert.True(gate.Paused);
+        Assert.InRange(gate.SecondsLeft, 30, 39);
+        Assert.False(gate.GameObject.FindRequired(ParentGate.KeypadPath).ActiveInHierarchy);
+
+        // Once the minute is over: a new question and three new tries, answered on the keyboard with a slip taken back.
+        Game.Host.Advance(TimeSpan.FromSeconds(41));
+        Assert.False(gate.Paused);
         Assert.Equal(0, gate.Wrong);
-        sums.Add(gate.Sum);
-        Assert.Equal(sums.Count, sums.Distinct().Count());
+        Assert.Equal(ParentGate.AskText, Shown(gate, ParentGate.NotePath));
+        Assert.True(gate.GameObject.FindRequired(ParentGate.KeypadPath).ActiveInHierarchy);
+        Assert.NotEqual(asked[^1], gate.Question);
         Game.Host.Type("9");
-        Game.Host.Click(gate.GameObject.FindRequired(ParentGate.DeletePath));
-        Game.Host.Type((gate.Sum.A + gate.Sum.B).ToString(CultureInfo.InvariantCulture));
+        Game.Host.Key(Key.Backspace);
+        Game.Host.Type(gate.Answer.ToString(CultureInfo.InvariantCulture));
         Game.Host.Key(Key.Enter);
         Assert.False(gate.IsOpen);
         Assert.True(run.Opener.Corner!.GameObject.ActiveInHierarchy);

@@ -49,6 +49,29 @@ public sealed partial class AppSettingsTests : OwnProcessTest, IDisposable
         Assert.Equal(("env", "7"), (s["FontPath"], s["AdVideoSeconds"]));
     }
 
+    /// <summary>The distributor's file (as /etc/childrengame/appsettings.json) against the program's own, then the environment.</summary>
+    public static TheoryData<string, string, string, string> DistributorFiles => new()
+    {
+        { "the distributor's file wins over the program's", """{"PolicyOperator":"own"}""", """{"PolicyOperator":"星星工作室"}""", "星星工作室" },
+        { "the program's stays where the distributor's says nothing", """{"PolicyOperator":"own"}""", """{"PolicyContact":"x"}""", "own" },
+        { "a damaged distributor's file is skipped", """{"PolicyOperator":"own"}""", """{"PolicyOperator": """, "own" },
+        { "the environment wins over both", """{"PolicyResponsible":"own"}""", """{"PolicyResponsible":"dist"}""", "env" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DistributorFiles))]
+    public void TheDistributorsFileComesAfterTheProgramsAndBeforeTheEnvironment(string kind, string own, string distributor, string expected)
+    {
+        var ownPath = Json(own);
+        var distPath = Path.Combine(folder, "etc-appsettings.json");
+        File.WriteAllText(distPath, distributor);
+        var warnings = new List<string>();
+        var s = AppSettings.Load([ownPath, distPath], [Env("CHILDRENGAME_PolicyResponsible", "env")], [], warnings.Add);
+        var key = own.Contains("PolicyResponsible", StringComparison.Ordinal) ? "PolicyResponsible" : "PolicyOperator";
+        Assert.True(expected == s[key], kind + ": " + s[key]);
+        Assert.Equal(distributor.EndsWith(": ", StringComparison.Ordinal) ? 1 : 0, warnings.Count(w => w.Contains(distPath, StringComparison.Ordinal)));
+    }
+
     public static TheoryData<string, string, string> BadValues() => new()
     {
         { "ContentBaseUrl", "http://127.0.0.1:5080/content", "must end in \"/\"" },
@@ -95,7 +118,7 @@ public sealed partial class AppSettingsTests : OwnProcessTest, IDisposable
             File.WriteAllText(file, content.Replace("\\n", "\n", StringComparison.Ordinal));
         }
 
-        var s = AppSettings.Load(null, [], setting == null ? ["--AesKeyFile=" + file] : ["--AesKeyFile=" + file, "--AesKey=" + setting]);
+        var s = AppSettings.Load((string?)null, [], setting == null ? ["--AesKeyFile=" + file] : ["--AesKeyFile=" + file, "--AesKey=" + setting]);
         var messages = new List<string>();
         s.ReadAesKeyFile(messages.Add);
         Assert.Equal(key, s["AesKey"]);
