@@ -19,6 +19,9 @@ public class OcclusionTests
     // The clipped frame redraws 200 x 200 near the top-left corner (design units, top-down).
     private static readonly RectF Strip = new(100, 100, 200, 200);
 
+    // A screen opening is redrawn as its dirty area, which reaches past the screen by its margins.
+    private static readonly RectF PastEdges = new(-24, -24, 1968, 1128);
+
     public static TheoryData<string, bool, bool> Cases => new()
     {
         { "under an opaque panel over the whole screen", false, false },
@@ -26,6 +29,7 @@ public class OcclusionTests
         { "the parent's own picture, under its child's opaque panel", false, false },
         { "under a panel that leaves a strip of the screen open", false, true },
         { "under a panel that leaves a strip open, in a frame that redraws only what it covers", true, false },
+        { "under an opaque panel over the whole screen, in a frame whose area runs past the screen's edges", true, false },
         { "under a translucent panel", false, true },
         { "under a rounded panel", false, true },
         { "under a picture", false, true },
@@ -46,7 +50,7 @@ public class OcclusionTests
         host.Step();
 
         var rec = new ColorRecorder();
-        SceneRenderer.Draw(host.Loop, rec, clipped ? Strip : null);
+        SceneRenderer.Draw(host.Loop, rec, !clipped ? null : situation.Contains("past the screen's edges", StringComparison.Ordinal) ? PastEdges : Strip);
         Assert.Equal(drawn, rec.Colors.Contains(Probe));
 
         // The cover itself is always drawn (the switched-off one excepted).
@@ -60,6 +64,7 @@ public class OcclusionTests
         switch (situation)
         {
             case "under an opaque panel over the whole screen":
+            case "under an opaque panel over the whole screen, in a frame whose area runs past the screen's edges":
                 Panel(root, 0, 0, 1920, 1080);
                 break;
             case "under a screen whose backdrop, two levels down, is opaque":

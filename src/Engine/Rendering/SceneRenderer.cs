@@ -35,8 +35,10 @@ public static class SceneRenderer
         var root = engine.Root;
         var cull = clip is { } c ? c.Grow(DrawContext.CullPad) : (RectF?)null;
 
-        // The window shows the design area, letterboxed: a panel over all of it hides everything under it.
-        var area = cull ?? new RectF(0, 0, engine.DesignSize.X, engine.DesignSize.Y);
+        // The window shows the design area, letterboxed: a panel over all of it hides everything under it. A dirty
+        // area reaches past the edges by its margins; what lies there shows only in a letterboxed window's bars.
+        var design = new RectF(0, 0, engine.DesignSize.X, engine.DesignSize.Y);
+        var area = cull is { } cd ? cd.Intersect(design) : design;
 
         // One list for every frame: a frame on screen allocates nothing.
         var top = onTop ??= [];
