@@ -34,6 +34,7 @@ public class OcclusionTests
         { "under a rounded panel", false, true },
         { "under a picture", false, true },
         { "under a panel scaled for press feedback", false, true },
+        { "under a turned opaque panel", false, true },
         { "under an opaque panel that is switched off", false, true },
         { "under an opaque panel that draws on top", false, true },
         { "under a panel held inside its parent's smaller clip", false, true },
@@ -108,6 +109,9 @@ public class OcclusionTests
 
             case "under a panel scaled for press feedback":
                 Panel(root, 0, 0, 1920, 1080).Rect.VisualScale = 0.98f;
+                break;
+            case "under a turned opaque panel":
+                Panel(root, 0, 0, 1920, 1080).Rect.LocalRotation = 3;
                 break;
             case "under an opaque panel that is switched off":
                 Panel(root, 0, 0, 1920, 1080).GameObject.SetActive(false);

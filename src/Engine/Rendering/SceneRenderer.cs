@@ -137,12 +137,9 @@ public static class SceneRenderer
                 }
 
                 cull = cm.Intersect(dr.Grow(DrawContext.CullPad));
-                area = cull.Value;
             }
-            else
-            {
-                area = area.Intersect(dr.Grow(DrawContext.CullPad));
-            }
+
+            area = area.Intersect(dr.Grow(DrawContext.CullPad));
 
             r.PushClip(dr);
         }
@@ -218,10 +215,10 @@ public static class SceneRenderer
     }
 
     // Whether n, or a descendant a few levels down whose every parent on the way holds the area too, is an opaque
-    // rectangle over all of area as drawn. Draw-only scales and what draws on top are left out: they move.
+    // rectangle over all of area as drawn. Draw-only scales, turned rectangles and what draws on top are left out.
     private static bool Covers(GameObject n, in WorldRect w, float s, Vector2 o, float height, RectF area, int depth)
     {
-        if (!n.ActiveSelf || !n.IsAlive || n.Rect.VisualScale != 1f)
+        if (!n.ActiveSelf || !n.IsAlive || n.Rect.VisualScale != 1f || n.Rect.LocalRotation != 0)
         {
             return false;
         }
