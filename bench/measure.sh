@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Side by side under one X server: the bare Raylib-cs floor (Release, ReadyToRun) against the game built as run.sh
 # builds it (NativeAOT; GAME_BUILD=r2r measures the ReadyToRun build instead). The floor is also built natively
-# and its start and peak memory reported beside, so the ratios can be read against either floor.
+# and its start and peak memory reported beside, so the ratios can be read against either floor, and so is the
+# tighter floor: the native floor with --tight (each text rasterised at its drawn size, pictures drawn below half
+# their size shrunk and given their mipmaps on the CPU), the best a bare program can do.
 # The floor replays the game's own lobby draw calls (bench/Bench "lobby-drawlist"): same font file and glyph size,
 # same glyph set, pictures, mipmap rule and layout, the same window size and frame pacing, no multisampling.
 # (a) process start to first frame, 7 runs each; (b) peak resident memory, lobby and a game open; (c) frame
@@ -26,6 +28,7 @@ dotnet publish bench/BareRaylib/BareRaylib.csproj -c Release -r "$RID" -p:Publis
 dotnet run --project bench/Bench -c Release -v q -- lobby-drawlist out/measure/lobby
 BARE=(out/measure/bare/BareRaylib --drawlist out/measure/lobby)
 NATIVE=(out/measure/bare-aot/BareRaylib --drawlist out/measure/lobby)
+TIGHT=(out/measure/bare-aot/BareRaylib --drawlist out/measure/lobby --tight)
 GAME=(out/measure/game/ChildrenGame)
 WORK=$(mktemp -d /tmp/measure-XXXXXX)
 fresh() { mktemp -d "$WORK/data-XXXXXX"; }
@@ -41,11 +44,13 @@ for _ in 1 2 3 4 5 6 7; do
 done
 [ "$(wc -l <"$WORK/a-bare")" = 7 ] && [ "$(wc -l <"$WORK/a-game")" = 7 ] || { echo "first-frame lines missing" >&2; exit 1; }
 A_BARE=$(median <"$WORK/a-bare"); A_GAME=$(median <"$WORK/a-game")
-: >"$WORK/a-native"
+: >"$WORK/a-native"; : >"$WORK/a-tight"
 for _ in 1 2 3 4 5 6 7; do
   "${NATIVE[@]}" --frames 1 | sed -n 's/^first frame after \([0-9]*\) ms$/\1/p' >>"$WORK/a-native"
+  "${TIGHT[@]}" --frames 1 | sed -n 's/^first frame after \([0-9]*\) ms$/\1/p' >>"$WORK/a-tight"
 done
-A_NATIVE=$(median <"$WORK/a-native")
+[ "$(wc -l <"$WORK/a-tight")" = 7 ] || { echo "tight floor first-frame lines missing" >&2; exit 1; }
+A_NATIVE=$(median <"$WORK/a-native"); A_TIGHT=$(median <"$WORK/a-tight")
 
 # (b) + (c): 601 drawn frames of the scrolling lobby (the first, start-up frame is left out of the percentiles)
 /usr/bin/time -v -o "$WORK/b-bare" "${BARE[@]}" --frames 601 >"$WORK/c-bare"
@@ -53,7 +58,8 @@ A_NATIVE=$(median <"$WORK/a-native")
 rss() { awk -F': ' '/Maximum resident set size/ {printf "%.0f", $2/1024}' "$1"; }
 pct() { sed -n 's/.*Frame update+draw over \([0-9]*\) frames: p50 \([0-9.]*\) ms, p99 \([0-9.]*\) ms, max \([0-9.]*\) ms.*/\2 \3 \4/p' "$1"; }
 /usr/bin/time -v -o "$WORK/b-native" "${NATIVE[@]}" --frames 601 >/dev/null
-B_BARE=$(rss "$WORK/b-bare"); B_GAME=$(rss "$WORK/b-game"); B_NATIVE=$(rss "$WORK/b-native")
+/usr/bin/time -v -o "$WORK/b-tight" "${TIGHT[@]}" --frames 601 >/dev/null
+B_BARE=$(rss "$WORK/b-bare"); B_GAME=$(rss "$WORK/b-game"); B_NATIVE=$(rss "$WORK/b-native"); B_TIGHT=$(rss "$WORK/b-tight")
 read -r C50_BARE C99_BARE CMAX_BARE <<<"$(pct "$WORK/c-bare")"
 read -r C50_GAME C99_GAME CMAX_GAME <<<"$(pct "$WORK/c-game")"
 
@@ -116,5 +122,7 @@ printf '%-52s %12s %12s %7s\n' "(f) still game screen CPU over 10 s (%)" "-" "$F
 echo "first-frame runs (ms): bare $(paste -sd' ' "$WORK/a-bare") ($(range <"$WORK/a-bare")); game $(paste -sd' ' "$WORK/a-game") ($(range <"$WORK/a-game"))"
 echo "the floor has no game screens: both memory rows compare against its lobby"
 echo "game build: ${GAME_BUILD:-aot}; floor built natively: start median $A_NATIVE ms (game $(ratio "$A_GAME" "$A_NATIVE")x), peak lobby $B_NATIVE MiB (game lobby $(ratio "$B_GAME" "$B_NATIVE")x, game open $(ratio "$B_OPEN" "$B_NATIVE")x, puzzle with tables built $(ratio "$B_PUZZLE" "$B_NATIVE")x)"
+echo "tighter floor (native, --tight): start median $A_TIGHT ms (game $(ratio "$A_GAME" "$A_TIGHT")x; runs $(paste -sd' ' "$WORK/a-tight")), peak lobby $B_TIGHT MiB (game lobby $(ratio "$B_GAME" "$B_TIGHT")x, game open $(ratio "$B_OPEN" "$B_TIGHT")x)"
+echo "game first-frame runs against the native floors: native $(paste -sd' ' "$WORK/a-native") ($(range <"$WORK/a-native")); tight ($(range <"$WORK/a-tight"))"
 grep -o 'PuzzleHint: tables [a-z]*' "$WORK/puzzle.log" | head -1 || echo "the puzzle run logged nothing of its hint tables"
 rm -rf "$WORK"

@@ -14,7 +14,9 @@ namespace BareRaylib;
 /// frame pacing and no multisampling. Then it scrolls the notice 2 units per 20 ms step, redrawing only the strip,
 /// and shows only the strip (glXCopySubBufferMESA) or, with --swap, redraws and swaps whole frames.
 /// Modes: --frames N stops after N drawn frames; --seconds S scrolls for S seconds; --idle-seconds S stays open
-/// without drawing after that.
+/// without drawing after that. --tight is the tighter floor: each text's glyphs rasterised at the pixel size they are
+/// drawn at (no atlas at 72 pixels, no mipmaps of it), and a picture drawn below half its size shrunk on the CPU to
+/// the smallest power-of-two level still at least its drawn size and given its mipmaps there, before the upload.
 /// </summary>
 public static unsafe partial class Program
 {
@@ -29,6 +31,9 @@ public static unsafe partial class Program
     private static float scale;
     private static Vector2 offset;
     private static Font font;
+    private static bool tight;
+    private static readonly Dictionary<int, Font> Sized = [];
+    private static readonly Dictionary<int, int> Shrunk = [];
 
     public static int Main(string[] args)
     {
@@ -36,6 +41,7 @@ public static unsafe partial class Program
         var seconds = IntArg(args, "--seconds", 0);
         var idleSeconds = IntArg(args, "--idle-seconds", 0);
         var swap = args.Contains("--swap");
+        tight = args.Contains("--tight");
         var dir = StringArg(args, "--drawlist") ?? "out/measure/lobby";
         if (!File.Exists(Path.Combine(dir, "drawlist.txt")))
         {
@@ -64,6 +70,7 @@ public static unsafe partial class Program
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
+        (scale, offset) = Fit();
         Load(dir);
         var copy = swap ? null : SubBuffer.TryCreate();
         Console.WriteLine("Present: " + (copy != null ? "the changed strip (GLX_MESA_copy_sub_buffer)" : "whole frames"));
@@ -180,6 +187,11 @@ public static unsafe partial class Program
             RL.UnloadTexture(tex);
         }
 
+        foreach (var f in Sized.Values)
+        {
+            RL.UnloadFont(f);
+        }
+
         copy?.Dispose();
         RL.UnloadFont(font);
         RL.CloseWindow();
@@ -212,7 +224,7 @@ public static unsafe partial class Program
                 continue;
             }
 
-            if (op.Kind == "sprite" && !Pictures.ContainsKey((int)op.V[0]))
+            if (op.Kind == "sprite" && !tight && !Pictures.ContainsKey((int)op.V[0]))
             {
                 Pictures[(int)op.V[0]] = (RL.LoadTexture(Path.Combine(dir, $"tex{(int)op.V[0]}.png")), 0);
             }
@@ -226,11 +238,63 @@ public static unsafe partial class Program
             Ops.Add(op);
         }
 
+        if (tight)
+        {
+            LoadTight(dir);
+            return;
+        }
+
         var codepoints = texts.ToString().EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
         font = File.Exists(FontFile) ? RL.LoadFontEx(FontFile, GlyphSize, codepoints, codepoints.Length) : RL.GetFontDefault();
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     }
+
+    private static int Px(float designSize) => Math.Max(1, (int)MathF.Round(designSize * scale));
+
+    // The tighter floor: what each call draws prepared at the size it is drawn, nothing more.
+    private static void LoadTight(string dir)
+    {
+        font = RL.GetFontDefault();
+        var data = File.Exists(FontFile) ? File.ReadAllBytes(FontFile) : null;
+        foreach (var group in Ops.Where(o => o.Kind is "text" or "notice").GroupBy(o => Px(o.V[2])))
+        {
+            var cps = group.SelectMany(o => o.Text.EnumerateRunes()).Select(r => r.Value).Distinct().ToArray();
+            Sized[group.Key] = data != null ? RL.LoadFontFromMemory(".ttf", data, group.Key, cps, cps.Length) : RL.GetFontDefault();
+            RL.SetTextureFilter(Sized[group.Key].Texture, TextureFilter.Bilinear);
+        }
+
+        foreach (var group in Ops.Where(o => o.Kind == "sprite").GroupBy(o => (int)o.V[0]))
+        {
+            // Drawn pixels per picture pixel, at the largest it is drawn.
+            var ratio = group.Max(o => o.V[3] * scale / Math.Max(1, o.V[7]));
+            var img = RL.LoadImage(Path.Combine(dir, $"tex{group.Key}.png"));
+            var halvings = 0;
+            while (ratio * (1 << (halvings + 1)) < 1 && (img.Width >> (halvings + 1)) > 0 && (img.Height >> (halvings + 1)) > 0)
+            {
+                halvings++;
+            }
+
+            var mips = ratio < 0.5f;
+            if (halvings > 0)
+            {
+                RL.ImageResize(ref img, img.Width >> halvings, img.Height >> halvings);
+            }
+
+            if (mips)
+            {
+                RL.ImageMipmaps(ref img);
+            }
+
+            var tex = RL.LoadTextureFromImage(img);
+            RL.UnloadImage(img);
+            RL.SetTextureFilter(tex, mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Pictures[group.Key] = (tex, 3);
+            Shrunk[group.Key] = 1 << halvings;
+        }
+    }
+
+    private static Font FontOf(Op op) => tight && Sized.TryGetValue(Px(op.V[2]), out var f) ? f : font;
 
     // The whole lobby, or with a clip only the calls that meet it, drawn under that clip.
     private static void DrawAll(RectF? clip)
@@ -298,7 +362,7 @@ public static unsafe partial class Program
         switch (op.Kind)
         {
             case "text" or "notice":
-                var size = RL.MeasureTextEx(font, op.Text, v[2], 0);
+                var size = RL.MeasureTextEx(FontOf(op), op.Text, v[2], 0);
                 return Grow(new RectF(op.X, v[1], size.X, size.Y), v[2]);
             case "sprite":
                 return Grow(new RectF(v[1], v[2], v[3], v[4]), Math.Max(v[3], v[4]));
@@ -361,7 +425,11 @@ public static unsafe partial class Program
                 var id = (int)v[0];
                 var (tex, filter) = Pictures[id];
                 // The game's rule: mipmaps only for pictures drawn well below their size.
-                if (s.Width / Math.Max(1, v[7]) < 0.6f && filter != 2)
+                if (filter == 3)
+                {
+                    // Prepared at load.
+                }
+                else if (s.Width / Math.Max(1, v[7]) < 0.6f && filter != 2)
                 {
                     RL.GenTextureMipmaps(ref tex);
                     RL.SetTextureFilter(tex, TextureFilter.Trilinear);
@@ -374,7 +442,8 @@ public static unsafe partial class Program
                 }
 
                 var tint = new Color((byte)v[9], (byte)v[10], (byte)v[11], (byte)v[12]);
-                var src = new Rectangle(v[5], v[6], v[7], v[8]);
+                var k = Shrunk.TryGetValue(id, out var by) ? by : 1;
+                var src = new Rectangle(v[5] / k, v[6] / k, v[7] / k, v[8] / k);
                 if (v[13] != 0)
                 {
                     var origin = new Vector2(s.Width / 2, s.Height / 2);
@@ -389,7 +458,7 @@ public static unsafe partial class Program
             }
 
             case "text" or "notice":
-                RL.DrawTextEx(font, op.Text, offset + (new Vector2(op.X, v[1]) * scale), v[2] * scale, 0, new Color((byte)v[3], (byte)v[4], (byte)v[5], (byte)v[6]));
+                RL.DrawTextEx(FontOf(op), op.Text, offset + (new Vector2(op.X, v[1]) * scale), v[2] * scale, 0, new Color((byte)v[3], (byte)v[4], (byte)v[5], (byte)v[6]));
                 break;
         }
     }

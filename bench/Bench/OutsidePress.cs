@@ -112,10 +112,13 @@ public static class OutsidePress
     private static List<Target> Tour()
     {
         ProcessState.Reset();
-        AppSettings.Current = AppSettings.LoadForProcess(Settings, _ => { });
         Log.SetSinks(new MemoryLogSink());
         var metrics = Engine.Raylib.FontMetrics.ForInstalledFont();
         using var host = new HeadlessHost(new ManualClock(new DateTime(2026, 12, 23, 1, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc), measurer: metrics);
+
+        // Settings belong to a host: given before it, the scene would open with the defaults (the how-to carousel
+        // over each screen, taking the back button's press).
+        AppSettings.Current = AppSettings.LoadForProcess(Settings, _ => { });
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         host.Folders.PersistentDataPath = Directory.CreateTempSubdirectory("bench-outside-tour-").FullName;
         Bootstrap.BuildFirstScene(host.Loop);

@@ -54,12 +54,12 @@ public static class Program
             return 0;
         }
 
-        // "hint-play [boards] [moves] [at-press]": press-to-hint waits with the search started at each deal and move, as the
-        // screen does (at-press: started by the press, as before).
+        // "hint-play [boards] [moves] [at-press|unbounded]": press-to-hint waits with the search started at each deal and
+        // move, as the screen does (at-press: started by the press, as before; unbounded: no estimate after a wait).
         if (args is ["hint-play", ..])
         {
             var inv = System.Globalization.CultureInfo.InvariantCulture;
-            PuzzleHintBenchmarks.Play(args.Length > 1 ? int.Parse(args[1], inv) : 1000, args.Length > 2 ? int.Parse(args[2], inv) : 10, seed: 150, atPress: args is [.., "at-press"]);
+            PuzzleHintBenchmarks.Play(args.Length > 1 ? int.Parse(args[1], inv) : 1000, args.Length > 2 ? int.Parse(args[2], inv) : 10, seed: 150, atPress: args is [.., "at-press"], unbounded: args is [.., "unbounded"]);
             return 0;
         }
 

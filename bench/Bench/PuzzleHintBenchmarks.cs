@@ -75,11 +75,14 @@ public class PuzzleHintBenchmarks
     /// move would make. Each search is timed here on the same cores; a timeline then gives each press its wait: what
     /// is left, when the press comes, of the search for its board (a search looked ahead at goes on after the move,
     /// one not yet started starts then). Two players: one who presses the hinted tile, one who presses a random tile
-    /// that can slide; each moves <c>M</c> ms after a board appears and presses the hint <c>T</c> ms after it. The
-    /// frame that shows the glow is not in these figures.
+    /// that can slide; each moves <c>M</c> ms after a board appears and presses the hint <c>T</c> ms after it. A press
+    /// waits at most the screen's <see cref="PuzzleHelp.DefaultPressWaitSeconds"/>, then gets the plain estimate's
+    /// best move (the hint-follower presses that tile); <paramref name="unbounded"/> waits for every search, as the
+    /// screen before did. The frame that shows the glow is not in these figures.
     /// </summary>
-    public static void Play(int count, int moves, int seed, bool atPress = false)
+    public static void Play(int count, int moves, int seed, bool atPress = false, bool unbounded = false)
     {
+        var bound = atPress || unbounded ? double.PositiveInfinity : PuzzleHelp.DefaultPressWaitSeconds * 1000;
         var tables = SlidingPatternTables.Build(Gap);
         var solver = new SlidingSolver(Gap, tables) { Parallelism = PuzzleHelp.SearchCores };
         var path = new byte[SlidingSolver.MaxSolutionLength];
@@ -115,6 +118,7 @@ public class PuzzleHintBenchmarks
         foreach (var follower in new[] { true, false })
         {
             var waits = paces.Select(_ => new List<double>()).ToArray();
+            var estimated = new int[paces.Length];
             var searches = new List<double>();
             for (var pace = 0; pace < paces.Length; pace++)
             {
@@ -132,7 +136,10 @@ public class PuzzleHintBenchmarks
                     var step = 0;
                     for (var m = 0; ; m++)
                     {
-                        waits[pace].Add(Math.Max(0, ready - tMs));
+                        var left = Math.Max(0, ready - tMs);
+                        var cut = left > bound;
+                        waits[pace].Add(cut ? bound : left);
+                        estimated[pace] += cut ? 1 : 0;
                         if (m == moves)
                         {
                             break;
@@ -140,7 +147,7 @@ public class PuzzleHintBenchmarks
 
                         var gap = Array.IndexOf(board, (byte)Gap);
                         var options = Enumerable.Range(0, 16).Where(p => Math.Abs((p % 4) - (gap % 4)) + Math.Abs((p / 4) - (gap / 4)) == 1).ToArray();
-                        var press = follower ? plan[step] : options[random.Next(options.Length)];
+                        var press = !follower ? options[random.Next(options.Length)] : cut ? solver.BestNeighbour(board) : plan[step];
                         var next = (byte[])board.Clone();
                         next[gap] = next[press];
                         next[press] = Gap;
@@ -149,7 +156,8 @@ public class PuzzleHintBenchmarks
                             break;
                         }
 
-                        if (press == plan[step] && (follower || ready <= mMs))
+                        // The way is kept when the screen had it by the move (a follower who waited for it always).
+                        if (press == plan[step] && ((follower && !cut) || ready <= mMs))
                         {
                             (board, step, ready) = (next, step + 1, 0);
                             if (step == plan.Length)
@@ -201,14 +209,14 @@ public class PuzzleHintBenchmarks
                 }
             }
 
-            var who = (follower ? "hint-follower" : "random player") + (atPress ? ", searched at the press" : "");
+            var who = (follower ? "hint-follower" : "random player") + (atPress ? ", searched at the press" : unbounded ? ", every press waits for its search" : "");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{who}: {count} boards, {waits[0].Count} presses at M 500 T 0; wait for a hint from the deal or the move, ms: p50 {At(searches, 0.5):F2}, p99 {At(searches, 0.99):F2}, worst {searches.Max():F2}"));
             for (var pace = 0; pace < paces.Length; pace++)
             {
                 var w = waits[pace];
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  M {paces[pace].M,4:F0} ms, T {paces[pace].T,3:F0} ms: press to hint p50 {At(w, 0.5):F2}, p90 {At(w, 0.9):F2}, p99 {At(w, 0.99):F2}, worst {w.Max():F2} ms; {w.Count(x => x > 0)} of {w.Count} presses waited"));
+                    $"  M {paces[pace].M,4:F0} ms, T {paces[pace].T,3:F0} ms: press to hint p50 {At(w, 0.5):F2}, p90 {At(w, 0.9):F2}, p99 {At(w, 0.99):F2}, worst {w.Max():F2} ms; {w.Count(x => x > 0)} of {w.Count} presses waited, {estimated[pace]} got the estimate"));
             }
         }
     }

@@ -3,6 +3,9 @@ namespace Engine.Raylib;
 /// <summary>Where a glyph sits: its page and its bitmap's rectangle there (padding excluded).</summary>
 public readonly record struct GlyphPlace(int Page, int X, int Y, int Width, int Height);
 
+/// <summary>What drawing a placed glyph needs besides its place: where its bitmap sits against the pen.</summary>
+public readonly record struct GlyphOffset(int X, int Y);
+
 /// <summary>
 /// One atlas page: white pixels whose alpha is the glyphs' coverage, one byte per pixel here. Glyphs are only ever
 /// added to its free part, so the part that changed since the last upload is one rectangle. A page starts a few
@@ -96,40 +99,36 @@ public sealed class AtlasPage(int width, int height)
 /// Packs glyph bitmaps, each rasterised at the pixel size it is drawn at, into pages of one fixed size, shelf by shelf.
 /// A glyph once placed never moves: a new text adds only its new glyphs to the free part of the last page (or to a
 /// new page when that one is full), so the GPU copy needs only that part uploaded and nothing is ever packed again.
+/// A glyph's bitmap is not kept once copied to its page: the page holds its pixels, and the atlas only where they
+/// are and how they sit against the pen, so memory grows with the pages, not with every character seen.
 /// </summary>
 public sealed class GlyphAtlas(int pageSize = 2048)
 {
     public const int Padding = 4;
-    private readonly Dictionary<(int Codepoint, int Size), GlyphBitmap> bitmaps = [];
-    private readonly Dictionary<(int Codepoint, int Size), GlyphPlace> places = [];
+    private readonly Dictionary<(int Codepoint, int Size), (GlyphPlace Place, GlyphOffset Offset)> glyphs = [];
     private readonly List<AtlasPage> pages = [];
 
     public int PageSize { get; } = pageSize;
 
     public IReadOnlyList<AtlasPage> Pages => pages;
 
-    public int GlyphCount => places.Count;
+    public int GlyphCount => glyphs.Count;
 
-    public bool Contains(int codepoint, int size = GlyphSource.BaseSize) => places.ContainsKey((codepoint, size));
+    public bool Contains(int codepoint, int size = GlyphSource.BaseSize) => glyphs.ContainsKey((codepoint, size));
 
-    public bool TryGet(int codepoint, out GlyphPlace place, out GlyphBitmap bitmap) => TryGet(codepoint, GlyphSource.BaseSize, out place, out bitmap);
+    public bool TryGet(int codepoint, out GlyphPlace place, out GlyphOffset offset) => TryGet(codepoint, GlyphSource.BaseSize, out place, out offset);
 
-    public bool TryGet(int codepoint, int size, out GlyphPlace place, out GlyphBitmap bitmap)
+    public bool TryGet(int codepoint, int size, out GlyphPlace place, out GlyphOffset offset)
     {
-        if (places.TryGetValue((codepoint, size), out place))
-        {
-            bitmap = bitmaps[(codepoint, size)];
-            return true;
-        }
-
-        bitmap = null!;
-        return false;
+        var found = glyphs.TryGetValue((codepoint, size), out var g);
+        (place, offset) = g;
+        return found;
     }
 
     /// <summary>Adds the glyphs not yet in the atlas; returns the index of the first page that changed.</summary>
     public int Add(IEnumerable<GlyphBitmap> glyphs)
     {
-        var fresh = glyphs.Where(g => !bitmaps.ContainsKey((g.Codepoint, g.Size))).DistinctBy(g => (g.Codepoint, g.Size)).ToList();
+        var fresh = glyphs.Where(g => !this.glyphs.ContainsKey((g.Codepoint, g.Size))).DistinctBy(g => (g.Codepoint, g.Size)).ToList();
         var first = pages.Count;
         if (fresh.Count == 0)
         {
@@ -183,8 +182,7 @@ public sealed class GlyphAtlas(int pageSize = 2048)
         page.MarkChanged(page.ShelfX, page.ShelfY, cw, ch);
         page.ShelfX += cw;
         page.ShelfHeight = Math.Max(page.ShelfHeight, ch);
-        bitmaps[(g.Codepoint, g.Size)] = g;
-        places[(g.Codepoint, g.Size)] = new GlyphPlace(pages.Count - 1, x, y, g.Width, g.Height);
+        glyphs[(g.Codepoint, g.Size)] = (new GlyphPlace(pages.Count - 1, x, y, g.Width, g.Height), new GlyphOffset(g.OffsetX, g.OffsetY));
     }
 
     private AtlasPage NewPage()

@@ -253,7 +253,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
                 // The glyph with its padding, so filtering at the edge blends into the page's empty border; its corner
                 // on a whole pixel, so a glyph drawn at its own size maps texel to pixel.
                 var src = new Rectangle(place.X - pad, place.Y - pad, place.Width + (2 * pad), place.Height + (2 * pad));
-                var dst = new Rectangle(MathF.Round(x + ((g.OffsetX - pad) * k)), MathF.Round(pos.Y + ((g.OffsetY - pad) * k)), src.Width * k, src.Height * k);
+                var dst = new Rectangle(MathF.Round(x + ((g.X - pad) * k)), MathF.Round(pos.Y + ((g.Y - pad) * k)), src.Width * k, src.Height * k);
                 RL.DrawTexturePro(textures[place.Page], src, dst, System.Numerics.Vector2.Zero, 0, color);
             }
 

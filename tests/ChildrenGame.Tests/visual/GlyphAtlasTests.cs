@@ -133,6 +133,40 @@ public sealed class GlyphAtlasTests : OwnProcessTest
         }
     }
 
+    /// <summary>
+    /// Once on its page a glyph's own bitmap is garbage: the atlas keeps its place and offset, so its memory grows with
+    /// its pages and not with every character a child has seen; the offsets it keeps are the bitmaps'.
+    /// </summary>
+    [Fact]
+    public void AGlyphsBitmapIsNotKeptOnceItIsOnItsPage()
+    {
+        var font = FontLocator.Find(null);
+        Assert.True(font != null, "no CJK font installed (fonts-lxgw-wenkai)");
+        var source = new GlyphSource(font);
+        var cps = ShownCharacters.All().Keys.Where(cp => cp >= 0x4E00).Take(60).ToList();
+        var atlas = new GlyphAtlas(1024);
+        var (held, offsets) = AddAndForget(atlas, source, cps);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var alive = held.Count(w => w.IsAlive);
+        Assert.True(alive == 0, $"{alive} of {held.Count} glyph bitmaps still held after they were copied to the atlas");
+        foreach (var cp in cps)
+        {
+            Assert.True(atlas.TryGet(cp, 40, out _, out var offset));
+            Assert.Equal(offsets[cp], offset);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (List<WeakReference> Held, Dictionary<int, GlyphOffset> Offsets) AddAndForget(GlyphAtlas atlas, GlyphSource source, List<int> cps)
+    {
+        var bitmaps = source.Rasterize(cps, 40);
+        Assert.Equal(cps.Count, bitmaps.Count);
+        atlas.Add(bitmaps);
+        return (bitmaps.Select(b => new WeakReference(b.Alpha)).ToList(), bitmaps.ToDictionary(b => b.Codepoint, b => new GlyphOffset(b.OffsetX, b.OffsetY)));
+    }
+
     private static byte[] Block(AtlasPage page, GlyphPlace p)
     {
         var block = new byte[p.Width * p.Height];

@@ -14,8 +14,9 @@ namespace Playroom.Games.Puzzle;
 /// nudges towards the gap), the move count beside the clock, the three levels and each picture's best results.
 /// The next hint is worked out before it is asked for: after each deal and each move that leaves the way found, the
 /// solver runs on worker threads, one search at a time, within a budget of boards, so a press on the hint button
-/// mostly finds its answer ready and otherwise waits only for the search under way. A move, a new board or the
-/// screen closing stops the search under way; its answer is used only for the board it was for.
+/// mostly finds its answer ready and otherwise waits for the search under way at most
+/// <see cref="PressWaitSeconds"/>, then shows the plain estimate's best move while the search goes on. A move, a new
+/// board or the screen closing stops the search under way; its answer is used only for the board it was for.
 /// </summary>
 public sealed class PuzzleHelp : Component
 {
@@ -68,8 +69,12 @@ public sealed class PuzzleHelp : Component
     // The version whose search last ended (answer or not): not searched again by itself.
     private int triedVersion = -1;
 
-    // Set when the hint button was pressed and the search under way is to show its answer.
+    // Set when the hint button was pressed and the search under way is to show its answer; when it was pressed.
     private bool asked;
+    private double askedAt;
+
+    // The plain estimate on the frame's thread (the solver's own state belongs to the search under way).
+    private SlidingSolver? estimator;
 
     // The search under way or the last one; the next waits for it, so the solver is never used by two at once.
     private Task? lastSearch;
@@ -115,6 +120,19 @@ public sealed class PuzzleHelp : Component
 
     /// <inheritdoc cref="DefaultNodeBudget"/>
     public long NodeBudget { get; set; } = DefaultNodeBudget;
+
+    /// <summary>
+    /// The longest a press waits for the search under way, in seconds of frame time: a child who presses at the
+    /// instant of a deal sees the plain estimate's best move after this rather than a button that seems dead while
+    /// an unlucky board is searched (a few in a thousand take 100-250 ms). The search goes on for the next press.
+    /// </summary>
+    public const double DefaultPressWaitSeconds = 0.04;
+
+    /// <inheritdoc cref="DefaultPressWaitSeconds"/>
+    public double PressWaitSeconds { get; set; } = DefaultPressWaitSeconds;
+
+    /// <summary>True when the hint on show is the plain estimate's best move, given because the search ran late.</summary>
+    public bool ShowsEstimate { get; private set; }
 
     /// <summary>The search under way or the last one (complete once every core it used has stopped).</summary>
     internal Task? Search => lastSearch;
@@ -303,6 +321,7 @@ public sealed class PuzzleHelp : Component
         }
 
         asked = true;
+        askedAt = Engine.Time;
         if (hintLabel != null)
         {
             hintLabel.Value = ThinkingText;
@@ -436,7 +455,11 @@ public sealed class PuzzleHelp : Component
         }
     }
 
-    protected override void OnDisable() => CancelSearch();
+    protected override void OnDisable()
+    {
+        CancelSearch();
+        ClearHint();
+    }
 
     protected override void OnDestroy() => CancelSearch();
 
@@ -445,6 +468,10 @@ public sealed class PuzzleHelp : Component
         if (solving is { IsCompleted: true } done)
         {
             TakeAnswer(done);
+        }
+        else if (asked && Engine.Time - askedAt >= PressWaitSeconds)
+        {
+            ShowEstimate();
         }
 
         // The next hint is worked out while the child looks at the board, once the tables are there.
@@ -513,6 +540,33 @@ public sealed class PuzzleHelp : Component
 
     private bool loggedTables;
 
+    // The press has waited long enough: the move the plain estimate likes best glows now, and the search under way
+    // goes on, so the next press (or the next board, if the child follows this one) finds its answer.
+    private void ShowEstimate()
+    {
+        asked = false;
+        if (hintLabel != null)
+        {
+            hintLabel.Value = HintText;
+        }
+
+        estimator ??= new SlidingSolver(puzzle.GapTile);
+        if (estimator.GapTile != puzzle.GapTile)
+        {
+            estimator = new SlidingSolver(puzzle.GapTile);
+        }
+
+        var best = estimator.BestNeighbour(puzzle.BoardCells());
+        if (best < 0)
+        {
+            Log.Warning("PuzzleHint: the board on show is not one the estimate can read; no hint");
+            return;
+        }
+
+        Glow(best);
+        ShowsEstimate = true;
+    }
+
     private void Glow(int position)
     {
         ClearHint();
@@ -529,6 +583,7 @@ public sealed class PuzzleHelp : Component
 
     private void ClearHint()
     {
+        ShowsEstimate = false;
         if (hinted == null)
         {
             return;

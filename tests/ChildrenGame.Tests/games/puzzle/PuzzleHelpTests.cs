@@ -34,10 +34,14 @@ public sealed class PuzzleHelpTests : OwnProcessTest, IDisposable
     private static int Distance(PicturePuzzle p) =>
         new SlidingSolver(p.GapTile) { Parallelism = 1 }.Solve(p.BoardCells(), new byte[SlidingSolver.MaxSolutionLength]);
 
-    /// <summary>Presses the hint button and waits (the solver works on another thread) until a tile glows.</summary>
+    /// <summary>
+    /// Presses the hint button and waits (the solver works on another thread) until a tile glows: the search's own
+    /// answer, however long it takes on a loaded machine, not the estimate a child gets after a short wait.
+    /// </summary>
     private CellItem AskHint(PicturePuzzle p)
     {
         var help = Help(p);
+        help.PressWaitSeconds = double.PositiveInfinity;
         game.Host.Click(p.GameObject.FindRequired(PuzzleHelp.HintButtonPath));
         Assert.True(game.Host.StepUntil(() => help.HintedCell != null, 6000, realDelayMs: 5), "no hint came");
         var cell = help.HintedCell!;

@@ -50,6 +50,9 @@ public sealed class PuzzleHintSearchTests : OwnProcessTest, IDisposable
         var p = Open();
         var help = Help(p);
         Assert.Equal(PuzzleHelp.DefaultNodeBudget, help.NodeBudget);
+
+        // The press waits for the whole search here, so what shows is the search's own answer past its budget.
+        help.PressWaitSeconds = double.PositiveInfinity;
         var board = p.BoardCells();
         PressHint(p);
         Assert.Equal(PuzzleHelp.ThinkingText, HintLabel(p));
@@ -72,6 +75,59 @@ public sealed class PuzzleHintSearchTests : OwnProcessTest, IDisposable
         game.Host.Step(12);
         Assert.Equal(1, p.moveCount);
         Assert.Null(help.HintedCell);
+    }
+
+    /// <summary>Waits a press may be given, in seconds: the default and two longer ones.</summary>
+    public static TheoryData<double> PressWaits => new() { PuzzleHelp.DefaultPressWaitSeconds, 0.1, 0.5 };
+
+    /// <summary>
+    /// A press while a search that cannot end is under way: the button thinks for the press's wait and no longer,
+    /// then the plain estimate's best move glows while the search goes on; that tile slides when pressed.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PressWaits))]
+    public void APressWaitsForTheSearchNoLongerThanItsWaitThenTheEstimateGlows(double wait)
+    {
+        var p = Open();
+        var help = Help(p);
+        Assert.Equal(PuzzleHelp.DefaultPressWaitSeconds, help.PressWaitSeconds);
+        help.NodeBudget = long.MaxValue;
+        help.PressWaitSeconds = wait;
+        var board = p.BoardCells();
+        PressHint(p);
+        var pressed = game.Host.Loop.Time;
+        Assert.True(help.Thinking);
+        Assert.Equal(PuzzleHelp.ThinkingText, HintLabel(p));
+
+        // Frame by frame: thinking strictly before the wait is up, the estimate in the first frame after it.
+        while (help.HintedCell == null)
+        {
+            Assert.True(game.Host.Loop.Time - pressed < wait + 0.001, $"no hint {game.Host.Loop.Time - pressed:F3} s after the press, the wait is {wait} s");
+            Assert.True(help.Thinking);
+            game.Host.Step();
+        }
+
+        Assert.InRange(game.Host.Loop.Time - pressed, wait, wait + (1.5 / 60));
+        Assert.False(help.Thinking);
+        Assert.True(help.ShowsEstimate);
+        Assert.Equal(PuzzleHelp.HintText, HintLabel(p));
+        Assert.False(help.Search!.IsCompleted, "the search should go on after the estimate is shown");
+
+        var hinted = help.HintedCell!;
+        var position = (hinted.nowPos.y * PicturePuzzle.ROW) + hinted.nowPos.x;
+        Assert.Equal(new SlidingSolver(p.GapTile).BestNeighbour(board), position);
+        Assert.True(hinted.GameObject.FindRequired(PuzzleHelp.GlowPath).ActiveSelf);
+
+        // Following it moves the board, and the search for the board before stops; the next one has a budget.
+        var search = help.Search!;
+        help.NodeBudget = 2_000_000;
+        game.Host.Click(hinted.GameObject);
+        game.Host.Step(12);
+        Assert.Equal(1, p.moveCount);
+        Assert.Null(help.HintedCell);
+        Assert.False(help.ShowsEstimate);
+        Assert.True(SpinWait.SpinUntil(() => search.IsCompleted, TimeSpan.FromMinutes(1)), "the search for the board before goes on");
+        Assert.True(search.IsCanceled);
     }
 
     /// <summary>The two ways a search under way loses its board: the screen closes, or a new board is dealt.</summary>
