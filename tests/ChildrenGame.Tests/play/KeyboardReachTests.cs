@@ -42,6 +42,7 @@ public sealed class KeyboardReachTests : OwnProcessTest, IAsyncLifetime
         ["GuessRiddle.txt"] = Questions,
         ["IdiomFill.txt"] = Idioms,
         ["Encyclopaedia.txt"] = """[{"Problem": "太阳", "Answer": "太阳很热。"}]""",
+        ["HanziStrokes.txt"] = File.ReadAllText(Path.Combine(GameFixture.RepoContent, "HanziStrokes.txt")),
     });
 
     public async Task DisposeAsync() => await f.DisposeAsync();
@@ -120,6 +121,7 @@ public sealed class KeyboardReachTests : OwnProcessTest, IAsyncLifetime
         ChoiceQuiz q => q.subjectInfos.Count > 0,
         global::Playroom.Games.Idiom.IdiomFill i => i.idiomInfos.Count > 0,
         global::Playroom.Games.Encyclopaedia.Encyclopaedia e => e.wikiInfos.Count > 0,
+        global::Playroom.Games.Hanzi.HanziWriting h => h.Current != null,
         _ => true,
     };
 
