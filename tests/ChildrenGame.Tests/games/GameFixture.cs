@@ -184,6 +184,6 @@ internal sealed class GameFixture : IAsyncDisposable
         AppPaths.PersistentDataPath = previousData;
         Game.Dispose();
         await Server.DisposeAsync();
-        Directory.Delete(Root, recursive: true);
+        Util.TestFolders.Remove(Root);
     }
 }

@@ -71,6 +71,6 @@ internal sealed class BundleFixture : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        Directory.Delete(Resources, recursive: true);
+        Playroom.Tests.Util.TestFolders.Remove(Resources);
     }
 }

@@ -24,7 +24,7 @@ public sealed class ContentServerHostTests : OwnProcessTest, IDisposable
         ContentServerHost.Stop();
         AppPaths.PersistentDataPath = previousData;
         game?.Dispose();
-        Directory.Delete(root, recursive: true);
+        Playroom.Tests.Util.TestFolders.Remove(root);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class WindowTests : OwnProcessTest, IDisposable
         game?.Dispose();
         if (Directory.Exists(data))
         {
-            Directory.Delete(data, recursive: true);
+            Playroom.Tests.Util.TestFolders.Remove(data);
         }
     }
 

@@ -94,7 +94,7 @@ internal sealed class LoaderFixture : IAsyncDisposable
         AppPaths.PersistentDataPath = previousData;
         Game.Dispose();
         await Server.DisposeAsync();
-        Directory.Delete(Root, recursive: true);
+        Playroom.Tests.Util.TestFolders.Remove(Root);
     }
 
     /// <summary>A raw loopback server that hands each accepted connection to <paramref name="serve"/>.</summary>

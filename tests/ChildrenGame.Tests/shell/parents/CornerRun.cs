@@ -142,6 +142,6 @@ internal sealed class CornerRun : IDisposable
         Game.Dispose();
         ProgressBook.Reset();
         global::Playroom.Shell.LearningRecord.CloseCurrent();
-        Directory.Delete(data, recursive: true);
+        Playroom.Tests.Util.TestFolders.Remove(data);
     }
 }
