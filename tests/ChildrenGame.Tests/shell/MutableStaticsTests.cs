@@ -52,7 +52,8 @@ public sealed class MutableStaticsTests : OwnProcessTest
         ["Playroom.Desktop.LocalServers.BackOffices"] = "the back-office stand-in",
     };
 
-    private static IEnumerable<string> MutableStatics()
+    // Every static field our assemblies declare, with its type's name (compiler-made types left out).
+    private static IEnumerable<(string Name, FieldInfo Field, Type Owner)> StaticFields()
     {
         foreach (var name in new[] { "Engine", "Engine.Raylib", "ChildrenGame.Core", "ChildrenGame", "ContentServer.Core" })
         {
@@ -65,14 +66,14 @@ public sealed class MutableStaticsTests : OwnProcessTest
 
                 foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (!field.IsLiteral && !field.IsInitOnly)
-                    {
-                        yield return (type.FullName ?? type.Name) + "." + field.Name;
-                    }
+                    yield return ((type.FullName ?? type.Name) + "." + field.Name, field, type);
                 }
             }
         }
     }
+
+    private static IEnumerable<string> MutableStatics() =>
+        StaticFields().Where(f => !f.Field.IsLiteral && !f.Field.IsInitOnly).Select(f => f.Name);
 
     [Fact]
     public void EveryMutableStaticIsOneThatMustBeProcessWide()
@@ -135,34 +136,23 @@ public sealed class MutableStaticsTests : OwnProcessTest
 
     private static IEnumerable<string> StateHolders()
     {
-        foreach (var name in new[] { "Engine", "Engine.Raylib", "ChildrenGame.Core", "ChildrenGame", "ContentServer.Core" })
+        foreach (var (name, field, type) in StaticFields().Where(f => f.Field.IsInitOnly))
         {
-            foreach (var type in Assembly.Load(name).GetTypes())
+            var t = field.FieldType;
+
+            // Scoped to the async flow when tests run hosts side by side: listed on their own.
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Ambient<>))
             {
-                if (type.IsDefined(typeof(CompilerGeneratedAttribute), false) || type.Name.Contains('<', StringComparison.Ordinal))
-                {
-                    continue;
-                }
+                yield return "flow:" + name;
+                continue;
+            }
 
-                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var t = field.FieldType;
-
-                    // Scoped to the async flow when tests run hosts side by side: listed on their own.
-                    if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Ambient<>))
-                    {
-                        yield return "flow:" + (type.FullName ?? type.Name) + "." + field.Name;
-                        continue;
-                    }
-
-                    var holder = (t.IsGenericType && (HolderTypes.Contains(t.GetGenericTypeDefinition()) || t.GetGenericTypeDefinition().Name == "HostValue`1"))
-                        || (t.IsClass && t.Assembly == type.Assembly && !t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t)
-                            && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.IsInitOnly));
-                    if (field.IsInitOnly && holder)
-                    {
-                        yield return (type.FullName ?? type.Name) + "." + field.Name;
-                    }
-                }
+            var holder = (t.IsGenericType && (HolderTypes.Contains(t.GetGenericTypeDefinition()) || t.GetGenericTypeDefinition().Name == "HostValue`1"))
+                || (t.IsClass && t.Assembly == type.Assembly && !t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t)
+                    && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.IsInitOnly));
+            if (holder)
+            {
+                yield return name;
             }
         }
     }
