@@ -76,6 +76,10 @@ install -m 644 "$here/copyright" "$stage/usr/share/doc/childrengame/copyright"
 # The licence of the writing game's stroke data must travel with it, unaltered (tools/hanzi copies it here).
 install -m 644 "$here/ARPHICPL.TXT" "$stage/usr/share/doc/childrengame/ARPHICPL.TXT"
 install -m 644 README.md "$stage/usr/share/doc/childrengame/README.md"
+# The README's links point into docs/.
+for doc in docs/*.md; do
+  install -D -m 644 "$doc" "$stage/usr/share/doc/childrengame/$doc"
+done
 install -D -m 644 "$here/lintian-overrides" "$stage/usr/share/lintian/overrides/childrengame"
 # Whoever distributes the package names themselves in the privacy policy here; an upgrade keeps their edits.
 install -D -m 644 "$here/appsettings.json" "$stage/etc/childrengame/appsettings.json"
