@@ -132,5 +132,12 @@ public class DirtyRegionTests
         Frame(host, out _, out _);
         box.Rect.AnchoredPosition = new Vector2(-460, 0);
         Assert.True(Frame(host, out _, out _));
+
+        // Opaque again but turned: its corners leave the screen's corners open, so it hides nothing.
+        panel.Color = new Rendering.Color(200, 220, 255);
+        bg.Rect.LocalRotation = 10;
+        Frame(host, out _, out _);
+        box.Rect.AnchoredPosition = new Vector2(-440, 0);
+        Assert.True(Frame(host, out _, out _));
     }
 }

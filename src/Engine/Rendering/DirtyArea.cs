@@ -254,7 +254,8 @@ public sealed class DirtyArea
 
     private static bool Covers(GameObject n, in WorldRect w, RectF region, int depth)
     {
-        if (!n.ActiveSelf || n.Rect.VisualScale != 1f)
+        // A scaled or turned panel no longer fills its rectangle as laid out.
+        if (!n.ActiveSelf || n.Rect.VisualScale != 1f || n.Rect.LocalRotation != 0f)
         {
             return false;
         }
