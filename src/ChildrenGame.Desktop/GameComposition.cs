@@ -1,4 +1,5 @@
 using ChildrenGame.Shell;
+using ChildrenGame.Shell.Profiles;
 using ChildrenGame.Shell.Settings;
 using Engine.Hosting;
 using Engine.Storage;
@@ -31,7 +32,8 @@ public static class GameComposition
         AppSettings.Current = settings;
         host.Folders.PersistentDataPath = run.DataFolder;
         host.Folders.SavesNothing = run.SavesNothing;
-        host.Store = run.Store;
+        // The family's store, seen through the child playing: each child's keys live in that child's folder.
+        ProfileBook.Install(host, run.DataFolder, run.Store);
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
         // The embedded servers are handlers over their routes, answering in process: nothing starts or listens.

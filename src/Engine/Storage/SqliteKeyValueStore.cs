@@ -116,6 +116,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    public IReadOnlyCollection<string> Keys => cache.Keys;
+
     public bool HasKey(string key) => cache.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0) => cache.TryGetValue(key, out var v) && v is int i ? i : fallback;

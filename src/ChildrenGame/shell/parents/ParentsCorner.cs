@@ -347,7 +347,7 @@ public sealed class ParentsCorner : Component
     /// <summary>Ends a clearing a kill interrupted: the positions it wrote down go now, before any game reads them.</summary>
     public static void FinishInterruptedClear()
     {
-        if (File.Exists(Path.Combine(AppPaths.PersistentDataPath, LearningRecord.FileName)))
+        if (File.Exists(Path.Combine(Profiles.ProfileBook.RecordFolder, LearningRecord.FileName)))
         {
             LearningRecord.Current.FinishPendingClear(DeleteKeys);
         }
