@@ -92,6 +92,7 @@ public sealed partial class ChildrenGame : Component
         });
         Step(() => StartLoginRoad());
         Step(() => AttachReview());
+        Step(() => AttachProfiles());
         Step(() => Invoke(nameof(PrepareGames), PrepareGamesSeconds));
         Step(() => Invoke(nameof(TellNothingIsKept), NothingKeptNoticeSeconds));
     }
@@ -176,7 +177,7 @@ public sealed partial class ChildrenGame : Component
             prepareAgain = true;
         }
 
-        if (game.Live(ChildrenGameApp.Instance) is IGameScreen screen)
+        if (game.Live(ChildrenGameApp.Instance) is IGameScreen screen and Component { IsAlive: true })
         {
             screen.ShowAgain();
             return;
@@ -226,10 +227,10 @@ public sealed partial class ChildrenGame : Component
         LoginPanel?.SetActive(false);
         if (userName != null)
         {
-            userName.Value = "游客" + id;
+            userName.Value = NameLine(id);
         }
 
-        var head = Prefs.GetInt(StoredKeys.HeadIndex, 0);
+        var head = profiles?.Current.Avatar ?? Prefs.GetInt(StoredKeys.HeadIndex, 0);
         for (var k = 0; k < 4; k++)
         {
             headObj[k]?.SetActive(k == head);
@@ -282,4 +283,6 @@ public sealed partial class ChildrenGame : Component
     partial void StartLoginRoad();
 
     partial void AttachReview();
+
+    partial void AttachProfiles();
 }
