@@ -19,7 +19,7 @@ namespace ChildrenGame.Shell.Parents;
 /// puzzles finished and the characters written each day under the time chart) and the questions waiting in review,
 /// and the settings (sound, pinyin, puzzle level, the daily limit, clearing the record).
 /// </summary>
-public sealed class ParentsCorner : Component
+public sealed partial class ParentsCorner : Component
 {
     public const string ClosePath = "card/closeBtn";
     public const string ProgressTabPath = "card/tabs/progressTab";
@@ -152,6 +152,7 @@ public sealed class ParentsCorner : Component
             cancel.OnClick.AddListener(() => confirm.SetActive(false));
         }
         Bind<Button>(ConfirmSurePath)?.OnClick.AddListener(ClearLearning);
+        AwakeChildren();
     }
 
     private Button? Chip(string row, int k) => Bind<Button>(row + "/" + (row == FiltersPath ? "f" : "c") + k.ToString(CultureInfo.InvariantCulture));
@@ -162,6 +163,7 @@ public sealed class ParentsCorner : Component
         confirm.SetActive(false);
         GameObject.SetAsLastSibling();
         GameObject.SetActive(true);
+        OpenedForChildren();
         ShowPage(settingsPage: false);
         if (AppPaths.SavesNothing)
         {
@@ -174,10 +176,12 @@ public sealed class ParentsCorner : Component
     {
         confirm.SetActive(false);
         GameObject.SetActive(false);
+        ClosedForChildren();
     }
 
     public void ShowPage(bool settingsPage)
     {
+        LeaveChildrenPage();
         progress.SetActive(!settingsPage);
         settings.SetActive(settingsPage);
         Paint(GameObject.Find(ProgressTabPath), !settingsPage);
@@ -307,6 +311,15 @@ public sealed class ParentsCorner : Component
             t.Color = chosen ? ChosenText : NotChosenText;
         }
     }
+
+    // What the children's part adds (ParentsCorner.Children.cs).
+    partial void AwakeChildren();
+
+    partial void OpenedForChildren();
+
+    partial void ClosedForChildren();
+
+    partial void LeaveChildrenPage();
 
     private void OpenSound()
     {

@@ -7,6 +7,7 @@ using Microsoft.Data.Sqlite;
 namespace ChildrenGame.Tests.Shell.Profiles;
 
 /// <summary>The family's list of children: which keys are whose, adding, renaming and removing, and a list read defensively.</summary>
+[Collection("Global")]
 public sealed class ProfileBookTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("profiles-book-").FullName;

@@ -11,6 +11,7 @@ namespace ChildrenGame.Tests.Shell.Profiles;
 /// change is cut short before each of its steps, as a kill would, and the folder must then hold the old layout whole
 /// or the new one whole, and the next start must finish with everything once.
 /// </summary>
+[Collection("Global")]
 public sealed class ProfileMigrationTests : IDisposable
 {
     private static readonly DateOnly Day = new(2026, 12, 20);

@@ -10,6 +10,7 @@ using Lobby = ChildrenGame.Shell.Lobby.ChildrenGame;
 namespace ChildrenGame.Tests.Shell.Profiles;
 
 /// <summary>"谁在玩？" at start and from the lobby's profile card, by mouse and by keyboard.</summary>
+[Collection("Global")]
 public sealed class ProfilePickerTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("profiles-picker-").FullName;
