@@ -292,8 +292,8 @@ public sealed class ProfileBook : IDisposable
             return true;
         }
 
-        // What open screens have counted so far belongs to the child who played it.
-        ProgressBook.FlushMeters();
+        // What open screens have counted so far, and a question half answered, belong to the child who played them.
+        ProgressBook.BeforeSwitch();
         LearningRecord.CloseCurrent();
         (Store.Child as IDisposable)?.Dispose();
         Current = next;
