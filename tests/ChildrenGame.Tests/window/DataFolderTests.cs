@@ -72,8 +72,10 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(Directory.Exists(made), "the temporary folder was left behind");
     }
 
-    [Fact]
-    public void AFullDiskPlaysOnWithTheSavedDataTellsTheParentAndKeepsNothingNew()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFullDiskPlaysOnWithTheSavedDataTellsTheParentAndKeepsNothingNew(bool onePerChild)
     {
         var saved = System.IO.Path.Combine(dir, "disk", "ChildrenGame");
         using var disk = UnwritableDisk.Make(System.IO.Path.Combine(dir, "disk"));
@@ -86,6 +88,15 @@ public sealed class DataFolderTests : IDisposable
         using (var record = global::ChildrenGame.Shell.LearningRecord.Open(saved))
         {
             record.Review.Missed("Calculation", "3+4", new global::ChildrenGame.Games.Review.ReviewQuestion { Prompt = "3 + 4 = ?", Answer = "7" }, DateTime.UnixEpoch);
+        }
+
+        if (onePerChild)
+        {
+            // Saved by this version: the child's store and record in its own folder under "profiles".
+            GameHarness.ResetProcessState();
+            using var kv = global::Engine.Storage.SqliteKeyValueStore.Open(System.IO.Path.Combine(saved, "prefs.db"));
+            global::ChildrenGame.Shell.Profiles.ProfileBook.Open(saved, kv).Dispose();
+            Assert.True(File.Exists(System.IO.Path.Combine(saved, "profiles", "1", "learning.db")));
         }
 
         disk.Seal();
