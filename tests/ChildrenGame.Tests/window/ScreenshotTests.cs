@@ -605,6 +605,50 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TwoChildrenThePickerTheProfileCardAndTheCornersChildSelector()
+    {
+        // An elder sister with a fortnight of play, and a younger brother added since.
+        seedFolder = folder =>
+        {
+            SeedProgress(folder, todayPlayedOut: false);
+            using var store = SqliteKeyValueStore.Open(folder == data ? Path.Combine(data, "prefs.db") : Path.Combine(data, "twin.db"));
+            using var book = global::ChildrenGame.Shell.Profiles.ProfileBook.Open(folder, store);
+            book.Rename(1, "姐姐");
+            var brother = book.Add("弟弟", 1, global::ChildrenGame.Shell.Profiles.AgeBand.Young)!;
+            book.Switch(brother.Id);
+            book.Store.SetInt(global::ChildrenGame.Shell.StoredKeys.TiLi, 12);
+        };
+        await LaunchAsync(laterStart: true);
+        var picker = Twin.Lobby.profilePicker;
+        Assert.True(picker is { IsOpen: true }, "the twin shows no picker");
+
+        // The kit's 2-second note at the top of a later start goes first.
+        await Task.Delay(2500);
+        await Shot("profile-picker", Notice);
+        await Press(picker!.GameObject.FindRequired(global::ChildrenGame.Shell.Profiles.ProfilePicker.KidPath(1)));
+        await Shot("lobby-profile-card", Notice);
+
+        await Press(Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath));
+        var opener = Twin.Find(global::ChildrenGame.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::ChildrenGame.Shell.Parents.ParentsCornerOpener>();
+        var gate = opener.Gate!;
+        foreach (var digit in (gate.Sum.A + gate.Sum.B).ToString(CultureInfo.InvariantCulture))
+        {
+            await Press(gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.KeypadPath + "/k" + digit));
+        }
+
+        await Press(gate.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentGate.OkPath));
+        var corner = opener.Corner!;
+        Assert.True(corner.GameObject.ActiveSelf, "the twin's corner did not open");
+        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.ChildPickPath));
+        await Shot("parents-child-selector", Notice);
+        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.MenuItemPath(0)));
+        Assert.True(corner.Shown.Sum(d => d.AnsweredIn(null)) > 0, "the sister's record is not on show");
+        await Press(corner.GameObject.FindRequired(global::ChildrenGame.Shell.Parents.ParentsCorner.ChildrenTabPath));
+        await Shot("parents-children", Notice);
+        AssertPictures();
+    }
+
+    [Fact]
     public async Task TheRestScreenOnceTodaysPlayIsDone()
     {
         seedFolder = folder => SeedProgress(folder, todayPlayedOut: true);

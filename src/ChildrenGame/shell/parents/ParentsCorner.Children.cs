@@ -9,7 +9,7 @@ using Engine.UI;
 namespace ChildrenGame.Shell.Parents;
 
 /// <summary>
-/// The corner per child: with several children the title gives way to a selector ("乐乐 ▾") whose list picks the
+/// The corner per child: with several children the title gives way to a selector ("乐乐的记录") whose list picks the
 /// child whose charts, totals and settings show; the page "孩子" adds, renames and removes children (removing asks
 /// first and deletes exactly that child's data). Looking at another child makes it the one the record and the store
 /// read while the corner is open; closing the corner gives the lobby back to the child who was playing.
@@ -203,7 +203,7 @@ public sealed partial class ParentsCorner
 
         if (GameObject.Find(ChildPickPath + "/Text")?.GetComponent<Text>() is { } pick)
         {
-            pick.Value = book.Current.Name + " ▾";
+            pick.Value = book.Current.Name + "的记录";
         }
 
         for (var k = 0; k < ProfileList.Most; k++)

@@ -98,7 +98,7 @@ public sealed class CornerChildrenTests : IDisposable
         Assert.Equal("妹妹", TextAt(g, ParentsCorner.MenuItemPath(1) + "/Text"));
         run.Press(g, ParentsCorner.MenuItemPath(1));
         Assert.Equal("妹妹", corner.Viewed!.Name);
-        Assert.Equal("妹妹 ▾", TextAt(g, ParentsCorner.ChildPickPath + "/Text"));
+        Assert.Equal("妹妹的记录", TextAt(g, ParentsCorner.ChildPickPath + "/Text"));
         Assert.Equal(0, corner.Shown.Sum(d => d.AnsweredIn(null)));
 
         // The daily limit set now is the second child's only.
