@@ -85,9 +85,11 @@ public sealed partial class ChildrenGame
 
         var several = profiles.All.Count > 1;
         GameObject.Find(ProfileCardPath)?.SetActive(several);
+        // The child's own head (its store's key, which the profile's head was written to when it was added).
+        var head = Prefs.GetInt(StoredKeys.HeadIndex, 0);
         for (var k = 0; k < 4; k++)
         {
-            headObj[k]?.SetActive(k == profiles.Current.Avatar);
+            headObj[k]?.SetActive(k == head);
         }
 
         if (userName != null && (several || !LoginPanelShowing))

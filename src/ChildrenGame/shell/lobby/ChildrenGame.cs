@@ -230,7 +230,7 @@ public sealed partial class ChildrenGame : Component
             userName.Value = NameLine(id);
         }
 
-        var head = profiles?.Current.Avatar ?? Prefs.GetInt(StoredKeys.HeadIndex, 0);
+        var head = Prefs.GetInt(StoredKeys.HeadIndex, 0);
         for (var k = 0; k < 4; k++)
         {
             headObj[k]?.SetActive(k == head);

@@ -234,7 +234,9 @@ public sealed class ProfileBook : IDisposable
     // part is safe to do again, so a kill halfway is finished at the next start.
     private static void Tidy(string dataFolder, IKeyValueStore family, List<ChildProfile> list)
     {
-        foreach (var key in family.Keys.Where(StoredKeys.BelongsToChild).ToList())
+        // Rows that could not be read go too: the child's store has the key now, and nothing would rewrite them here.
+        var unreadable = family is SqliteKeyValueStore store ? store.UnreadableKeys : [];
+        foreach (var key in family.Keys.Concat(unreadable).Where(StoredKeys.BelongsToChild).ToList())
         {
             family.DeleteKey(key);
         }
