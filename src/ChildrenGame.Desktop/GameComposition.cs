@@ -1,4 +1,5 @@
 using Playroom.Shell;
+using Playroom.Shell.Profiles;
 using Playroom.Shell.Settings;
 using Engine.Hosting;
 using Engine.Storage;
@@ -31,7 +32,8 @@ public static class GameComposition
         AppSettings.Current = settings;
         host.Folders.PersistentDataPath = run.DataFolder;
         host.Folders.SavesNothing = run.SavesNothing;
-        host.Store = run.Store;
+        // The family's store, seen through the child playing: each child's keys live in that child's folder.
+        ProfileBook.Install(host, run.DataFolder, run.Store);
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
         // A withdrawn consent empties the data folder: the store lets go of its file first and starts afresh after.

@@ -101,7 +101,7 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
 
         Assert.False(game.Find("bg/LoginPanel").ActiveSelf);
         Assert.Equal(30, GameData.Instance.Tili);
-        Assert.Equal(30, store.GetInt("TiLi"));
+        Assert.Equal(30, game.Store.GetInt("TiLi"));
         Assert.Equal("30", label.Value);
     }
 
