@@ -112,6 +112,8 @@ internal sealed class GameHarness : IDisposable
     {
         Log.SetSinks(new ConsoleLogSink());
         Host.Services.Find<global::Playroom.Shell.Profiles.ProfileBook>()?.Dispose();
+        // The store the game ends with: after a withdrawal it is the family's store opened afresh, not the one given.
+        (Host.Store as IDisposable)?.Dispose();
         (FamilyStore as IDisposable)?.Dispose();
     }
 }

@@ -339,7 +339,7 @@ seed() {
     echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('TiLi', 30, NULL);"
     echo "COMMIT;"
   } | sqlite3 "$child/prefs.db" || return 1
-  sqlite3 "$data/prefs.db" "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('IsLogin', 1234, NULL), ('PolicyConsentVersion', 2, NULL)"
+  sqlite3 "$data/prefs.db" "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('IsLogin', 1234, NULL), ('PolicyConsentVersion', 3, NULL)"
 }
 
 runs_done=0

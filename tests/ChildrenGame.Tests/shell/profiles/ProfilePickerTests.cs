@@ -24,11 +24,12 @@ public sealed class ProfilePickerTests : OwnProcessTest, IDisposable
         Directory.Delete(folder, recursive: true);
     }
 
-    /// <summary>A family that has logged in before, with children named and given stamina 11, 12, 13 … in order.</summary>
+    /// <summary>A family that has logged in and agreed to the policy before, with children named and given stamina 11, 12, 13 … in order.</summary>
     private void Family(params string[] names)
     {
         GameHarness.ResetProcessState();
         family.SetInt(StoredKeys.IsLogin, 345678);
+        GameHarness.SeedConsent(family);
         using var book = ProfileBook.Open(folder, family);
         book.Rename(1, names[0]);
         for (var i = 1; i < names.Length; i++)
