@@ -29,6 +29,9 @@ public sealed class ProfileBookTests : OwnProcessTest, IDisposable
     public static TheoryData<string, bool> Keys => new()
     {
         { StoredKeys.IsLogin, false },
+        { StoredKeys.ConsentVersion, false },
+        { StoredKeys.ConsentTime, false },
+        { StoredKeys.GatePausedUntil, false },
         { "AKeyNoTableNames", false },
         { StoredKeys.TiLi, true },
         { StoredKeys.TiliTime, true },
