@@ -42,6 +42,11 @@ public static class Program
             return OutsidePress.Run(args.Length > 1 ? int.Parse(args[1], inv) : 5, args.Length > 2 ? args[2] : "out/measure/game/ChildrenGame", args.Length > 3 ? int.Parse(args[3], inv) : 0);
         }
 
+        if (args is [ProfileBenchmarks.SizesCommand])
+        {
+            return ProfileBenchmarks.PrintSizes();
+        }
+
         if (args is [LobbyDrawList.Command, var folder])
         {
             return LobbyDrawList.Run(folder);

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Playroom.Media;
 using Playroom.Platform;
 using Playroom.Shell;
+using Playroom.Shell.Profiles;
 using Playroom.Shell.Registries;
 using Playroom.Shell.Settings;
 using Engine;
@@ -263,8 +264,8 @@ public static class AppMain
     }
 
     /// <summary>
-    /// Copies the saved data of a folder this run cannot write (the store, the learning record, the login, the sound
-    /// settings: the files at its top) into the run's folder, so the child plays on with what was saved and nothing of
+    /// Copies the saved data of a folder this run cannot write (the family's store, the login, the sound settings: the
+    /// files at its top; and each child's store and learning record under "profiles") into the run's folder, so the child plays on with what was saved and nothing of
     /// the run is kept. Caches, logs and rebuildable tables stay behind. True when the store came along.
     /// </summary>
     internal static bool CopySavedData(string saved, string run)
@@ -274,6 +275,38 @@ public static class AppMain
             return false;
         }
 
+        var store = CopyFiles(saved, run);
+
+        // Each child's store and record live in a folder of its own under "profiles", beside the family's list.
+        var profiles = Path.Combine(saved, ProfileBook.FolderName);
+        try
+        {
+            if (Directory.Exists(profiles) && (new DirectoryInfo(profiles).Attributes & FileAttributes.ReparsePoint) == 0)
+            {
+                var to = Path.Combine(run, ProfileBook.FolderName);
+                PrivateFiles.CreateFolder(to);
+                CopyFiles(profiles, to);
+                foreach (var child in new DirectoryInfo(profiles).EnumerateDirectories())
+                {
+                    if (int.TryParse(child.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _) && (child.Attributes & FileAttributes.ReparsePoint) == 0)
+                    {
+                        PrivateFiles.CreateFolder(Path.Combine(to, child.Name));
+                        CopyFiles(child.FullName, Path.Combine(to, child.Name));
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Saved data in " + profiles + " not read: " + e.Message);
+        }
+
+        return store;
+    }
+
+    // The files at the top of one folder; true when the key-value store was among them.
+    private static bool CopyFiles(string saved, string run)
+    {
         const long Largest = 64L * 1024 * 1024;
         var store = false;
         try

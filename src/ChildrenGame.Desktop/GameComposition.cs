@@ -1,4 +1,5 @@
 using Playroom.Shell;
+using Playroom.Shell.Profiles;
 using Playroom.Shell.Settings;
 using Engine.Hosting;
 using Engine.Storage;
@@ -31,18 +32,22 @@ public static class GameComposition
         AppSettings.Current = settings;
         host.Folders.PersistentDataPath = run.DataFolder;
         host.Folders.SavesNothing = run.SavesNothing;
-        host.Store = run.Store;
+        // The family's store, seen through the child playing: each child's keys live in that child's folder.
+        ProfileBook.Install(host, run.DataFolder, run.Store);
         host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
-        // A withdrawn consent empties the data folder: the store lets go of its file first and starts afresh after.
+        // A withdrawn consent empties the data folder: the family's store and the child's let go of their files first;
+        // after, the family's store opens afresh and the book makes the first child's folder as on a first start.
         var files = new RunFiles();
         string? storeFile = null;
         files.Release.Add(() =>
         {
-            storeFile = (host.Store as SqliteKeyValueStore)?.FilePath;
+            var book = ProfileBook.Installed;
+            storeFile = ((book?.Store.Family ?? host.Store) as SqliteKeyValueStore)?.FilePath;
+            book?.Dispose();
             (host.Store as IDisposable)?.Dispose();
         });
-        files.Reopen.Add(() => host.Store = storeFile != null ? AppMain.OpenStoreFile(storeFile) : new MemoryKeyValueStore());
+        files.Reopen.Add(() => ProfileBook.Install(host, run.DataFolder, storeFile != null ? AppMain.OpenStoreFile(storeFile) : new MemoryKeyValueStore()));
         RunFiles.Current = files;
 
         // The embedded servers are handlers over their routes, answering in process: nothing starts or listens.

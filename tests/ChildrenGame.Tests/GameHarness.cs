@@ -30,13 +30,19 @@ internal sealed class GameHarness : IDisposable
         }
 
         // Each app process gets its own data folder unless a restart reuses one (the store login keeps its token there).
-        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("childrengame-data-").FullName;
+        // A store given again is a restart: it comes with the folder it was used with, as the program's prefs.db lives
+        // in its data folder beside each child's folder.
+        FamilyStore = store ?? new MemoryKeyValueStore();
+        DataFolder = dataFolder ?? FoldersOfStores.GetValue(FamilyStore, _ => Directory.CreateTempSubdirectory("childrengame-data-").FullName);
+        FoldersOfStores.AddOrUpdate(FamilyStore, DataFolder);
         Log.SetSinks(LogSink);
-        Store = store ?? new MemoryKeyValueStore();
         // Put together as the program puts itself together. Without contentServer, no content address is known until
         // the test serves or starts one of its own.
-        global::Playroom.Desktop.GameComposition.Compose(Host, settings, new global::Playroom.Desktop.GameRun(DataFolder, Store, ServeContent: contentServer));
+        global::Playroom.Desktop.GameComposition.Compose(Host, settings, new global::Playroom.Desktop.GameRun(DataFolder, FamilyStore, ServeContent: contentServer));
+        Store = Host.Store;
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IKeyValueStore, string> FoldersOfStores = [];
 
     /// <summary>The window's font metrics, measured once for the whole run.</summary>
     public static readonly Lazy<global::Engine.Raylib.FontMetrics?> Metrics = new(() => global::Engine.Raylib.FontMetrics.ForInstalledFont());
@@ -45,7 +51,13 @@ internal sealed class GameHarness : IDisposable
 
     public string DataFolder { get; }
 
+    /// <summary>The store the game sees: the family's keys and those of the child playing.</summary>
     public IKeyValueStore Store { get; }
+
+    /// <summary>The family's store the harness was given (the login; each child's keys live in its folder).</summary>
+    public IKeyValueStore FamilyStore { get; }
+
+    public global::Playroom.Shell.Profiles.ProfileBook Profiles => Host.Services.Find<global::Playroom.Shell.Profiles.ProfileBook>() ?? throw new InvalidOperationException("No profiles.");
 
     public MemoryLogSink LogSink { get; } = new();
 
@@ -99,6 +111,9 @@ internal sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Log.SetSinks(new ConsoleLogSink());
-        (Store as IDisposable)?.Dispose();
+        Host.Services.Find<global::Playroom.Shell.Profiles.ProfileBook>()?.Dispose();
+        // The store the game ends with: after a withdrawal it is the family's store opened afresh, not the one given.
+        (Host.Store as IDisposable)?.Dispose();
+        (FamilyStore as IDisposable)?.Dispose();
     }
 }

@@ -18,16 +18,23 @@
 #
 #   tests/soak/kill-soak.sh [runs=200] [max seconds before the kill=6]
 #   tests/soak/kill-soak.sh --clear [runs=100]
+#   tests/soak/kill-soak.sh --migrate [runs=100]
+#
+# Migration (--migrate): before each run, a data folder of the earlier single-child layout (the login, stamina,
+# positions and a how-to flag in prefs.db, rows in learning.db at its top); the program is killed at a random moment
+# of its start, while it turns the folder into one folder per child. The folder must then hold the old layout whole
+# or the new one whole (profiles/profiles.txt, the first child's store and record with everything), never a mix, and
+# the next start must end with the new layout whole and the family's store holding the login only.
 #
 # Too slow for every CI run; run it by hand after touching the store, the learning record, the start-up or the data folder.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 mode=stamina
-if [ "${1:-}" = "--clear" ]; then
-  mode=clear
+if [ "${1:-}" = "--clear" ] || [ "${1:-}" = "--migrate" ]; then
+  mode=${1#--}
   shift
 fi
-if [ "$mode" = clear ]; then
+if [ "$mode" != stamina ]; then
   runs=${1:-100}
 else
   runs=${1:-200}
@@ -40,15 +47,16 @@ done
 
 if [ -z "${DISPLAY:-}" ]; then
   command -v xvfb-run >/dev/null || { echo "kill-soak needs a display or xvfb-run" >&2; exit 2; }
-  [ "$mode" = clear ] && set -- --clear "$@"
+  [ "$mode" != stamina ] && set -- "--$mode" "$@"
   exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
 fi
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/cg-soak-XXXXXX")
 app="$work/app"
 data="$work/data"
-if [ "$mode" = clear ]; then
-  echo "kill-soak --clear: $runs runs, work folder $work"
+child="$data/profiles/1"   # the first child's store and learning record (one folder per child)
+if [ "$mode" != stamina ]; then
+  echo "kill-soak --$mode: $runs runs, work folder $work"
 else
   echo "kill-soak: $runs runs, kill within ${max_delay}s of start, work folder $work"
 fi
@@ -59,7 +67,7 @@ fi
 
 # Files the program moved aside as damaged (their WAL and shared-memory companions not counted twice).
 count_moved_aside() {
-  find "$data" -maxdepth 1 -name '*.damaged-*' ! -name '*-wal' ! -name '*-shm' 2>/dev/null | wc -l
+  find "$data" -maxdepth 3 -name '*.damaged-*' ! -name '*-wal' ! -name '*-shm' 2>/dev/null | wc -l
 }
 
 # integrity_check of one database file; prints what it said when that is not "ok" and returns 1.
@@ -143,15 +151,16 @@ if [ "$mode" = stamina ]; then
     last=$(grep -o "体力已保存:[0-9]*" "$log" | tail -n 1 | cut -d: -f2)
     [ -n "$last" ] && expected="$last"
 
-    if [ -f "$data/learning.db" ]; then
+    if [ -f "$child/learning.db" ]; then
       record_checked=$((record_checked + 1))
-      check_integrity "$data/learning.db" learning.db || record_corrupt=$((record_corrupt + 1))
+      check_integrity "$child/learning.db" learning.db || record_corrupt=$((record_corrupt + 1))
     fi
 
-    if [ -f "$data/prefs.db" ]; then
-      check_integrity "$data/prefs.db" prefs.db || corrupt=$((corrupt + 1))
+    check_integrity "$data/prefs.db" prefs.db || corrupt=$((corrupt + 1))
+    if [ -f "$child/prefs.db" ]; then
+      check_integrity "$child/prefs.db" "the child's prefs.db" || corrupt=$((corrupt + 1))
 
-      stored=$(sqlite3 "$data/prefs.db" "SELECT ivalue FROM kv WHERE key = 'TiLi'" 2>/dev/null)
+      stored=$(sqlite3 "$child/prefs.db" "SELECT ivalue FROM kv WHERE key = 'TiLi'" 2>/dev/null)
       if [ -n "$expected" ]; then
         checked=$((checked + 1))
         if [ "$stored" = "$expected" ]; then
@@ -167,7 +176,7 @@ if [ "$mode" = stamina ]; then
 
       # Keep points to spend; the refill happens while the program is not running.
       if [ -n "$stored" ] && [ "$stored" -lt 5 ]; then
-        sqlite3 "$data/prefs.db" "UPDATE kv SET ivalue = 30 WHERE key = 'TiLi'"
+        sqlite3 "$child/prefs.db" "UPDATE kv SET ivalue = 30 WHERE key = 'TiLi'"
         expected=30
         refills=$((refills + 1))
       fi
@@ -183,7 +192,7 @@ if [ "$mode" = stamina ]; then
   echo "kill-soak: $runs runs ($killed_early killed before the first frame, $killed_playing while playing, $not_killed ended on their own)"
   echo "kill-soak: $acknowledged acknowledged writes; $checked runs checked against the store: $lost lost, $in_flight with a committed write whose log line was cut off"
   echo "kill-soak: integrity_check failures: store $corrupt, learning record $record_corrupt of $record_checked checked; files moved aside as damaged $moved_aside; refills $refills"
-  played=$(sqlite3 "$data/learning.db" "SELECT printf('%d rows, %.0f s', count(*), coalesce(sum(seconds), 0)) FROM playtime" 2>/dev/null)
+  played=$(sqlite3 "$child/learning.db" "SELECT printf('%d rows, %.0f s', count(*), coalesce(sum(seconds), 0)) FROM playtime" 2>/dev/null)
   echo "kill-soak: time the poetry screens wrote to the learning record: ${played:-none}"
   if [ "$lost" -eq 0 ] && [ "$corrupt" -eq 0 ] && [ "$record_corrupt" -eq 0 ] && [ "$moved_aside" -eq 0 ] && [ "$not_killed" -eq 0 ]; then
     rm -rf "$work"
@@ -192,6 +201,93 @@ if [ "$mode" = stamina ]; then
   fi
 
   echo "kill-soak: FAILED (work folder kept: $work)"
+  exit 1
+fi
+
+# --- Migration mode ---
+if [ "$mode" = migrate ]; then
+  # The record's tables as this program makes them: a first start in an empty folder, its first child's record emptied.
+  template="$work/template"
+  log="$work/run.log"
+  "$app/ChildrenGame" --DataFolder="$template" --AdSplashSeconds=0 --HowToPlay=false >"$log" 2>&1 &
+  pid=$!
+  wait_first_frame "$pid" "$log"
+  kill -9 "$pid" 2>/dev/null
+  wait "$pid" 2>/dev/null
+  if ! sqlite3 "$template/profiles/1/learning.db" "DELETE FROM answer; DELETE FROM playtime; PRAGMA wal_checkpoint(TRUNCATE);" >/dev/null; then
+    echo "kill-soak --migrate: the first start made no learning record:" >&2
+    tail -n 20 "$log" >&2
+    exit 2
+  fi
+
+  make_old() {
+    rm -rf "$data" && mkdir -p "$data" || return 1
+    cp "$template/profiles/1/learning.db" "$data/learning.db" || return 1
+    sqlite3 "$data/learning.db" "PRAGMA journal_mode=WAL;
+      WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 20)
+        INSERT INTO answer(day, game, first_try, at_ms) SELECT '2026-12-20', 'PoetryRepair', i % 2, i FROM n;" >/dev/null || return 1
+    sqlite3 "$data/prefs.db" "PRAGMA journal_mode=WAL; CREATE TABLE kv(key TEXT PRIMARY KEY NOT NULL, ivalue INTEGER, svalue TEXT);
+      INSERT INTO kv VALUES('IsLogin', 1234, NULL), ('TiLi', 17, NULL), ('PoetryIndex', 3, NULL), ('HowToSeen_3', 1, NULL);" >/dev/null
+  }
+  value() { sqlite3 "$1" "SELECT ivalue FROM kv WHERE key = '$2'" 2>/dev/null; }
+  answers() { sqlite3 "$1" "SELECT count(*) FROM answer" 2>/dev/null; }
+  is_old() {
+    [ ! -e "$data/profiles" ] && [ "$(value "$data/prefs.db" TiLi)" = 17 ] && [ "$(value "$data/prefs.db" PoetryIndex)" = 3 ] \
+      && [ "$(answers "$data/learning.db")" = 20 ]
+  }
+  is_new() {
+    [ -f "$data/profiles/profiles.txt" ] && [ "$(value "$child/prefs.db" TiLi)" = 17 ] && [ "$(value "$child/prefs.db" PoetryIndex)" = 3 ] \
+      && [ "$(value "$child/prefs.db" HowToSeen_3)" = 1 ] && [ "$(answers "$child/learning.db")" = 20 ] && [ "$(value "$data/prefs.db" IsLogin)" = 1234 ]
+  }
+
+  old=0; new=0; mixed=0; unfinished=0; corrupt=0; not_killed=0
+  for ((run = 1; run <= runs; run++)); do
+    make_old || { echo "run $run: making the earlier folder failed" >&2; exit 2; }
+    : >"$log"
+    "$app/ChildrenGame" --DataFolder="$data" --AdSplashSeconds=0 --HowToPlay=false >"$log" 2>&1 &
+    pid=$!
+    # The change runs early in the start, before the window opens: kills spread over its first 0.6 s.
+    sleep "$(awk -v s="$RANDOM$run" 'BEGIN { srand(s); printf "%.3f", rand() * 0.6 }')"
+    kill -9 "$pid" 2>/dev/null || { not_killed=$((not_killed + 1)); tail -n 5 "$log" >&2; }
+    wait "$pid" 2>/dev/null
+
+    for f in "$data/prefs.db" "$data/learning.db" "$child/prefs.db" "$child/learning.db"; do
+      check_integrity "$f" "$f" || corrupt=$((corrupt + 1))
+    done
+    if is_new; then
+      new=$((new + 1))
+    elif is_old; then
+      old=$((old + 1))
+    else
+      mixed=$((mixed + 1))
+      echo "run $run: neither layout whole: $(ls -R "$data" | tr '\n' ' ')" >&2
+    fi
+
+    # The next start ends with the new layout, everything once, and the family's store without the child's keys.
+    : >"$log"
+    "$app/ChildrenGame" --DataFolder="$data" --AdSplashSeconds=0 --HowToPlay=false >"$log" 2>&1 &
+    pid=$!
+    wait_first_frame "$pid" "$log"
+    kill -9 "$pid" 2>/dev/null
+    wait "$pid" 2>/dev/null
+    if ! is_new || [ -n "$(value "$data/prefs.db" TiLi)" ] || [ -e "$data/learning.db" ] || [ -e "$data/profiles.new" ]; then
+      unfinished=$((unfinished + 1))
+      echo "run $run: after the next start the new layout is not whole and tidy" >&2
+    fi
+
+    if [ $((run % 20)) -eq 0 ]; then
+      echo "  after $run runs: old $old, new $new, mixed $mixed, unfinished $unfinished"
+    fi
+  done
+
+  echo "kill-soak --migrate: $runs runs: killed with the old layout $old, with the new one $new, neither $mixed; not finished by the next start $unfinished; integrity failures $corrupt; ended before the kill $not_killed"
+  if [ "$mixed" -eq 0 ] && [ "$unfinished" -eq 0 ] && [ "$corrupt" -eq 0 ] && [ "$not_killed" -eq 0 ] && [ "$old" -gt 0 ] && [ "$new" -gt 0 ]; then
+    rm -rf "$work"
+    echo "kill-soak --migrate: passed"
+    exit 0
+  fi
+
+  echo "kill-soak --migrate: FAILED (work folder kept: $work)"
   exit 1
 fi
 
@@ -216,17 +312,17 @@ key_list=${key_list%,}
 tables=(answer puzzle playtime review_item review_answer)
 seeded=(12 3 4 5 5)
 count_rows() {
-  sqlite3 "$data/learning.db" "SELECT (SELECT count(*) FROM answer) || ' ' || (SELECT count(*) FROM puzzle) || ' ' || (SELECT count(*) FROM playtime) || ' ' || (SELECT count(*) FROM review_item) || ' ' || (SELECT count(*) FROM review_answer)"
+  sqlite3 "$child/learning.db" "SELECT (SELECT count(*) FROM answer) || ' ' || (SELECT count(*) FROM puzzle) || ' ' || (SELECT count(*) FROM playtime) || ' ' || (SELECT count(*) FROM review_item) || ' ' || (SELECT count(*) FROM review_answer)"
 }
-count_keys() { sqlite3 "$data/prefs.db" "SELECT count(*) FROM kv WHERE key IN ($key_list)"; }
-note_left() { sqlite3 "$data/learning.db" "SELECT count(*) FROM meta WHERE key = 'clear-stored-keys'"; }
+count_keys() { sqlite3 "$child/prefs.db" "SELECT count(*) FROM kv WHERE key IN ($key_list)"; }
+note_left() { sqlite3 "$child/learning.db" "SELECT count(*) FROM meta WHERE key = 'clear-stored-keys'"; }
 
 # The program at rest: the whole record, every position, logged in (so the lobby and its 家长 button are up at once).
 seed() {
   local now day
   now=$(now_ms)
   day=$(date +%Y-%m-%d)
-  sqlite3 "$data/learning.db" "BEGIN;
+  sqlite3 "$child/learning.db" "BEGIN;
     DELETE FROM answer; DELETE FROM puzzle; DELETE FROM playtime; DELETE FROM review_item; DELETE FROM review_answer;
     WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 12)
       INSERT INTO answer(day, game, first_try, at_ms) SELECT '$day', CASE i % 4 WHEN 0 THEN 'PoetryRepair' WHEN 1 THEN 'GuessRiddle' WHEN 2 THEN 'IdiomFill' ELSE 'Calculation' END, i % 2, $now - i * 1000 FROM n;
@@ -240,11 +336,10 @@ seed() {
   {
     echo "BEGIN;"
     for k in "${keys[@]}"; do echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('$k', 7, NULL);"; done
-    echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('IsLogin', 1234, NULL);"
-    echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('PolicyConsentVersion', 2, NULL);"
     echo "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('TiLi', 30, NULL);"
     echo "COMMIT;"
-  } | sqlite3 "$data/prefs.db"
+  } | sqlite3 "$child/prefs.db" || return 1
+  sqlite3 "$data/prefs.db" "INSERT OR REPLACE INTO kv(key, ivalue, svalue) VALUES('IsLogin', 1234, NULL), ('PolicyConsentVersion', 3, NULL)"
 }
 
 runs_done=0
@@ -269,8 +364,8 @@ wait_first_frame "$pid" "$log"
 sleep 1.5
 kill -9 "$pid" 2>/dev/null
 wait "$pid" 2>/dev/null
-if [ ! -f "$data/learning.db" ] || [ ! -f "$data/prefs.db" ]; then
-  echo "kill-soak --clear: the first start made no learning.db or prefs.db:" >&2
+if [ ! -f "$child/learning.db" ] || [ ! -f "$child/prefs.db" ] || [ ! -f "$data/prefs.db" ]; then
+  echo "kill-soak --clear: the first start made no learning.db or prefs.db (the family's and the first child's):" >&2
   tail -n 20 "$log" >&2
   exit 2
 fi
@@ -317,8 +412,9 @@ for ((run = 1; run <= runs; run++)); do
   runs_done=$run
 
   ok=1
-  check_integrity "$data/learning.db" learning.db || ok=0
+  check_integrity "$child/learning.db" learning.db || ok=0
   check_integrity "$data/prefs.db" prefs.db || ok=0
+  check_integrity "$child/prefs.db" "the child's prefs.db" || ok=0
   [ "$ok" = 1 ] || corrupt=$((corrupt + 1))
   if grep -q "ParentsCorner: learning record cleared" "$log"; then
     said_cleared=1
@@ -355,7 +451,7 @@ for ((run = 1; run <= runs; run++)); do
     wait_first_frame "$check_pid" "$check_log" || { echo "run $run: the start after the kill showed no frame:" >&2; tail -n 5 "$check_log" >&2; }
     kill -9 "$check_pid" 2>/dev/null
     wait "$check_pid" 2>/dev/null
-    check_integrity "$data/learning.db" learning.db || corrupt=$((corrupt + 1))
+    check_integrity "$child/learning.db" learning.db || corrupt=$((corrupt + 1))
     read -r -a rows <<<"$(count_rows)"
     if [ "$(count_keys)" = 0 ] && [ "$(note_left)" = 0 ] && [ "${rows[*]}" = "0 0 0 0 0" ]; then
       cleared=$((cleared + 1))
@@ -368,7 +464,7 @@ for ((run = 1; run <= runs; run++)); do
     echo "run $run: half a record: rows ${rows[*]} (seeded ${seeded[*]}), positions $positions of ${#keys[@]}, note $note" >&2
   fi
 
-  if [ "$(sqlite3 "$data/prefs.db" "SELECT count(*) FROM kv WHERE key IN ('IsLogin', 'TiLi')")" != 2 ]; then
+  if [ "$(sqlite3 "$data/prefs.db" "SELECT count(*) FROM kv WHERE key = 'IsLogin'")" != 1 ] || [ "$(sqlite3 "$child/prefs.db" "SELECT count(*) FROM kv WHERE key = 'TiLi'")" != 1 ]; then
     login_lost=$((login_lost + 1))
     echo "run $run: the login or the stamina is gone from the store" >&2
   fi

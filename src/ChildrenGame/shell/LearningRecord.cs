@@ -83,10 +83,10 @@ public sealed class LearningRecord : IDisposable
     public static int SchemaVersion => Migrations.Length;
 
     /// <summary>
-    /// The record of this process, opened on first use in the data folder. Whatever the open gives (the file, or a
+    /// The record of the child playing, opened on first use in that child's folder. Whatever the open gives (the file, or a
     /// record in memory after one error line) serves the whole run: a failing file is never retried frame after frame.
     /// </summary>
-    public static LearningRecord Current => HostServices.Current.Get(() => Open(AppPaths.PersistentDataPath));
+    public static LearningRecord Current => HostServices.Current.Get(() => Open(Profiles.ProfileBook.RecordFolder));
 
     /// <summary>Closes the process's record; the next use opens it again from the data folder.</summary>
     public static void CloseCurrent() => HostServices.Current.Drop<LearningRecord>();

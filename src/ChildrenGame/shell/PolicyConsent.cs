@@ -13,9 +13,10 @@ public static class PolicyConsent
 {
     /// <summary>
     /// The version of the policy texts shipped with this program. Raise it with every change of what the policy says
-    /// is kept or done. Version 1 was agreed to without being stored (before the login, by whoever pressed).
+    /// is kept or done. Version 1 was agreed to without being stored (before the login, by whoever pressed); version 3
+    /// adds the children's names, heads and age bands and their folders of their own.
     /// </summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>The version a parent agreed to on this computer; 0 when none.</summary>
     public static int Agreed => Prefs.GetInt(StoredKeys.ConsentVersion, 0);

@@ -81,6 +81,19 @@ public static class StoredKeys
     /// <summary>Families of keys named by a prefix and what follows it; absent until first written.</summary>
     public static readonly IReadOnlyList<string> Prefixes = [PuzzleBestTimePrefix, PuzzleFewestMovesPrefix, HowToSeenPrefix];
 
+    /// <summary>
+    /// Keys the whole family shares: the login, and what a parent did for all the children (the consent to the policy
+    /// and the gate's pause, which a child must not undo by picking a sibling). Every other key of the table belongs
+    /// to one child.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Family = [IsLogin, ConsentVersion, ConsentTime, GatePausedUntil];
+
+    /// <summary>
+    /// Whether <paramref name="key"/> is kept per child (in the store of the child playing). A key the table does not
+    /// know stays with the family, so a key added elsewhere never lands in one child's store by accident.
+    /// </summary>
+    public static bool BelongsToChild(string key) => IsKnown(key) && !Family.Contains(key);
+
     /// <summary>Whether <paramref name="key"/> is one of the game's keys.</summary>
     public static bool IsKnown(string key) =>
         All.Any(k => k.Key == key) || Prefixes.Any(p => key.StartsWith(p, StringComparison.Ordinal));

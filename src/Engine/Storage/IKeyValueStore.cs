@@ -3,6 +3,9 @@ namespace Engine.Storage;
 /// <summary>The persistent key-value store: integer and text values by key. Every write is durable when it returns.</summary>
 public interface IKeyValueStore
 {
+    /// <summary>The keys held now.</summary>
+    IReadOnlyCollection<string> Keys { get; }
+
     bool HasKey(string key);
 
     /// <summary>The stored integer, or <paramref name="fallback"/> when absent or stored as text.</summary>

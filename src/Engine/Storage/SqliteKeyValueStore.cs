@@ -16,6 +16,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
     private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
 
     private SqliteKeyValueStore(SqliteConnection connection)
     {
@@ -53,6 +54,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
             // A row edited by hand or by another tool must not stop the app: the key reads as absent (its
             // default) and the row stays in the file until the next write of that key replaces it.
+            if (key != null)
+            {
+                unreadable.Add(key);
+            }
+
             Log.Error($"Key-value store: the value of {key ?? "(a key that is not text)"} does not fit ({Describe(r.GetValue(1))}, {Describe(r.GetValue(2))}); using the key's default.");
         }
     }
@@ -116,6 +122,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    public IReadOnlyCollection<string> Keys => cache.Keys;
+
+    /// <summary>Keys whose row is in the file but whose value could not be read at open (they read as absent).</summary>
+    public IReadOnlyCollection<string> UnreadableKeys => unreadable;
+
     public bool HasKey(string key) => cache.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0) => cache.TryGetValue(key, out var v) && v is int i ? i : fallback;
@@ -128,7 +139,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public void DeleteKey(string key)
     {
-        if (!cache.Remove(key))
+        // An unreadable row is deleted too: nothing else would ever replace it.
+        if (!cache.Remove(key) && !unreadable.Remove(key))
         {
             return;
         }
@@ -150,6 +162,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private void Write(string key, int? i, string? s)
     {
         cache[key] = s ?? (object)i!.Value;
+        unreadable.Remove(key);
         try
         {
             using var tx = connection.BeginTransaction();

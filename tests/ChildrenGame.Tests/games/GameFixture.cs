@@ -106,8 +106,8 @@ internal sealed class GameFixture : IAsyncDisposable
             global::Playroom.Tests.GameHarness.SeedConsent(store);
         }
 
-        Game = new GameHarness(store, settings: settings);
-        AppPaths.PersistentDataPath = Path.Combine(Root, "data");
+        // The same data folder each run: each child's progress is kept there beside the family's store.
+        Game = new GameHarness(store, settings: settings, dataFolder: Path.Combine(Root, "data"));
         Game.Start();
 
         // The lobby is usable once its ready routine has taken the login panel away.

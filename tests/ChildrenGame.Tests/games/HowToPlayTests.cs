@@ -114,7 +114,7 @@ public sealed class HowToPlayTests : OwnProcessTest, IDisposable
 
         Press(h, "card/startBtn");
         Assert.False(h.IsShowing);
-        Assert.Equal(1, store.GetInt(HowToPlay.SeenKeyPrefix + 6));
+        Assert.Equal(1, game.Store.GetInt(HowToPlay.SeenKeyPrefix + 6));
     }
 
     [Fact]

@@ -16,7 +16,12 @@ public sealed class LearningRecordTests : OwnProcessTest, IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("learning-").FullName;
     private readonly MemoryLogSink logs = new();
 
-    public LearningRecordTests() => Log.SetSinks(logs);
+    public LearningRecordTests()
+    {
+        // A process of its own: no host, so the record opens in the folder these tests name.
+        GameHarness.ResetProcessState();
+        Log.SetSinks(logs);
+    }
 
     private string FilePath => Path.Combine(folder, LearningRecord.FileName);
 

@@ -101,7 +101,7 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
 
         Assert.False(game.Find("bg/LoginPanel").ActiveSelf);
         Assert.Equal(30, GameData.Instance.Tili);
-        Assert.Equal(30, store.GetInt("TiLi"));
+        Assert.Equal(30, game.Store.GetInt("TiLi"));
         Assert.Equal("30", label.Value);
     }
 
@@ -156,11 +156,13 @@ public sealed class LoginRoadTests : OwnProcessTest, IDisposable
         game.Click(Agree);
         Assert.True(game.Host.StepUntil(() => !game.Find("bg/LoginPanel").ActiveSelf, 600, 5), "the lobby never became ready");
 
-        // The version and the moment are kept; the guest, the stamina and the store login stay as they were.
+        // The version and the moment are kept in the family's store, not the child's; the guest, the stamina (now the
+        // first child's) and the store login stay as they were.
         Assert.Equal(Playroom.Shell.PolicyConsent.Version, store.GetInt(Playroom.Shell.StoredKeys.ConsentVersion));
         Assert.Equal(game.Host.Clock.UtcNow, Playroom.Shell.PolicyConsent.AgreedAt!.Value, TimeSpan.FromSeconds(5));
+        Assert.False(game.Profiles.Store.Child.HasKey(Playroom.Shell.StoredKeys.ConsentVersion), "the consent went to one child's store");
         Assert.Equal(456789, store.GetInt("IsLogin"));
-        Assert.Equal(12, store.GetInt("TiLi"));
+        Assert.Equal(12, game.Store.GetInt("TiLi"));
         Assert.Equal(0, LoginSdk.DialogsOpened);
         Assert.Equal((false, "456789"), Kit.LastStartup);
 

@@ -75,8 +75,10 @@ public sealed class DataFolderTests : OwnProcessTest, IDisposable
     // A few days before the harness's clock: well inside the days the learning record keeps.
     private static readonly DateTime Missed = new(2026, 12, 20, 1, 0, 0, DateTimeKind.Utc);
 
-    [Fact]
-    public void AFullDiskPlaysOnWithTheSavedDataTellsTheParentAndKeepsNothingNew()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFullDiskPlaysOnWithTheSavedDataTellsTheParentAndKeepsNothingNew(bool onePerChild)
     {
         var saved = System.IO.Path.Combine(dir, "disk", "ChildrenGame");
         using var disk = UnwritableDisk.Make(System.IO.Path.Combine(dir, "disk"));
@@ -89,6 +91,15 @@ public sealed class DataFolderTests : OwnProcessTest, IDisposable
         using (var record = global::Playroom.Shell.LearningRecord.Open(saved))
         {
             record.Review.Missed("Calculation", "3+4", new global::Playroom.Games.Review.ReviewQuestion { Prompt = "3 + 4 = ?", Answer = "7" }, Missed);
+        }
+
+        if (onePerChild)
+        {
+            // Saved by this version: the child's store and record in its own folder under "profiles".
+            GameHarness.ResetProcessState();
+            using var kv = global::Engine.Storage.SqliteKeyValueStore.Open(System.IO.Path.Combine(saved, "prefs.db"));
+            global::Playroom.Shell.Profiles.ProfileBook.Open(saved, kv).Dispose();
+            Assert.True(File.Exists(System.IO.Path.Combine(saved, "profiles", "1", "learning.db")));
         }
 
         disk.Seal();

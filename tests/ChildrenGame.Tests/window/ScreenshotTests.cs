@@ -681,6 +681,50 @@ public sealed class ScreenshotTests(ITestOutputHelper log) : OwnProcessTest, IAs
     }
 
     [Fact]
+    public async Task TwoChildrenThePickerTheProfileCardAndTheCornersChildSelector()
+    {
+        // An elder sister with a fortnight of play, and a younger brother added since.
+        seedFolder = folder =>
+        {
+            SeedProgress(folder, todayPlayedOut: false);
+            using var store = SqliteKeyValueStore.Open(folder == data ? Path.Combine(data, "prefs.db") : Path.Combine(data, "twin.db"));
+            using var book = global::Playroom.Shell.Profiles.ProfileBook.Open(folder, store);
+            book.Rename(1, "姐姐");
+            var brother = book.Add("弟弟", 1, global::Playroom.Shell.Profiles.AgeBand.Young)!;
+            book.Switch(brother.Id);
+            book.Store.SetInt(global::Playroom.Shell.StoredKeys.TiLi, 12);
+        };
+        await LaunchAsync(laterStart: true);
+        var picker = Twin.Lobby.profilePicker;
+        Assert.True(picker is { IsOpen: true }, "the twin shows no picker");
+
+        // The kit's 2-second note at the top of a later start goes first.
+        await Task.Delay(2500);
+        await Shot("profile-picker", Notice);
+        await Press(picker!.GameObject.FindRequired(global::Playroom.Shell.Profiles.ProfilePicker.KidPath(1)));
+        await Shot("lobby-profile-card", Notice);
+
+        await Press(Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath));
+        var opener = Twin.Find(global::Playroom.Shell.Lobby.ChildrenGame.ParentButtonPath).GetRequiredComponent<global::Playroom.Shell.Parents.ParentsCornerOpener>();
+        var gate = opener.Gate!;
+        foreach (var digit in gate.Answer.ToString(CultureInfo.InvariantCulture))
+        {
+            await Press(gate.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentGate.KeypadPath + "/k" + digit));
+        }
+
+        await Press(gate.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentGate.OkPath));
+        var corner = opener.Corner!;
+        Assert.True(corner.GameObject.ActiveSelf, "the twin's corner did not open");
+        await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.ChildPickPath));
+        await Shot("parents-child-selector", Notice);
+        await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.MenuItemPath(0)));
+        Assert.True(corner.Shown.Sum(d => d.AnsweredIn(null)) > 0, "the sister's record is not on show");
+        await Press(corner.GameObject.FindRequired(global::Playroom.Shell.Parents.ParentsCorner.ChildrenTabPath));
+        await Shot("parents-children", Notice);
+        AssertPictures();
+    }
+
+    [Fact]
     public async Task TheRestScreenOnceTodaysPlayIsDone()
     {
         seedFolder = folder => SeedProgress(folder, todayPlayedOut: true);

@@ -44,10 +44,17 @@ public sealed class StoredValueStartTests : OwnProcessTest, IDisposable
             Assert.Equal(0, game.Process.ExitCode);
         }
 
-        Assert.Empty(Directory.GetFiles(data, "prefs.db.damaged-*"));
+        Assert.Empty(Directory.GetFiles(data, "prefs.db.damaged-*", SearchOption.AllDirectories));
+
+        // The position went to the first child's store; the unreadable stamina came along as absent, and its row left
+        // the family's store, so no later start finds it again.
+        using var child = SqliteKeyValueStore.Open(Path.Combine(data, "profiles", "1", "prefs.db"));
+        Assert.Equal(3, child.GetInt("PoetryIndex"));
+        Assert.False(child.HasKey("TiLi"));
+        child.Dispose();
+        using var log = new global::Playroom.Tests.Util.LogCapture();
         using var after = SqliteKeyValueStore.Open(db);
-        Assert.Equal(3, after.GetInt("PoetryIndex"));
-        // Nothing spent, so nothing replaced the row: it still reads as absent.
-        Assert.False(after.HasKey("TiLi"));
+        Assert.False(after.HasKey("TiLi") || after.HasKey("PoetryIndex"));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("TiLi", StringComparison.Ordinal));
     }
 }

@@ -95,6 +95,7 @@ public sealed partial class ChildrenGame : Component
         });
         Step(() => StartLoginRoad());
         Step(() => AttachReview());
+        Step(() => AttachProfiles());
         Step(() => Invoke(nameof(PrepareGames), PrepareGamesSeconds));
         Step(() => Invoke(nameof(TellNothingIsKept), NothingKeptNoticeSeconds));
     }
@@ -179,7 +180,7 @@ public sealed partial class ChildrenGame : Component
             prepareAgain = true;
         }
 
-        if (game.Live(ChildrenGameApp.Instance) is IGameScreen screen)
+        if (game.Live(ChildrenGameApp.Instance) is IGameScreen screen and Component { IsAlive: true })
         {
             screen.ShowAgain();
             return;
@@ -229,7 +230,7 @@ public sealed partial class ChildrenGame : Component
         LoginPanel?.SetActive(false);
         if (userName != null)
         {
-            userName.Value = "游客" + id;
+            userName.Value = NameLine(id);
         }
 
         var head = Prefs.GetInt(StoredKeys.HeadIndex, 0);
@@ -285,4 +286,6 @@ public sealed partial class ChildrenGame : Component
     partial void StartLoginRoad();
 
     partial void AttachReview();
+
+    partial void AttachProfiles();
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Playroom.Shell.Profiles;
 using Playroom.Shell.Settings;
 using Engine;
 using Engine.Logging;
@@ -23,12 +24,31 @@ public static class DataControls
     /// <summary>Process state a start over resets: what the game itself keeps outside the host's services.</summary>
     private static readonly string[] GameState = ["ProgressBook", "PicturePuzzle prepared tiles", "GameEventManager", "MyTools.type", "ChildrenGame.waitTimeIndex", "GameLoad.FilesUrl"];
 
-    /// <summary>Deletes the learning record's rows older than the setting's days (nothing when there is no record yet).</summary>
+    /// <summary>
+    /// Deletes the rows older than the setting's days from every child's learning record, the one playing through the
+    /// run's record and each other one opened on its own and closed again (nothing where a child has no record yet).
+    /// </summary>
     public static void PruneOldRows()
     {
-        if (File.Exists(Path.Combine(AppPaths.PersistentDataPath, LearningRecord.FileName)))
+        var days = AppSettings.Current.Typed.LearningRecordDays;
+        if (File.Exists(Path.Combine(ProfileBook.RecordFolder, LearningRecord.FileName)))
         {
-            LearningRecord.Current.Prune(ProgressBook.Today, Clock.UtcNow, AppSettings.Current.Typed.LearningRecordDays);
+            LearningRecord.Current.Prune(ProgressBook.Today, Clock.UtcNow, days);
+        }
+
+        if (ProfileBook.Installed is not { } book)
+        {
+            return;
+        }
+
+        foreach (var child in book.All.Where(c => c.Id != book.Current.Id))
+        {
+            var folder = book.FolderOf(child.Id);
+            if (File.Exists(Path.Combine(folder, LearningRecord.FileName)))
+            {
+                using var record = LearningRecord.Open(folder);
+                record.Prune(ProgressBook.Today, Clock.UtcNow, days);
+            }
         }
     }
 
@@ -90,14 +110,16 @@ public static class DataControls
     {
         ProgressBook.FlushMeters();
         var folder = ExportFolder();
-        var path = Path.Combine(folder, ExportPrefix + Clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".json");
+        var child = ProfileBook.Installed?.Current;
+        var named = child == null ? string.Empty : FileNamePart(child.Name) + "-";
+        var path = Path.Combine(folder, ExportPrefix + named + Clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".json");
         try
         {
             Directory.CreateDirectory(folder);
             var tmp = path + ".tmp";
             using (var stream = File.Create(tmp))
             {
-                WriteExport(stream);
+                WriteExport(stream, child);
             }
 
             File.Move(tmp, path, overwrite: true);
@@ -111,12 +133,29 @@ public static class DataControls
         }
     }
 
-    private static void WriteExport(Stream stream)
+    /// <summary>
+    /// A child's name as a part of a file name: what no file system takes (a slash, a colon, a quote …) becomes "_",
+    /// so a name a parent typed can never lead the copy out of the documents folder.
+    /// </summary>
+    public static string FileNamePart(string name)
+    {
+        var bad = Path.GetInvalidFileNameChars().Concat("\\/:*?\"<>|").ToHashSet();
+        var part = new string([.. name.Select(c => bad.Contains(c) ? '_' : c)]).Trim();
+        return part.TrimStart('.') is { Length: > 0 } p ? p : "_";
+    }
+
+    private static void WriteExport(Stream stream, ChildProfile? child)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var record = LearningRecord.Current;
         w.WriteStartObject();
         w.WriteString("说明", "儿童乐园在这台电脑上保存的学习记录的完整副本。每张表一项，每行一条记录；day 是当地日期，at_ms 和 due_ms 是 1970 年起的毫秒数（UTC）。");
+        if (child != null)
+        {
+            w.WriteString("孩子", child.Name);
+            w.WriteString("年龄段", ChildProfile.AgeTitles[Math.Clamp((int)child.Age, 0, ChildProfile.AgeTitles.Count - 1)]);
+        }
+
         w.WriteString("导出时间", Clock.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture));
         w.WriteNumber("同意的隐私政策版本", PolicyConsent.Agreed);
         w.WriteString("同意的时间", PolicyConsent.AgreedAt?.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture) ?? string.Empty);
@@ -161,8 +200,9 @@ public static class DataControls
     }
 
     /// <summary>
-    /// The withdrawn consent: every file and folder the program writes in the data folder goes (the store with the
-    /// login, stamina and settings, the learning record, the login token, the logs, the caches; <see cref="OurEntries"/>),
+    /// The withdrawn consent: every file and folder the program writes in the data folder goes (the family's store
+    /// with the login and the consent, every child's folder with its settings and learning record, the list of the
+    /// children, the login token, the logs, the caches; <see cref="OurEntries"/>),
     /// what the run holds open is closed first
     /// and opened fresh after, and on the next frame the scene is built again as on a first start. True when all of
     /// them went; false after one error line per entry that could not be removed.
@@ -193,12 +233,14 @@ public static class DataControls
 
     /// <summary>
     /// What the program writes at the top of its data folder ("*": any run of characters), as the policy's appendix
-    /// names it. A withdrawal deletes these and leaves anything else alone: a data folder set to a shared folder keeps
-    /// what is not the program's.
+    /// names it: the family's store, the folder "profiles" (the list of the children, and each child's settings and
+    /// learning record in a folder of its own) and the staging folder a change to that layout may leave, the earlier
+    /// single record, the token, the logs and the caches. A withdrawal deletes these and leaves anything else alone: a
+    /// data folder set to a shared folder keeps what is not the program's.
     /// </summary>
     public static readonly IReadOnlyList<string> OurEntries =
     [
-        "prefs.db*", "learning.db*", "progress.db*", "review.db*", "taptap_token.json*", "music.txt*", "logs",
+        "prefs.db*", "learning.db*", "progress.db*", "review.db*", ProfileBook.FolderName, ProfileBook.StagingName, "taptap_token.json*", "music.txt*", "logs",
         "puzzle-hint-tables.bin*", "ImageCache", "recode", "token", "Chat", "Email", "Notice", "Kefu", "Club", "ravo", "All",
         "*.tmp", ".write-test-*",
     ];
@@ -262,8 +304,9 @@ public static class DataControls
                 o.Destroy();
             }
 
-            // The settings and what the composition lent stay; every registry, manager and stand-in is made anew.
-            global::Engine.Hosting.HostServices.Current.DisposeAllExcept(o => o is AppSettings or RunFiles);
+            // The settings, what the composition lent and the children's book it opened afresh stay; every registry,
+            // manager and stand-in is made anew.
+            global::Engine.Hosting.HostServices.Current.DisposeAllExcept(o => o is AppSettings or RunFiles or ProfileBook);
             global::Engine.ProcessState.Reset(GameState);
             Bootstrap.BuildFirstScene(engine);
         }

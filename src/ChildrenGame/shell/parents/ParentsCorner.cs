@@ -153,6 +153,7 @@ public sealed partial class ParentsCorner : Component
         }
         Bind<Button>(ConfirmSurePath)?.OnClick.AddListener(ClearLearning);
         AttachDataControls();
+        AwakeChildren();
     }
 
     // The export and the withdrawal of consent, in their own file.
@@ -169,6 +170,7 @@ public sealed partial class ParentsCorner : Component
         HideDataDialogs();
         GameObject.SetAsLastSibling();
         GameObject.SetActive(true);
+        OpenedForChildren();
         ShowPage(settingsPage: false);
         if (AppPaths.SavesNothing)
         {
@@ -182,10 +184,12 @@ public sealed partial class ParentsCorner : Component
         confirm.SetActive(false);
         HideDataDialogs();
         GameObject.SetActive(false);
+        ClosedForChildren();
     }
 
     public void ShowPage(bool settingsPage)
     {
+        LeaveChildrenPage();
         progress.SetActive(!settingsPage);
         settings.SetActive(settingsPage);
         Paint(GameObject.Find(ProgressTabPath), !settingsPage);
@@ -316,6 +320,15 @@ public sealed partial class ParentsCorner : Component
         }
     }
 
+    // What the children's part adds (ParentsCorner.Children.cs).
+    partial void AwakeChildren();
+
+    partial void OpenedForChildren();
+
+    partial void ClosedForChildren();
+
+    partial void LeaveChildrenPage();
+
     private void OpenSound()
     {
         var opener = GameObject.Root.GetComponentsInChildren<SoundPanelOpener>().FirstOrDefault();
@@ -355,7 +368,7 @@ public sealed partial class ParentsCorner : Component
     /// <summary>Ends a clearing a kill interrupted: the positions it wrote down go now, before any game reads them.</summary>
     public static void FinishInterruptedClear()
     {
-        if (File.Exists(Path.Combine(AppPaths.PersistentDataPath, LearningRecord.FileName)))
+        if (File.Exists(Path.Combine(Profiles.ProfileBook.RecordFolder, LearningRecord.FileName)))
         {
             LearningRecord.Current.FinishPendingClear(DeleteKeys);
         }

@@ -89,4 +89,14 @@ public static class ProgressBook
 
     /// <summary>After the record was cleared: questions half answered start afresh.</summary>
     public static void AfterClear() => missed.Clear();
+
+    /// <summary>
+    /// Before another child plays: what open screens counted is the last child's, and a question that child missed is
+    /// no retry for the next one (the same first question answered right by a sibling is the sibling's first try).
+    /// </summary>
+    public static void BeforeSwitch()
+    {
+        FlushMeters();
+        missed.Clear();
+    }
 }

@@ -74,7 +74,7 @@ public sealed class PuzzleHelpTests : OwnProcessTest, IDisposable
         var p = Open();
         p.random = new Random(seed);
         game.Host.Click(p.GameObject.FindRequired(PuzzleHelp.LevelsPath + level));
-        Assert.Equal(level, store.GetInt(PicturePuzzle.LevelKey));
+        Assert.Equal(level, game.Store.GetInt(PicturePuzzle.LevelKey));
         var optimal = Distance(p);
         Assert.True(optimal > 0);
 
@@ -169,7 +169,7 @@ public sealed class PuzzleHelpTests : OwnProcessTest, IDisposable
 
         // The easy board must be clearly easier than the hard one on average: 20 moves scatter far less than 150.
         game.Host.Click(p.GameObject.FindRequired(PuzzleHelp.LevelsPath + "1"));
-        Assert.Equal(1, store.GetInt(PicturePuzzle.LevelKey));
+        Assert.Equal(1, game.Store.GetInt(PicturePuzzle.LevelKey));
         game.Dispose();
 
         game = Launch();
@@ -199,8 +199,8 @@ public sealed class PuzzleHelpTests : OwnProcessTest, IDisposable
         game.Host.Click(tile.GameObject);
         game.Host.Advance(TimeSpan.FromSeconds(5));
         FollowHints(p);
-        Assert.Equal(optimal + 2, store.GetInt(movesKey));
-        var firstTime = store.GetInt(timeKey);
+        Assert.Equal(optimal + 2, game.Store.GetInt(movesKey));
+        var firstTime = game.Store.GetInt(timeKey);
         Assert.True(firstTime >= 5);
         Assert.Equal("最少 " + (optimal + 2) + " 步", TextAt(p, PuzzleHelp.FewestMovesPath));
         Assert.Equal("最快 " + PicturePuzzle.ClockText(firstTime), TextAt(p, PuzzleHelp.BestTimePath));
@@ -211,8 +211,8 @@ public sealed class PuzzleHelpTests : OwnProcessTest, IDisposable
         p.ChooseLevel(0);
         Assert.False(p.GameObject.FindRequired(PuzzleHelp.NewRecordPath).ActiveSelf);
         FollowHints(p);
-        Assert.Equal(optimal, store.GetInt(movesKey));
-        Assert.True(store.GetInt(timeKey) < firstTime);
+        Assert.Equal(optimal, game.Store.GetInt(movesKey));
+        Assert.True(game.Store.GetInt(timeKey) < firstTime);
         Assert.True(p.GameObject.FindRequired(PuzzleHelp.NewRecordPath).ActiveSelf);
         Assert.Contains(PuzzleHelp.NewRecordText, ChildrenHintPanel.Instance!.MessageCache);
 

@@ -167,7 +167,8 @@ public sealed class DataControlsTests : OwnProcessTest, IDisposable
     {
         FirstStart();
         PlayEverything();
-        Assert.True(File.Exists(System.IO.Path.Combine(data, LearningRecord.FileName)));
+        Assert.True(File.Exists(System.IO.Path.Combine(data, "profiles", "1", LearningRecord.FileName)));
+        Assert.Contains("profiles/profiles.txt", Written());
         Assert.True(File.Exists(TapLoginStandIn.CachePath));
         var names = Appendix();
         var written = Written();
@@ -204,9 +205,11 @@ public sealed class DataControlsTests : OwnProcessTest, IDisposable
         var written = tables.GetProperty("writing").EnumerateArray().Single();
         Assert.Equal(("人", 3L), (written.GetProperty("hanzi").GetString(), written.GetProperty("stars").GetInt64()));
         Assert.Equal(PolicyConsent.Version, doc.RootElement.GetProperty("同意的隐私政策版本").GetInt32());
+        Assert.Equal(global::Playroom.Shell.Profiles.ProfileBook.FirstName, doc.RootElement.GetProperty("孩子").GetString());
+        Assert.StartsWith(DataControls.ExportPrefix + global::Playroom.Shell.Profiles.ProfileBook.FirstName + "-", System.IO.Path.GetFileName(path), StringComparison.Ordinal);
 
         // Row for row against the file itself, read on its own connection: no table of the record is left out.
-        using var c = new SqliteConnection("Data Source=" + System.IO.Path.Combine(data, LearningRecord.FileName) + ";Mode=ReadOnly;Pooling=False");
+        using var c = new SqliteConnection("Data Source=" + System.IO.Path.Combine(data, "profiles", "1", LearningRecord.FileName) + ";Mode=ReadOnly;Pooling=False");
         c.Open();
         foreach (var name in new[] { "answer", "puzzle", "playtime", "review_item", "review_answer", "writing" })
         {
@@ -214,6 +217,34 @@ public sealed class DataControlsTests : OwnProcessTest, IDisposable
             cmd.CommandText = "SELECT count(*) FROM " + name;
             Assert.Equal((long)cmd.ExecuteScalar()!, tables.GetProperty(name).GetArrayLength());
         }
+    }
+
+    [Fact]
+    public void TheExportIsOfTheChildPickedInTheCornerAndNamesIt()
+    {
+        FirstStart();
+        var today = ProgressBook.Today;
+        ProgressBook.Store.Answered(today, "PoetryRepair", true, 1000);
+        ProgressBook.Store.Answered(today, "RiddleGame", false, 1100);
+        var brother = Game.Profiles.Add("弟/弟", 1, global::Playroom.Shell.Profiles.AgeBand.Young)!;
+        var corner = EnterCorner();
+
+        // The brother, picked at the top of the corner: one answer of his own.
+        Game.Host.Click(corner.GameObject.FindRequired(ParentsCorner.ChildPickPath));
+        Game.Host.Click(corner.GameObject.FindRequired(ParentsCorner.MenuItemPath(1)));
+        Assert.Equal(brother.Id, corner.Viewed!.Id);
+        ProgressBook.Store.Answered(today, "Calculation", true, 2000);
+        Game.Host.Click(corner.GameObject.FindRequired(ParentsCorner.SettingsTabPath));
+        Game.Host.Click(corner.GameObject.FindRequired(ParentsCorner.ExportButtonPath));
+        var path = corner.ExportedTo!;
+
+        // His name, made safe for a file name (the slash cannot lead the file out of the folder), and only his rows.
+        Assert.Equal(documents, System.IO.Path.GetDirectoryName(path));
+        Assert.StartsWith(DataControls.ExportPrefix + "弟_弟-", System.IO.Path.GetFileName(path), StringComparison.Ordinal);
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal("弟/弟", doc.RootElement.GetProperty("孩子").GetString());
+        var games = doc.RootElement.GetProperty("tables").GetProperty("answer").EnumerateArray().Select(a => a.GetProperty("game").GetString()).ToList();
+        Assert.Equal(["Calculation"], games);
     }
 
     [Fact]
@@ -225,7 +256,17 @@ public sealed class DataControlsTests : OwnProcessTest, IDisposable
         // A file of someone else's in the same folder (a data folder set to a shared one): it is not the program's to delete.
         var stranger = System.IO.Path.Combine(data, "家长的笔记.txt");
         File.WriteAllText(stranger, "明天去公园");
+
+        // A second child with a record of its own, and a staging folder as a change of layout can leave one.
+        var sister = Game.Profiles.Add("姐姐", 2, global::Playroom.Shell.Profiles.AgeBand.Older)!;
+        using (var record = LearningRecord.Open(Game.Profiles.FolderOf(sister.Id)))
+        {
+            record.Progress.Answered(ProgressBook.Today, "Calculation", true, 0);
+        }
+
+        Directory.CreateDirectory(System.IO.Path.Combine(data, global::Playroom.Shell.Profiles.ProfileBook.StagingName, "1"));
         var before = Written();
+        Assert.Contains("profiles/" + sister.Id.ToString(CultureInfo.InvariantCulture) + "/learning.db", before);
         var id = Prefs.GetInt(StoredKeys.IsLogin, 0);
         Assert.InRange(id, 100000, 999998);
 
@@ -246,6 +287,8 @@ public sealed class DataControlsTests : OwnProcessTest, IDisposable
         Assert.True(after.All(a => fresh.Contains(a) || a == "家长的笔记.txt"), "left after the withdrawal, beyond what a first start writes: " + string.Join(", ", after.Except(fresh)));
         Assert.Equal("明天去公园", File.ReadAllText(stranger));
         Assert.DoesNotContain(TapLoginStandIn.CacheFileName, after);
+        Assert.DoesNotContain(after, a => a.StartsWith("profiles/" + sister.Id.ToString(CultureInfo.InvariantCulture) + "/", StringComparison.Ordinal) || a.StartsWith(global::Playroom.Shell.Profiles.ProfileBook.StagingName, StringComparison.Ordinal));
+        Assert.Equal([global::Playroom.Shell.Profiles.ProfileBook.FirstName], Game.Profiles.All.Select(p => p.Name));
         if (after.Contains(LearningRecord.FileName))
         {
             Assert.All(LearningRecord.Tables, t => Assert.Empty(LearningRecord.Current.Rows(t.Table)));
@@ -270,10 +313,23 @@ public sealed class DataControlsTests : OwnProcessTest, IDisposable
     [InlineData("30", 31, false)]
     public void TheStartDeletesRowsOlderThanTheSettingsDays(string? days, int age, bool kept)
     {
+        // A record of the earlier single-child layout, which becomes the first child's, and a second child added since:
+        // the start prunes the record of the child playing and that of the one not playing alike.
         var start = new DateTime(2026, 12, 23, 4, 0, 0, DateTimeKind.Utc);
+        var old = DateOnly.FromDateTime(start).AddDays(-age);
         using (var record = LearningRecord.Open(data))
         {
-            record.Progress.Answered(DateOnly.FromDateTime(start).AddDays(-age), "Calculation", true, 0);
+            record.Progress.Answered(old, "Calculation", true, 0);
+        }
+
+        var family = new MemoryKeyValueStore();
+        string brotherFolder;
+        using (var book = global::Playroom.Shell.Profiles.ProfileBook.Open(data, family))
+        {
+            brotherFolder = book.FolderOf(book.Add("弟弟", 1, global::Playroom.Shell.Profiles.AgeBand.Young)!.Id);
+            using var record = LearningRecord.Open(brotherFolder);
+            record.Progress.Answered(old, "RiddleGame", true, 0);
+            record.Progress.Answered(DateOnly.FromDateTime(start), "RiddleGame", true, 0);
         }
 
         var settings = new AppSettings { ["AdSplashSeconds"] = "0" };
@@ -282,8 +338,11 @@ public sealed class DataControlsTests : OwnProcessTest, IDisposable
             settings[nameof(AppOptions.LearningRecordDays)] = days;
         }
 
-        game = new GameHarness(utcStart: start, settings: settings, dataFolder: data).Start();
+        game = new GameHarness(family, utcStart: start, settings: settings, dataFolder: data).Start();
+        Assert.Equal(1, Game.Profiles.Current.Id);
         Assert.Equal(kept ? 1 : 0, LearningRecord.Current.Rows("answer").Count);
+        using var brother = LearningRecord.Open(brotherFolder);
+        Assert.Equal(kept ? 2 : 1, brother.Rows("answer").Count);
     }
     /// <summary>user-dirs.dirs as desktops write it, and the folder the export goes to.</summary>
     public static TheoryData<string, string?, string> UserDirs => new()
