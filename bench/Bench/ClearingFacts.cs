@@ -38,8 +38,9 @@ public static class ClearingFacts
                 return 2;
             }
 
-            AppSettings.Current = AppSettings.LoadForProcess(["--RandomSeed=" + text]);
+            // The settings live on the host: they are set once it exists, or the gate draws from an unseeded run.
             using var host = new HeadlessHost();
+            AppSettings.Current = AppSettings.LoadForProcess(["--RandomSeed=" + text]);
             host.Resources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
             var view = host.Resources.LoadTemplate(ParentsCornerOpener.GateTemplate)?.Instantiate(host.Loop.Root)
                 ?? throw new InvalidOperationException("gate-sum: no template " + ParentsCornerOpener.GateTemplate);
