@@ -1,5 +1,9 @@
 using Engine;
 
+// One fresh-clone run in four failed nearly every test at once with hosts side by side: some flow's values were shared
+// by the tests. Until that is found the classes run one at a time; each still has its own flow's values.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Playroom.Tests;
 
 // Tests that change what is still the process's (the culture, environment variables, the detached clock and
