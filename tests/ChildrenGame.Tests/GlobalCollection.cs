@@ -1,7 +1,7 @@
 using Engine;
 
-// One fresh-clone run in four failed nearly every test at once with hosts side by side: some flow's values were shared
-// by the tests. Until that is found the classes run one at a time; each still has its own flow's values.
+// With the classes side by side, some runs failed nearly every test at once (their hosts saw each other's state, from
+// somewhere not yet found). Until that is found the classes run one at a time; each still has its own flow's values.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Playroom.Tests;
